@@ -1,0 +1,314 @@
+using System.Collections;
+
+namespace Holdout.Engine.Core;
+
+/// <summary>Waits a number of seconds of game time. Immutable, so one instance can be cached and yielded again.</summary>
+public sealed class WaitSeconds(float seconds)
+{
+    public float Seconds { get; } = seconds;
+}
+
+/// <summary>Resumes once the condition holds (checked once per frame, in the routine stage).</summary>
+public sealed class WaitUntil(Func<bool> condition)
+{
+    public Func<bool> Condition { get; } = condition;
+}
+
+/// <summary>Resumes once the condition stops holding.</summary>
+public sealed class WaitWhile(Func<bool> condition)
+{
+    public Func<bool> Condition { get; } = condition;
+}
+
+/// <summary>Resumes right after the next fixed physics step.</summary>
+public sealed class WaitForPhysicsStep
+{
+    public static readonly WaitForPhysicsStep Instance = new();
+
+    private WaitForPhysicsStep()
+    {
+    }
+}
+
+/// <summary>Shorthands for the waits a routine can yield. Yielding null waits one frame.</summary>
+public static class Wait
+{
+    public static readonly object? NextFrame;
+
+    public static WaitSeconds Seconds(float seconds) => new(seconds);
+
+    public static WaitUntil Until(Func<bool> condition) => new(condition);
+
+    public static WaitWhile While(Func<bool> condition) => new(condition);
+
+    public static WaitForPhysicsStep PhysicsStep => WaitForPhysicsStep.Instance;
+}
+
+/// <summary>A running routine; also the handle used to stop it or to wait for it.</summary>
+public sealed class Routine
+{
+    private enum WaitKind
+    {
+        Frame,
+        Seconds,
+        Until,
+        While,
+        PhysicsStep,
+        Routine,
+    }
+
+    private readonly RoutineScheduler _scheduler;
+    private IEnumerator? _body;
+    private WaitKind _wait;
+    private double _wakeTime;
+    private Func<bool>? _condition;
+    private Routine? _awaited;
+
+    internal Routine(RoutineScheduler scheduler, Component owner, IEnumerator body)
+    {
+        _scheduler = scheduler;
+        Owner = owner;
+        _body = body;
+    }
+
+    public Component Owner { get; }
+
+    public bool IsRunning => _body is not null;
+
+    internal long LastStepFrame { get; set; }
+
+    internal bool WaitsForPhysicsStep => _wait == WaitKind.PhysicsStep;
+
+    public void Stop()
+    {
+        if (_body is null)
+        {
+            return;
+        }
+
+        var body = _body;
+        _body = null;
+        Owner._routines?.Remove(this);
+        (body as IDisposable)?.Dispose();
+    }
+
+    internal bool IsReady(double now)
+    {
+        switch (_wait)
+        {
+            case WaitKind.Frame:
+                return true;
+            case WaitKind.Seconds:
+                return now + 1e-6 >= _wakeTime;
+            case WaitKind.Until:
+                return Evaluate(_condition!, true);
+            case WaitKind.While:
+                return Evaluate(_condition!, false);
+            case WaitKind.Routine:
+                return _awaited is null || !_awaited.IsRunning;
+            default:
+                return false;
+        }
+    }
+
+    private bool Evaluate(Func<bool> condition, bool resumeWhen)
+    {
+        try
+        {
+            return condition() == resumeWhen;
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, $"Wait condition of a routine on {Owner}");
+            Stop();
+            return false;
+        }
+    }
+
+    /// <summary>Runs the body to its next wait.</summary>
+    internal void Advance(long frame, double now)
+    {
+        if (_body is null)
+        {
+            return;
+        }
+
+        LastStepFrame = frame;
+        bool more;
+        try
+        {
+            more = _body.MoveNext();
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, $"Routine on {Owner}");
+            Stop();
+            return;
+        }
+
+        if (!more)
+        {
+            Stop();
+            return;
+        }
+
+        if (_body is null)
+        {
+            return; // stopped from inside its own step
+        }
+
+        SetWait(_body.Current, now);
+    }
+
+    private void SetWait(object? current, double now)
+    {
+        _condition = null;
+        _awaited = null;
+        switch (current)
+        {
+            case null:
+                _wait = WaitKind.Frame;
+                break;
+            case WaitSeconds s:
+                _wait = WaitKind.Seconds;
+                _wakeTime = now + s.Seconds;
+                break;
+            case WaitUntil u:
+                _wait = WaitKind.Until;
+                _condition = u.Condition;
+                break;
+            case WaitWhile w:
+                _wait = WaitKind.While;
+                _condition = w.Condition;
+                break;
+            case WaitForPhysicsStep:
+                _wait = WaitKind.PhysicsStep;
+                break;
+            case Routine r:
+                _wait = WaitKind.Routine;
+                _awaited = r;
+                break;
+            case IEnumerator nested:
+                _wait = WaitKind.Routine;
+                _awaited = _scheduler.Start(Owner, nested);
+                break;
+            default:
+                _wait = WaitKind.Frame;
+                break;
+        }
+    }
+}
+
+/// <summary>Steps the routines of one scene: after the frame updates, and after each physics step for those waiting on it.</summary>
+public sealed class RoutineScheduler
+{
+    private readonly List<Routine> _routines = [];
+    private readonly Scene _scene;
+    private bool _stepping;
+
+    internal RoutineScheduler(Scene scene) => _scene = scene;
+
+    public int Count
+    {
+        get
+        {
+            var n = 0;
+            for (var i = 0; i < _routines.Count; i++)
+            {
+                if (_routines[i].IsRunning)
+                {
+                    n++;
+                }
+            }
+
+            return n;
+        }
+    }
+
+    internal Routine Start(Component owner, IEnumerator body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        var routine = new Routine(this, owner, body);
+        if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
+        {
+            Log.Warning($"Routine not started: {owner} is inactive or destroyed.");
+            return routine.StopAndReturn();
+        }
+
+        owner._routines ??= [];
+        owner._routines.Add(routine);
+        _routines.Add(routine);
+        var time = _scene.Loop.Time;
+        routine.Advance(time.FrameCount, time.Time);
+        return routine;
+    }
+
+    /// <summary>Routine stage of the frame: every routine whose wait is over runs to its next wait, once per frame at most.</summary>
+    internal void Step()
+    {
+        var time = _scene.Loop.Time;
+        var frame = time.FrameCount;
+        var now = time.Time;
+        _stepping = true;
+        var count = _routines.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var r = _routines[i];
+            if (!r.IsRunning || r.LastStepFrame == frame || r.WaitsForPhysicsStep)
+            {
+                continue;
+            }
+
+            if (r.IsReady(now))
+            {
+                r.Advance(frame, now);
+            }
+        }
+
+        _stepping = false;
+        Compact();
+    }
+
+    internal void StepPhysicsWaiters()
+    {
+        var time = _scene.Loop.Time;
+        var count = _routines.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var r = _routines[i];
+            if (r.IsRunning && r.WaitsForPhysicsStep)
+            {
+                r.Advance(time.FrameCount, time.Time);
+            }
+        }
+    }
+
+    internal void StopAll()
+    {
+        for (var i = 0; i < _routines.Count; i++)
+        {
+            _routines[i].Stop();
+        }
+
+        _routines.Clear();
+    }
+
+    private void Compact()
+    {
+        if (_stepping)
+        {
+            return;
+        }
+
+        _routines.RemoveAll(static r => !r.IsRunning);
+    }
+}
+
+internal static class RoutineExtensions
+{
+    internal static Routine StopAndReturn(this Routine routine)
+    {
+        routine.Stop();
+        return routine;
+    }
+}
