@@ -1,0 +1,437 @@
+using System.Globalization;
+using System.Numerics;
+using Holdout.Engine.Core;
+using YamlDotNet.Core;
+using YamlDotNet.RepresentationModel;
+
+namespace Holdout.Content.Loading;
+
+/// <summary>One problem found in a content file, with where it is.</summary>
+public readonly record struct ContentError(string File, string Path, long Line, string Message)
+{
+    public override string ToString() =>
+        Line > 0 ? $"{File}:{Line}: {Path}: {Message}" : $"{File}: {Path}: {Message}";
+}
+
+/// <summary>Thrown when content is broken; carries every problem found, not just the first.</summary>
+public sealed class ContentException : Exception
+{
+    public ContentException(IReadOnlyList<ContentError> errors)
+        : base(Format(errors)) => Errors = errors;
+
+    public ContentException()
+        : this([])
+    {
+    }
+
+    public ContentException(string message)
+        : base(message) => Errors = [];
+
+    public ContentException(string message, Exception inner)
+        : base(message, inner) => Errors = [];
+
+    public IReadOnlyList<ContentError> Errors { get; }
+
+    private static string Format(IReadOnlyList<ContentError> errors) =>
+        errors.Count == 1
+            ? "Broken content: " + errors[0]
+            : $"Broken content ({errors.Count} problems):" + Environment.NewLine + string.Join(Environment.NewLine, errors.Select(e => "  " + e));
+}
+
+/// <summary>Collects the problems of one load so that they can all be reported together.</summary>
+public sealed class ContentReport
+{
+    private readonly List<ContentError> _errors = [];
+
+    public IReadOnlyList<ContentError> Errors => _errors;
+
+    public bool HasErrors => _errors.Count > 0;
+
+    public void Add(string file, string path, long line, string message) => _errors.Add(new ContentError(file, path, line, message));
+
+    public void ThrowIfAny()
+    {
+        if (_errors.Count > 0)
+        {
+            throw new ContentException([.. _errors]);
+        }
+    }
+}
+
+/// <summary>
+/// A position in a YAML content document with typed, validating accessors. Every accessor reports a
+/// problem (file, path, line) to the shared report instead of throwing, and returns a usable default,
+/// so a whole file is checked in one pass.
+/// </summary>
+public readonly struct ContentNode
+{
+    private readonly YamlNode? _node;
+
+    public ContentNode(string file, string path, YamlNode? node, ContentReport report)
+    {
+        File = file;
+        Path = path;
+        _node = node;
+        Report = report;
+    }
+
+    public string File { get; }
+
+    public string Path { get; }
+
+    public ContentReport Report { get; }
+
+    public bool Exists => _node is not null and not YamlScalarNode { Value: null or "" or "~" or "null" };
+
+    public bool IsMap => _node is YamlMappingNode;
+
+    public bool IsList => _node is YamlSequenceNode;
+
+    public long Line => _node?.Start.Line ?? 0;
+
+    public void Error(string message) => Report.Add(File, Path, Line, message);
+
+    private string ChildPath(string key) => string.IsNullOrEmpty(Path) ? key : Path + "." + key;
+
+    /// <summary>The child at <paramref name="key"/>; missing children are allowed here (see <see cref="Required"/>).</summary>
+    public ContentNode this[string key]
+    {
+        get
+        {
+            if (_node is YamlMappingNode map && map.Children.TryGetValue(new YamlScalarNode(key), out var child))
+            {
+                return new ContentNode(File, ChildPath(key), child, Report);
+            }
+
+            return new ContentNode(File, ChildPath(key), null, Report);
+        }
+    }
+
+    public bool Has(string key) => this[key].Exists;
+
+    public ContentNode Required(string key)
+    {
+        var child = this[key];
+        if (!child.Exists)
+        {
+            Report.Add(File, child.Path, Line, $"missing field '{key}'");
+        }
+
+        return child;
+    }
+
+    /// <summary>Reports every key of this map that is not in <paramref name="known"/> (catches typos).</summary>
+    public void AllowOnly(params string[] known)
+    {
+        if (_node is not YamlMappingNode map)
+        {
+            return;
+        }
+
+        foreach (var entry in map.Children)
+        {
+            var key = (entry.Key as YamlScalarNode)?.Value ?? "?";
+            if (Array.IndexOf(known, key) < 0)
+            {
+                Report.Add(File, ChildPath(key), entry.Key.Start.Line, $"unknown field '{key}' (expected one of: {string.Join(", ", known)})");
+            }
+        }
+    }
+
+    public IEnumerable<ContentNode> Items()
+    {
+        if (_node is null)
+        {
+            yield break;
+        }
+
+        if (_node is not YamlSequenceNode seq)
+        {
+            Error("expected a list");
+            yield break;
+        }
+
+        var i = 0;
+        foreach (var child in seq.Children)
+        {
+            yield return new ContentNode(File, $"{Path}[{i}]", child, Report);
+            i++;
+        }
+    }
+
+    public IEnumerable<(string Key, ContentNode Value)> Entries()
+    {
+        if (_node is null)
+        {
+            yield break;
+        }
+
+        if (_node is not YamlMappingNode map)
+        {
+            Error("expected a map of named entries");
+            yield break;
+        }
+
+        foreach (var entry in map.Children)
+        {
+            var key = (entry.Key as YamlScalarNode)?.Value ?? "?";
+            yield return (key, new ContentNode(File, ChildPath(key), entry.Value, Report));
+        }
+    }
+
+    private string? Scalar()
+    {
+        if (_node is YamlScalarNode s)
+        {
+            return s.Value;
+        }
+
+        if (_node is not null)
+        {
+            Error("expected a single value");
+        }
+
+        return null;
+    }
+
+    public string AsString(string fallback = "")
+    {
+        var s = Scalar();
+        return s ?? fallback;
+    }
+
+    public float AsFloat(float min = float.NegativeInfinity, float max = float.PositiveInfinity, float fallback = 0f)
+    {
+        var s = Scalar();
+        if (s is null)
+        {
+            return fallback;
+        }
+
+        if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v))
+        {
+            Error($"'{s}' is not a number");
+            return fallback;
+        }
+
+        return CheckRange(v, min, max, fallback);
+    }
+
+    public int AsInt(int min = int.MinValue, int max = int.MaxValue, int fallback = 0)
+    {
+        var s = Scalar();
+        if (s is null)
+        {
+            return fallback;
+        }
+
+        if (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v))
+        {
+            Error($"'{s}' is not a whole number");
+            return fallback;
+        }
+
+        if (v < min || v > max)
+        {
+            Error(RangeMessage(v.ToString(CultureInfo.InvariantCulture), min == int.MinValue ? null : min, max == int.MaxValue ? null : max));
+            return fallback;
+        }
+
+        return v;
+    }
+
+    public bool AsBool(bool fallback = false)
+    {
+        var s = Scalar();
+        if (s is null)
+        {
+            return fallback;
+        }
+
+        switch (s.ToLowerInvariant())
+        {
+            case "true" or "yes" or "on":
+                return true;
+            case "false" or "no" or "off":
+                return false;
+            default:
+                Error($"'{s}' is not true or false");
+                return fallback;
+        }
+    }
+
+    /// <summary>An enumeration value by name; <paramref name="what"/> names the kind in the message ("zombie kind").</summary>
+    public TEnum AsEnum<TEnum>(string what, TEnum fallback = default)
+        where TEnum : struct, Enum
+    {
+        var s = Scalar();
+        if (s is null)
+        {
+            return fallback;
+        }
+
+        if (System.Enum.TryParse<TEnum>(s, ignoreCase: false, out var v) && System.Enum.IsDefined(v) && !char.IsDigit(s[0]) && s[0] != '-')
+        {
+            return v;
+        }
+
+        Error($"unknown {what} '{s}' (expected one of: {string.Join(", ", System.Enum.GetNames<TEnum>())})");
+        return fallback;
+    }
+
+    /// <summary>A vector written as [x, y, z] (or [x, z] when <paramref name="allow2D"/>, with y = 0).</summary>
+    public Vector3 AsVector3(bool allow2D = false)
+    {
+        if (_node is null)
+        {
+            return Vector3.Zero;
+        }
+
+        if (_node is not YamlSequenceNode seq || !(seq.Children.Count == 3 || (allow2D && seq.Children.Count == 2)))
+        {
+            Error(allow2D ? "expected [x, y, z] or [x, z]" : "expected [x, y, z]");
+            return Vector3.Zero;
+        }
+
+        var items = Items().ToArray();
+        if (items.Length == 2)
+        {
+            return new Vector3(items[0].AsFloat(), 0f, items[1].AsFloat());
+        }
+
+        return new Vector3(items[0].AsFloat(), items[1].AsFloat(), items[2].AsFloat());
+    }
+
+    public Vector2 AsVector2()
+    {
+        if (_node is null)
+        {
+            return Vector2.Zero;
+        }
+
+        if (_node is not YamlSequenceNode { Children.Count: 2 })
+        {
+            Error("expected [x, y]");
+            return Vector2.Zero;
+        }
+
+        var items = Items().ToArray();
+        return new Vector2(items[0].AsFloat(), items[1].AsFloat());
+    }
+
+    public Color AsColor(Color fallback = default)
+    {
+        var s = Scalar();
+        if (s is null)
+        {
+            return fallback;
+        }
+
+        if (Color.TryParseHex(s, out var c))
+        {
+            return c;
+        }
+
+        Error($"'{s}' is not a colour of the form #RRGGBB or #RRGGBBAA");
+        return fallback;
+    }
+
+    private float CheckRange(float v, float min, float max, float fallback)
+    {
+        if (v < min || v > max)
+        {
+            Error(RangeMessage(v.ToString(CultureInfo.InvariantCulture), float.IsNegativeInfinity(min) ? null : min, float.IsPositiveInfinity(max) ? null : max));
+            return fallback;
+        }
+
+        return v;
+    }
+
+    private static string RangeMessage(string value, IFormattable? min, IFormattable? max)
+    {
+        var lo = min?.ToString(null, CultureInfo.InvariantCulture);
+        var hi = max?.ToString(null, CultureInfo.InvariantCulture);
+        if (lo == "0" && hi is null)
+        {
+            return $"{value} must not be negative";
+        }
+
+        if (lo is not null && hi is not null)
+        {
+            return $"{value} is outside {lo} to {hi}";
+        }
+
+        return lo is not null ? $"{value} is below the minimum {lo}" : $"{value} is above the maximum {hi}";
+    }
+
+    // Shorthands for required fields of a map.
+    public string String(string key) => Required(key).AsString();
+
+    public string String(string key, string fallback) => Has(key) ? this[key].AsString(fallback) : fallback;
+
+    public float Float(string key, float min = float.NegativeInfinity, float max = float.PositiveInfinity) => Required(key).AsFloat(min, max);
+
+    public float Float(string key, float fallback, float min, float max = float.PositiveInfinity) => Has(key) ? this[key].AsFloat(min, max, fallback) : fallback;
+
+    public int Int(string key, int min = int.MinValue, int max = int.MaxValue) => Required(key).AsInt(min, max);
+
+    public int Int(string key, int fallback, int min, int max = int.MaxValue) => Has(key) ? this[key].AsInt(min, max, fallback) : fallback;
+
+    public bool Bool(string key) => Required(key).AsBool();
+
+    public bool Bool(string key, bool fallback) => Has(key) ? this[key].AsBool(fallback) : fallback;
+
+    public Vector3 Vector(string key, bool allow2D = false) => Required(key).AsVector3(allow2D);
+
+    public Vector3 Vector(string key, Vector3 fallback, bool allow2D = false) => Has(key) ? this[key].AsVector3(allow2D) : fallback;
+
+    public Color Colour(string key) => Required(key).AsColor();
+
+    public Color Colour(string key, Color fallback) => Has(key) ? this[key].AsColor(fallback) : fallback;
+
+    public TEnum Enum<TEnum>(string key, string what)
+        where TEnum : struct, Enum => Required(key).AsEnum<TEnum>(what);
+}
+
+/// <summary>Reads content documents from text or files.</summary>
+public static class ContentDocument
+{
+    public static ContentNode Parse(string text, string fileName, ContentReport report)
+    {
+        try
+        {
+            var stream = new YamlStream();
+            using var reader = new StringReader(text);
+            stream.Load(reader);
+            if (stream.Documents.Count == 0)
+            {
+                report.Add(fileName, "(document)", 0, "the file is empty");
+                return new ContentNode(fileName, "", null, report);
+            }
+
+            return new ContentNode(fileName, "", stream.Documents[0].RootNode, report);
+        }
+        catch (YamlException ex)
+        {
+            report.Add(fileName, "(syntax)", ex.Start.Line, ex.Message);
+            return new ContentNode(fileName, "", null, report);
+        }
+    }
+
+    public static ContentNode Load(string path, ContentReport report, string? displayName = null)
+    {
+        var name = displayName ?? path;
+        string text;
+        try
+        {
+            text = System.IO.File.ReadAllText(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            report.Add(name, "(file)", 0, "cannot be read: " + ex.Message);
+            return new ContentNode(name, "", null, report);
+        }
+
+        return Parse(text, name, report);
+    }
+}
