@@ -1,0 +1,164 @@
+using System.Buffers;
+using System.Globalization;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using Holdout.Engine.Core;
+
+namespace Holdout.Engine.Platform;
+
+/// <summary>
+/// Appends one JSON object per line for every event:
+/// <c>{"time":"2030-01-01T12:00:00.000Z","type":"event","name":"level_start","parameters":{"level_number":3,"game_mode":"classic"}}</c>
+/// and writes a readable log line. Lines are appended as they come (the file is the service, so there is
+/// nothing to buffer); a write failure is logged once and the game goes on. When analytics are switched off
+/// in the settings, nothing is written at all.
+/// </summary>
+public sealed class JsonLinesFile
+{
+    private static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    private readonly IClock _clock;
+    private readonly string _label;
+    private readonly ArrayBufferWriter<byte> _buffer = new(512);
+    private bool _failed;
+
+    public JsonLinesFile(string path, IClock clock, bool enabled, string label)
+    {
+        Path = System.IO.Path.GetFullPath(path);
+        _clock = clock;
+        Enabled = enabled;
+        _label = label;
+    }
+
+    public string Path { get; }
+
+    public bool Enabled { get; }
+
+    public int LinesWritten { get; private set; }
+
+    public void Append(string type, string name, IReadOnlyList<KeyValuePair<string, AnalyticsValue>>? parameters)
+    {
+        if (!Enabled)
+        {
+            return;
+        }
+
+        var time = _clock.UtcNow;
+        _buffer.ResetWrittenCount();
+        using (var w = new Utf8JsonWriter(_buffer, WriterOptions))
+        {
+            w.WriteStartObject();
+            w.WriteString("time", time.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
+            w.WriteString("type", type);
+            w.WriteString("name", name);
+            w.WriteStartObject("parameters");
+            if (parameters is not null)
+            {
+                foreach (var (key, value) in parameters)
+                {
+                    switch (value.Kind)
+                    {
+                        case AnalyticsValueKind.Integer:
+                            w.WriteNumber(key, value.Integer);
+                            break;
+                        case AnalyticsValueKind.Number when double.IsFinite(value.Number):
+                            w.WriteNumber(key, value.Number);
+                            break;
+                        default:
+                            w.WriteString(key, value.ToString());
+                            break;
+                    }
+                }
+            }
+
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+
+        _buffer.Write("\n"u8);
+        try
+        {
+            using var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            stream.Write(_buffer.WrittenSpan);
+            LinesWritten++;
+            _failed = false;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            if (!_failed)
+            {
+                Log.Warning($"Could not append {_label} to '{Path}': {ex.Message}");
+            }
+
+            _failed = true;
+        }
+
+        Log.Info($"{_label}: {type} {name} {ToText(parameters)}");
+    }
+
+    private static string ToText(IReadOnlyList<KeyValuePair<string, AnalyticsValue>>? parameters)
+    {
+        if (parameters is null || parameters.Count == 0)
+        {
+            return "{}";
+        }
+
+        var parts = new string[parameters.Count];
+        for (var i = 0; i < parts.Length; i++)
+        {
+            parts[i] = parameters[i].Key + "=" + parameters[i].Value;
+        }
+
+        return "{" + string.Join(", ", parts) + "}";
+    }
+}
+
+/// <summary>The desktop event-reporting service: <c>analytics-events.jsonl</c> in the data folder.</summary>
+public sealed class JsonLinesEventReporter(string path, IClock clock, bool enabled) : IEventReporter
+{
+    public const string FileName = "analytics-events.jsonl";
+
+    public JsonLinesFile Output { get; } = new(path, clock, enabled, "Event report");
+
+    public int FlushCount { get; private set; }
+
+    public void ReportEvent(string name, AnalyticsParameters? parameters = null)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        Output.Append("event", name, parameters);
+    }
+
+    // Lines are already on disk; a flush only counts, so tests can see the game asked for one.
+    public void Flush() => FlushCount++;
+}
+
+/// <summary>The desktop product-analytics service: <c>analytics-product.jsonl</c> in the data folder.</summary>
+public sealed class JsonLinesProductAnalytics(string path, IClock clock, bool enabled) : IProductAnalytics
+{
+    public const string FileName = "analytics-product.jsonl";
+
+    public JsonLinesFile Output { get; } = new(path, clock, enabled, "Product analytics");
+
+    public bool IsInitialized { get; private set; }
+
+    public void Initialize()
+    {
+        if (!IsInitialized)
+        {
+            IsInitialized = true;
+            Log.Info(Output.Enabled ? "Product analytics initialised." : "Product analytics are switched off in the settings.");
+        }
+    }
+
+    public void DesignEvent(string name, AnalyticsParameters? fields = null)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        Output.Append("design", name, fields);
+    }
+
+    public void ProgressionEvent(ProgressionStatus status, string progression) =>
+        Output.Append("progression", "progression", ProductEventShape.Progression(status, progression));
+
+    public void AdEvent(AdAction action, AdKind adType, string network, string placement) =>
+        Output.Append("ad", "ad", ProductEventShape.Ad(action, adType, network, placement));
+}

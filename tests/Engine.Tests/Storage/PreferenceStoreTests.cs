@@ -1,0 +1,246 @@
+using System.Text.Json;
+using Holdout.Engine.Core;
+using Holdout.Engine.Storage;
+
+namespace Holdout.Engine.Tests.Storage;
+
+public sealed class PreferenceStoreTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+
+    private string PrefsPath => _folder.File(PreferenceStore.FileName);
+
+    public void Dispose() => _folder.Dispose();
+
+    [Fact]
+    public void Every_type_survives_a_reopen_and_the_file_keeps_the_type()
+    {
+        using (var store = PreferenceStore.Open(_folder.Path))
+        {
+            store.SetInt("PlayerMoney", 120);
+            store.SetInt("min", int.MinValue);
+            store.SetFloat("volume", 0.1f);
+            store.SetFloat("nan", float.NaN);
+            store.SetFloat("inf", float.NegativeInfinity);
+            store.SetString("data", "[{\"ID\":3,\"Equiped\":true}]");
+            store.SetString("name", "Zoë \"quoted\"\n<b>");
+            store.SetString("empty", "");
+            Assert.True(store.Save());
+        }
+
+        using var reopened = PreferenceStore.Open(_folder.Path);
+        Assert.Equal(120, reopened.GetInt("PlayerMoney"));
+        Assert.Equal(int.MinValue, reopened.GetInt("min"));
+        Assert.Equal(0.1f, reopened.GetFloat("volume"));
+        Assert.True(float.IsNaN(reopened.GetFloat("nan")));
+        Assert.Equal(float.NegativeInfinity, reopened.GetFloat("inf"));
+        Assert.Equal("[{\"ID\":3,\"Equiped\":true}]", reopened.GetString("data"));
+        Assert.Equal("Zoë \"quoted\"\n<b>", reopened.GetString("name"));
+        Assert.True(reopened.HasKey("empty"));
+        Assert.Equal(PreferenceType.String, reopened.TypeOf("empty"));
+
+        using var json = JsonDocument.Parse(File.ReadAllBytes(PrefsPath));
+        Assert.Equal(120, json.RootElement.GetProperty("PlayerMoney").GetProperty("int").GetInt32());
+        Assert.Equal(0.1f, json.RootElement.GetProperty("volume").GetProperty("float").GetSingle());
+        Assert.Equal("NaN", json.RootElement.GetProperty("nan").GetProperty("float").GetString());
+    }
+
+    [Fact]
+    public void Reads_of_absent_keys_or_of_another_type_give_the_default_and_deletes_persist()
+    {
+        using (var store = PreferenceStore.Open(_folder.Path))
+        {
+            Assert.Equal(-1, store.GetInt("LastLoadedRandom", -1));
+            Assert.Equal("", store.GetString("skinsData"));
+            store.SetString("k", "text");
+            Assert.Equal(7, store.GetInt("k", 7));
+            Assert.Equal(2.5f, store.GetFloat("k", 2.5f));
+
+            store.SetInt("k", 3);
+            Assert.Equal(3, store.GetInt("k"));
+            Assert.Equal("", store.GetString("k"));
+
+            store.SetInt("gone", 1);
+            store.SetInt("kept", 2);
+            store.Save();
+            store.DeleteKey("gone");
+            store.Save();
+        }
+
+        using (var store = PreferenceStore.Open(_folder.Path))
+        {
+            Assert.False(store.HasKey("gone"));
+            Assert.Equal(2, store.GetInt("kept"));
+            store.DeleteAll();
+            store.Save();
+        }
+
+        using var empty = PreferenceStore.Open(_folder.Path);
+        Assert.Equal(0, empty.Count);
+    }
+
+    [Fact]
+    public void Changes_are_flushed_at_the_end_of_the_frame_that_made_them_and_only_then()
+    {
+        var loop = new GameLoop();
+        using var store = PreferenceStore.Open(_folder.Path);
+        store.Attach(loop);
+
+        store.SetInt("PlayerMoney", 5);
+        Assert.False(File.Exists(PrefsPath));
+        loop.Tick(1f / 60f);
+        Assert.Equal(5, ReadInt("PlayerMoney"));
+        Assert.False(store.HasUnsavedChanges);
+
+        // A frame without changes writes nothing, and neither does a write of the same value.
+        File.Delete(PrefsPath);
+        loop.Tick(1f / 60f);
+        store.SetInt("PlayerMoney", 5);
+        loop.Tick(1f / 60f);
+        Assert.False(File.Exists(PrefsPath));
+
+        store.SetInt("PlayerMoney", 6);
+        loop.Tick(1f / 60f);
+        Assert.Equal(6, ReadInt("PlayerMoney"));
+
+        // Detached, the loop no longer flushes; disposing saves what is left.
+        store.Detach();
+        store.SetInt("PlayerMoney", 7);
+        loop.Tick(1f / 60f);
+        Assert.Equal(6, ReadInt("PlayerMoney"));
+        store.Dispose();
+        Assert.Equal(7, ReadInt("PlayerMoney"));
+    }
+
+    [Theory]
+    [InlineData("{\"PlayerMoney\": {\"int\": 5}", "not valid JSON")]
+    [InlineData("[1, 2, 3]", "top level is a JSON array")]
+    [InlineData("", "not valid JSON")]
+    [InlineData("\u0001\u0002 binary junk", "not valid JSON")]
+    public void A_damaged_file_is_moved_aside_logged_and_replaced_by_defaults(string content, string expected)
+    {
+        File.WriteAllText(PrefsPath, content);
+        File.WriteAllText(_folder.File("notifications.json"), "{}");
+
+        using var capture = Log.Capture();
+        using (var store = PreferenceStore.Open(_folder.Path))
+        {
+            Assert.Equal(0, store.GetInt("PlayerMoney"));
+            Assert.Equal(0, store.Count);
+            var error = Assert.Single(capture.Errors);
+            Assert.Contains(PrefsPath, error, StringComparison.Ordinal);
+            Assert.Contains(expected, error, StringComparison.Ordinal);
+
+            store.SetInt("PlayerMoney", 1);
+            store.Save();
+        }
+
+        var aside = Assert.Single(_folder.Names(), n => n.StartsWith("prefs.json.damaged-", StringComparison.Ordinal));
+        Assert.Equal(content, File.ReadAllText(_folder.File(aside)));
+        Assert.Equal("{}", File.ReadAllText(_folder.File("notifications.json")));
+        Assert.Equal(1, ReadInt("PlayerMoney"));
+    }
+
+    [Fact]
+    public void Unreadable_entries_are_dropped_alone_and_the_original_is_kept_aside()
+    {
+        const string content = """
+            {
+              "PlayerMoney": { "int": 40 },
+              "broken": { "int": "forty" },
+              "bare": 5,
+              "fraction": { "int": 1.5 },
+              "two": { "int": 1, "string": "x" },
+              "volume": { "float": 0.5 },
+              "data": { "string": "[]" }
+            }
+            """;
+        File.WriteAllText(PrefsPath, content);
+
+        using var capture = Log.Capture();
+        using (var store = PreferenceStore.Open(_folder.Path))
+        {
+            Assert.Equal(40, store.GetInt("PlayerMoney"));
+            Assert.Equal(0.5f, store.GetFloat("volume"));
+            Assert.Equal("[]", store.GetString("data"));
+            Assert.Equal(3, store.Count);
+            var warning = Assert.Single(capture.Entries, e => e.Level == LogLevel.Warning).Message;
+            foreach (var key in new[] { "'broken'", "'bare'", "'fraction'", "'two'", PrefsPath })
+            {
+                Assert.Contains(key, warning, StringComparison.Ordinal);
+            }
+
+            Assert.True(store.HasUnsavedChanges);
+        }
+
+        var aside = Assert.Single(_folder.Names(), n => n.StartsWith("prefs.json.damaged-", StringComparison.Ordinal));
+        Assert.Equal(content, File.ReadAllText(_folder.File(aside)));
+
+        // The rewritten file holds only the good entries and opens without complaint.
+        using var again = Log.Capture();
+        using var clean = PreferenceStore.Open(_folder.Path);
+        Assert.Equal(3, clean.Count);
+        Assert.Empty(again.Entries);
+    }
+
+    [Fact]
+    public void A_temporary_file_left_by_a_killed_flush_is_ignored_and_the_old_file_still_reads()
+    {
+        using (var store = PreferenceStore.Open(_folder.Path))
+        {
+            store.SetInt("PlayerMoney", 10);
+            store.Save();
+        }
+
+        // What a kill between writing and renaming leaves behind: a half-written temporary file.
+        File.WriteAllText(AtomicFile.TemporaryPathFor(PrefsPath), "{\"PlayerMoney\": {\"in");
+
+        using var capture = Log.Capture();
+        using var reopened = PreferenceStore.Open(_folder.Path);
+        Assert.Equal(10, reopened.GetInt("PlayerMoney"));
+        Assert.Empty(capture.Entries);
+
+        reopened.SetInt("PlayerMoney", 11);
+        Assert.True(reopened.Save());
+        Assert.Equal(11, ReadInt("PlayerMoney"));
+        Assert.DoesNotContain(PreferenceStore.FileName + AtomicFile.TemporarySuffix, _folder.Names());
+    }
+
+    [Fact]
+    public void A_failed_flush_leaves_the_old_file_whole_keeps_the_values_and_retries_with_the_next_change()
+    {
+        var loop = new GameLoop();
+        using var store = PreferenceStore.Open(_folder.Path);
+        store.Attach(loop);
+        store.SetInt("PlayerMoney", 1);
+        loop.Tick(1f / 60f);
+        var saved = File.ReadAllBytes(PrefsPath);
+
+        // A directory where the temporary file must go makes every write fail.
+        var blocker = Directory.CreateDirectory(AtomicFile.TemporaryPathFor(PrefsPath));
+        using var capture = Log.Capture();
+        store.SetInt("PlayerMoney", 2);
+        loop.Tick(1f / 60f);
+        loop.Tick(1f / 60f);
+        store.SetInt("PlayerMoney", 3);
+        loop.Tick(1f / 60f);
+
+        var error = Assert.Single(capture.Errors);
+        Assert.Contains(PrefsPath, error, StringComparison.Ordinal);
+        Assert.Equal(saved, File.ReadAllBytes(PrefsPath));
+        Assert.Equal(3, store.GetInt("PlayerMoney"));
+        Assert.True(store.HasUnsavedChanges);
+
+        blocker.Delete();
+        store.SetInt("PlayerMoney", 4);
+        loop.Tick(1f / 60f);
+        Assert.Equal(4, ReadInt("PlayerMoney"));
+        Assert.False(store.HasUnsavedChanges);
+    }
+
+    private int ReadInt(string key)
+    {
+        using var json = JsonDocument.Parse(File.ReadAllBytes(PrefsPath));
+        return json.RootElement.GetProperty(key).GetProperty("int").GetInt32();
+    }
+}
