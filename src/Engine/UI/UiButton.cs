@@ -10,6 +10,7 @@ namespace Holdout.Engine.UI;
 public sealed class UiButton : UiComponent, IUiPressReceiver, IUiTapReceiver
 {
     private bool _interactable = true;
+    private bool _pressed;
     private UiElement? _target;
 
     public UiAction Clicked { get; } = new();
@@ -24,7 +25,7 @@ public sealed class UiButton : UiComponent, IUiPressReceiver, IUiTapReceiver
                 _interactable = value;
                 if (!value)
                 {
-                    IsPressed = false;
+                    _pressed = false;
                 }
 
                 RefreshVisual();
@@ -58,7 +59,15 @@ public sealed class UiButton : UiComponent, IUiPressReceiver, IUiTapReceiver
     /// <summary>Scale while pressed (1 keeps the size).</summary>
     public float PressScale { get; set; } = 1f;
 
-    public bool IsPressed { get; private set; }
+    /// <summary>Held down by the pointer (current as of this frame's dispatch).</summary>
+    public bool IsPressed
+    {
+        get
+        {
+            Sync();
+            return _pressed;
+        }
+    }
 
     /// <summary>Own flag, enabled, and every group above interactable.</summary>
     public bool IsInteractable => _interactable && IsActiveAndEnabled && Rect.InheritedInteractable;
@@ -79,14 +88,14 @@ public sealed class UiButton : UiComponent, IUiPressReceiver, IUiTapReceiver
     {
         if (IsInteractable)
         {
-            IsPressed = true;
+            _pressed = true;
             RefreshVisual();
         }
     }
 
     void IUiPressReceiver.OnRelease(UiPointerEvent e)
     {
-        IsPressed = false;
+        _pressed = false;
         RefreshVisual();
     }
 
@@ -102,20 +111,20 @@ public sealed class UiButton : UiComponent, IUiPressReceiver, IUiTapReceiver
         var interactable = IsInteractable;
         if (!interactable)
         {
-            IsPressed = false;
+            _pressed = false;
         }
 
         if (Target is { } t)
         {
-            t.Tint = !interactable ? DisabledTint : IsPressed ? PressedTint : NormalTint;
+            t.Tint = !interactable ? DisabledTint : _pressed ? PressedTint : NormalTint;
         }
 
-        Rect.VisualScale = IsPressed ? PressScale : 1f;
+        Rect.VisualScale = _pressed ? PressScale : 1f;
     }
 
     protected internal override void OnDisable()
     {
-        IsPressed = false;
+        _pressed = false;
         RefreshVisual();
         base.OnDisable();
     }

@@ -40,6 +40,15 @@ public abstract class UiComponent : Component
 
     protected internal override void OnDestroyed() => _rect?.Detach(this);
 
+    /// <summary>Runs this frame's pointer dispatch if nothing has yet, so state read in any update is this frame's.</summary>
+    protected void Sync()
+    {
+        if (SceneObjectOrNull is not null && IsActiveAndEnabled)
+        {
+            Ui.EnsureFrame();
+        }
+    }
+
     /// <summary>Tells the scene's UI system that the next query or draw needs a fresh layout pass.</summary>
     protected void MarkChanged() => UiSystem.MarkDirty(this);
 }

@@ -197,14 +197,6 @@ public sealed class UiJoystick : UiComponent, IUiPressReceiver
         Recompute(keepRaw: true);
     }
 
-    private void Sync()
-    {
-        if (IsActiveAndEnabled)
-        {
-            Ui.EnsureFrame();
-        }
-    }
-
     private void Recompute(bool keepRaw = false)
     {
         var pressed = _pointerHeld || _synthetic || _keysHeld || _stickHeld;

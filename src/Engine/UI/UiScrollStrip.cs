@@ -61,7 +61,12 @@ public sealed class UiScrollStrip : UiComponent, IUiDragReceiver
     /// <summary>0 at the left end, 1 at the right end. Setting it from code stops any glide or settling.</summary>
     public float NormalizedPosition
     {
-        get => _position;
+        get
+        {
+            Sync();
+            return _position;
+        }
+
         set
         {
             _settling = false;
@@ -85,7 +90,14 @@ public sealed class UiScrollStrip : UiComponent, IUiDragReceiver
     /// <summary>Rate of the settling motion, per second (exponential approach).</summary>
     public float SnapSpeed { get; set; } = 12f;
 
-    public bool IsDragging => _dragging;
+    public bool IsDragging
+    {
+        get
+        {
+            Sync();
+            return _dragging;
+        }
+    }
 
     /// <summary>True while gliding or settling.</summary>
     public bool IsMoving => _settling || MathF.Abs(_velocity) > 1e-3f;

@@ -95,6 +95,11 @@ public sealed class UiSystem : SceneSystem
 
         _frame = frame;
         Layout(false);
+        if (frame == 0)
+        {
+            return; // no frame has begun: its input belongs to the first one
+        }
+
         DispatchPointer();
         var input = Scene.Loop.Input;
         for (var i = 0; i < _joysticks.Count; i++)

@@ -115,13 +115,15 @@ public class UiPointerTests
     public void A_tap_is_seen_by_updates_of_the_same_frame()
     {
         var f = new UiFixture(1080, 1920);
-        var probe = f.Scene.CreateObject("Probe").AddComponent<Probe>(); // created before any canvas
+        var probe = f.Scene.CreateObject("Probe").AddComponent<Probe>(); // updates before any canvas
         var canvas = f.Canvas();
         var b = Button(canvas.SceneObject, "B", 0, 0);
+        probe.Button = b;
         b.Clicked.Add(() => probe.Clicked = f.Loop.Time.FrameCount);
         f.Frame();
 
         f.Down(new Vector2(50, 50));
+        Assert.Equal(f.Loop.Time.FrameCount, probe.PressedFrame);
         Assert.Equal(f.Loop.Time.FrameCount, probe.OverUiFrame);
         f.Up(new Vector2(50, 50));
         Assert.Equal(f.Loop.Time.FrameCount, probe.Clicked);
@@ -193,12 +195,19 @@ public class UiPointerTests
 
     private sealed class Probe : Component
     {
+        public UiButton? Button;
+        public long PressedFrame = -1;
         public long OverUiFrame = -1;
         public long Clicked = -1;
         public long ClickSeenInUpdate = -1;
 
         protected internal override void OnUpdate()
         {
+            if (Button!.IsPressed && PressedFrame < 0)
+            {
+                PressedFrame = Time.FrameCount;
+            }
+
             if (Scene.GetSystem<UiSystem>().IsPointerOverUi() && Scene.Loop.Input.Pointer.WentDown)
             {
                 OverUiFrame = Time.FrameCount;
