@@ -404,6 +404,9 @@ public sealed class Scene
 
         var created = c.IsCreated;
         c.IsDestroyed = true;
+
+        // OnDisable runs while the object still counts as active, so it may have started routines: end them too.
+        c.StopAllRoutines();
         if (created)
         {
             Invoke(c, static x => x.OnDestroyed(), "destruction hook");
