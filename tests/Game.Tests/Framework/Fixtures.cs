@@ -154,3 +154,18 @@ public sealed partial class HandlerDerived : HandlerBase
     [Sub]
     private void OnPauseOwn(Pause p) => Got.Add("derived-private");
 }
+
+public partial class VirtualHandlerBase : InjectedComponent
+{
+    public List<string> Got { get; } = [];
+
+    [Sub]
+    protected virtual void OnRevive(SecondChance s) => Got.Add("base");
+}
+
+/// <summary>Overrides a marked handler and marks it again: it must still be subscribed once.</summary>
+public sealed partial class VirtualHandlerDerived : VirtualHandlerBase
+{
+    [Sub]
+    protected override void OnRevive(SecondChance s) => Got.Add("override");
+}

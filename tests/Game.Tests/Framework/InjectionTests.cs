@@ -167,6 +167,17 @@ public class InjectionTests
     }
 
     [Fact]
+    public void Overridden_marked_handler_is_subscribed_once_and_dispatched_virtually()
+    {
+        VirtualHandlerDerived derived = null!;
+        TestScene.WithInjector((scene, _) => derived = scene.CreateObject("D").AddComponent<VirtualHandlerDerived>());
+
+        ComponentInjector.Instance!.SignalBus.Fire<SecondChance>();
+
+        Assert.Equal(["override"], derived.Got);
+    }
+
+    [Fact]
     public void Without_an_injector_nothing_is_wired_or_started()
     {
         InProbe probe = null!;
