@@ -94,8 +94,11 @@ public class LifecycleTests
     {
         var scene = _loop.Scenes.CreateEmpty();
         var obj = scene.CreateObject("timed");
+        var second = scene.CreateObject("second");
         Add(obj, "T");
+        Add(second, "S");
         scene.Destroy(obj, 0.25f);
+        scene.Destroy(second, 0.25f);
 
         _loop.Run(2, 0.1f);
         Assert.False(obj.IsDestroyed);
@@ -103,7 +106,7 @@ public class LifecycleTests
 
         _loop.Tick(0.1f);
         Assert.True(obj.IsDestroyed);
-        Assert.Contains("T:destroyed", _journal);
+        Assert.Equal(["T:destroyed", "S:destroyed"], _journal.Where(e => e.EndsWith("destroyed", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -94,6 +94,9 @@ public class InjectionTests
         });
 
         Assert.Same(first, probe.Exact);
+        first.Scene.DestroyImmediate(first);
+        var late = t.Scene.CreateObject("Late").AddComponent<InProbe>();
+        Assert.Equal("second", late.Exact!.Id); // a destroyed service counts as absent
         Assert.Null(probe.ByBase); // a Service is a ServiceBase, but In matches the exact class only
         Assert.Null(probe.ByInterface);
         Assert.Same(underSystem, probe.Single); // the system object is gathered before the single components

@@ -18,14 +18,15 @@ public readonly struct InjectionScope
 
     public IReadOnlyList<object?> Injectables { get; }
 
-    /// <summary>First injectable whose class is exactly <typeparamref name="T"/>; base classes and interfaces never match.</summary>
+    /// <summary>First living injectable whose class is exactly <typeparamref name="T"/>; base classes and interfaces never match.</summary>
     public T? In<T>(T? current)
         where T : class
     {
         var list = Injectables;
         for (var i = 0; i < list.Count; i++)
         {
-            if (list[i] is { } candidate && candidate.GetType() == typeof(T))
+            // A destroyed service counts as absent, like an empty entry.
+            if (list[i] is { } candidate && candidate is not Component { IsDestroyed: true } && candidate.GetType() == typeof(T))
             {
                 return (T)candidate;
             }
