@@ -64,6 +64,9 @@ public sealed class Routine
     private Func<bool>? _condition;
     private Routine? _awaited;
 
+    // A nested iterator runs as a routine of its own; it belongs to this one and stops with it.
+    private bool _ownsAwaited;
+
     internal Routine(RoutineScheduler scheduler, Component owner, IEnumerator body)
     {
         _scheduler = scheduler;
@@ -90,6 +93,11 @@ public sealed class Routine
         _body = null;
         Owner._routines?.Remove(this);
         (body as IDisposable)?.Dispose();
+        if (_ownsAwaited)
+        {
+            _ownsAwaited = false;
+            _awaited?.Stop();
+        }
     }
 
     internal bool IsReady(double now)
@@ -164,6 +172,7 @@ public sealed class Routine
     {
         _condition = null;
         _awaited = null;
+        _ownsAwaited = false;
         switch (current)
         {
             case null:
@@ -191,6 +200,7 @@ public sealed class Routine
             case IEnumerator nested:
                 _wait = WaitKind.Routine;
                 _awaited = _scheduler.Start(Owner, nested);
+                _ownsAwaited = true;
                 break;
             default:
                 _wait = WaitKind.Frame;

@@ -404,6 +404,9 @@ public sealed class Scene
 
         var created = c.IsCreated;
         c.IsDestroyed = true;
+
+        // OnDisable runs while the object still counts as active, so it may have started routines: end them too.
+        c.StopAllRoutines();
         if (created)
         {
             Invoke(c, static x => x.OnDestroyed(), "destruction hook");
@@ -551,15 +554,23 @@ public sealed class Scene
     {
         if (_delayedDestroys.Count > 0)
         {
+            // Forward, so objects due in the same frame are destroyed in the order they were asked for.
             var now = Loop.Time.Time;
-            for (var i = _delayedDestroys.Count - 1; i >= 0; i--)
+            var kept = 0;
+            for (var i = 0; i < _delayedDestroys.Count; i++)
             {
-                if (now + 1e-6 >= _delayedDestroys[i].At)
+                var entry = _delayedDestroys[i];
+                if (now + 1e-6 >= entry.At)
                 {
-                    Destroy(_delayedDestroys[i].Obj);
-                    _delayedDestroys.RemoveAt(i);
+                    Destroy(entry.Obj);
+                }
+                else
+                {
+                    _delayedDestroys[kept++] = entry;
                 }
             }
+
+            _delayedDestroys.RemoveRange(kept, _delayedDestroys.Count - kept);
         }
 
         // Destruction hooks may queue more destroys; keep going until the queues are empty.
