@@ -1,12 +1,14 @@
 using Holdout.Engine.Core;
 
+using Holdout.Engine.Tweening;
+
 namespace Holdout.Engine.UI;
 
 /// <summary>
 /// Something drawn on a canvas: an image or a text. Elements are what pointer raycasts hit; the nearest
 /// component at or above the hit element that receives an event handles it.
 /// </summary>
-public abstract class UiElement : UiComponent
+public abstract class UiElement : UiComponent, IAlphaTarget, IColorTarget
 {
     private Color _color = Color.White;
     private bool _raycastTarget;

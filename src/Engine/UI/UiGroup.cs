@@ -1,3 +1,5 @@
+using Holdout.Engine.Tweening;
+
 namespace Holdout.Engine.UI;
 
 /// <summary>
@@ -5,7 +7,7 @@ namespace Holdout.Engine.UI;
 /// and whether its elements take taps at all (<see cref="BlocksTaps"/>; false lets taps pass to what lies below).
 /// A non-interactable subtree still takes taps, so it keeps them from reaching what lies below, but nothing in it reacts.
 /// </summary>
-public sealed class UiGroup : UiComponent
+public sealed class UiGroup : UiComponent, IAlphaTarget
 {
     private float _alpha = 1f;
     private bool _interactable = true;

@@ -2,6 +2,8 @@ using System.Numerics;
 using Holdout.Engine.Core;
 using Holdout.Engine.Rendering;
 
+using Holdout.Engine.Tweening;
+
 namespace Holdout.Engine.UI;
 
 public enum FillMethod
@@ -29,7 +31,7 @@ public enum FillOrigin
 /// A rectangle filled with a colour or a named procedural icon (<see cref="Sprite"/>), optionally with rounded
 /// corners and an outline, and optionally filled only partly (bars, countdown rings).
 /// </summary>
-public sealed class UiImage : UiElement
+public sealed class UiImage : UiElement, IFillTarget
 {
     private Sprite? _sprite;
     private FillMethod _fill;

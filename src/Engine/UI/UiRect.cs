@@ -1,6 +1,8 @@
 using System.Numerics;
 using Holdout.Engine.Core;
 
+using Holdout.Engine.Tweening;
+
 namespace Holdout.Engine.UI;
 
 /// <summary>
@@ -11,7 +13,7 @@ namespace Holdout.Engine.UI;
 /// The object's transform local scale (X, Y) scales the rect and its children about the pivot; its rotation about Z
 /// is passed on to the drawer (<see cref="Rotation"/>) but ignored by hit tests.
 /// </summary>
-public sealed class UiRect : Component
+public sealed class UiRect : Component, IAnchoredPositionTarget
 {
     private Vector2 _anchorMin = new(0.5f);
     private Vector2 _anchorMax = new(0.5f);
