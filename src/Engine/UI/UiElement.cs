@@ -1,5 +1,4 @@
 using Holdout.Engine.Core;
-
 using Holdout.Engine.Tweening;
 
 namespace Holdout.Engine.UI;

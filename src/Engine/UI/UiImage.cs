@@ -1,7 +1,6 @@
 using System.Numerics;
 using Holdout.Engine.Core;
 using Holdout.Engine.Rendering;
-
 using Holdout.Engine.Tweening;
 
 namespace Holdout.Engine.UI;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Holdout.Engine.Core;
-
 using Holdout.Engine.Tweening;
 
 namespace Holdout.Engine.UI;
