@@ -58,6 +58,7 @@ public sealed class GameLoop
         var scene = Scenes.Active;
         if (scene is not null)
         {
+            scene.RunFrameStart(Time.DeltaTime);
             while (Time.PhysicsAccumulator + 1e-7 >= GameTime.FixedStep)
             {
                 Time.PhysicsAccumulator -= GameTime.FixedStep;

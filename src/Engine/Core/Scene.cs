@@ -424,6 +424,21 @@ public sealed class Scene
     }
 
     // ---- frame stages ----
+    internal void RunFrameStart(float dt)
+    {
+        for (var i = 0; i < _systems.Count; i++)
+        {
+            try
+            {
+                _systems[i].FrameStart(dt);
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, $"Frame start of {_systems[i].GetType().Name}");
+            }
+        }
+    }
+
     internal void RunPhysicsStep(float dt)
     {
         var count = _live.Count;

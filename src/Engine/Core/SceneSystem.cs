@@ -13,6 +13,11 @@ public abstract class SceneSystem
     {
     }
 
+    /// <summary>At the start of the frame, right after the input snapshot and before the physics steps (UI dispatch).</summary>
+    protected internal virtual void FrameStart(float dt)
+    {
+    }
+
     /// <summary>Inside every fixed step, after the components' physics-step hooks.</summary>
     protected internal virtual void PhysicsStep(float dt)
     {

@@ -233,6 +233,9 @@ public sealed class UiSystem : SceneSystem
 
     internal void RemoveJoystick(UiJoystick joystick) => _joysticks.Remove(joystick);
 
+    /// <summary>Taps are dispatched before anything else of the frame runs, so every component sees them the same frame.</summary>
+    protected internal override void FrameStart(float dt) => EnsureFrame();
+
     protected internal override void EndOfFrame()
     {
         EnsureFrame();
