@@ -186,7 +186,8 @@ public class ParticleEmitter : Component, IRenderSlot
                 Emit(whole);
             }
 
-            if (Duration > 0f && _playTime >= Duration)
+            // A little slack so that N frames of 1/N s end a one-second emission despite rounding.
+            if (Duration > 0f && _playTime + 1e-4f >= Duration)
             {
                 IsPlaying = false;
             }
