@@ -2,7 +2,7 @@ using Holdout.Engine.Core;
 
 namespace Template.Scripts.Ads;
 
-/// <summary>Authored cool-downs of the in-level offers, in whole seconds. The first one alive is the shared instance.</summary>
+/// <summary>Authored cool-downs of the in-level offers, in whole seconds. The first one created in the living scene is the shared instance.</summary>
 public sealed class AdsData : Component
 {
     public static AdsData? instance;
@@ -18,7 +18,9 @@ public sealed class AdsData : Component
 
     protected override void OnCreate()
     {
-        if (instance is null || instance.IsDestroyed)
+        // One left behind by an ended scene counts as gone.
+        var remembered = instance;
+        if (remembered is null || remembered.IsDestroyed || !ReferenceEquals(remembered.Scene, GameLoop.Current?.Scenes.Active))
         {
             instance = this;
         }
