@@ -7,7 +7,8 @@ namespace Template.Scripts.Ads;
 /// <summary>
 /// The one way the game shows rewarded videos: a caller asks under a placement name and gets one success flag
 /// when the video is over, always on the main thread from this component's routine. The provider behind it is
-/// shared by every scene's facade for the whole run.
+/// shared by every scene's facade for the whole run. Callers report <c>AdAvailable</c> and <c>AdStarted</c> before
+/// asking and <c>AdWatch</c> ("watched" or "canceled") from the answer, and grant the reward only on true.
 /// </summary>
 public sealed class AdsSystem : Component
 {
