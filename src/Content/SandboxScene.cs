@@ -127,6 +127,10 @@ public static partial class SandboxScene
             crowd.Goals = goals;
             crowd.GoalIndex = goal;
             crowd.RetargetDelay = random.Range(0f, 0.5f);
+
+            // Each walker aims at its own spot near the flag, so the crowd gathers round it instead of queueing for one point.
+            var angle = random.Range(0f, MathF.Tau);
+            crowd.Spot = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * MathF.Sqrt(random.Value) * 2.2f;
         }
 
         Label(scene, "crowd: 80 path agents, gates carve the grid", new Vector3(-2.2f, 0.2f, -3.9f), 26f);
@@ -242,13 +246,13 @@ public static partial class SandboxScene
         owner.AddComponent<ShapeRenderer>().Set(kind, size, color, offset);
 
     /// <summary>
-    /// Rises and sinks every few seconds. Rising carves the grid at once, so the agents plan around it and the
-    /// ones standing on it walk off; the block itself comes up once its footprint is clear (or after a while).
+    /// Rises and sinks every few seconds. Rising carves the grid at once, so the agents plan around it; the block
+    /// itself comes up only once no agent stands in its footprint. (An agent caught inside a fresh carve gets no
+    /// path out of it, so it waits there until the gate sinks again, and the block waits with it.)
     /// </summary>
     public sealed class Gate : Component
     {
-        private const float MaxWaitSeconds = 1.5f;
-        private float _waiting = -1f;
+        private bool _waiting;
 
         public NavObstacle? Obstacle { get; set; }
 
@@ -273,15 +277,14 @@ public static partial class SandboxScene
 
         protected override void OnUpdate()
         {
-            if (_waiting < 0f || Block is null)
+            if (!_waiting || Block is null)
             {
                 return;
             }
 
-            _waiting += Time.DeltaTime;
-            if (_waiting >= MaxWaitSeconds || FootprintClear())
+            if (FootprintClear())
             {
-                _waiting = -1f;
+                _waiting = false;
                 Tween.Scale(Block, Vector3.One, 0.35f).WithEasing(Easing.CubicOut);
             }
         }
@@ -301,13 +304,9 @@ public static partial class SandboxScene
                     Obstacle.Enabled = up;
                 }
 
-                if (up)
+                _waiting = up;
+                if (!up && Block is not null)
                 {
-                    _waiting = 0f;
-                }
-                else if (Block is not null)
-                {
-                    _waiting = -1f;
                     Tween.Scale(Block, new Vector3(1f, Lowered, 1f), 0.35f).WithEasing(Easing.QuadraticIn);
                 }
             }
@@ -366,6 +365,9 @@ public static partial class SandboxScene
 
         public float RetargetDelay { get; set; }
 
+        /// <summary>Offset from the flag of the spot this walker heads for.</summary>
+        public Vector3 Spot { get; set; }
+
         protected override void OnFirstFrame()
         {
             _agent = GetComponent<NavAgent>();
@@ -393,7 +395,7 @@ public static partial class SandboxScene
                 _onGoal = 0f;
             }
 
-            _agent.SetDestination(Goals[GoalIndex].Transform.Position);
+            _agent.SetDestination(Goals[GoalIndex].Transform.Position + Spot);
         }
     }
 
