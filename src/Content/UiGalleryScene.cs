@@ -162,6 +162,12 @@ public static partial class UiGalleryScene
             var y = 930f + ((i / perRow) * 118f);
             var icon = Image(root, "Icon " + IconNames[i], Color.White, new Vector2(x, y), new Vector2(70f, 70f), IconNames[i]);
             icon.RaycastTarget = false;
+            if (IconNames[i] == "gear")
+            {
+                // Drawn turned about its centre: the painter's rotation at work.
+                Tween.RotateBy(icon.Transform, new Vector3(0f, 0f, -360f), 6f).WithEasing(Easing.Linear).WithLoops(-1);
+            }
+
             Text(root, "Name " + IconNames[i], IconNames[i], 17f, new Vector2(x, y + 48f), new Vector2(step, 24f), Heading);
         }
     }

@@ -12,9 +12,9 @@ namespace Holdout.Desktop.Rendering;
 internal sealed class CameraShake
 {
     public const float LightSeconds = 0.15f;
-    public const float LightAmplitude = 0.08f;
+    public const float LightAmplitude = 0.15f;
     public const float SuccessSeconds = 0.35f;
-    public const float SuccessAmplitude = 0.16f;
+    public const float SuccessAmplitude = 0.3f;
 
     private RecordingHaptics? _haptics;
     private long _seen;

@@ -29,7 +29,6 @@ internal sealed class UiPainter
     private readonly Func<Vector3, Vector2?> _project;
     private Scene? _scene;
     private EngineCamera? _camera;
-    private Vector2 _screen;
     private bool _scissor;
     private ScreenRect _scissorRect;
 
@@ -95,7 +94,6 @@ internal sealed class UiPainter
     {
         var changed = !ReferenceEquals(scene, _scene);
         _scene = scene;
-        _screen = scene.Loop.Input.ScreenSize;
         var camera = scene.TryGetSystem<RenderWorld>()?.MainCamera;
         if (!ReferenceEquals(camera, _camera))
         {
@@ -120,12 +118,13 @@ internal sealed class UiPainter
 
     private Vector2? Project(Vector3 world)
     {
-        if (_camera is not { IsDestroyed: false } camera)
+        if (_camera is not { IsDestroyed: false } camera || _scene is null)
         {
             return null;
         }
 
-        var p = camera.WorldToScreen(world, _screen);
+        // The window size the layout pass works with, also when it runs inside the next tick.
+        var p = camera.WorldToScreen(world, _scene.Loop.Input.ScreenSize);
         return p.Z > 0f ? new Vector2(p.X, p.Y) : null;
     }
 
