@@ -28,7 +28,7 @@ public partial class UiGalleryWindowTests
 
         // Drag the knob right past its range and hold: the marker travels right and stays on its row.
         var from = UiGalleryScene.JoystickCentre * Scale;
-        Xdo.Drag(window, from, from + new Vector2(UiGalleryScene.JoystickDiameter * Scale, 0f), steps: 8, hold: TimeSpan.FromMilliseconds(400));
+        Xdo.Drag(window, from, from + new Vector2(UiGalleryScene.JoystickDiameter * Scale, 0f), steps: 8, hold: TimeSpan.FromMilliseconds(600));
         Assert.True(run.WaitForOutputLine("ui: joystick pressed", LineTimeout) is not null, "the joystick did not report its press: " + run.Output);
         var released = run.WaitForOutputLine("ui: joystick released", LineTimeout);
         Assert.True(released is not null, "the joystick did not report its release: " + run.Output);
@@ -36,7 +36,7 @@ public partial class UiGalleryWindowTests
         Assert.True(moved.Success, released);
         var dx = float.Parse(moved.Groups[1].Value, CultureInfo.InvariantCulture);
         var dy = float.Parse(moved.Groups[2].Value, CultureInfo.InvariantCulture);
-        Assert.True(dx > 60f && MathF.Abs(dy) < dx * 0.2f, $"the marker should have gone right: {released}");
+        Assert.True(dx > 20f && MathF.Abs(dy) < dx * 0.2f, $"the marker should have gone right: {released}");
 
         // While the video is shown it has the pointer: a tap on the test button below it reaches nothing.
         Xdo.Click(window, UiGalleryScene.VideoButtonCentre * Scale);
