@@ -124,7 +124,7 @@ public sealed partial class PhysicsWorld
                 var n = Gather(c.Shape.Bounds.Expanded(skin));
                 for (var k = 0; k < n; k++)
                 {
-                    var o = _candidates[k];
+                    var o = _byId[_candidates[k]]!;
                     if (ReferenceEquals(o, c) || o.IsTrigger || ReferenceEquals(o.AttachedBody, b) || !c.Shape.Bounds.Expanded(skin).Intersects(o.Shape.Bounds))
                     {
                         continue;
@@ -277,7 +277,7 @@ public sealed partial class PhysicsWorld
         var list = b.AttachedColliders;
         for (var i = 0; i < list.Count; i++)
         {
-            list[i].SyncedVersion = list[i].CachedTransform!.Version;
+            list[i].MarkSynced(list[i].CachedTransform!.Version);
         }
     }
 
@@ -306,7 +306,7 @@ public sealed partial class PhysicsWorld
             var n = Gather(t.Shape.Bounds);
             for (var k = 0; k < n; k++)
             {
-                var o = _candidates[k];
+                var o = _byId[_candidates[k]]!;
                 if (ReferenceEquals(o, t) || !t.Shape.Bounds.Intersects(o.Shape.Bounds))
                 {
                     continue;
