@@ -15,12 +15,16 @@ public sealed class NavigationBench : IBenchSuite
 
     public void Run(BenchContext context)
     {
+        // Run the crowd and the search for a while first: the runtime recompiles hot code in the background,
+        // and the first measurement must not catch it half done.
+        Crowd(null, 100, replanAll: false);
+
         var (loop, nav) = Level(out var scene);
         var grid = nav.Grid!;
         var path = new NavPath();
         var from = new Vector3(-29.5f, 0, -29.5f);
         var to = new Vector3(29.5f, 0, 29.5f);
-        grid.FindPath(from, to, path);
+        Timing.WarmUp(() => grid.FindPath(from, to, path));
         context.Note($"grid {grid.Width} x {grid.Depth}, {grid.WalkableCount} walkable cells; corner to corner: {path.Count} corners, {path.Length:F1} m, {grid.Pathfinder.LastExpanded} cells expanded");
         Timing.Best(context, "one path query corner to corner (around the walls)", 50, () => grid.FindPath(from, to, path));
         grid.SearchWeight = 1f;
@@ -45,7 +49,7 @@ public sealed class NavigationBench : IBenchSuite
         Crowd(context, 200, replanAll: true);
     }
 
-    private static void Crowd(BenchContext context, int n, bool replanAll)
+    private static void Crowd(BenchContext? context, int n, bool replanAll)
     {
         var (loop, nav) = Level(out var scene);
         nav.ReplanAllOnGridChange = replanAll;
@@ -63,6 +67,12 @@ public sealed class NavigationBench : IBenchSuite
 
         var driver = scene.CreateObject("Driver").AddComponent(new ChaseDriver(agents));
         loop.Run(120, 1f / 60f); // everyone has a path and the crowd is moving
+        if (context is null)
+        {
+            Timing.WarmUp(() => loop.Tick(1f / 60f));
+            return;
+        }
+
         var frames = 90;
         var us = Timing.Best(context, $"{n} agents, re-planning every 1.5 s{(replanAll ? ", all re-plan on carve" : string.Empty)}", frames, () => loop.Tick(1f / 60f), warmup: 90, rounds: 5);
         context.Note($"    per frame on average {us / 1000:F3} ms, {us / n:F2} us per agent; {driver.Requests / (double)loop.Time.FrameCount:F1} destination changes per frame");

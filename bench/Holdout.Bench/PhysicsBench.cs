@@ -16,6 +16,22 @@ public sealed class PhysicsBench : IBenchSuite
     public void Run(BenchContext context)
     {
         var buffer = new Collider[500];
+
+        // Run every path for a while first: the runtime recompiles hot code in the background, and the first
+        // measurement must not catch it half done.
+        var warm = Level.Build(200, bodies: false);
+        Timing.WarmUp(() =>
+        {
+            warm.Nudge();
+            Queries(warm, buffer, 8f);
+        });
+        var warmBodies = Level.Build(200, bodies: true);
+        Timing.WarmUp(() =>
+        {
+            warmBodies.Push();
+            warmBodies.Loop.Tick(GameTime.FixedStep);
+        });
+
         context.Note("Area queries: 200 per frame from zombie positions; 'moved' moves every zombie first, as agents do each frame.");
         foreach (var n in new[] { 50, 100, 200, 500 })
         {
@@ -37,11 +53,13 @@ public sealed class PhysicsBench : IBenchSuite
         {
             var level = Level.Build(n, bodies: true);
             level.Loop.Run(100, GameTime.FixedStep); // let the crowd settle onto the ground
+
+            // Warm-up long enough for the crowd to press together, so the contact tables have grown to it.
             var us = Timing.Best(context, $"physics step, {n} bodies", 40, () =>
             {
                 level.Push();
                 level.Loop.Tick(GameTime.FixedStep);
-            });
+            }, warmup: 400);
             context.Note($"    {us / n:F3} us per body");
         }
     }
@@ -162,6 +180,16 @@ public sealed class PhysicsBench : IBenchSuite
 /// </summary>
 internal static class Timing
 {
+    /// <summary>Calls <paramref name="action"/> for about <paramref name="seconds"/> of wall time.</summary>
+    public static void WarmUp(Action action, double seconds = 1.5)
+    {
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        while (sw.Elapsed.TotalSeconds < seconds)
+        {
+            action();
+        }
+    }
+
     public static double Best(BenchContext context, string label, int iterations, Action action, int warmup = -1, int rounds = 25)
     {
         for (var i = 0; i < (warmup < 0 ? Math.Max(50, iterations) : warmup); i++)

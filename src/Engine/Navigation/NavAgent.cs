@@ -22,7 +22,7 @@ public sealed class NavAgent : Component
     private float _radius = 0.5f;
     private float _repathThreshold = 0.5f;
     private Vector3 _destination = Unset;
-    private string? _lastError;
+    private NavPathError? _lastError;
 
     internal NavigationSystem? System;
     internal int Index = -1;
@@ -137,7 +137,7 @@ public sealed class NavAgent : Component
     {
         if (!float.IsFinite(destination.X) || !float.IsFinite(destination.Y) || !float.IsFinite(destination.Z))
         {
-            ReportError($"the destination {destination} is not a finite point");
+            ReportError(NavPathError.DestinationOutsideGrid, $"the destination {destination} is not a finite point");
             return false;
         }
 
@@ -216,7 +216,7 @@ public sealed class NavAgent : Component
         if (grid is null)
         {
             _path.Fail(NavPathError.NoGrid);
-            ReportError($"scene '{Scene.Name}' has no navigation grid (bake one with NavigationSystem.Bake)");
+            ReportError(NavPathError.NoGrid, $"scene '{Scene.Name}' has no navigation grid (bake one with NavigationSystem.Bake)");
             return false;
         }
 
@@ -228,7 +228,7 @@ public sealed class NavAgent : Component
         if (status == NavPathStatus.Invalid)
         {
             Velocity = Vector3.Zero;
-            ReportError(_path.Error switch
+            ReportError(_path.Error, _path.Error switch
             {
                 NavPathError.NoWalkableCell => $"the navigation grid of scene '{Scene.Name}' has no walkable cell",
                 NavPathError.StartOutsideGrid => $"its position {Flat(from)} is outside the navigation grid {Bounds(grid)}",
@@ -278,14 +278,15 @@ public sealed class NavAgent : Component
         return true;
     }
 
-    private void ReportError(string what)
+    /// <summary>Logs a failure once per kind until a plan succeeds again: game code asks again every few frames.</summary>
+    private void ReportError(NavPathError kind, string what)
     {
-        if (what == _lastError)
+        if (kind == _lastError)
         {
-            return; // said once; agents retry every few frames
+            return;
         }
 
-        _lastError = what;
+        _lastError = kind;
         Log.Error($"NavAgent on '{Name}': {what}.");
     }
 

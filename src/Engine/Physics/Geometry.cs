@@ -85,6 +85,25 @@ internal static class Geometry
         return Vector3.Distance(l, c);
     }
 
+    /// <summary>Distance from <paramref name="p"/> to the shape, 0 inside.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static float Distance(in WorldShape s, Vector3 p)
+    {
+        if (s.Kind == ShapeKind.Round)
+        {
+            var dy = p.Y - Math.Clamp(p.Y, s.Center.Y - s.HalfSegment, s.Center.Y + s.HalfSegment);
+            var dx = p.X - s.Center.X;
+            var dz = p.Z - s.Center.Z;
+            return MathF.Max(0f, MathF.Sqrt((dx * dx) + (dy * dy) + (dz * dz)) - s.Radius);
+        }
+
+        var l = s.ToLocal(p - s.Center);
+        var ox = MathF.Max(MathF.Abs(l.X) - s.Half.X, 0f);
+        var oy = MathF.Max(MathF.Abs(l.Y) - s.Half.Y, 0f);
+        var oz = MathF.Max(MathF.Abs(l.Z) - s.Half.Z, 0f);
+        return MathF.Sqrt((ox * ox) + (oy * oy) + (oz * oz));
+    }
+
     /// <summary>Whether the shape comes within <paramref name="r"/> of the vertical ray that starts at <paramref name="o"/> and goes up without end.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool NearUpwardRay(in WorldShape s, Vector3 o, float r)

@@ -23,18 +23,22 @@ public sealed partial class PhysicsWorld
         var n = Gather(new Aabb(new Vector3(origin.X - r, origin.Y - r, origin.Z - r), new Vector3(origin.X + r, origin.Y + r, origin.Z + r)));
         var hits = 0;
         var floor = origin.Y - r;
+        var candidates = _candidates;
+        var shapes = _shapes;
         for (var i = 0; i < n; i++)
         {
-            var id = _candidates[i];
-            ref readonly var shape = ref _shapes[id];
-            if (shape.Bounds.Max.Y < floor || (!includeTriggers && _triggerById[id]) || !Geometry.NearUpwardRay(shape, origin, r))
+            var id = candidates[i];
+            ref readonly var shape = ref shapes[id];
+            ref readonly var b = ref shape.Bounds;
+            if (b.Max.Y < floor || b.Min.X > origin.X + r || b.Max.X < origin.X - r || b.Min.Z > origin.Z + r || b.Max.Z < origin.Z - r ||
+                (!includeTriggers && _triggerById[id]) || !Geometry.NearUpwardRay(shape, origin, r))
             {
                 continue;
             }
 
             if (mask.Value == -1 || mask.Contains(_byId[id]!.Owner!.Layer))
             {
-                AddHit(ref hits, id, Geometry.DistanceToPoint(shape, origin, out _));
+                AddHit(ref hits, id, Geometry.Distance(shape, origin));
             }
         }
 
@@ -58,7 +62,7 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            var d = Geometry.DistanceToPoint(_shapes[id], center, out _);
+            var d = Geometry.Distance(_shapes[id], center);
             if (d <= radius && (mask.Value == -1 || mask.Contains(_byId[id]!.Owner!.Layer)))
             {
                 AddHit(ref hits, id, d);

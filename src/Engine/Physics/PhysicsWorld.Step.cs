@@ -121,11 +121,12 @@ public sealed partial class PhysicsWorld
                     continue;
                 }
 
-                var n = Gather(c.Shape.Bounds.Expanded(skin));
+                var reach = c.Shape.Bounds.Expanded(skin);
+                var n = Gather(reach);
                 for (var k = 0; k < n; k++)
                 {
                     var o = _byId[_candidates[k]]!;
-                    if (ReferenceEquals(o, c) || o.IsTrigger || ReferenceEquals(o.AttachedBody, b) || !c.Shape.Bounds.Expanded(skin).Intersects(o.Shape.Bounds))
+                    if (ReferenceEquals(o, c) || o.IsTrigger || ReferenceEquals(o.AttachedBody, b) || !reach.Intersects(o.Shape.Bounds))
                     {
                         continue;
                     }
@@ -152,6 +153,7 @@ public sealed partial class PhysicsWorld
                             var share = depth / (wa + wb);
                             Shift(b, normal * (share * wa));
                             Shift(other, -normal * (share * wb));
+                            reach = c.Shape.Bounds.Expanded(skin);
                         }
                     }
                     else
@@ -169,6 +171,7 @@ public sealed partial class PhysicsWorld
                         if (depth > 0f)
                         {
                             Shift(b, normal * depth);
+                            reach = c.Shape.Bounds.Expanded(skin);
                             var into = Vector3.Dot(v, normal);
                             if (into < 0f)
                             {
