@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Holdout.Engine.Core;
 
@@ -6,8 +7,9 @@ namespace Holdout.Engine.Navigation;
 /// <summary>
 /// Walks its object along paths on the scene's <see cref="NavGrid"/> (stepped by the
 /// <see cref="NavigationSystem"/> after the frame's routines). Setting a destination plans at once, so
-/// <see cref="RemainingDistance"/> is valid right after. A destination inside a blocked area is replaced by the
-/// nearest walkable point; an unreachable one by the nearest reachable point (<see cref="NavPathStatus.Partial"/>).
+/// <see cref="RemainingDistance"/> is valid right after. A destination inside a blocked area (the middle of a
+/// house) is replaced by the first walkable point on the way back towards the agent, the wall facing it; an
+/// unreachable one by the nearest reachable point (<see cref="NavPathStatus.Partial"/>).
 /// The agent moves over the ground (x, z) and leaves its height to whatever else holds it (a body, the level).
 /// </summary>
 public sealed class NavAgent : Component
@@ -77,7 +79,7 @@ public sealed class NavAgent : Component
         set => _repathThreshold = Check(value, nameof(RepathThreshold));
     }
 
-    /// <summary>When false the agent keeps its path but does not move (it may not move); others still push it.</summary>
+    /// <summary>While set the agent keeps its path but does not walk (it may not move); other agents still push it.</summary>
     public bool IsStopped { get; set; }
 
     /// <summary>Turn the object to face where it walks.</summary>
@@ -301,7 +303,8 @@ public sealed class NavAgent : Component
         return value;
     }
 
-    private static string Flat(Vector3 p) => $"({p.X:0.##}, {p.Z:0.##})";
+    private static string Flat(Vector3 p) => string.Create(CultureInfo.InvariantCulture, $"({p.X:0.##}, {p.Z:0.##})");
 
-    private static string Bounds(NavGrid grid) => $"from ({grid.Min.X:0.##}, {grid.Min.Y:0.##}) to ({grid.Max.X:0.##}, {grid.Max.Y:0.##})";
+    private static string Bounds(NavGrid grid) =>
+        string.Create(CultureInfo.InvariantCulture, $"from ({grid.Min.X:0.##}, {grid.Min.Y:0.##}) to ({grid.Max.X:0.##}, {grid.Max.Y:0.##})");
 }

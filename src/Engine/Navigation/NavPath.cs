@@ -53,7 +53,7 @@ public sealed class NavPath
     /// <summary>Ground distance from corner <paramref name="index"/> to the end along the path.</summary>
     public float RemainingFrom(int index) => (uint)index < (uint)Count ? _remaining[index] : 0f;
 
-    public void Clear()
+    internal void Clear()
     {
         Count = 0;
         Status = NavPathStatus.None;
