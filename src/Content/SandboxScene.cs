@@ -246,9 +246,8 @@ public static partial class SandboxScene
         owner.AddComponent<ShapeRenderer>().Set(kind, size, color, offset);
 
     /// <summary>
-    /// Rises and sinks every few seconds. Rising carves the grid at once, so the agents plan around it; the block
-    /// itself comes up only once no agent stands in its footprint. (An agent caught inside a fresh carve gets no
-    /// path out of it, so it waits there until the gate sinks again, and the block waits with it.)
+    /// Rises and sinks every few seconds. Rising carves the grid at once, so the agents plan around it and those
+    /// caught on it walk off; the block itself comes up only once no agent stands in its footprint.
     /// </summary>
     public sealed class Gate : Component
     {
@@ -395,7 +394,10 @@ public static partial class SandboxScene
                 _onGoal = 0f;
             }
 
-            _agent.SetDestination(Goals[GoalIndex].Transform.Position + Spot);
+            // The flags circle close to the arena's edge; a spot beyond it is pulled back inside the grid.
+            var spot = Goals[GoalIndex].Transform.Position + Spot;
+            var inset = new Vector3(0.3f, 0f, 0.3f);
+            _agent.SetDestination(Vector3.Clamp(spot, ArenaMin + inset, ArenaMax - inset));
         }
     }
 

@@ -15,6 +15,7 @@ public class SandboxSceneTests
     [Fact]
     public void AgentsWalkBodiesComeToRestGatesStayClearAndTheFigureCyclesItsStates()
     {
+        using var log = Log.Capture();
         var loop = new GameLoop(7);
         var scene = loop.Scenes.CreateEmpty("sandbox");
         using (scene.BeginBuild())
@@ -24,7 +25,8 @@ public class SandboxSceneTests
 
         var agents = scene.FindComponents<NavAgent>().ToList();
         Assert.Equal(SandboxScene.AgentCount, agents.Count);
-        var starts = agents.Select(a => a.Transform.Position).ToArray();
+        var walked = new float[agents.Count];
+        var last = agents.Select(a => a.Transform.Position).ToArray();
         var controller = scene.FindComponent<AnimationController>()!;
         var states = new HashSet<string>();
         var gates = scene.FindComponents<SandboxScene.Gate>().ToList();
@@ -32,6 +34,11 @@ public class SandboxSceneTests
         {
             loop.Tick(1f / 60f);
             states.Add(controller.CurrentStateName());
+            for (var i = 0; i < agents.Count; i++)
+            {
+                walked[i] += Vector3.Distance(last[i], agents[i].Transform.Position);
+                last[i] = agents[i].Transform.Position;
+            }
 
             // A standing gate never has an agent deep inside it.
             foreach (var gate in gates)
@@ -52,7 +59,7 @@ public class SandboxSceneTests
 
         for (var i = 0; i < agents.Count; i++)
         {
-            Assert.True(Vector3.Distance(starts[i], agents[i].Transform.Position) > 1f, $"agent {i} stayed at {starts[i]}");
+            Assert.True(walked[i] > 4f, $"agent {i} walked only {walked[i]} m");
             var p = agents[i].Transform.Position;
             Assert.InRange(p.X, SandboxScene.ArenaMin.X, SandboxScene.ArenaMax.X);
             Assert.InRange(p.Z, SandboxScene.ArenaMin.Z, SandboxScene.ArenaMax.Z);
@@ -63,6 +70,7 @@ public class SandboxSceneTests
         Assert.Contains(resting, b => b.Transform.Position.Y > 0.9f); // on a platform
         Assert.True(scene.FindComponents<RigidBody>().Count() <= SandboxScene.MaxBodies);
         Assert.Equal(["idle", "jump", "walk", "wave"], states.Order());
+        Assert.Empty(log.Errors);
     }
 }
 
