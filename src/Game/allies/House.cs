@@ -1,7 +1,7 @@
 using System.Numerics;
 using Holdout.Engine.Input;
 using Holdout.Engine.Physics;
-using Template.Scripts.Utils;
+using Holdout.Engine.Core;
 
 /// <summary>
 /// The house the zombies besiege. It has no death of its own: every hit at or below zero health asks the
@@ -65,7 +65,7 @@ public partial class House : InjectedComponent, IDamagebleByZombies
 
     protected override void OnUpdate()
     {
-        if (DevMode.Enabled && Scene.Loop.Input.WasKeyPressed(Key.T))
+        if (LaunchOptions.DevMode && Scene.Loop.Input.WasKeyPressed(Key.T))
         {
             TakeDamage(1f);
         }

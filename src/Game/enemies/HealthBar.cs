@@ -28,7 +28,7 @@ public sealed class HealthBar : Component
     /// <summary>The fraction shown, 0 to 1.</summary>
     public float Fraction { get; private set; } = 1f;
 
-    public bool IsShown => SceneObject.ActiveSelf;
+    public bool IsShown => Transform.Parent is null ? Enabled : SceneObject.ActiveSelf;
 
     public void SaveFullHealth(float fullHealth) => _fullHealth = fullHealth;
 
@@ -46,9 +46,20 @@ public sealed class HealthBar : Component
         }
     }
 
-    public void SetShown(bool shown) => SceneObject.SetActive(shown);
+    /// <summary>Shows or hides the bar's object; a bar put on its owner's own object is only switched off, so the owner stays.</summary>
+    public void SetShown(bool shown)
+    {
+        if (Transform.Parent is null)
+        {
+            Enabled = shown;
+        }
+        else
+        {
+            SceneObject.SetActive(shown);
+        }
+    }
 
-    protected override void OnFirstFrame() => _camera = Scene.FindComponent<Camera>()?.Transform;
+    protected override void OnFirstFrame() => _camera = (Camera.Main ?? Scene.FindComponent<Camera>())?.Transform;
 
     protected override void OnPhysicsStep()
     {

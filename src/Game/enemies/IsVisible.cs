@@ -21,7 +21,7 @@ public partial class IsVisible : InjectedComponent
     public override void OnSyncStart()
     {
         _collider ??= GetComponent<Collider>();
-        _camera ??= Scene.FindComponent<Camera>();
+        _camera ??= Camera.Main ?? Scene.FindComponent<Camera>();
         StartRoutine(CheckRoutine());
     }
 

@@ -1,7 +1,6 @@
 using System.Collections;
 using Holdout.Engine.Core;
 using Holdout.Engine.Platform;
-using Template.Scripts.Utils;
 
 /// <summary>
 /// The boot scene: prepares the outside services, asks once for data-processing consent, then opens the
@@ -56,8 +55,7 @@ public sealed class FirstScene : Component
 
     private IEnumerator Boot()
     {
-        HostHints.MultiTouchEnabled = false;
-        HostHints.TargetFrameRate = 60;
+        // Multi-touch off and a 60 fps cap: the desktop host has a single pointer and always caps at 60.
         yield return null;
 
         var services = PlatformServices.Current;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Holdout.Engine.Core;
 using Holdout.Engine.Platform;
-using Template.Scripts.Utils;
 
 /// <summary>
 /// The level scene's controller, a service on the system object: the level's shared counters and flags,
@@ -61,7 +60,7 @@ public partial class GameController : InjectedComponent
 
     public override void OnSyncStart()
     {
-        HostHints.TargetFrameRate = 60;
+        // The frame rate is capped at 60 by the host itself.
         _signalBus.Sub<Pause>(OnPause);
         CurrentLevelAttempt += 1;
         _signalBus.Sub<CreateSoldiers>(OnCreateSoldiers);
