@@ -17,6 +17,12 @@ public partial class Enemy : InjectedComponent, IEnemy, IPoolObject, IAnimationE
     public const int RaycastBufferSize = 500;
     public const float LostDistance = 50f;
 
+    /// <summary>A path whose end lies further than this from the destination was cut short by a blocker.</summary>
+    public const float ProjectionTolerance = 0.05f;
+
+    /// <summary>How close to the end of a path cut short a zombie comes before it strikes.</summary>
+    public const float EdgeArrival = 0.15f;
+
     protected static readonly int AttackId = AnimatorGraph.IdOf("Attack");
     protected static readonly int RunId = AnimatorGraph.IdOf("Run");
     private static readonly int[] DeathIds = [AnimatorGraph.IdOf("Death 1"), AnimatorGraph.IdOf("Death 2")];
@@ -242,7 +248,7 @@ public partial class Enemy : InjectedComponent, IEnemy, IPoolObject, IAnimationE
         }
 
         var d = _pathAgent.RemainingDistance;
-        if (d < 0.8f * _damageRange)
+        if (IsInReach(d, 0.8f * _damageRange))
         {
             if (_canAttack)
             {
@@ -255,6 +261,25 @@ public partial class Enemy : InjectedComponent, IEnemy, IPoolObject, IAnimationE
         {
             _pathAgent.IsStopped = false;
         }
+    }
+
+    /// <summary>
+    /// Whether a zombie <paramref name="d"/> from its path's end stops to attack. A destination inside a blocker (the
+    /// house, a standing fence) is reached at the blocker's edge, short of the target itself, so stopping that far
+    /// before the edge could leave the target out of the hit's reach: the zombie then goes on to the edge.
+    /// </summary>
+    protected bool IsInReach(float d, float stopDistance)
+    {
+        if (!(d < stopDistance) || _pathAgent is null)
+        {
+            return false;
+        }
+
+        var agent = _pathAgent;
+        var end = agent.Path.End;
+        var destination = agent.Destination;
+        var gap = new Vector2(end.X - destination.X, end.Z - destination.Z).Length();
+        return gap <= ProjectionTolerance || d <= EdgeArrival || agent.HasArrived;
     }
 
     protected virtual void AttackEnemies(List<IDamagebleByZombies> targets)
