@@ -58,6 +58,8 @@ public partial class WavesHandler : InjectedComponent
     private int _overallTimeFromLevelStarted;
     private bool _canTriggerSideAds = true;
     private Routine? _timeCalculateRoutine;
+    private bool _initialWaveSet;
+    private bool _startPending;
 
     // Survival mode (its routine comes with the survival and quest modes).
     internal float enemyHealthUpgrade = 1f;
@@ -398,9 +400,28 @@ public partial class WavesHandler : InjectedComponent
     {
         _viewWaveID = signal.viewWaveID == 0 ? 1 : signal.viewWaveID;
         _internalWaveID = signal.internalWaveID;
+        _initialWaveSet = true;
+        if (_startPending)
+        {
+            _startPending = false;
+            StartLevel();
+        }
     }
 
     private void OnStartLevelSignal(OnStartLevel signal)
+    {
+        // A tap in the first frames comes before the progress save has sent the wave to start from (and paused the
+        // level): starting then would run the waves from the wrong place and leave them paused, so the start waits for it.
+        if (_gameplaySaveSystem is { IsDestroyed: false } && !_initialWaveSet)
+        {
+            _startPending = true;
+            return;
+        }
+
+        StartLevel();
+    }
+
+    private void StartLevel()
     {
         StartRoutines();
         _signalBus.Fire(new Pause(false));

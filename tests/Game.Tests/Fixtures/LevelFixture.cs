@@ -17,6 +17,9 @@ public sealed class LevelOptions
 
     public ulong Seed { get; set; } = 7;
 
+    /// <summary>Operator settings of the run (JSON), or the built-in ones.</summary>
+    public string? SettingsJson { get; set; }
+
     public bool House { get; set; } = true;
 
     public Vector3 HousePosition { get; set; } = Vector3.Zero;
@@ -64,6 +67,9 @@ public sealed class LevelOptions
 
     /// <summary>Preferences written before the level loads (a saved best result, survival mode, ...).</summary>
     public Action<PreferenceStore>? Preferences { get; set; }
+
+    /// <summary>Give the level controller blueprints of the three pickups.</summary>
+    public bool Pickups { get; set; }
 
     /// <summary>More objects, built inside the level's build before the navigation bake.</summary>
     public Action<Scene, SceneObject>? More { get; set; }
@@ -125,7 +131,7 @@ internal sealed class LevelFixture : IDisposable
         configure?.Invoke(options);
         ResetClassWideState();
         var loop = new GameLoop(options.Seed);
-        var platform = PlatformServices.CreateHeadless();
+        var platform = PlatformServices.CreateHeadless(options.SettingsJson is null ? null : Settings.FromJson(options.SettingsJson, "test settings"));
         platform.Attach(loop);
         options.Preferences?.Invoke(platform.Preferences);
         var fixture = new LevelFixture(loop, platform, options);
@@ -242,6 +248,16 @@ internal sealed class LevelFixture : IDisposable
         ResetClassWideState();
     }
 
+    private static FuncBlueprint<T> Pickup<T>(string name)
+        where T : Component, new() => new(name, scene =>
+        {
+            var o = scene.CreateObject(name);
+            o.AddComponent(new SphereCollider { Radius = 0.3f, IsTrigger = true });
+            o.AddComponent(new RigidBody());
+            o.AddComponent<T>();
+            return o;
+        });
+
     private void Build(Scene scene)
     {
         var o = Options;
@@ -256,6 +272,13 @@ internal sealed class LevelFixture : IDisposable
         waves._delay = o.EvacuationDelay;
         waves._enemieList.AddRange(o.EvacuationKinds);
         system.AddComponent<GameplaySaveSystem>();
+        if (o.Pickups)
+        {
+            game._resourceBlueprint = Pickup<Resource>("Resource");
+            game._jetonBlueprint = Pickup<Jeton>("Jeton");
+            game._additionalHealthBlueprint = Pickup<AdditionalHealth>("AdditionalHealth");
+        }
+
         var constructions = scene.CreateObject("Constructions", system);
         constructions.AddComponent<ConstructableObjectsHandler>();
         for (var i = 0; i < o.Fences.Count; i++)
