@@ -311,6 +311,7 @@ internal sealed class LevelFixture : IDisposable
             hero.Tag = "Player";
             hero.Transform.Position = o.HeroPosition;
             hero.AddComponent(new CapsuleCollider { Radius = 0.4f, Height = 1.8f, Center = new Vector3(0f, 0.9f, 0f) });
+            hero.AddComponent(new RigidBody { IsKinematic = true });
             hero.AddComponent(new PlayerController { _health = o.HeroHealth });
             hero.AddComponent<ResourcesController>();
         }
