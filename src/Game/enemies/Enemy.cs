@@ -45,7 +45,7 @@ public partial class Enemy : InjectedComponent, IEnemy, IPoolObject, IAnimationE
     protected WaitSystem _waitSystem = null!;
 
     [In]
-    protected GameController _gameController = null!;
+    protected GameController? _gameController;
 
     [Get]
     protected NavAgent? _pathAgent;
@@ -324,8 +324,12 @@ public partial class Enemy : InjectedComponent, IEnemy, IPoolObject, IAnimationE
         Died = true;
         StopAllRoutines();
         _healthBar?.SetShown(false);
-        _gameController.EnemiesCount -= 1;
-        _gameController.EnemiesKilled += 1;
+        if (_gameController is not null)
+        {
+            _gameController.EnemiesCount -= 1;
+            _gameController.EnemiesKilled += 1;
+        }
+
         if (_capsuleCollider is not null)
         {
             _capsuleCollider.Enabled = false;
@@ -363,7 +367,7 @@ public partial class Enemy : InjectedComponent, IEnemy, IPoolObject, IAnimationE
             return;
         }
 
-        if (_gameController.IsOnPause && !_paused)
+        if (_gameController is { IsOnPause: true } && !_paused)
         {
             OnPause(new Pause(true));
             return;
@@ -425,7 +429,11 @@ public partial class Enemy : InjectedComponent, IEnemy, IPoolObject, IAnimationE
         StartRoutine(CheckForTargetByPriority());
         Died = false;
         _isActive = true;
-        _gameController.EnemiesCount += 1;
+        if (_gameController is not null)
+        {
+            _gameController.EnemiesCount += 1;
+        }
+
         _waitSystem.WaitRoutine(0.5f, _freezeRotation ??= FreezeRotation);
 
         // Enabled while the level is paused (the pause came during the enabling delay): stay still until it ends.
@@ -517,7 +525,7 @@ public partial class Enemy : InjectedComponent, IEnemy, IPoolObject, IAnimationE
         var position = Transform.Position;
         for (var i = 0; i < _resourcesOnDeath; i++)
         {
-            if (_gameController.ReturnResource() is not { } resource)
+            if (_gameController?.ReturnResource() is not { } resource)
             {
                 break;
             }
@@ -534,7 +542,7 @@ public partial class Enemy : InjectedComponent, IEnemy, IPoolObject, IAnimationE
         {
             for (var i = 0; i < _jetonsOnDeath; i++)
             {
-                if (_gameController.ReturnJeton() is not { } jeton)
+                if (_gameController?.ReturnJeton() is not { } jeton)
                 {
                     break;
                 }
@@ -547,7 +555,7 @@ public partial class Enemy : InjectedComponent, IEnemy, IPoolObject, IAnimationE
 
         if (_healthDropProcent != 0 && Random.Range(0, 101 - _healthDropProcent) == 0)
         {
-            var body = _gameController.ReturnAdditionalHealth(position);
+            var body = _gameController?.ReturnAdditionalHealth(position);
             body?.AddForce(new Vector3(Random.Range(-180f, 180f), 30f, Random.Range(-180f, 180f)));
         }
     }
