@@ -1,7 +1,7 @@
 using System.Numerics;
+using Holdout.Engine.Core;
 using Holdout.Engine.Input;
 using Holdout.Engine.Physics;
-using Holdout.Engine.Core;
 
 /// <summary>
 /// The house the zombies besiege. It has no death of its own: every hit at or below zero health asks the

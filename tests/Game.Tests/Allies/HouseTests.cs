@@ -58,6 +58,24 @@ public class HouseTests
         Assert.DoesNotContain(level.Signals.Of<WarningAboutHouseDanger>(), w => w.show);
     }
 
+    [Fact]
+    public void A_helipad_shows_its_marker_every_second_while_it_is_out_of_view()
+    {
+        using var level = LevelFixture.Load(o => o.More = (scene, _) =>
+        {
+            var pad = scene.CreateObject("Helipad", new Vector3(0f, 0f, -40f));
+            var collider = pad.AddComponent(new Holdout.Engine.Physics.BoxCollider { Size = new Vector3(4f, 0.2f, 4f), IsTrigger = true });
+            pad.AddComponent(new IsVisible { _isHelipad = true, _collider = collider });
+        });
+        var icons = new List<bool>();
+        level.Bus.Sub<ShowHelicopterIcon>(s => icons.Add(s.show));
+        level.RunSeconds(2.05f);
+        Assert.Equal([true, true, true], icons);
+        level.Scene.FindObject("Camera")!.Transform.LookAt(new Vector3(0f, 0f, -40f));
+        level.RunSeconds(1f);
+        Assert.False(icons[^1]);
+    }
+
     [Theory]
     [InlineData(false, 500f, 5f, 10f)]
     [InlineData(true, 499f, 1f, 2f)]
