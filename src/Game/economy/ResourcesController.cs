@@ -35,5 +35,13 @@ public partial class ResourcesController : InjectedComponent
         FireView();
     }
 
+    /// <summary>The pickups pooled in this level belong to its scene: the pools are emptied with it.</summary>
+    protected override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        Pool<Resource>.ForceClearAll();
+        Pool<Jeton>.ForceClearAll();
+    }
+
     private void FireView() => _signalBus?.Fire(new OnUpdateResourceView(_resourceCount, _jetonsCount));
 }

@@ -40,7 +40,7 @@ public class DoorTests
         var hero = level.Hero!.SceneObject;
 
         // A zombie in the doorway opens nothing.
-        var zombie = level.PlaceZombie(new ZombieSpec(), new Vector3(10f, 0f, 0.5f));
+        var zombie = level.PlaceZombie(new ZombieTemplate(), new Vector3(10f, 0f, 0.5f));
         level.Tick(3);
         Assert.False(door!.IsOpen);
         zombie.TakeDamage(100);

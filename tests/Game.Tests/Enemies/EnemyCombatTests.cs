@@ -45,7 +45,7 @@ public class EnemyCombatTests
             o.House = false;
             o.HeroPosition = new Vector3(0f, 0f, -10f);
         });
-        var zombie = level.PlaceZombie(new ZombieSpec { DamageRange = range, CheckTargetsRange = 30f }, new Vector3(0f, 0f, 15f));
+        var zombie = level.PlaceZombie(new ZombieTemplate { DamageRange = range, CheckTargetsRange = 30f }, new Vector3(0f, 0f, 15f));
         var agent = zombie.GetComponent<NavAgent>()!;
         Assert.True(level.RunUntil(() => agent.IsStopped, 20f));
         Assert.InRange(agent.RemainingDistance, stop - 0.1f, stop);
@@ -55,7 +55,7 @@ public class EnemyCombatTests
     public void Attacks_start_once_per_attack_delay_and_each_hit_lands_at_the_hit_frame()
     {
         using var level = Started(o => o.House = false);
-        level.PlaceZombie(new ZombieSpec { AttackDelay = 1.25f, Damage = 7f, CheckTargetsRange = 30f }, new Vector3(0f, 0f, 0f));
+        level.PlaceZombie(new ZombieTemplate { AttackDelay = 1.25f, Damage = 7f, CheckTargetsRange = 30f }, new Vector3(0f, 0f, 0f));
         var times = HitTimes(level, 8f);
 
         Assert.InRange(times.Count, 5, 7);
@@ -67,7 +67,7 @@ public class EnemyCombatTests
     public void A_zombie_sent_to_the_house_centre_stops_at_its_wall_and_strikes_it()
     {
         using var level = Started(o => o.Hero = false);
-        var zombie = level.PlaceZombie(new ZombieSpec { DamageRange = 1.5f }, new Vector3(3f, 0f, 14f));
+        var zombie = level.PlaceZombie(new ZombieTemplate { DamageRange = 1.5f }, new Vector3(3f, 0f, 14f));
         Assert.True(level.RunUntil(() => level.House!.Health < level.House.MaxHealth, 15f));
         var houseBox = level.House!.GetComponent<BoxCollider>()!;
         Assert.InRange(houseBox.DistanceTo(zombie.Transform.Position), 0f, 1.5f);
@@ -81,7 +81,7 @@ public class EnemyCombatTests
             o.HeroPosition = new Vector3(8f, 0f, 8.8f);
             o.Fences.Add(new Vector3(8f, 0f, 7.2f));
         });
-        var zombie = level.PlaceZombie(new ZombieSpec { DamageRange = 1.5f, Damage = 10f }, new Vector3(8f, 0f, 8f));
+        var zombie = level.PlaceZombie(new ZombieTemplate { DamageRange = 1.5f, Damage = 10f }, new Vector3(8f, 0f, 8f));
         level.Tick(2);
         zombie.CheckForEnemies();
 
@@ -93,7 +93,7 @@ public class EnemyCombatTests
     public void A_zombie_dies_counts_and_drops_once_per_enabling()
     {
         using var level = Started(o => o.Pickups = true);
-        var zombie = level.PlaceZombie(new ZombieSpec { Health = 10, ResourcesOnDeath = 3 }, new Vector3(6f, 0f, 12f), 1.25f);
+        var zombie = level.PlaceZombie(new ZombieTemplate { Health = 10, ResourcesOnDeath = 3 }, new Vector3(6f, 0f, 12f), 1.25f);
         level.Tick(2);
         Assert.Equal((12, 1), (zombie.Health, level.Game.EnemiesCount));
 
@@ -133,10 +133,10 @@ public class EnemyCombatTests
             o.Pickups = true;
             o.Preferences = p => p.SetInt("extremeMode", survival ? 1 : 0);
         });
-        var spec = new ZombieSpec { HealthDropProcent = healthProcent, JetonDropProcent = jetonProcent, JetonsOnDeath = 1 };
+        var template = new ZombieTemplate { HealthDropProcent = healthProcent, JetonDropProcent = jetonProcent, JetonsOnDeath = 1 };
         for (var i = 0; i < 20; i++)
         {
-            var zombie = level.PlaceZombie(spec, new Vector3(-10f + i, 0f, 12f));
+            var zombie = level.PlaceZombie(template, new Vector3(-10f + i, 0f, 12f));
             level.Tick(2);
             zombie.TakeDamage(100);
         }
@@ -152,7 +152,7 @@ public class EnemyCombatTests
         using var level = Started();
         for (var i = 0; i < 200; i++)
         {
-            var zombie = level.PlaceZombie(new ZombieSpec(), new Vector3(-10f + (i % 20), 0f, 12f));
+            var zombie = level.PlaceZombie(new ZombieTemplate(), new Vector3(-10f + (i % 20), 0f, 12f));
             level.Tick(2);
             zombie.TakeDamage(100);
             if (i % 20 == 19)
@@ -185,10 +185,10 @@ public class EnemyCombatTests
                 zone.AddComponent<DeathZone>();
             };
         });
-        var spec = new ZombieSpec { ResourcesOnDeath = 2, HealthDropProcent = 100, JetonDropProcent = 100 };
-        var lost = level.PlaceZombie(spec, new Vector3(10f, 0f, 10f));
+        var template = new ZombieTemplate { ResourcesOnDeath = 2, HealthDropProcent = 100, JetonDropProcent = 100 };
+        var lost = level.PlaceZombie(template, new Vector3(10f, 0f, 10f));
         lost.SetupTargetPos(new Vector3(10f, 0f, -60f));
-        var fallen = level.PlaceZombie(spec, new Vector3(-10f, 0f, 13f));
+        var fallen = level.PlaceZombie(template, new Vector3(-10f, 0f, 13f));
         level.Tick(2);
         fallen.GetComponent<NavAgent>()!.Destination = new Vector3(-10f, 0f, 8f);
 
@@ -208,7 +208,7 @@ public class EnemyCombatTests
         using var level = LevelFixture.Load();
         level.Settle();
         Assert.True(level.Game.IsOnPause);
-        var zombie = level.PlaceZombie(new ZombieSpec(), new Vector3(0f, 0f, 12f));
+        var zombie = level.PlaceZombie(new ZombieTemplate(), new Vector3(0f, 0f, 12f));
         level.RunSeconds(2f);
         Assert.True(zombie.IsActive);
         Assert.Equal(0f, zombie.GetComponent<AnimationController>()!.Speed);
@@ -226,7 +226,7 @@ public class EnemyCombatTests
     public void A_pause_never_wakes_a_dying_zombie()
     {
         using var level = Started();
-        var zombie = level.PlaceZombie(new ZombieSpec(), new Vector3(0f, 0f, 12f));
+        var zombie = level.PlaceZombie(new ZombieTemplate(), new Vector3(0f, 0f, 12f));
         level.Tick(2);
         zombie.TakeDamage(100);
         level.Bus.Fire(new Pause(true));
@@ -239,7 +239,7 @@ public class EnemyCombatTests
     public void Freezing_halves_the_walking_speed_until_it_is_cleared()
     {
         using var level = Started();
-        var zombie = level.PlaceZombie(new ZombieSpec { Speed = 4f }, new Vector3(0f, 0f, 12f));
+        var zombie = level.PlaceZombie(new ZombieTemplate { Speed = 4f }, new Vector3(0f, 0f, 12f));
         var agent = zombie.GetComponent<NavAgent>()!;
         zombie.IsFrozen = true;
         Assert.Equal(2f, agent.Speed);

@@ -11,12 +11,12 @@ public class EnemyTargetTests
     private static Vector3 Destination(Enemy zombie) => zombie.GetComponent<NavAgent>()!.Destination;
 
     /// <summary>A started level (not paused) with the zombie placed and enabled.</summary>
-    private static (LevelFixture Level, Enemy Zombie) Started(Action<LevelOptions> configure, Vector3 at, ZombieSpec? spec = null)
+    private static (LevelFixture Level, Enemy Zombie) Started(Action<LevelOptions> configure, Vector3 at, ZombieTemplate? template = null)
     {
         var level = LevelFixture.Load(configure);
         level.Settle();
         level.StartLevel();
-        var zombie = level.PlaceZombie(spec ?? new ZombieSpec { CheckTargetsRange = 8f }, at);
+        var zombie = level.PlaceZombie(template ?? new ZombieTemplate { CheckTargetsRange = 8f }, at);
         level.Tick(2);
         Assert.True(zombie.IsActive);
         return (level, zombie);

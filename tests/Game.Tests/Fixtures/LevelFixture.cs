@@ -38,7 +38,7 @@ public sealed class LevelOptions
     public List<Vector3> SpawnPoints { get; } = [new(0f, 0f, 16f)];
 
     /// <summary>Kinds the stage can spawn (one blueprint each).</summary>
-    public List<ZombieSpec> Zombies { get; } = [new()];
+    public List<ZombieTemplate> Zombies { get; } = [new()];
 
     /// <summary>The stage's waves; none makes a stage without a wave.</summary>
     public Wave? Wave { get; set; }
@@ -233,10 +233,10 @@ internal sealed class LevelFixture : IDisposable
         return best;
     }
 
-    /// <summary>Places a zombie of the spec as a spawner would (position, house point) and enables it at once, without a spawn point.</summary>
-    public Enemy PlaceZombie(ZombieSpec spec, Vector3 position, float healthMultiplier = 1f)
+    /// <summary>Places a zombie of the template as a spawner would (position, house point) and enables it at once, without a spawn point.</summary>
+    public Enemy PlaceZombie(ZombieTemplate template, Vector3 position, float healthMultiplier = 1f)
     {
-        var zombie = spec.Blueprint().Create(Scene, position, Quaternion.Identity);
+        var zombie = template.Blueprint().Create(Scene, position, Quaternion.Identity);
         zombie.SetupTargetPos(House?.Transform.Position ?? Options.HeroPosition);
         zombie.ReEnable(healthMultiplier);
         return zombie;
@@ -320,9 +320,9 @@ internal sealed class LevelFixture : IDisposable
         {
             var handlerObject = scene.CreateObject("Spawners");
             var handler = handlerObject.AddComponent<SpawnersHandler>();
-            foreach (var spec in o.Zombies)
+            foreach (var template in o.Zombies)
             {
-                handler._enemiesBlueprints.Add(spec.Blueprint());
+                handler._enemiesBlueprints.Add(template.Blueprint());
             }
 
             for (var i = 0; i < o.SpawnPoints.Count; i++)

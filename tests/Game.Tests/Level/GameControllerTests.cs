@@ -79,6 +79,24 @@ public class GameControllerTests
     }
 
     [Fact]
+    public void Pickups_come_from_their_pools_first_and_the_pools_end_with_the_level()
+    {
+        using var level = LevelFixture.Load(o => o.Pickups = true);
+        level.Settle();
+        var resource = level.Game.ReturnResource()!;
+        Pool<Resource>.SetInPool(resource);
+        Assert.False(resource.SceneObject.ActiveSelf);
+        Assert.Same(resource, level.Game.ReturnResource());
+        Assert.True(resource.SceneObject.ActiveSelf);
+        Pool<Resource>.SetInPool(resource);
+        Pool<Jeton>.SetInPool(level.Game.ReturnJeton()!);
+
+        level.Loop.Scenes.LoadImmediately(2);
+        Assert.Equal((0, 0), (Pool<Resource>.Count, Pool<Jeton>.Count));
+        Assert.False(level.Game.ReturnResource()!.IsDestroyed);
+    }
+
+    [Fact]
     public void A_stage_index_past_the_list_gives_an_empty_stage()
     {
         using var level = LevelFixture.Load();

@@ -8,7 +8,7 @@ public class LevelRunTests
     [Fact]
     public void A_small_level_plays_through_its_waves_to_the_boss_and_the_evacuation()
     {
-        var fast = new ZombieSpec { Type = EnemyType.FastZombie, Speed = 5f, Health = 15, Create = static () => new FastZombie() };
+        var fast = new ZombieTemplate { Type = EnemyType.FastZombie, Speed = 5f, Health = 15, Create = static () => new FastZombie() };
         using var level = LevelFixture.Load(o =>
         {
             o.Seed = 11;

@@ -25,7 +25,7 @@ public class SpawnerTests
         using var level = Started(o =>
         {
             o.SpawnPoints[0] = new Vector3(5f, 0f, 16f);
-            o.Zombies[0] = new ZombieSpec { EnablingDelay = 0.2f };
+            o.Zombies[0] = new ZombieTemplate { EnablingDelay = 0.2f };
         });
         var zombie = level.Spawners!.SpawnByType(EnemyType.SlowZombie, new Vector3(hx, hy, hz))!;
         Assert.Equal(new Vector3(x, y, z), zombie.Transform.Position);
@@ -45,8 +45,8 @@ public class SpawnerTests
         using var level = Started(o =>
         {
             o.Zombies.Clear();
-            o.Zombies.Add(new ZombieSpec { Type = EnemyType.FastZombie, Create = static () => new FastZombie() });
-            o.Zombies.Add(new ZombieSpec { Type = EnemyType.FatZombie, Create = static () => new FatZombie() });
+            o.Zombies.Add(new ZombieTemplate { Type = EnemyType.FastZombie, Create = static () => new FastZombie() });
+            o.Zombies.Add(new ZombieTemplate { Type = EnemyType.FatZombie, Create = static () => new FatZombie() });
         });
         var spawners = level.Spawners!;
         var first = spawners.SpawnByType(EnemyType.FastZombie, Vector3.Zero)!;
@@ -97,7 +97,7 @@ public class SpawnerTests
     [Fact]
     public void Requests_for_a_kind_without_a_blueprint_or_without_spawn_points_are_dropped()
     {
-        using var level = Started(o => o.More = (scene, _) => scene.CreateObject("Empty").AddComponent<SpawnersHandler>()._enemiesBlueprints.Add(new ZombieSpec().Blueprint()));
+        using var level = Started(o => o.More = (scene, _) => scene.CreateObject("Empty").AddComponent<SpawnersHandler>()._enemiesBlueprints.Add(new ZombieTemplate().Blueprint()));
         Assert.Null(level.Spawners!.SpawnByType(EnemyType.ThrowerZombie, Vector3.Zero));
         var empty = level.Scene.FindObject("Empty")!.GetComponent<SpawnersHandler>()!;
         Assert.Null(empty.SpawnByType(EnemyType.SlowZombie, Vector3.Zero));
@@ -108,7 +108,7 @@ public class SpawnerTests
     public void Climbers_rise_next_to_the_house_and_hold_still_while_the_game_is_paused()
     {
         VerticalSpawner? spawner = null;
-        var climberSpec = new ZombieSpec { Type = EnemyType.SlowZombie, Create = static () => new HouseClimberZombie() };
+        var climberTemplate = new ZombieTemplate { Type = EnemyType.SlowZombie, Create = static () => new HouseClimberZombie() };
         using var level = LevelFixture.Load(o => o.More = (scene, _) =>
         {
             var target = scene.CreateObject("ClimbTarget", new Vector3(0f, 0f, 0f));
@@ -118,7 +118,7 @@ public class SpawnerTests
                 _target = target.Transform,
                 t1 = 4f,
                 t2 = 4f,
-                _zombie = new FuncBlueprint<HouseClimberZombie>("climber", climberSpec.Build),
+                _zombie = new FuncBlueprint<HouseClimberZombie>("climber", climberTemplate.Build),
             });
         });
         level.Settle();

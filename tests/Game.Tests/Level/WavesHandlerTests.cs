@@ -52,7 +52,7 @@ public class WavesHandlerTests
         using var level = LevelFixture.Load(o =>
         {
             o.Wave = LevelFixture.WaveOf(stages);
-            o.Zombies.Add(new ZombieSpec { Type = EnemyType.FastZombie });
+            o.Zombies.Add(new ZombieTemplate { Type = EnemyType.FastZombie });
         });
         level.Settle();
         level.Bus.Fire(new SetInitialWave(view, internalId));

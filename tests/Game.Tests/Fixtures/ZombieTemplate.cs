@@ -7,7 +7,7 @@ using Holdout.Engine.Physics;
 namespace Holdout.Game.Tests.Fixtures;
 
 /// <summary>The authored values of a test zombie kind and the blueprint built from them.</summary>
-public sealed record ZombieSpec
+public sealed record ZombieTemplate
 {
     /// <summary>Length of the attack clip; its hit frame is at <see cref="HitTime"/> of it.</summary>
     public const float AttackClipLength = 0.6f;
