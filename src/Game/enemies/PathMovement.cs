@@ -44,7 +44,7 @@ public sealed class PathMovement : Component
         {
             if (_points.Count == 0)
             {
-                return _path.HasCorners ? 0f : float.PositiveInfinity;
+                return _path.Count > 0 ? 0f : float.PositiveInfinity;
             }
 
             var total = 0f;
