@@ -185,7 +185,8 @@ public partial class PlayerController : InjectedComponent, IDamagebleByZombies
 
     public void AddHealth(float health)
     {
-        _health = MathF.Min(_initialHealth, _health + (_initialHealth * health));
+        // Healing starts from zero when the hero is down, so a full heal always gives full health.
+        _health = MathF.Min(_initialHealth, MathF.Max(_health, 0f) + (_initialHealth * health));
         ActivateHealthRoutine();
         _healthBar?.UpdateHealthBar(_health);
         _signalBus.Fire(new TriggerParticles(Transform.Position, Vector3.Zero, ParticleType.PlayerHeal, 0));
