@@ -2,17 +2,33 @@ using Holdout.Engine.Core;
 
 namespace Holdout.Content;
 
-/// <summary>Named scenes the desktop program can open with --scene NAME besides the build list.</summary>
+/// <summary>The build list, and named scenes the desktop program can open with --scene NAME besides it.</summary>
 public static class SceneCatalog
 {
+    // Build index 0 is the boot scene and 1 the main menu; until those exist the demo stands in as scene 0.
+    private static readonly (string Name, Action<Scene> Build)[] BuildList =
+    [
+        ("demo", DemoScene.Build),
+    ];
+
     private static readonly (string Name, string Description, Action<Scene> Build)[] Named =
     [
         ("demo", "engine pipeline demo: lit ground, shapes, a moving routine, text", DemoScene.Build),
         ("sandbox", "physics, navigation, tweens and an animated figure together", SandboxScene.Build),
         ("ui", "gallery of every user-interface widget", UiGalleryScene.Build),
+        ("stress", "drawing load: 200 eight-part figures, 300 projectiles with trails, 300 particles", DemoScene.BuildStress),
     ];
 
     public static IEnumerable<string> Names => Named.Select(n => n.Name);
+
+    /// <summary>Adds the build list, in order, to a loop's scenes.</summary>
+    public static void AddBuildList(SceneManager scenes)
+    {
+        foreach (var (name, build) in BuildList)
+        {
+            scenes.Add(name, build);
+        }
+    }
 
     public static bool TryGet(string name, out Action<Scene> build)
     {

@@ -1,0 +1,280 @@
+using System.Globalization;
+using System.Text;
+
+namespace Holdout.Desktop.Hosting;
+
+/// <summary>How shapes reach the GPU: one instanced draw per primitive, or one merged dynamic mesh per primitive.</summary>
+public enum BatchingMode
+{
+    Instanced,
+    Merged,
+}
+
+/// <summary>Everything the command line can set. Defaults are what a plain start gets.</summary>
+public sealed record HostOptions
+{
+    public int? Frames { get; init; }
+
+    public string? ScreenshotPath { get; init; }
+
+    public int Width { get; init; } = 540;
+
+    public int Height { get; init; } = 960;
+
+    public ulong? Seed { get; init; }
+
+    /// <summary>A build-list index or a scene name, resolved once the scenes are known.</summary>
+    public string? Scene { get; init; }
+
+    public string? DataDirectory { get; init; }
+
+    public bool Headless { get; init; }
+
+    public bool Dev { get; init; }
+
+    public bool Autoplay { get; init; }
+
+    public bool Help { get; init; }
+
+    public BatchingMode Batching { get; init; } = BatchingMode.Instanced;
+
+    /// <summary>Frame-rate cap of the window; 0 draws as fast as possible.</summary>
+    public int MaxFps { get; init; } = 60;
+
+    public bool Stats { get; init; }
+}
+
+/// <summary>Parses the options of the <c>holdout</c> program; every mistake is reported with the option it concerns.</summary>
+public static class CommandLine
+{
+    public const int MaxWindowSide = 8192;
+    public const int MinWindowSide = 64;
+
+    public static string Usage { get; } = BuildUsage();
+
+    public static bool TryParse(IReadOnlyList<string> args, out HostOptions options, out string error)
+    {
+        options = new HostOptions();
+        error = "";
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string name;
+            string? inlineValue = null;
+            if (arg.StartsWith("--", StringComparison.Ordinal) && arg.IndexOf('=', StringComparison.Ordinal) is var eq and > 2)
+            {
+                name = arg[..eq];
+                inlineValue = arg[(eq + 1)..];
+            }
+            else
+            {
+                name = arg;
+            }
+
+            if (name is "-h")
+            {
+                name = "--help";
+            }
+
+            if (!name.StartsWith("--", StringComparison.Ordinal))
+            {
+                error = $"unexpected argument '{arg}' (options start with --)";
+                return false;
+            }
+
+            if (!seen.Add(name))
+            {
+                error = $"{name} is given more than once";
+                return false;
+            }
+
+            switch (name)
+            {
+                case "--help":
+                case "--headless":
+                case "--dev":
+                case "--autoplay":
+                case "--stats":
+                    if (inlineValue is not null)
+                    {
+                        error = $"{name} takes no value (got '{inlineValue}')";
+                        return false;
+                    }
+
+                    options = name switch
+                    {
+                        "--help" => options with { Help = true },
+                        "--headless" => options with { Headless = true },
+                        "--dev" => options with { Dev = true },
+                        "--autoplay" => options with { Autoplay = true },
+                        _ => options with { Stats = true },
+                    };
+                    continue;
+                case "--frames":
+                case "--screenshot":
+                case "--size":
+                case "--seed":
+                case "--scene":
+                case "--data-dir":
+                case "--batching":
+                case "--max-fps":
+                    break;
+                default:
+                    error = $"unknown option '{name}'";
+                    return false;
+            }
+
+            string value;
+            if (inlineValue is not null)
+            {
+                value = inlineValue;
+            }
+            else if (i + 1 < args.Count && !IsOptionName(args[i + 1]))
+            {
+                value = args[++i];
+            }
+            else
+            {
+                error = $"{name} needs a value";
+                return false;
+            }
+
+            if (!Apply(ref options, name, value, out error))
+            {
+                return false;
+            }
+        }
+
+        if (options.Headless && options.ScreenshotPath is not null)
+        {
+            error = "--screenshot needs a window and cannot be combined with --headless";
+            return false;
+        }
+
+        return true;
+    }
+
+    private static bool Apply(ref HostOptions options, string name, string value, out string error)
+    {
+        error = "";
+        switch (name)
+        {
+            case "--frames":
+                if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
+                {
+                    error = $"--frames needs a whole number of frames of at least 1 (got '{value}')";
+                    return false;
+                }
+
+                options = options with { Frames = frames };
+                return true;
+            case "--screenshot":
+                if (string.IsNullOrWhiteSpace(value))
+                {
+                    error = "--screenshot needs a file path";
+                    return false;
+                }
+
+                options = options with { ScreenshotPath = value };
+                return true;
+            case "--size":
+                if (!TryParseSize(value, out var w, out var h))
+                {
+                    error = $"--size needs WIDTHxHEIGHT in pixels, each {MinWindowSide} to {MaxWindowSide}, such as 540x960 (got '{value}')";
+                    return false;
+                }
+
+                options = options with { Width = w, Height = h };
+                return true;
+            case "--seed":
+                if (!ulong.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var seed))
+                {
+                    error = $"--seed needs a whole number from 0 to {ulong.MaxValue} (got '{value}')";
+                    return false;
+                }
+
+                options = options with { Seed = seed };
+                return true;
+            case "--scene":
+                if (string.IsNullOrWhiteSpace(value))
+                {
+                    error = "--scene needs a build-list index or a scene name";
+                    return false;
+                }
+
+                options = options with { Scene = value.Trim() };
+                return true;
+            case "--data-dir":
+                if (string.IsNullOrWhiteSpace(value) || value.IndexOf('\0', StringComparison.Ordinal) >= 0)
+                {
+                    error = "--data-dir needs a folder path";
+                    return false;
+                }
+
+                options = options with { DataDirectory = value };
+                return true;
+            case "--batching":
+                switch (value)
+                {
+                    case "instanced":
+                        options = options with { Batching = BatchingMode.Instanced };
+                        return true;
+                    case "merged":
+                        options = options with { Batching = BatchingMode.Merged };
+                        return true;
+                    default:
+                        error = $"--batching needs 'instanced' or 'merged' (got '{value}')";
+                        return false;
+                }
+
+            default:
+                if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var fps) || fps > 1000)
+                {
+                    error = $"--max-fps needs a whole number from 0 (no cap) to 1000 (got '{value}')";
+                    return false;
+                }
+
+                options = options with { MaxFps = fps };
+                return true;
+        }
+    }
+
+    private static bool TryParseSize(string value, out int width, out int height)
+    {
+        width = height = 0;
+        var x = value.IndexOfAny(['x', 'X']);
+        return x > 0
+            && int.TryParse(value.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(value.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is >= MinWindowSide and <= MaxWindowSide
+            && height is >= MinWindowSide and <= MaxWindowSide;
+    }
+
+    // A value may itself start with a dash (a negative number is still reported as a bad value), but never with two.
+    private static bool IsOptionName(string arg) => arg.StartsWith("--", StringComparison.Ordinal) || arg == "-h";
+
+    private static string BuildUsage()
+    {
+        var sb = new StringBuilder();
+        sb.AppendLine("Usage: holdout [options]");
+        sb.AppendLine();
+        sb.AppendLine("Options:");
+        sb.AppendLine("  --frames N            quit after N frames; each frame then advances exactly 1/60 s");
+        sb.AppendLine("  --screenshot PATH     save the last frame as a PNG file (its folder is created)");
+        sb.AppendLine("  --size WxH            window size in pixels (default 540x960, portrait)");
+        sb.AppendLine("  --seed N              seed of the run's random source (default: from the clock, logged)");
+        sb.AppendLine("  --scene INDEX|NAME    start in a build-list scene by index or name, or a named scene");
+        sb.AppendLine("  --data-dir DIR        folder for saved progress and logs");
+        sb.AppendLine("  --headless            run the same loop without a window or drawing, 1/60 s per frame, as fast as possible");
+        sb.AppendLine("  --dev                 enable debug shortcuts and the frame-time readout");
+        sb.AppendLine("  --autoplay            let the hero play by itself");
+        sb.AppendLine("  --batching MODE       'instanced' (default) or 'merged': how shapes are batched for drawing");
+        sb.AppendLine("  --max-fps N           frame-rate cap of the window (default 60, 0 = none)");
+        sb.AppendLine("  --stats               print average update, draw and frame times at exit");
+        sb.AppendLine("  --help, -h            show this text");
+        sb.AppendLine();
+        sb.AppendLine("Exit codes: 0 done, 1 failure while running, 2 bad option, 3 no display (use --headless or xvfb-run -a).");
+        return sb.ToString();
+    }
+}

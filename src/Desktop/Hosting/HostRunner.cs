@@ -1,0 +1,297 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Holdout.Content;
+using Holdout.Desktop.Rendering;
+using Holdout.Engine.Core;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Holdout.Desktop.Hosting;
+
+/// <summary>Runs the game loop in a window (or headless) with the parsed options and returns the exit code.</summary>
+public static class HostRunner
+{
+    public const int ExitOk = 0;
+    public const int ExitFailure = 1;
+    public const int ExitUsage = 2;
+    public const int ExitNoDisplay = 3;
+
+    public const float FixedFrameTime = 1f / 60f;
+
+    private static volatile bool _interrupted;
+
+    public static int Run(HostOptions options, TextWriter output, TextWriter error)
+    {
+        var seed = options.Seed ?? (ulong)Stopwatch.GetTimestamp();
+        var loop = new GameLoop(seed);
+        SceneCatalog.AddBuildList(loop.Scenes);
+        if (!SceneSelection.TryResolve(options.Scene, loop.Scenes, out var choice, out var problem))
+        {
+            error.WriteLine("holdout: " + problem);
+            return ExitUsage;
+        }
+
+        if (!options.Headless && DisplayProblem() is { } noDisplay)
+        {
+            error.WriteLine("holdout: " + noDisplay);
+            return ExitNoDisplay;
+        }
+
+        LaunchOptions.DevMode = options.Dev;
+        LaunchOptions.Autoplay = options.Autoplay;
+        LaunchOptions.Headless = options.Headless;
+        LaunchOptions.DataDirectory = options.DataDirectory is null ? null : Path.GetFullPath(options.DataDirectory);
+        LaunchOptions.Seed = seed;
+        loop.Input.ScreenSize = new Vector2(options.Width, options.Height);
+        Log.Info($"Seed {seed.ToString(CultureInfo.InvariantCulture)}, scene '{choice.Name}'");
+
+        Console.CancelKeyPress += OnCancel;
+        try
+        {
+            return options.Headless ? RunHeadless(loop, choice, options, output) : RunWindow(loop, choice, options, output, error);
+        }
+        finally
+        {
+            Console.CancelKeyPress -= OnCancel;
+        }
+    }
+
+    /// <summary>Why a window cannot be opened here, or null. InitWindow without an X display crashes the process, so it is checked first.</summary>
+    public static string? DisplayProblem()
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            return "no display: DISPLAY is not set. Run under a display server (for example: xvfb-run -a dotnet run --project src/Desktop) or use --headless.";
+        }
+
+        return null;
+    }
+
+    private static void OnCancel(object? sender, ConsoleCancelEventArgs e)
+    {
+        e.Cancel = true;
+        _interrupted = true;
+    }
+
+    private static int RunHeadless(GameLoop loop, SceneChoice choice, HostOptions options, TextWriter output)
+    {
+        var stats = new FrameStats(options.Frames ?? 10_000);
+        try
+        {
+            SceneSelection.Load(loop, choice);
+            var frames = 0;
+            while (!_interrupted && !loop.QuitRequested && (options.Frames is not { } n || frames < n))
+            {
+                var start = Stopwatch.GetTimestamp();
+                loop.Tick(FixedFrameTime);
+                var update = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                stats.Add(update, 0, update);
+                frames++;
+            }
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, "The game loop stopped");
+            return ExitFailure;
+        }
+
+        if (options.Stats)
+        {
+            output.WriteLine(stats.Summary("headless"));
+        }
+
+        return ExitOk;
+    }
+
+    private static int RunWindow(GameLoop loop, SceneChoice choice, HostOptions options, TextWriter output, TextWriter error)
+    {
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.ResizableWindow);
+        InitWindow(options.Width, options.Height, "Holdout");
+        if (!IsWindowReady())
+        {
+            error.WriteLine($"holdout: could not open a window on display '{Environment.GetEnvironmentVariable("DISPLAY")}'.");
+            return ExitNoDisplay;
+        }
+
+        SetExitKey(KeyboardKey.Null);
+        SetTargetFPS(options.MaxFps);
+        var exitCode = ExitOk;
+        SceneRenderer? renderer = null;
+        var stats = new FrameStats(options.Frames ?? 10_000);
+        try
+        {
+            renderer = new SceneRenderer(options.Batching, Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
+            SceneSelection.Load(loop, choice);
+            var frames = 0;
+            var lastFrameMs = 0.0;
+            while (true)
+            {
+                var frameStart = Stopwatch.GetTimestamp();
+                frames++;
+                var last = WindowShouldClose() || _interrupted || loop.QuitRequested || frames == options.Frames;
+                var size = new Vector2(GetScreenWidth(), GetScreenHeight());
+                RaylibInput.Fill(loop.Input, size);
+                loop.SetApplicationPaused(IsWindowMinimized());
+
+                // A fixed step when the frame count is given makes a run (and its picture) the same every time.
+                loop.Tick(options.Frames is null ? GetFrameTime() : FixedFrameTime);
+                var updateMs = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
+
+                var drawStart = Stopwatch.GetTimestamp();
+                BeginDrawing();
+                renderer.Draw(loop, size, lastFrameMs);
+                if (last && options.ScreenshotPath is { } path && !SaveScreenshot(path, error))
+                {
+                    exitCode = ExitFailure;
+                }
+
+                EndDrawing();
+                var drawMs = Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds;
+                lastFrameMs = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
+                stats.Add(updateMs, drawMs, lastFrameMs);
+                if (last)
+                {
+                    break;
+                }
+            }
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, "The game loop stopped");
+            exitCode = ExitFailure;
+        }
+        finally
+        {
+            renderer?.Dispose();
+            CloseWindow();
+        }
+
+        if (options.Stats && renderer is not null)
+        {
+            output.WriteLine(stats.Summary($"{renderer.Mode.ToString().ToLowerInvariant()}, {renderer.LastShapeCount} shapes, {renderer.LastParticleCount} particles, {renderer.LastTriangles} triangles, {renderer.LastDrawCalls} draw calls"));
+        }
+
+        return exitCode;
+    }
+
+    /// <summary>Saves what has been drawn so far this frame as PNG, creating the folder.</summary>
+    private static unsafe bool SaveScreenshot(string path, TextWriter error)
+    {
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+            if (Path.GetDirectoryName(full) is { Length: > 0 } folder)
+            {
+                Directory.CreateDirectory(folder);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error.WriteLine($"holdout: cannot create the folder for screenshot '{path}': {ex.Message}");
+            return false;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        var image = LoadImageFromScreen();
+        try
+        {
+            var size = 0;
+            byte* png;
+            fixed (byte* ext = ".png\0"u8)
+            {
+                png = ExportImageToMemory(image, (sbyte*)ext, &size);
+            }
+
+            if (png is null || size <= 0)
+            {
+                error.WriteLine($"holdout: could not encode the screenshot for '{full}'.");
+                return false;
+            }
+
+            try
+            {
+                File.WriteAllBytes(full, new ReadOnlySpan<byte>(png, size).ToArray());
+            }
+            finally
+            {
+                MemFree(png);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"holdout: cannot write screenshot '{full}': {ex.Message}");
+            return false;
+        }
+        finally
+        {
+            UnloadImage(image);
+        }
+
+        Log.Info($"Screenshot saved to {full} ({image.Width}x{image.Height})");
+        return true;
+    }
+}
+
+/// <summary>Frame timings of a run, summarised at exit. The first frames (shader compilation, font atlases) are left out.</summary>
+internal sealed class FrameStats
+{
+    private const int Warmup = 30;
+    private readonly double[] _update;
+    private readonly double[] _draw;
+    private readonly double[] _frame;
+    private int _seen;
+    private int _count;
+
+    public FrameStats(int capacity)
+    {
+        capacity = Math.Clamp(capacity, 1, 100_000);
+        _update = new double[capacity];
+        _draw = new double[capacity];
+        _frame = new double[capacity];
+    }
+
+    public void Add(double update, double draw, double frame)
+    {
+        if (_seen++ < Warmup || _count == _update.Length)
+        {
+            return;
+        }
+
+        _update[_count] = update;
+        _draw[_count] = draw;
+        _frame[_count] = frame;
+        _count++;
+    }
+
+    public string Summary(string what)
+    {
+        if (_count == 0)
+        {
+            return $"stats ({what}): too few frames to measure (the first {Warmup} are not counted)";
+        }
+
+        return string.Create(CultureInfo.InvariantCulture,
+            $"stats ({what}): {_count} frames; update {Mean(_update):F2} ms; draw {Mean(_draw):F2} ms (p95 {P95(_draw):F2}); frame {Mean(_frame):F2} ms (p95 {P95(_frame):F2})");
+    }
+
+    private double Mean(double[] values)
+    {
+        var sum = 0.0;
+        for (var i = 0; i < _count; i++)
+        {
+            sum += values[i];
+        }
+
+        return sum / _count;
+    }
+
+    private double P95(double[] values)
+    {
+        var copy = values.AsSpan(0, _count).ToArray();
+        Array.Sort(copy);
+        return copy[Math.Min(_count - 1, (int)(_count * 0.95))];
+    }
+}

@@ -1,0 +1,436 @@
+using System.Diagnostics;
+using System.Numerics;
+using Holdout.Desktop.Hosting;
+using Holdout.Engine.Core;
+using Holdout.Engine.Rendering;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using EngineCamera = Holdout.Engine.Rendering.Camera;
+using EngineColor = Holdout.Engine.Core.Color;
+
+namespace Holdout.Desktop.Rendering;
+
+/// <summary>
+/// Draws the active scene: every visible shape renderer with the lit shader, blob shadows, particles, trails,
+/// world texts and screen texts, then the screen user interface and the overlays through the two optional
+/// hooks that other parts of the host implement in their own files.
+/// The engine is left-handed; every position and matrix is mirrored in Z on its way to raylib, so +X stays right.
+/// </summary>
+internal sealed unsafe partial class SceneRenderer : IDisposable
+{
+    private const float BlobTextureSize = 64f;
+
+    /// <summary>Cosine of the bend below which a trail point is dropped (about 3 degrees).</summary>
+    private const float StraightTrail = 0.9986f;
+
+    private readonly ShapeBatcher _batcher;
+    private readonly RibbonMesh _ribbons = new();
+    private readonly InstanceBuffer _shapes = new();
+    private readonly InstanceBuffer _particles = new();
+    private readonly Dictionary<SceneObject, int> _blobIndex = [];
+    private readonly List<Blob> _blobs = [];
+    private readonly Texture2D _blobTexture;
+    private readonly Stopwatch _readoutClock = Stopwatch.StartNew();
+    private string _readout = "";
+    private double _readoutFrameMs;
+    private int _readoutFrames;
+
+    public SceneRenderer(BatchingMode mode, string fontFolder)
+    {
+        _batcher = new ShapeBatcher(mode);
+        Fonts = new DesktopFonts(fontFolder);
+        var image = GenImageGradientRadial((int)BlobTextureSize, (int)BlobTextureSize, 0f, new Raylib_cs.Color(0, 0, 0, 255), new Raylib_cs.Color(0, 0, 0, 0));
+        _blobTexture = LoadTextureFromImage(image);
+        UnloadImage(image);
+        SetTextureFilter(_blobTexture, TextureFilter.Bilinear);
+    }
+
+    public DesktopFonts Fonts { get; }
+
+    public BatchingMode Mode => _batcher.Mode;
+
+    /// <summary>Shapes, particles and blobs of the last frame (for the readout and measurements).</summary>
+    public int LastShapeCount { get; private set; }
+
+    public int LastParticleCount { get; private set; }
+
+    public int LastDrawCalls { get; private set; }
+
+    public int LastTriangles { get; private set; }
+
+    /// <summary>Draws one frame between BeginDrawing and EndDrawing.</summary>
+    public void Draw(GameLoop loop, Vector2 screenSize, double lastFrameMs)
+    {
+        var scene = loop.Scenes.Active;
+        var world = scene?.TryGetSystem<RenderWorld>();
+        var camera = world?.MainCamera;
+        ClearBackground(DesktopFonts.ToRaylib(camera?.ClearColor ?? new EngineColor(0.08f, 0.09f, 0.11f)));
+        _batcher.ResetCounters();
+        if (scene is not null && world is not null && camera is not null)
+        {
+            Draw3D(scene, world, camera, screenSize, loop.Time.Time);
+            DrawWorldTexts(world, camera, screenSize);
+        }
+
+        if (world is not null)
+        {
+            DrawScreenTexts(world, screenSize);
+        }
+
+        if (scene is not null)
+        {
+            DrawScreenUi(scene, screenSize, Fonts);
+        }
+
+        DrawOverlays(loop, screenSize, Fonts);
+        LastDrawCalls = _batcher.DrawCalls;
+        LastTriangles = _batcher.Triangles;
+        if (LaunchOptions.DevMode)
+        {
+            DrawReadout(lastFrameMs);
+        }
+    }
+
+    /// <summary>The user interface of the scene's screen canvases, drawn after the 3D pass and the screen texts.</summary>
+    static partial void DrawScreenUi(Scene scene, Vector2 screenSize, DesktopFonts fonts);
+
+    /// <summary>Drawn last, above everything (the sponsored-video overlay).</summary>
+    static partial void DrawOverlays(GameLoop loop, Vector2 screenSize, DesktopFonts fonts);
+
+    public void Dispose()
+    {
+        _batcher.Dispose();
+        _ribbons.Dispose();
+        UnloadTexture(_blobTexture);
+        Fonts.Dispose();
+    }
+
+    public static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
+
+    private void Draw3D(Scene scene, RenderWorld world, EngineCamera camera, Vector2 screenSize, double time)
+    {
+        var lighting = scene.TryGetSystem<SceneLighting>() ?? DefaultLighting;
+        var t = camera.Transform;
+        var eye = t.Position;
+        var view = new Camera3D(Mirror(eye), Mirror(eye + t.Forward), Mirror(t.Up), camera.FieldOfView, CameraProjection.Perspective);
+        Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
+        BeginMode3D(view);
+        _batcher.SetLighting(new LightingUniforms(
+            Mirror(lighting.LightDirection),
+            Rgb(lighting.LightColor),
+            Rgb(lighting.AmbientColor),
+            Mirror(eye),
+            Rgb(lighting.FogColor),
+            new Vector3(lighting.FogStart, lighting.FogEnd, lighting.FogEnabled ? 1f : 0f)));
+
+        CollectShapes(world, camera, screenSize);
+        _batcher.Draw(_shapes);
+        DrawBlobs(lighting);
+        CollectParticles(world);
+        _batcher.Draw(_particles);
+        DrawTrails(world, eye, time);
+        EndMode3D();
+        LastShapeCount = _shapes.Total;
+        LastParticleCount = _particles.Total;
+    }
+
+    private void CollectShapes(RenderWorld world, EngineCamera camera, Vector2 screenSize)
+    {
+        _shapes.Clear();
+        _blobs.Clear();
+        _blobIndex.Clear();
+        var lod = new DetailPicker(camera, screenSize);
+        foreach (var shape in world.Shapes)
+        {
+            if (!shape.Visible || shape.Color.A <= 0f)
+            {
+                continue;
+            }
+
+            var m = shape.WorldMatrix;
+            var level = shape.Kind is ShapeKind.Box or ShapeKind.Plane or ShapeKind.Quad ? 0 : lod.Pick(m);
+            if (shape.Kind == ShapeKind.Capsule)
+            {
+                AddCapsule(shape, shape.Color, level);
+            }
+            else
+            {
+                _shapes.Add(MeshSlots.For(shape.Kind, level), m, shape.Color);
+            }
+
+            if (shape.CastShadows && shape.Kind is not (ShapeKind.Plane or ShapeKind.Quad))
+            {
+                AddToBlob(shape.SceneObject, m);
+            }
+        }
+    }
+
+    /// <summary>A capsule is an open tube between two hemispheres; the ends stay round whatever its height.</summary>
+    private void AddCapsule(ShapeRenderer shape, EngineColor color, int lod)
+    {
+        var size = shape.Size;
+        var diameter = (size.X + size.Z) * 0.5f;
+        var placement = Matrix4x4.CreateFromQuaternion(shape.Rotation) * Matrix4x4.CreateTranslation(shape.Offset) * shape.Transform.WorldMatrix;
+        var body = MathF.Max(0f, size.Y - diameter);
+        if (body <= 0f)
+        {
+            _shapes.Add(MeshSlots.Sphere + lod, Matrix4x4.CreateScale(size) * placement, color);
+            return;
+        }
+
+        var ends = Matrix4x4.CreateScale(size.X, diameter, size.Z);
+        _shapes.Add(MeshSlots.Tube + lod, Matrix4x4.CreateScale(size.X, body, size.Z) * placement, color);
+        _shapes.Add(MeshSlots.Hemisphere + lod, ends * Matrix4x4.CreateTranslation(0f, body * 0.5f, 0f) * placement, color);
+        _shapes.Add(MeshSlots.Hemisphere + lod, ends * FlipOver * Matrix4x4.CreateTranslation(0f, -body * 0.5f, 0f) * placement, color);
+    }
+
+    /// <summary>One soft shadow per object: the union of the footprints of its casting shapes.</summary>
+    private void AddToBlob(SceneObject owner, in Matrix4x4 m)
+    {
+        var centre = m.Translation;
+        // Rows of the matrix are the images of the unit axes; half of the widest horizontal one bounds the footprint.
+        var reach = 0.5f * MathF.Max(
+            MathF.Max(Flat(m.M11, m.M13), Flat(m.M21, m.M23)),
+            Flat(m.M31, m.M33));
+        var bottom = centre.Y - (0.5f * (MathF.Abs(m.M12) + MathF.Abs(m.M22) + MathF.Abs(m.M32)));
+        var blob = new Blob(centre.X - reach, centre.X + reach, centre.Z - reach, centre.Z + reach, bottom);
+        if (_blobIndex.TryGetValue(owner, out var i))
+        {
+            _blobs[i] = _blobs[i].Union(blob);
+        }
+        else
+        {
+            _blobIndex[owner] = _blobs.Count;
+            _blobs.Add(blob);
+        }
+    }
+
+    private void DrawBlobs(SceneLighting lighting)
+    {
+        if (_blobs.Count == 0 || lighting.ShadowStrength <= 0f)
+        {
+            return;
+        }
+
+        var y = lighting.ShadowHeight + 0.03f;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.SetTexture(_blobTexture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        foreach (var b in _blobs)
+        {
+            var height = MathF.Max(0f, b.Bottom - lighting.ShadowHeight);
+            var fade = 1f - Math.Clamp(height / MathF.Max(0.01f, lighting.ShadowFadeHeight), 0f, 1f);
+            if (fade <= 0f)
+            {
+                continue;
+            }
+
+            var cx = (b.MinX + b.MaxX) * 0.5f;
+            var cz = (b.MinZ + b.MaxZ) * 0.5f;
+            // The gradient fades to nothing at its edge, so the quad reaches a little beyond the footprint.
+            var r = (MathF.Max(b.MaxX - b.MinX, b.MaxZ - b.MinZ) * 0.5f * 1.7f) + (height * 0.15f) + 0.05f;
+            var alpha = (byte)Math.Clamp((int)(lighting.ShadowStrength * fade * 255f), 0, 255);
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.Color4ub(0, 0, 0, alpha);
+            Rlgl.Normal3f(0f, 1f, 0f);
+            // Counter-clockwise seen from above in raylib's frame (Z already mirrored).
+            Rlgl.TexCoord2f(0f, 0f);
+            Rlgl.Vertex3f(cx - r, y, -(cz - r));
+            Rlgl.TexCoord2f(1f, 0f);
+            Rlgl.Vertex3f(cx + r, y, -(cz - r));
+            Rlgl.TexCoord2f(1f, 1f);
+            Rlgl.Vertex3f(cx + r, y, -(cz + r));
+            Rlgl.TexCoord2f(0f, 1f);
+            Rlgl.Vertex3f(cx - r, y, -(cz + r));
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+
+    private void CollectParticles(RenderWorld world)
+    {
+        _particles.Clear();
+        foreach (var emitter in world.Emitters)
+        {
+            foreach (ref readonly var p in emitter.Particles)
+            {
+                var t = p.NormalizedAge;
+                var color = emitter.ColorAt(t);
+                if (color.A <= 0.01f)
+                {
+                    continue;
+                }
+
+                var size = emitter.SizeOf(p);
+                var m = Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromAxisAngle(p.Axis, p.Angle) * Matrix4x4.CreateTranslation(p.Position);
+                _particles.Add(MeshSlots.Box, m, color);
+            }
+        }
+    }
+
+    /// <summary>Each trail is a ribbon turned towards the camera, from the object back to its oldest point.</summary>
+    private void DrawTrails(RenderWorld world, Vector3 eye, double time)
+    {
+        var trails = world.Trails;
+        if (trails.Length == 0)
+        {
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        _ribbons.Begin();
+        foreach (var trail in trails)
+        {
+            var n = trail.PointCount;
+            if (n == 0)
+            {
+                continue;
+            }
+
+            var prev = trail.Transform.Position;
+            var prevT = 0f;
+            for (var i = 0; i < n; i++)
+            {
+                var point = trail.GetPoint(i);
+                var cur = point.Position;
+                var along = cur - prev;
+                if (along.LengthSquared() < 1e-8f)
+                {
+                    continue;
+                }
+
+                // Width and colour change linearly with age, so points on a straight stretch add nothing: skip them.
+                if (i + 1 < n && Vector3.Dot(MathUtil.SafeNormalize(along), MathUtil.SafeNormalize(trail.GetPoint(i + 1).Position - cur)) > StraightTrail)
+                {
+                    continue;
+                }
+
+                var curT = trail.NormalizedAge(point, time);
+                var side = MathUtil.SafeNormalize(Vector3.Cross(along, eye - cur));
+                var wa = side * (0.5f * MathUtil.Lerp(trail.StartWidth, trail.EndWidth, prevT));
+                var wb = side * (0.5f * MathUtil.Lerp(trail.StartWidth, trail.EndWidth, curT));
+                var ca = DesktopFonts.ToRaylib(EngineColor.Lerp(trail.StartColor, trail.EndColor, prevT));
+                var cb = DesktopFonts.ToRaylib(EngineColor.Lerp(trail.StartColor, trail.EndColor, curT));
+                var a0 = Mirror(prev + wa);
+                var a1 = Mirror(prev - wa);
+                var b0 = Mirror(cur + wb);
+                var b1 = Mirror(cur - wb);
+                _ribbons.Triangle(a0, ca, a1, ca, b0, cb);
+                _ribbons.Triangle(b0, cb, a1, ca, b1, cb);
+                prev = cur;
+                prevT = curT;
+            }
+        }
+
+        _ribbons.End();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    private void DrawWorldTexts(RenderWorld world, EngineCamera camera, Vector2 screenSize)
+    {
+        var scale = ReferenceScreen.Scale(screenSize);
+        foreach (var text in world.WorldTexts)
+        {
+            if (!text.Visible || string.IsNullOrEmpty(text.Text))
+            {
+                continue;
+            }
+
+            var p = camera.WorldToScreen(text.WorldPosition, screenSize);
+            if (p.Z <= 0f)
+            {
+                continue;
+            }
+
+            var size = text.Size * scale;
+            Fonts.Draw(text.Text, new Vector2(p.X, p.Y - (size * 0.5f)), size, text.Color, TextAlignment.Center, text.Bold, text.Shadow);
+        }
+    }
+
+    private void DrawScreenTexts(RenderWorld world, Vector2 screenSize)
+    {
+        var scale = ReferenceScreen.Scale(screenSize);
+        foreach (var text in world.ScreenTexts)
+        {
+            if (!text.Visible || string.IsNullOrEmpty(text.Text))
+            {
+                continue;
+            }
+
+            var at = ReferenceScreen.ToScreen(text.Position, screenSize);
+            Fonts.Draw(text.Text, at, text.Size * scale, text.Color, text.Alignment, text.Bold, text.Shadow);
+        }
+    }
+
+    private void DrawReadout(double lastFrameMs)
+    {
+        _readoutFrameMs += lastFrameMs;
+        _readoutFrames++;
+        if (_readoutClock.Elapsed.TotalSeconds >= 0.5 || _readout.Length == 0)
+        {
+            var ms = _readoutFrames > 0 ? _readoutFrameMs / _readoutFrames : 0.0;
+            _readout = string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"{ms:F1} ms  shapes {LastShapeCount}  particles {LastParticleCount}  triangles {LastTriangles}  draws {LastDrawCalls}  {Mode.ToString().ToLowerInvariant()}");
+            _readoutFrameMs = 0;
+            _readoutFrames = 0;
+            _readoutClock.Restart();
+        }
+
+        Fonts.Draw(_readout, new Vector2(8f, 8f), 16f, new EngineColor(1f, 1f, 0.8f), TextAlignment.Left, false, true);
+    }
+
+    private static float Flat(float x, float z) => MathF.Sqrt((x * x) + (z * z));
+
+    private static Vector3 Rgb(EngineColor c) => new(c.R, c.G, c.B);
+
+    private static readonly SceneLighting DefaultLighting = new();
+
+    /// <summary>Turns the upper hemisphere into the lower one.</summary>
+    private static readonly Matrix4x4 FlipOver = Matrix4x4.CreateRotationX(MathF.PI);
+
+    /// <summary>Chooses a level of detail from the size a shape covers on screen.</summary>
+    private readonly struct DetailPicker
+    {
+        private const float FinePixels = 40f;
+        private const float CoarsePixels = 12f;
+        private readonly Vector3 _eye;
+        private readonly Vector3 _forward;
+        private readonly float _pixelsPerUnitAtDepth1;
+
+        public DetailPicker(EngineCamera camera, Vector2 screenSize)
+        {
+            _eye = camera.Transform.Position;
+            _forward = camera.Transform.Forward;
+            _pixelsPerUnitAtDepth1 = screenSize.Y * 0.5f / MathF.Tan(camera.FieldOfView * MathUtil.Deg2Rad * 0.5f);
+        }
+
+        public int Pick(in Matrix4x4 m)
+        {
+            var depth = Vector3.Dot(m.Translation - _eye, _forward);
+            if (depth <= 0.1f)
+            {
+                return 0;
+            }
+
+            var radius = 0.5f * MathF.Sqrt(MathF.Max(
+                MathF.Max(Length2(m.M11, m.M12, m.M13), Length2(m.M21, m.M22, m.M23)),
+                Length2(m.M31, m.M32, m.M33)));
+            var pixels = radius * _pixelsPerUnitAtDepth1 / depth;
+            return pixels >= FinePixels ? 0 : pixels >= CoarsePixels ? 1 : 2;
+        }
+
+        private static float Length2(float x, float y, float z) => (x * x) + (y * y) + (z * z);
+    }
+
+    private readonly record struct Blob(float MinX, float MaxX, float MinZ, float MaxZ, float Bottom)
+    {
+        public Blob Union(Blob o) => new(MathF.Min(MinX, o.MinX), MathF.Max(MaxX, o.MaxX), MathF.Min(MinZ, o.MinZ), MathF.Max(MaxZ, o.MaxZ), MathF.Min(Bottom, o.Bottom));
+    }
+}

@@ -1,0 +1,155 @@
+using Holdout.Content;
+using Holdout.Desktop.Hosting;
+using Holdout.Desktop.Tests.Support;
+using Holdout.Engine.Core;
+
+namespace Holdout.Desktop.Tests;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void NoOptionsGiveThePortraitDefaults()
+    {
+        Assert.True(CommandLine.TryParse([], out var o, out _));
+        Assert.Equal(new HostOptions(), o);
+        Assert.Equal((540, 960), (o.Width, o.Height));
+        Assert.Null(o.Frames);
+        Assert.False(o.Headless);
+        Assert.Equal(BatchingMode.Instanced, o.Batching);
+        Assert.Equal(60, o.MaxFps);
+    }
+
+    public static TheoryData<string[], HostOptions> GoodOptions => new()
+    {
+        { ["--frames", "60"], new HostOptions { Frames = 60 } },
+        { ["--frames=1"], new HostOptions { Frames = 1 } },
+        { ["--screenshot", "out/shots/a.png"], new HostOptions { ScreenshotPath = "out/shots/a.png" } },
+        { ["--size", "1080x1920"], new HostOptions { Width = 1080, Height = 1920 } },
+        { ["--size=800X600"], new HostOptions { Width = 800, Height = 600 } },
+        { ["--seed", "18446744073709551615"], new HostOptions { Seed = ulong.MaxValue } },
+        { ["--scene", "2"], new HostOptions { Scene = "2" } },
+        { ["--scene", "stress"], new HostOptions { Scene = "stress" } },
+        { ["--data-dir", "/tmp/holdout data"], new HostOptions { DataDirectory = "/tmp/holdout data" } },
+        { ["--headless", "--frames", "600"], new HostOptions { Headless = true, Frames = 600 } },
+        { ["--dev", "--autoplay", "--stats"], new HostOptions { Dev = true, Autoplay = true, Stats = true } },
+        { ["--batching", "merged", "--max-fps", "0"], new HostOptions { Batching = BatchingMode.Merged, MaxFps = 0 } },
+        { ["-h"], new HostOptions { Help = true } },
+    };
+
+    [Theory]
+    [MemberData(nameof(GoodOptions))]
+    public void GoodOptionsAreRead(string[] args, HostOptions expected)
+    {
+        Assert.True(CommandLine.TryParse(args, out var o, out var error), error);
+        Assert.Equal(expected, o);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--fames", "60" }, "unknown option '--fames'")]
+    [InlineData(new[] { "frames" }, "unexpected argument 'frames'")]
+    [InlineData(new[] { "--frames" }, "--frames needs a value")]
+    [InlineData(new[] { "--frames", "--dev" }, "--frames needs a value")]
+    [InlineData(new[] { "--frames", "0" }, "--frames needs a whole number")]
+    [InlineData(new[] { "--frames", "-5" }, "(got '-5')")]
+    [InlineData(new[] { "--frames", "ten" }, "(got 'ten')")]
+    [InlineData(new[] { "--frames", "1", "--frames", "2" }, "--frames is given more than once")]
+    [InlineData(new[] { "--size", "540" }, "--size needs WIDTHxHEIGHT")]
+    [InlineData(new[] { "--size", "0x960" }, "(got '0x960')")]
+    [InlineData(new[] { "--size", "540x99999" }, "(got '540x99999')")]
+    [InlineData(new[] { "--seed", "-1" }, "--seed needs a whole number")]
+    [InlineData(new[] { "--scene", " " }, "--scene needs")]
+    [InlineData(new[] { "--screenshot=" }, "--screenshot needs a file path")]
+    [InlineData(new[] { "--batching", "fast" }, "--batching needs 'instanced' or 'merged'")]
+    [InlineData(new[] { "--max-fps", "5000" }, "--max-fps needs")]
+    [InlineData(new[] { "--dev=yes" }, "--dev takes no value")]
+    [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "cannot be combined with --headless")]
+    public void BadOptionsAreNamed(string[] args, string fragment)
+    {
+        Assert.False(CommandLine.TryParse(args, out _, out var error));
+        Assert.Contains(fragment, error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void UsageListsEveryOption()
+    {
+        foreach (var option in new[] { "--frames", "--screenshot", "--size", "--seed", "--scene", "--data-dir", "--headless", "--dev", "--autoplay", "--batching", "--max-fps", "--stats", "--help" })
+        {
+            Assert.Contains(option, CommandLine.Usage, StringComparison.Ordinal);
+        }
+    }
+
+    [Theory]
+    [InlineData(null, 0, "demo")]
+    [InlineData("0", 0, "demo")]
+    [InlineData("DEMO", 0, "demo")]
+    [InlineData("stress", -1, "stress")]
+    [InlineData("sandbox", -1, "sandbox")]
+    public void ScenesResolveByIndexBuildListNameOrCatalogName(string? arg, int buildIndex, string name)
+    {
+        var loop = new GameLoop();
+        SceneCatalog.AddBuildList(loop.Scenes);
+        Assert.True(SceneSelection.TryResolve(arg, loop.Scenes, out var choice, out var error), error);
+        Assert.Equal((buildIndex, name), (choice.BuildIndex, choice.Name));
+        var scene = SceneSelection.Load(loop, choice);
+        Assert.Same(scene, loop.Scenes.Active);
+    }
+
+    [Theory]
+    [InlineData("7", "no build-list scene at that index")]
+    [InlineData("-1", "no build-list scene at that index")]
+    [InlineData("nowhere", "named scenes are demo, sandbox, ui, stress")]
+    public void UnknownScenesAreRefusedWithWhatExists(string arg, string fragment)
+    {
+        var loop = new GameLoop();
+        SceneCatalog.AddBuildList(loop.Scenes);
+        Assert.False(SceneSelection.TryResolve(arg, loop.Scenes, out _, out var error));
+        Assert.Contains(fragment, error, StringComparison.Ordinal);
+    }
+}
+
+/// <summary>Exit codes of the real program for the runs that need no window.</summary>
+public class ProgramExitTests
+{
+    [Theory]
+    [InlineData(new[] { "--frames", "soon" }, "--frames needs a whole number")]
+    [InlineData(new[] { "--scene", "nowhere", "--headless", "--frames", "1" }, "--scene nowhere: no such scene")]
+    public void MistakesExitWithTwoAndExplain(string[] args, string fragment)
+    {
+        var run = HostProcess.Run(args);
+        Assert.Equal(HostRunner.ExitUsage, run.ExitCode);
+        Assert.Contains(fragment, run.Error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ABadOptionAlsoPrintsTheUsage()
+    {
+        var run = HostProcess.Run(["--nope"]);
+        Assert.Equal(HostRunner.ExitUsage, run.ExitCode);
+        Assert.Contains("unknown option '--nope'", run.Error, StringComparison.Ordinal);
+        Assert.Contains("Usage: holdout", run.Error, StringComparison.Ordinal);
+        Assert.Contains("stress", run.Error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void WithoutADisplayTheWindowIsNotAttempted()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return; // the check guards X11, where opening a window without a server crashes
+        }
+
+        var run = HostProcess.Run(["--frames", "1"], new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+        Assert.Equal(HostRunner.ExitNoDisplay, run.ExitCode);
+        Assert.Contains("DISPLAY is not set", run.Error, StringComparison.Ordinal);
+        Assert.Contains("--headless", run.Error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void AHeadlessRunOfSixHundredFramesEndsCleanly()
+    {
+        var run = HostProcess.Run(["--headless", "--frames", "600", "--seed", "3", "--stats"], new Dictionary<string, string?> { ["DISPLAY"] = null });
+        Assert.True(run.ExitCode == HostRunner.ExitOk, run.Error);
+        Assert.Contains("stats (headless): 570 frames", run.Output, StringComparison.Ordinal);
+        Assert.Contains("Seed 3, scene 'demo'", run.Error, StringComparison.Ordinal);
+    }
+}
