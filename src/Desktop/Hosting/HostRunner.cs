@@ -244,6 +244,7 @@ internal sealed class FrameStats
     private readonly double[] _frame;
     private int _seen;
     private int _count;
+    private long _allocatedAtStart;
 
     public FrameStats(int capacity)
     {
@@ -257,6 +258,7 @@ internal sealed class FrameStats
     {
         if (_seen++ < Warmup || _count == _update.Length)
         {
+            _allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
             return;
         }
 
@@ -273,8 +275,9 @@ internal sealed class FrameStats
             return $"stats ({what}): too few frames to measure (the first {Warmup} are not counted)";
         }
 
+        var allocated = (GC.GetAllocatedBytesForCurrentThread() - _allocatedAtStart) / (double)_count;
         return string.Create(CultureInfo.InvariantCulture,
-            $"stats ({what}): {_count} frames; update {Mean(_update):F2} ms; draw {Mean(_draw):F2} ms (p95 {P95(_draw):F2}); frame {Mean(_frame):F2} ms (p95 {P95(_frame):F2})");
+            $"stats ({what}): {_count} frames; update {Mean(_update):F2} ms; draw {Mean(_draw):F2} ms (p95 {P95(_draw):F2}); frame {Mean(_frame):F2} ms (p95 {P95(_frame):F2}); {allocated:F0} B allocated per frame");
     }
 
     private double Mean(double[] values)

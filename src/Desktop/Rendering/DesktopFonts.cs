@@ -22,10 +22,10 @@ public sealed unsafe class DesktopFonts : IDisposable
 
     private readonly Dictionary<int, Font> _regular = [];
     private readonly Dictionary<int, Font> _bold = [];
+    private readonly Dictionary<string, byte[]?> _files = [];
     private readonly string _folder;
     private readonly int[] _codepoints = BuildCodepoints();
     private byte[] _utf8 = new byte[256];
-    private bool _missingReported;
 
     public DesktopFonts(string folder) => _folder = folder;
 
@@ -43,29 +43,40 @@ public sealed unsafe class DesktopFonts : IDisposable
         }
 
         var path = Path.Combine(_folder, bold ? BoldFile : RegularFile);
-        if (File.Exists(path))
+        if (ReadOnce(path) is { } ttf)
         {
-            fixed (int* cps = _codepoints)
-            {
-                using var file = path.ToUtf8Buffer();
-                font = LoadFontEx(file.AsPointer(), pixelSize, cps, _codepoints.Length);
-            }
-
+            font = LoadFontFromMemory(".ttf", ttf, pixelSize, _codepoints, _codepoints.Length);
             SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         }
         else
         {
-            if (!_missingReported)
-            {
-                Log.Error($"Font file not found: {path}; texts fall back to the built-in bitmap font.");
-                _missingReported = true;
-            }
-
             font = GetFontDefault();
         }
 
         cache[pixelSize] = font;
         return font;
+    }
+
+    /// <summary>The font file's bytes, read on first use; a missing or unreadable file is reported once and drawn with the built-in font.</summary>
+    private byte[]? ReadOnce(string path)
+    {
+        if (_files.TryGetValue(path, out var bytes))
+        {
+            return bytes;
+        }
+
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Font file {path} cannot be read ({ex.Message}); texts fall back to the built-in bitmap font.");
+            bytes = null;
+        }
+
+        _files[path] = bytes;
+        return bytes;
     }
 
     /// <summary>The atlas used to draw text of a given height.</summary>

@@ -15,6 +15,8 @@ namespace Holdout.Desktop.Rendering;
 /// world texts and screen texts, then the screen user interface and the overlays through the two optional
 /// hooks that other parts of the host implement in their own files.
 /// The engine is left-handed; every position and matrix is mirrored in Z on its way to raylib, so +X stays right.
+/// A hook is implemented in a file of its own: <c>partial class SceneRenderer { static partial void DrawScreenUi(...) { ... } }</c>;
+/// both run inside BeginDrawing/EndDrawing in window pixels, with 3D mode already ended.
 /// </summary>
 internal sealed unsafe partial class SceneRenderer : IDisposable
 {
@@ -82,13 +84,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             DrawScreenUi(scene, screenSize, Fonts);
         }
 
-        DrawOverlays(loop, screenSize, Fonts);
         LastDrawCalls = _batcher.DrawCalls;
         LastTriangles = _batcher.Triangles;
         if (LaunchOptions.DevMode)
         {
             DrawReadout(lastFrameMs);
         }
+
+        DrawOverlays(loop, screenSize, Fonts);
     }
 
     /// <summary>The user interface of the scene's screen canvases, drawn after the 3D pass and the screen texts.</summary>

@@ -34,7 +34,6 @@ public enum ShapeKind
 /// </summary>
 public sealed class ShapeRenderer : Component, IRenderSlot
 {
-    private ShapeKind _kind;
     private Vector3 _offset;
     private Quaternion _rotation = Quaternion.Identity;
     private Vector3 _size = Vector3.One;
@@ -45,11 +44,7 @@ public sealed class ShapeRenderer : Component, IRenderSlot
 
     int IRenderSlot.RenderSlot { get; set; } = -1;
 
-    public ShapeKind Kind
-    {
-        get => _kind;
-        set => _kind = value;
-    }
+    public ShapeKind Kind { get; set; }
 
     /// <summary>Position of the shape's centre in its object's local space.</summary>
     public Vector3 Offset
