@@ -1,5 +1,6 @@
 using System.Numerics;
 using Holdout.Content.Data;
+using Holdout.Engine.Animation;
 using Holdout.Engine.Core;
 using Holdout.Engine.Rendering;
 
@@ -14,6 +15,19 @@ public static class ZombieFigure
 {
     /// <summary>Dresses <paramref name="root"/> as a zombie of <paramref name="kind"/> and returns its rig.</summary>
     public static FigureRig Build(SceneObject root, ZombieKind kind) => Build(root, kind.Look);
+
+    /// <summary>
+    /// Dresses <paramref name="root"/> and gives it the zombie animation controller of its kind and the poser
+    /// that moves the parts from it; returns the controller.
+    /// </summary>
+    public static AnimationController BuildAnimated(SceneObject root, ZombieKind kind)
+    {
+        Build(root, kind);
+        var animator = root.AddComponent<AnimationController>();
+        animator.Graph = ZombieAnimator.For(kind);
+        root.AddComponent(new FigurePoser { Motion = ZombieMotion.For(kind.Look.Silhouette), ReachLayer = ZombieAnimator.ReachLayer });
+        return animator;
+    }
 
     public static FigureRig Build(SceneObject root, ZombieLook look)
     {
@@ -338,8 +352,9 @@ public static class ZombieFigure
         f.Box(f.Head, new Vector3(h * 0.46f, h * 0.12f, 0.02f), Palette.Mouth, new Vector3(0.02f, h * 0.26f, front));
         if (hair)
         {
-            f.Box(f.Head, new Vector3(h * 1.04f, h * 0.16f, h * 0.98f), Palette.Hair, new Vector3(0f, h * 1.05f, -0.01f));
-            f.Box(f.Head, new Vector3(h * 0.5f, h * 0.1f, h * 0.6f), Palette.Hair, new Vector3(-h * 0.2f, h * 1.14f, -0.04f));
+            // What is left of the hair: the back and one side, so the bald crown and the face still show from above.
+            f.Box(f.Head, new Vector3(h * 1.05f, h * 0.62f, h * 0.42f), Palette.Hair, new Vector3(0f, h * 0.8f, -(h * 0.3f)));
+            f.Box(f.Head, new Vector3(h * 0.16f, h * 0.45f, h * 0.6f), Palette.Hair, new Vector3(-(h * 0.47f), h * 0.82f, -(h * 0.05f)));
         }
     }
 

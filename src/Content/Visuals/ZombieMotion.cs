@@ -257,85 +257,85 @@ public sealed class ZombieMotion : FigureMotion
         switch (Silhouette)
         {
             case ZombieSilhouette.Brute:
-            {
-                // Both fists overhead, then a ground-shaking smash with bent knees.
-                var arm = Lerp(Lerp(p.ArmL.X, -175f, wind), -30f, strike);
-                p.ArmL = new(Lerp(p.ArmL.X, arm, on), 0f, Lerp(p.ArmL.Z, 10f, on));
-                p.ArmR = new(Lerp(p.ArmR.X, arm, on), 0f, Lerp(p.ArmR.Z, -10f, on));
-                p.ForearmL.X = p.ForearmR.X = Lerp(p.ForearmL.X, Lerp(-40f, -5f, strike), on);
-                p.Torso.X += Lerp(Lerp(0f, -18f, wind), 42f, strike) * on;
-                p.LegL.X += -28f * strike * on;
-                p.LegR.X += -28f * strike * on;
-                p.ShinL.X += 56f * strike * on;
-                p.ShinR.X += 56f * strike * on;
-                break;
-            }
+                {
+                    // Both fists overhead, then a ground-shaking smash with bent knees.
+                    var arm = Lerp(Lerp(p.ArmL.X, -175f, wind), -30f, strike);
+                    p.ArmL = new(Lerp(p.ArmL.X, arm, on), 0f, Lerp(p.ArmL.Z, 10f, on));
+                    p.ArmR = new(Lerp(p.ArmR.X, arm, on), 0f, Lerp(p.ArmR.Z, -10f, on));
+                    p.ForearmL.X = p.ForearmR.X = Lerp(p.ForearmL.X, Lerp(-40f, -5f, strike), on);
+                    p.Torso.X += Lerp(Lerp(0f, -18f, wind), 42f, strike) * on;
+                    p.LegL.X += -28f * strike * on;
+                    p.LegR.X += -28f * strike * on;
+                    p.ShinL.X += 56f * strike * on;
+                    p.ShinR.X += 56f * strike * on;
+                    break;
+                }
 
             case ZombieSilhouette.Bloater:
-            {
-                // Rears back and slams its belly forward, arms flung wide.
-                p.Torso.X += Lerp(Lerp(0f, -18f, wind), 24f, strike) * on;
-                p.ArmL.Z = Lerp(p.ArmL.Z, Lerp(-70f, -20f, strike), on);
-                p.ArmR.Z = Lerp(p.ArmR.Z, Lerp(70f, 20f, strike), on);
-                p.ArmL.X = p.ArmR.X = Lerp(p.ArmL.X, Lerp(-40f, -85f, strike), on);
-                p.HipsOffset.Z += 0.18f * strike * on;
-                p.HipsOffset.Y += 0.06f * wind * (1f - strike);
-                break;
-            }
+                {
+                    // Rears back and slams its belly forward, arms flung wide.
+                    p.Torso.X += Lerp(Lerp(0f, -18f, wind), 24f, strike) * on;
+                    p.ArmL.Z = Lerp(p.ArmL.Z, Lerp(-70f, -20f, strike), on);
+                    p.ArmR.Z = Lerp(p.ArmR.Z, Lerp(70f, 20f, strike), on);
+                    p.ArmL.X = p.ArmR.X = Lerp(p.ArmL.X, Lerp(-40f, -85f, strike), on);
+                    p.HipsOffset.Z += 0.18f * strike * on;
+                    p.HipsOffset.Y += 0.06f * wind * (1f - strike);
+                    break;
+                }
 
             case ZombieSilhouette.Crawler:
-            {
-                // A pounce: the body rears, springs forward and claws.
-                var rear = wind * (1f - strike);
-                p.Hips.X -= 35f * rear * on;
-                p.HipsOffset.Y += ((0.15f * rear) + (0.1f * strike)) * on;
-                p.HipsOffset.Z += 0.35f * strike * on;
-                p.Head.X += 30f * rear * on;
-                p.ArmL.X = p.ArmR.X = Lerp(p.ArmL.X, Lerp(-190f, -150f, strike), on);
-                p.ForearmL.X = p.ForearmR.X = Lerp(p.ForearmL.X, Lerp(-20f, 60f, strike), on);
-                break;
-            }
+                {
+                    // A pounce: the body rears, springs forward and claws.
+                    var rear = wind * (1f - strike);
+                    p.Hips.X -= 35f * rear * on;
+                    p.HipsOffset.Y += ((0.15f * rear) + (0.1f * strike)) * on;
+                    p.HipsOffset.Z += 0.35f * strike * on;
+                    p.Head.X += 30f * rear * on;
+                    p.ArmL.X = p.ArmR.X = Lerp(p.ArmL.X, Lerp(-190f, -150f, strike), on);
+                    p.ForearmL.X = p.ForearmR.X = Lerp(p.ForearmL.X, Lerp(-20f, 60f, strike), on);
+                    break;
+                }
 
             case ZombieSilhouette.Thrower:
-            {
-                // Over-arm throw with the right hand; the left points at the target.
-                var arm = Lerp(Lerp(p.ArmR.X, -215f, wind), -60f, strike);
-                p.ArmR = new(Lerp(p.ArmR.X, arm, on), 0f, Lerp(p.ArmR.Z, 8f, on));
-                p.ForearmR.X = Lerp(p.ForearmR.X, Lerp(-75f, -5f, strike), on);
-                p.ArmL.X = Lerp(p.ArmL.X, -80f, on);
-                p.Torso.Y += Lerp(Lerp(0f, -28f, wind), 22f, strike) * on;
-                p.Torso.X += Lerp(Lerp(0f, -12f, wind), 24f, strike) * on;
-                break;
-            }
+                {
+                    // Over-arm throw with the right hand; the left points at the target.
+                    var arm = Lerp(Lerp(p.ArmR.X, -215f, wind), -60f, strike);
+                    p.ArmR = new(Lerp(p.ArmR.X, arm, on), 0f, Lerp(p.ArmR.Z, 8f, on));
+                    p.ForearmR.X = Lerp(p.ForearmR.X, Lerp(-75f, -5f, strike), on);
+                    p.ArmL.X = Lerp(p.ArmL.X, -80f, on);
+                    p.Torso.Y += Lerp(Lerp(0f, -28f, wind), 22f, strike) * on;
+                    p.Torso.X += Lerp(Lerp(0f, -12f, wind), 24f, strike) * on;
+                    break;
+                }
 
             case ZombieSilhouette.Runner:
-            {
-                // A lunging swipe with the right claw across the body.
-                p.ArmR.X = Lerp(p.ArmR.X, Lerp(Lerp(-40f, -150f, wind), -45f, strike), on);
-                p.ArmR.Y = Lerp(0f, Lerp(25f, -35f, strike), on);
-                p.ForearmR.X = Lerp(p.ForearmR.X, -15f, on);
-                p.ArmL.X = Lerp(p.ArmL.X, -50f, on);
-                p.Torso.Y += Lerp(Lerp(0f, 20f, wind), -25f, strike) * on;
-                p.Torso.X += 18f * strike * on;
-                p.LegL.X -= 25f * strike * on;
-                p.ShinL.X += 25f * strike * on;
-                p.HipsOffset.Z += 0.15f * strike * on;
-                break;
-            }
+                {
+                    // A lunging swipe with the right claw across the body.
+                    p.ArmR.X = Lerp(p.ArmR.X, Lerp(Lerp(-40f, -150f, wind), -45f, strike), on);
+                    p.ArmR.Y = Lerp(0f, Lerp(25f, -35f, strike), on);
+                    p.ForearmR.X = Lerp(p.ForearmR.X, -15f, on);
+                    p.ArmL.X = Lerp(p.ArmL.X, -50f, on);
+                    p.Torso.Y += Lerp(Lerp(0f, 20f, wind), -25f, strike) * on;
+                    p.Torso.X += 18f * strike * on;
+                    p.LegL.X -= 25f * strike * on;
+                    p.ShinL.X += 25f * strike * on;
+                    p.HipsOffset.Z += 0.15f * strike * on;
+                    break;
+                }
 
             default:
-            {
-                // Both arms raised and brought down on the target, the body lunging after them.
-                var arm = Lerp(Lerp(p.ArmL.X, -160f, wind), -45f, strike);
-                p.ArmL = new(Lerp(p.ArmL.X, arm, on), 0f, Lerp(p.ArmL.Z, 8f, on));
-                p.ArmR = new(Lerp(p.ArmR.X, arm - (8f * wind), on), 0f, Lerp(p.ArmR.Z, -8f, on));
-                p.ForearmL.X = p.ForearmR.X = Lerp(p.ForearmL.X, Lerp(-35f, -10f, strike), on);
-                p.Torso.X += Lerp(Lerp(0f, -10f, wind), 28f, strike) * on;
-                p.Head.X += Lerp(0f, 12f, strike) * on;
-                p.LegL.X -= 18f * strike * on;
-                p.ShinL.X += 20f * strike * on;
-                break;
-            }
+                {
+                    // Both arms raised and brought down on the target, the body lunging after them.
+                    var arm = Lerp(Lerp(p.ArmL.X, -160f, wind), -45f, strike);
+                    p.ArmL = new(Lerp(p.ArmL.X, arm, on), 0f, Lerp(p.ArmL.Z, 8f, on));
+                    p.ArmR = new(Lerp(p.ArmR.X, arm - (8f * wind), on), 0f, Lerp(p.ArmR.Z, -8f, on));
+                    p.ForearmL.X = p.ForearmR.X = Lerp(p.ForearmL.X, Lerp(-35f, -10f, strike), on);
+                    p.Torso.X += Lerp(Lerp(0f, -10f, wind), 28f, strike) * on;
+                    p.Head.X += Lerp(0f, 12f, strike) * on;
+                    p.LegL.X -= 18f * strike * on;
+                    p.ShinL.X += 20f * strike * on;
+                    break;
+                }
         }
     }
 
