@@ -1,0 +1,300 @@
+using System.Numerics;
+using Holdout.Engine.Core;
+
+namespace Holdout.Engine.Physics;
+
+/// <summary>
+/// The physics of one scene (reach it with <c>scene.GetSystem&lt;PhysicsWorld&gt;()</c>): the registered
+/// colliders and bodies, a uniform-grid broad phase, body integration in every fixed step, trigger and
+/// contact events, and allocation-free queries.
+/// <para>
+/// Events. A trigger pair forms when a trigger overlaps another collider (trigger or not) and at least one of
+/// the two moves with a body, dynamic or kinematic; two static colliders never report, nor do two colliders of
+/// the same body. Enter is reported after the step in which the overlap starts; exit after the step in which
+/// it ends, and at once when either collider is disabled, its object deactivated or destroyed. A contact
+/// begins when a dynamic body's solid collider touches another solid collider (static, kinematic or dynamic).
+/// Each event goes to every active, enabled component of both colliders' objects (and of the body's object
+/// when the collider sits on a child of it). Within a step, exits come first, then trigger enters, then
+/// contacts, each in the order of the pair's collider ids.
+/// </para>
+/// </summary>
+public sealed partial class PhysicsWorld : SceneSystem
+{
+    private readonly List<RigidBody> _bodies = [];
+    private readonly PairTable _triggerPairs = new();
+    private readonly PairTable _contactPairs = new();
+    private readonly List<Collider> _scratchColliders = [];
+    private Collider[] _colliders = new Collider[64];
+    private int _colliderCount;
+    private Collider[] _triggers = new Collider[16];
+    private int _triggerCount;
+    private Collider[] _candidates = new Collider[256];
+    private int _queryStamp;
+    private int _stepStamp;
+    private int _nextColliderId = 1;
+    private float _cellSize = 4f;
+
+    public PhysicsWorld() => Grid = new SpatialGrid(_cellSize);
+
+    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+
+    /// <summary>An endless ground plane at <see cref="GroundHeight"/> that bodies rest on (besides ground colliders).</summary>
+    public bool UseGroundPlane { get; set; } = true;
+
+    public float GroundHeight { get; set; }
+
+    /// <summary>Share of gravity that slows a resting body's sliding each second.</summary>
+    public float Friction { get; set; } = 0.6f;
+
+    /// <summary>Gap under which two shapes still count as touching, so resting contacts do not flicker.</summary>
+    public float ContactSkin { get; set; } = 0.01f;
+
+    /// <summary>Broad-phase cell edge in metres. Changing it re-files every collider.</summary>
+    public float CellSize
+    {
+        get => _cellSize;
+        set
+        {
+            if (!(value > 0f) || float.IsInfinity(value))
+            {
+                throw new ArgumentOutOfRangeException(nameof(CellSize), value, "The broad-phase cell size must be a finite number above 0.");
+            }
+
+            _cellSize = value;
+            Grid = new SpatialGrid(value);
+            for (var i = 0; i < _colliderCount; i++)
+            {
+                Grid.Insert(_colliders[i]);
+            }
+        }
+    }
+
+    public int ColliderCount => _colliderCount;
+
+    public int BodyCount => _bodies.Count;
+
+    internal SpatialGrid Grid { get; private set; }
+
+    internal ReadOnlySpan<Collider> RegisteredColliders => _colliders.AsSpan(0, _colliderCount);
+
+    // ---- registration ----
+    internal void Register(Collider c)
+    {
+        if (c.World is not null)
+        {
+            return;
+        }
+
+        c.World = this;
+        c.Owner = c.SceneObject;
+        c.CachedTransform = c.Transform;
+        if (c.Id == 0)
+        {
+            c.Id = _nextColliderId++;
+        }
+
+        if (_colliderCount == _colliders.Length)
+        {
+            Array.Resize(ref _colliders, _colliderCount * 2);
+        }
+
+        c.RegistryIndex = _colliderCount;
+        _colliders[_colliderCount++] = c;
+        if (c.IsTrigger)
+        {
+            AddTrigger(c);
+        }
+
+        c.RefreshShape();
+        Grid.Insert(c);
+        c.CachedParent = c.CachedTransform.Parent;
+        Attach(c, FindBody(c));
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (!ReferenceEquals(c.World, this))
+        {
+            return;
+        }
+
+        Grid.Remove(c);
+        var last = _colliders[--_colliderCount];
+        _colliders[c.RegistryIndex] = last;
+        last.RegistryIndex = c.RegistryIndex;
+        _colliders[_colliderCount] = null!;
+        c.RegistryIndex = -1;
+        if (c.TriggerIndex >= 0)
+        {
+            RemoveTrigger(c);
+        }
+
+        Attach(c, null);
+        c.World = null;
+        DropPairsOf(c);
+    }
+
+    internal void Register(RigidBody body)
+    {
+        if (body.World is not null)
+        {
+            return;
+        }
+
+        body.World = this;
+        body.Owner = body.SceneObject;
+        _bodies.Add(body);
+
+        // The new body may be nearer to some registered colliders than the body they move with now.
+        _scratchColliders.Clear();
+        body.SceneObject.GetComponentsInChildren(_scratchColliders);
+        foreach (var c in _scratchColliders)
+        {
+            if (ReferenceEquals(c.World, this))
+            {
+                Attach(c, FindBody(c));
+            }
+        }
+
+        _scratchColliders.Clear();
+    }
+
+    internal void Unregister(RigidBody body)
+    {
+        if (!ReferenceEquals(body.World, this))
+        {
+            return;
+        }
+
+        _bodies.Remove(body);
+        body.World = null;
+        _scratchColliders.Clear();
+        _scratchColliders.AddRange(body.AttachedColliders);
+        foreach (var c in _scratchColliders)
+        {
+            Attach(c, FindBody(c));
+        }
+
+        _scratchColliders.Clear();
+    }
+
+    internal void OnTriggerFlagChanged(Collider c)
+    {
+        if (c.IsTrigger && c.TriggerIndex < 0)
+        {
+            AddTrigger(c);
+        }
+        else if (!c.IsTrigger && c.TriggerIndex >= 0)
+        {
+            RemoveTrigger(c);
+        }
+    }
+
+    private RigidBody? FindBody(Collider c)
+    {
+        for (var o = c.Owner; o is not null; o = o.Parent)
+        {
+            var comps = o.Components;
+            for (var i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is RigidBody b && ReferenceEquals(b.World, this))
+                {
+                    return b;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private static void Attach(Collider c, RigidBody? body)
+    {
+        if (ReferenceEquals(c.AttachedBody, body))
+        {
+            return;
+        }
+
+        if (c.AttachedBody is { } old)
+        {
+            var list = old.AttachedColliders;
+            var i = c.BodyIndex;
+            var lastIndex = list.Count - 1;
+            if (i != lastIndex)
+            {
+                list[i] = list[lastIndex];
+                list[i].BodyIndex = i;
+            }
+
+            list.RemoveAt(lastIndex);
+            c.BodyIndex = -1;
+        }
+
+        c.AttachedBody = body;
+        if (body is not null)
+        {
+            c.BodyIndex = body.AttachedColliders.Count;
+            body.AttachedColliders.Add(c);
+        }
+    }
+
+    private void AddTrigger(Collider c)
+    {
+        if (_triggerCount == _triggers.Length)
+        {
+            Array.Resize(ref _triggers, _triggerCount * 2);
+        }
+
+        c.TriggerIndex = _triggerCount;
+        _triggers[_triggerCount++] = c;
+    }
+
+    private void RemoveTrigger(Collider c)
+    {
+        var last = _triggers[--_triggerCount];
+        _triggers[c.TriggerIndex] = last;
+        last.TriggerIndex = c.TriggerIndex;
+        _triggers[_triggerCount] = null!;
+        c.TriggerIndex = -1;
+    }
+
+    /// <summary>Brings every shape and its broad-phase cells up to date with the transforms.</summary>
+    internal void Sync()
+    {
+        var colliders = _colliders;
+        for (var i = 0; i < _colliderCount; i++)
+        {
+            var c = colliders[i];
+            if (c.ShapeDirty || c.CachedTransform!.Version != c.SyncedVersion)
+            {
+                c.RefreshShape();
+                Grid.Update(c);
+                if (!ReferenceEquals(c.CachedTransform!.Parent, c.CachedParent))
+                {
+                    // Moved under another parent: it may now belong to another body.
+                    c.CachedParent = c.CachedTransform.Parent;
+                    Attach(c, FindBody(c));
+                }
+            }
+        }
+    }
+
+    private int Gather(Aabb region)
+    {
+        var count = 0;
+        var stamp = ++_queryStamp;
+        if (Grid.CellCount(region.Min.X, region.Min.Z, region.Max.X, region.Max.Z) > _colliderCount)
+        {
+            for (var i = 0; i < _colliderCount; i++)
+            {
+                var c = _colliders[i];
+                c.QueryStamp = stamp;
+                SpatialGrid.Append(ref _candidates, ref count, c);
+            }
+
+            return count;
+        }
+
+        Grid.Gather(region.Min.X, region.Min.Z, region.Max.X, region.Max.Z, stamp, ref _candidates, ref count);
+        return count;
+    }
+}
