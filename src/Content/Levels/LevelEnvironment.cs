@@ -2,6 +2,7 @@ using System.Numerics;
 using Holdout.Content.Data;
 using Holdout.Content.Visuals;
 using Holdout.Engine.Core;
+using Holdout.Engine.Navigation;
 using Holdout.Engine.Rendering;
 
 namespace Holdout.Content.Levels;
@@ -16,7 +17,8 @@ public sealed record LevelHandles(
     SceneObject House,
     IReadOnlyList<StageHandles> Stages,
     SceneObject HeroSpawn,
-    Camera Camera);
+    Camera Camera,
+    NavGrid Grid);
 
 /// <summary>
 /// Builds a level's surroundings from its layout: light, ground (layer 23), the house, solid scenery, trees and
@@ -54,10 +56,15 @@ public static partial class LevelEnvironment
         var heroSpawn = scene.CreateObject("HeroSpawn", layout.HeroSpawn);
         var camera = BuildCamera(scene, layout);
         AddPhysics(scene, layout, ground, house);
-        return new LevelHandles(layout, ground, house, stages, heroSpawn, camera);
+
+        // The grid comes from the layout rather than from the colliders, which join the physics world only
+        // when the scene's build ends; both describe the same footprints.
+        var grid = BakeGrid(layout);
+        scene.GetSystem<NavigationSystem>().SetGrid(grid);
+        return new LevelHandles(layout, ground, house, stages, heroSpawn, camera, grid);
     }
 
-    /// <summary>Colliders and the navigation grid; filled in where the physics layer is available.</summary>
+    /// <summary>Colliders of the ground and the house.</summary>
     static partial void AddPhysics(Scene scene, LevelLayout layout, SceneObject ground, SceneObject house);
 
     public static void ApplyLighting(Scene scene, LevelLighting light)

@@ -29,7 +29,7 @@ public static partial class LevelEnvironment
 
         // The ridge runs front to back, so the gable with the door faces the camera. A cube turned 45 degrees
         // about the ridge, squashed by its object, shows the gable triangles above the walls.
-        var rise = MathF.Min(w * 0.5f, MathF.Max(1f, w * 0.32f));
+        var rise = HouseRise(h);
         var pitch = MathF.Atan2(rise, w * 0.5f);
         var gable = scene.CreateObject("Gable", house);
         gable.Transform.LocalPosition = new Vector3(0f, wall, 0f);
@@ -284,18 +284,13 @@ public static partial class LevelEnvironment
     private static SceneObject BuildFence(Scene scene, BoundaryLayout b)
     {
         var fence = scene.CreateObject("Boundary");
-        var count = Math.Max(8, (int)MathF.Round(MathF.Tau * b.Radius / b.PostSpacing));
         var rail = Palette.Shade(b.Colour, 1.15f);
-        for (var i = 0; i < count; i++)
+        var i = 0;
+        foreach (var (centre, length, yaw) in FenceSegments(b))
         {
-            var a0 = i * MathF.Tau / count;
-            var a1 = (i + 1) * MathF.Tau / count;
-            var p0 = new Vector3(MathF.Sin(a0), 0f, MathF.Cos(a0)) * b.Radius;
-            var p1 = new Vector3(MathF.Sin(a1), 0f, MathF.Cos(a1)) * b.Radius;
-            var segment = scene.CreateObject("Fence " + i, fence);
-            segment.Transform.Position = (p0 + p1) * 0.5f;
-            segment.Transform.Rotation = MathUtil.YawRotation(p1 - p0);
-            var length = Vector3.Distance(p0, p1);
+            var segment = scene.CreateObject("Fence " + i++, fence);
+            segment.Transform.Position = centre;
+            segment.Transform.Rotation = MathUtil.FromYawDegrees(yaw);
             Solid(segment, ShapeKind.Box, new Vector3(0.2f, b.Height + 0.15f, 0.2f), b.Colour, new Vector3(0f, (b.Height + 0.15f) * 0.5f, -length * 0.5f));
             Solid(segment, ShapeKind.Box, new Vector3(0.07f, 0.14f, length), rail, new Vector3(0f, b.Height * 0.45f, 0f));
             Solid(segment, ShapeKind.Box, new Vector3(0.07f, 0.14f, length), rail, new Vector3(0f, b.Height * 0.88f, 0f));
