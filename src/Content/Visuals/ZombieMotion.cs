@@ -259,7 +259,8 @@ public sealed class ZombieMotion : FigureMotion
             case ZombieSilhouette.Brute:
                 {
                     // Both fists overhead, then a ground-shaking smash with bent knees.
-                    var arm = Lerp(Lerp(p.ArmL.X, -175f, wind), -30f, strike);
+                    // Arm angles are relative to the torso, which pitches far forward in the smash.
+                    var arm = Lerp(Lerp(p.ArmL.X, -175f, wind), -95f, strike);
                     p.ArmL = new(Lerp(p.ArmL.X, arm, on), 0f, Lerp(p.ArmL.Z, 10f, on));
                     p.ArmR = new(Lerp(p.ArmR.X, arm, on), 0f, Lerp(p.ArmR.Z, -10f, on));
                     p.ForearmL.X = p.ForearmR.X = Lerp(p.ForearmL.X, Lerp(-40f, -5f, strike), on);
@@ -326,7 +327,7 @@ public sealed class ZombieMotion : FigureMotion
             default:
                 {
                     // Both arms raised and brought down on the target, the body lunging after them.
-                    var arm = Lerp(Lerp(p.ArmL.X, -160f, wind), -45f, strike);
+                    var arm = Lerp(Lerp(p.ArmL.X, -160f, wind), -80f, strike);
                     p.ArmL = new(Lerp(p.ArmL.X, arm, on), 0f, Lerp(p.ArmL.Z, 8f, on));
                     p.ArmR = new(Lerp(p.ArmR.X, arm - (8f * wind), on), 0f, Lerp(p.ArmR.Z, -8f, on));
                     p.ForearmL.X = p.ForearmR.X = Lerp(p.ForearmL.X, Lerp(-35f, -10f, strike), on);
@@ -349,8 +350,8 @@ public sealed class ZombieMotion : FigureMotion
         if (IsCrawler)
         {
             // Rolls over onto its side, limbs going slack.
-            p.Body.Z = 88f * fall;
-            p.Body.Z -= 6f * bounce;
+            p.Body.Z = (88f * fall) - (6f * bounce);
+            p.BodyOffset.Y = ((Plan.TorsoWidth * 0.5f) + 0.08f) * fall;
             p.ArmL.X = Lerp(p.ArmL.X, -60f, settle);
             p.ArmR.X = Lerp(p.ArmR.X, -110f, settle);
             p.Head.Y = 30f * settle;
