@@ -136,7 +136,7 @@ public sealed record BodyPlan
             UpperArm = 0.36f,
             Forearm = 0.34f,
             ArmWidth = 0.12f,
-            HeadSize = 0.4f,
+            HeadSize = 0.36f,
             Hunch = 0f,
             Stride = 0.9f,
             Reach = 0f,
