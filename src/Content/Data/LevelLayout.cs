@@ -15,6 +15,7 @@ public sealed record LevelLayout(
     Vector3 HeroSpawn,
     IReadOnlyList<BlockerLayout> Blockers,
     IReadOnlyList<PropLayout> Props,
+    IReadOnlyList<ScatterLayout> Scatter,
     BoundaryLayout Boundary,
     IReadOnlyList<StageLayout> Stages,
     EvacuationLayout Evacuation);
@@ -77,10 +78,22 @@ public enum PropKind
     Bush,
     Flowers,
     Stump,
+
+    /// <summary>A tuft of tall grass.</summary>
+    Grass,
+
+    /// <summary>A small loose stone.</summary>
+    Stone,
 }
 
 /// <summary>Decoration without collision.</summary>
 public sealed record PropLayout(PropKind Kind, Vector3 Position, float Scale, float Yaw);
+
+/// <summary>
+/// Many small props of one kind strewn over a ring round the middle from a seed (the same every run), kept
+/// clear of the house and the scenery.
+/// </summary>
+public sealed record ScatterLayout(PropKind Kind, int Count, ulong Seed, float Inner, float Outer, float MinScale, float MaxScale);
 
 /// <summary>The fence ring round the clearing: posts and rails, solid, so nothing leaves the map.</summary>
 public sealed record BoundaryLayout(float Radius, float PostSpacing, float Height, Color Colour);

@@ -46,6 +46,14 @@ public static partial class LevelEnvironment
             BuildProp(scene, props, prop);
         }
 
+        foreach (var scatter in layout.Scatter)
+        {
+            foreach (var prop in Strew(layout, scatter))
+            {
+                BuildProp(scene, props, prop);
+            }
+        }
+
         BuildFence(scene, layout.Boundary);
         var stages = new List<StageHandles>();
         for (var i = 0; i < layout.Stages.Count; i++)
@@ -147,6 +155,61 @@ public static partial class LevelEnvironment
         Flat(point, ShapeKind.Cylinder, new Vector3(1.1f, 0.03f, 0.9f), Palette.Shade(soil, 0.8f), new Vector3(0.15f, 0.02f, -0.1f));
         Solid(point, ShapeKind.Box, new Vector3(0.5f, 0.62f, 0.14f), Palette.Stone, new Vector3(0f, 0.28f, 0.9f), MathUtil.FromEulerDegrees(new Vector3(-8f, 0f, 7f)));
         Solid(point, ShapeKind.Sphere, new Vector3(0.26f, 0.16f, 0.22f), Palette.Shade(soil, 0.9f), new Vector3(-0.55f, 0.05f, -0.3f));
+    }
+
+    /// <summary>The props of a scatter: seeded positions in its ring, none on the house, the scenery or a spawn point.</summary>
+    public static IEnumerable<PropLayout> Strew(LevelLayout layout, ScatterLayout scatter)
+    {
+        var random = new GameRandom(scatter.Seed);
+        var placed = 0;
+        for (var attempt = 0; attempt < scatter.Count * 8 && placed < scatter.Count; attempt++)
+        {
+            var angle = random.Range(0f, MathF.Tau);
+            // Uniform over the ring's area, not bunched at its inner edge.
+            var r = MathF.Sqrt(random.Range(scatter.Inner * scatter.Inner, scatter.Outer * scatter.Outer));
+            var p = new Vector3(MathF.Sin(angle) * r, 0f, MathF.Cos(angle) * r);
+            var scale = random.Range(scatter.MinScale, scatter.MaxScale);
+            var yaw = random.Range(0f, 360f);
+            if (IsCrowded(layout, p))
+            {
+                continue;
+            }
+
+            placed++;
+            yield return new PropLayout(scatter.Kind, p, scale, yaw);
+        }
+    }
+
+    private static bool IsCrowded(LevelLayout layout, Vector3 p)
+    {
+        static bool Near(Vector3 a, Vector3 b, float reach) => MathUtil.FlatDistance(a, b) < reach;
+
+        var house = layout.House;
+        if (Near(p, house.Position, (MathF.Max(house.Size.X, house.Size.Z) * 0.75f) + 0.5f) || Near(p, layout.HeroSpawn, 1.5f))
+        {
+            return true;
+        }
+
+        foreach (var b in layout.Blockers)
+        {
+            if (Near(p, b.Position, (MathF.Max(b.Size.X, b.Size.Z) * 0.6f) + 0.4f))
+            {
+                return true;
+            }
+        }
+
+        foreach (var stage in layout.Stages)
+        {
+            foreach (var spawn in stage.Spawners)
+            {
+                if (Near(p, spawn, 1.6f))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
     }
 
     // ---- shape helpers ----

@@ -267,6 +267,18 @@ public static partial class LevelEnvironment
                 }
 
                 break;
+            case PropKind.Grass:
+                for (var i = 0; i < 4; i++)
+                {
+                    var a = (i * 1.7f) + v;
+                    Flat(obj, ShapeKind.Cone, new Vector3(0.14f, 0.42f + (0.1f * (i % 2)), 0.14f), i % 2 == 0 ? Palette.Shade(Palette.Leaf, 1.18f) : Palette.Leaf, new Vector3(MathF.Cos(a) * 0.12f, 0.2f, MathF.Sin(a) * 0.12f), MathUtil.FromEulerDegrees(new Vector3(MathF.Sin(a) * 14f, 0f, MathF.Cos(a) * 14f)));
+                }
+
+                break;
+            case PropKind.Stone:
+                Solid(obj, ShapeKind.Sphere, new Vector3(0.5f, 0.3f, 0.42f) * v, Palette.Stone, new Vector3(0f, 0.08f, 0f));
+                Solid(obj, ShapeKind.Sphere, new Vector3(0.26f, 0.18f, 0.24f), Palette.Shade(Palette.Stone, 1.1f), new Vector3(0.25f, 0.05f, 0.12f));
+                break;
             case PropKind.Stump:
                 Solid(obj, ShapeKind.Cylinder, new Vector3(0.7f, 0.45f, 0.7f), Palette.DarkWood, new Vector3(0f, 0.22f, 0f));
                 Solid(obj, ShapeKind.Cylinder, new Vector3(0.6f, 0.02f, 0.6f), Color.FromHex("#c9a26b"), new Vector3(0f, 0.455f, 0f));

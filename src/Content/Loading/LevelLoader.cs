@@ -11,7 +11,7 @@ public static class LevelLoader
 {
     private static readonly string[] RootFields =
     [
-        "stage", "navigation", "camera", "lighting", "ground", "house", "hero", "blockers", "props", "boundary", "stages", "evacuation",
+        "stage", "navigation", "camera", "lighting", "ground", "house", "hero", "blockers", "props", "scatter", "boundary", "stages", "evacuation",
     ];
 
     private static readonly string[] WaveFields =
@@ -55,6 +55,7 @@ public static class LevelLoader
 
         var blockers = ReadList(root["blockers"], ReadBlocker);
         var props = ReadList(root["props"], ReadProp);
+        var scatter = ReadList(root["scatter"], ReadScatter);
         var boundary = ReadBoundary(root.Required("boundary"));
         var stagesNode = root.Required("stages");
         var stages = ReadList(stagesNode, n => ReadStage(n, navigation, boundary, zombies));
@@ -64,7 +65,7 @@ public static class LevelLoader
         }
 
         var evacuation = ReadEvacuation(root.Required("evacuation"), zombies);
-        return new LevelLayout(root.File, stage, navigation, camera, lighting, ground, house, hero, blockers, props, boundary, stages, evacuation);
+        return new LevelLayout(root.File, stage, navigation, camera, lighting, ground, house, hero, blockers, props, scatter, boundary, stages, evacuation);
     }
 
     public static LevelLayout Parse(string text, string fileName, ContentReport report, ZombieCatalog? zombies = null) =>
@@ -242,6 +243,33 @@ public static class LevelLoader
             node.Vector("position", allow2D: true),
             node.Float("scale", 1f, 0.1f, 5f),
             node.Float("yaw", 0f, -360f, 360f));
+    }
+
+    private static ScatterLayout? ReadScatter(ContentNode node)
+    {
+        if (!node.ExpectMap())
+        {
+            return null;
+        }
+
+        node.AllowOnly("kind", "count", "seed", "inner", "outer", "scale");
+        var kindNode = node.Required("kind");
+        var kind = kindNode.Exists ? kindNode.AsChoice("prop kind", PropKind.Grass) : PropKind.Grass;
+        var inner = node.Float("inner", fallback: 0f, min: 0f);
+        var outer = ZombieLoader.Positive(node, "outer");
+        if (outer <= inner)
+        {
+            node["outer"].Error($"outer {Num(outer)} must lie beyond inner {Num(inner)}");
+        }
+
+        var scale = node.Vector2D("scale", Vector2.One);
+        if (scale.X <= 0f || scale.Y < scale.X)
+        {
+            node["scale"].Error("scale is [smallest, largest], both above 0");
+            scale = Vector2.One;
+        }
+
+        return new ScatterLayout(kind, node.Int("count", 0, 2000), (ulong)node.Int("seed", fallback: 1, min: 0), inner, outer, scale.X, scale.Y);
     }
 
     private static BoundaryLayout ReadBoundary(ContentNode node)

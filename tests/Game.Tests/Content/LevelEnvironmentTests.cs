@@ -120,4 +120,24 @@ public sealed class LevelEnvironmentTests
         Assert.Equal(Level.Lighting.Sky, lighting.FogColor);
         Assert.Equal(Level.Lighting.Sky, Camera.Main?.ClearColor);
     }
+
+    [Fact]
+    public void ScatteredPropsRepeatFromTheirSeedAndKeepOffTheHouseAndScenery()
+    {
+        var scatter = new ScatterLayout(PropKind.Grass, 200, 11, 0f, 30f, 0.8f, 1.2f);
+
+        var first = LevelEnvironment.Strew(Level, scatter).ToList();
+        var again = LevelEnvironment.Strew(Level, scatter).ToList();
+
+        Assert.Equal(200, first.Count);
+        Assert.Equal(first, again);
+        var house = Level.House;
+        Assert.DoesNotContain(first, p => MathF.Abs(p.Position.X - house.Position.X) < house.Size.X * 0.5f && MathF.Abs(p.Position.Z - house.Position.Z) < house.Size.Z * 0.5f);
+        foreach (var blocker in Level.Blockers)
+        {
+            Assert.DoesNotContain(first, p => MathUtil.FlatDistance(p.Position, blocker.Position) < MathF.Min(blocker.Size.X, blocker.Size.Z) * 0.5f);
+        }
+
+        Assert.All(first, p => Assert.InRange(new Vector2(p.Position.X, p.Position.Z).Length(), 0f, 30f));
+    }
 }
