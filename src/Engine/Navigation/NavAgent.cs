@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Holdout.Engine.Core;
 
@@ -6,8 +7,9 @@ namespace Holdout.Engine.Navigation;
 /// <summary>
 /// Walks its object along paths on the scene's <see cref="NavGrid"/> (stepped by the
 /// <see cref="NavigationSystem"/> after the frame's routines). Setting a destination plans at once, so
-/// <see cref="RemainingDistance"/> is valid right after. A destination inside a blocked area is replaced by the
-/// nearest walkable point; an unreachable one by the nearest reachable point (<see cref="NavPathStatus.Partial"/>).
+/// <see cref="RemainingDistance"/> is valid right after. A destination inside a blocked area (the middle of a
+/// house) is replaced by the first walkable point on the way back towards the agent, the wall facing it; an
+/// unreachable one by the nearest reachable point (<see cref="NavPathStatus.Partial"/>).
 /// The agent moves over the ground (x, z) and leaves its height to whatever else holds it (a body, the level).
 /// </summary>
 public sealed class NavAgent : Component
@@ -22,7 +24,7 @@ public sealed class NavAgent : Component
     private float _radius = 0.5f;
     private float _repathThreshold = 0.5f;
     private Vector3 _destination = Unset;
-    private string? _lastError;
+    private NavPathError? _lastError;
 
     internal NavigationSystem? System;
     internal int Index = -1;
@@ -77,7 +79,7 @@ public sealed class NavAgent : Component
         set => _repathThreshold = Check(value, nameof(RepathThreshold));
     }
 
-    /// <summary>When false the agent keeps its path but does not move (it may not move); others still push it.</summary>
+    /// <summary>While set the agent keeps its path but does not walk (it may not move); other agents still push it.</summary>
     public bool IsStopped { get; set; }
 
     /// <summary>Turn the object to face where it walks.</summary>
@@ -137,7 +139,7 @@ public sealed class NavAgent : Component
     {
         if (!float.IsFinite(destination.X) || !float.IsFinite(destination.Y) || !float.IsFinite(destination.Z))
         {
-            ReportError($"the destination {destination} is not a finite point");
+            ReportError(NavPathError.DestinationOutsideGrid, $"the destination {destination} is not a finite point");
             return false;
         }
 
@@ -216,7 +218,7 @@ public sealed class NavAgent : Component
         if (grid is null)
         {
             _path.Fail(NavPathError.NoGrid);
-            ReportError($"scene '{Scene.Name}' has no navigation grid (bake one with NavigationSystem.Bake)");
+            ReportError(NavPathError.NoGrid, $"scene '{Scene.Name}' has no navigation grid (bake one with NavigationSystem.Bake)");
             return false;
         }
 
@@ -228,7 +230,7 @@ public sealed class NavAgent : Component
         if (status == NavPathStatus.Invalid)
         {
             Velocity = Vector3.Zero;
-            ReportError(_path.Error switch
+            ReportError(_path.Error, _path.Error switch
             {
                 NavPathError.NoWalkableCell => $"the navigation grid of scene '{Scene.Name}' has no walkable cell",
                 NavPathError.StartOutsideGrid => $"its position {Flat(from)} is outside the navigation grid {Bounds(grid)}",
@@ -278,14 +280,15 @@ public sealed class NavAgent : Component
         return true;
     }
 
-    private void ReportError(string what)
+    /// <summary>Logs a failure once per kind until a plan succeeds again: game code asks again every few frames.</summary>
+    private void ReportError(NavPathError kind, string what)
     {
-        if (what == _lastError)
+        if (kind == _lastError)
         {
-            return; // said once; agents retry every few frames
+            return;
         }
 
-        _lastError = what;
+        _lastError = kind;
         Log.Error($"NavAgent on '{Name}': {what}.");
     }
 
@@ -300,7 +303,8 @@ public sealed class NavAgent : Component
         return value;
     }
 
-    private static string Flat(Vector3 p) => $"({p.X:0.##}, {p.Z:0.##})";
+    private static string Flat(Vector3 p) => string.Create(CultureInfo.InvariantCulture, $"({p.X:0.##}, {p.Z:0.##})");
 
-    private static string Bounds(NavGrid grid) => $"from ({grid.Min.X:0.##}, {grid.Min.Y:0.##}) to ({grid.Max.X:0.##}, {grid.Max.Y:0.##})";
+    private static string Bounds(NavGrid grid) =>
+        string.Create(CultureInfo.InvariantCulture, $"from ({grid.Min.X:0.##}, {grid.Min.Y:0.##}) to ({grid.Max.X:0.##}, {grid.Max.Y:0.##})");
 }

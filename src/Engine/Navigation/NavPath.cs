@@ -50,12 +50,10 @@ public sealed class NavPath
     /// <summary>Length over the ground (x, z) from the first corner to the last.</summary>
     public float Length => Count > 0 ? _remaining[0] : float.PositiveInfinity;
 
-    public bool HasCorners => Count > 0;
-
     /// <summary>Ground distance from corner <paramref name="index"/> to the end along the path.</summary>
     public float RemainingFrom(int index) => (uint)index < (uint)Count ? _remaining[index] : 0f;
 
-    public void Clear()
+    internal void Clear()
     {
         Count = 0;
         Status = NavPathStatus.None;
@@ -106,21 +104,6 @@ public sealed class NavPath
             acc += FlatDistance(_corners[i], _corners[i + 1]);
             _remaining[i] = acc;
         }
-    }
-
-    internal void CopyFrom(NavPath other)
-    {
-        if (_corners.Length < other.Count)
-        {
-            Array.Resize(ref _corners, other._corners.Length);
-            Array.Resize(ref _remaining, other._corners.Length);
-        }
-
-        Array.Copy(other._corners, _corners, other.Count);
-        Array.Copy(other._remaining, _remaining, other.Count);
-        Count = other.Count;
-        Status = other.Status;
-        Error = other.Error;
     }
 
     internal static float FlatDistance(Vector3 a, Vector3 b)

@@ -1,34 +1,28 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Holdout.Engine.Navigation;
 
 /// <summary>
-/// A* over the grid's cells (8 neighbours, no cutting past a blocked corner) with a binary heap, then
-/// line-of-sight smoothing. Every array is sized to the grid once; a query allocates nothing.
+/// A* over the grid's cells (8 neighbours, no cutting past a blocked corner) with a binary heap that
+/// lowers keys in place, then line-of-sight smoothing. Every array is sized to the grid once; a query allocates nothing.
 /// </summary>
 internal sealed class NavPathfinder
 {
     private const float Diagonal = 1.41421356f;
 
     private readonly NavGrid _grid;
-    private readonly float[] _g;
-    private readonly int[] _parent;
-    private readonly int[] _seen;
-    private readonly int[] _closed;
-    private int[] _heapNode = new int[256];
-    private float[] _heapKey = new float[256];
+    private readonly Node[] _nodes;
+    private HeapItem[] _heap = new HeapItem[256];
     private int[] _cells = new int[256];
     private int _heapCount;
     private int _generation;
+    private float _weight;
 
     public NavPathfinder(NavGrid grid)
     {
         _grid = grid;
-        var n = grid.CellCount;
-        _g = new float[n];
-        _parent = new int[n];
-        _seen = new int[n];
-        _closed = new int[n];
+        _nodes = new Node[grid.CellCount];
     }
 
     /// <summary>Cells expanded by the last search (for measurements).</summary>
@@ -127,83 +121,83 @@ internal sealed class NavPathfinder
     {
         var w = _grid.Width;
         var walk = _grid.Walkable;
-        if (++_generation == int.MaxValue)
+        var nodes = _nodes;
+
+        // Each search owns two stamps: seen (g and parent are valid) and closed. Stale stamps mean "unvisited".
+        _generation += 2;
+        if (_generation >= int.MaxValue - 2)
         {
-            Array.Clear(_seen);
-            Array.Clear(_closed);
-            _generation = 1;
+            Array.Clear(nodes);
+            _generation = 2;
         }
 
-        var gen = _generation;
+        var open = _generation;
+        var closed = _generation + 1;
         var gx = goal % w;
         var gz = goal / w;
+        _weight = _grid.SearchWeight;
         _heapCount = 0;
-        _g[start] = 0f;
-        _parent[start] = -1;
-        _seen[start] = gen;
-        Push(start, Heuristic(start % w, start / w, gx, gz));
+        nodes[start] = new Node { G = 0f, Parent = -1, Stamp = open, HeapIndex = -1 };
+        Push(start, start % w, start / w, Heuristic(start % w, start / w, gx, gz));
         var expanded = 0;
         var depth = _grid.Depth;
         while (_heapCount > 0)
         {
-            var node = Pop();
-            if (_closed[node] == gen)
-            {
-                continue;
-            }
-
-            _closed[node] = gen;
+            var item = Pop();
+            var node = item.Node;
+            ref var current = ref nodes[node];
+            current.Stamp = closed;
             expanded++;
             if (node == goal)
             {
                 break;
             }
 
-            var x = node % w;
-            var z = node / w;
-            var g0 = _g[node];
+            int x = item.X;
+            int z = item.Z;
+            var g0 = current.G;
             var left = x > 0 && walk[node - 1];
             var right = x < w - 1 && walk[node + 1];
             var down = z > 0 && walk[node - w];
             var up = z < depth - 1 && walk[node + w];
             if (left)
             {
-                Relax(node, node - 1, g0 + 1f, x - 1, z, gx, gz, gen);
+                Relax(nodes, node, node - 1, g0 + 1f, x - 1, z, gx, gz, open, closed);
             }
 
             if (right)
             {
-                Relax(node, node + 1, g0 + 1f, x + 1, z, gx, gz, gen);
+                Relax(nodes, node, node + 1, g0 + 1f, x + 1, z, gx, gz, open, closed);
             }
 
             if (down)
             {
-                Relax(node, node - w, g0 + 1f, x, z - 1, gx, gz, gen);
+                Relax(nodes, node, node - w, g0 + 1f, x, z - 1, gx, gz, open, closed);
             }
 
             if (up)
             {
-                Relax(node, node + w, g0 + 1f, x, z + 1, gx, gz, gen);
+                Relax(nodes, node, node + w, g0 + 1f, x, z + 1, gx, gz, open, closed);
             }
 
             if (left && down && walk[node - w - 1])
             {
-                Relax(node, node - w - 1, g0 + Diagonal, x - 1, z - 1, gx, gz, gen);
+                Relax(nodes, node, node - w - 1, g0 + Diagonal, x - 1, z - 1, gx, gz, open, closed);
             }
 
             if (right && down && walk[node - w + 1])
             {
-                Relax(node, node - w + 1, g0 + Diagonal, x + 1, z - 1, gx, gz, gen);
+                Relax(nodes, node, node - w + 1, g0 + Diagonal, x + 1, z - 1, gx, gz, open, closed);
             }
 
             if (left && up && walk[node + w - 1])
             {
-                Relax(node, node + w - 1, g0 + Diagonal, x - 1, z + 1, gx, gz, gen);
+                Relax(nodes, node, node + w - 1, g0 + Diagonal, x - 1, z + 1, gx, gz, open, closed);
             }
 
             if (right && up && walk[node + w + 1])
             {
-                Relax(node, node + w + 1, g0 + Diagonal, x + 1, z + 1, gx, gz, gen);
+                Relax(nodes, node, node + w + 1, g0 + Diagonal, x + 1, z + 1, gx, gz, open, closed);
             }
         }
 
@@ -211,7 +205,7 @@ internal sealed class NavPathfinder
 
         // Walk back from the goal; the goal is always reachable here (same region).
         var count = 0;
-        for (var c = goal; c >= 0; c = _parent[c])
+        for (var c = goal; c >= 0; c = nodes[c].Parent)
         {
             if (count == _cells.Length)
             {
@@ -229,21 +223,28 @@ internal sealed class NavPathfinder
         return count;
     }
 
-    private void Relax(int from, int to, float g, int x, int z, int gx, int gz, int gen)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Relax(Node[] nodes, int from, int to, float g, int x, int z, int gx, int gz, int open, int closed)
     {
-        if (_closed[to] == gen || (_seen[to] == gen && g >= _g[to]))
+        ref var n = ref nodes[to];
+        if (n.Stamp == closed || (n.Stamp == open && g >= n.G))
         {
             return;
         }
 
-        _seen[to] = gen;
-        _g[to] = g;
-        _parent[to] = from;
+        if (n.Stamp != open)
+        {
+            n.HeapIndex = -1;
+        }
 
-        // A touch of extra weight on the estimate breaks ties towards the goal, which saves many expansions in the open.
-        Push(to, g + (Heuristic(x, z, gx, gz) * 1.001f));
+        n.Stamp = open;
+        n.G = g;
+        n.Parent = from;
+
+        Push(to, x, z, g + (Heuristic(x, z, gx, gz) * _weight));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Heuristic(int x, int z, int gx, int gz)
     {
         var dx = Math.Abs(x - gx);
@@ -273,43 +274,51 @@ internal sealed class NavPathfinder
 
     private Vector3 Center(int cell, float y) => _grid.CellCenter(cell % _grid.Width, cell / _grid.Width, y);
 
-    private void Push(int node, float key)
+    /// <summary>Adds a node to the open heap, or moves it up when it got a better key (each node is in the heap once).</summary>
+    private void Push(int node, int x, int z, float key)
     {
-        if (_heapCount == _heapNode.Length)
+        var nodes = _nodes;
+        var i = nodes[node].HeapIndex;
+        if (i < 0)
         {
-            Array.Resize(ref _heapNode, _heapCount * 2);
-            Array.Resize(ref _heapKey, _heapCount * 2);
+            if (_heapCount == _heap.Length)
+            {
+                Array.Resize(ref _heap, _heapCount * 2);
+            }
+
+            i = _heapCount++;
         }
 
-        var i = _heapCount++;
+        var heap = _heap;
         while (i > 0)
         {
             var parent = (i - 1) >> 1;
-            if (_heapKey[parent] <= key)
+            if (heap[parent].Key <= key)
             {
                 break;
             }
 
-            _heapNode[i] = _heapNode[parent];
-            _heapKey[i] = _heapKey[parent];
+            heap[i] = heap[parent];
+            nodes[heap[i].Node].HeapIndex = i;
             i = parent;
         }
 
-        _heapNode[i] = node;
-        _heapKey[i] = key;
+        heap[i] = new HeapItem(key, node, (short)x, (short)z);
+        nodes[node].HeapIndex = i;
     }
 
-    private int Pop()
+    private HeapItem Pop()
     {
-        var top = _heapNode[0];
+        var heap = _heap;
+        var nodes = _nodes;
+        var top = heap[0];
         var last = --_heapCount;
         if (last == 0)
         {
             return top;
         }
 
-        var node = _heapNode[last];
-        var key = _heapKey[last];
+        var item = heap[last];
         var i = 0;
         while (true)
         {
@@ -319,23 +328,34 @@ internal sealed class NavPathfinder
                 break;
             }
 
-            if (child + 1 < last && _heapKey[child + 1] < _heapKey[child])
+            if (child + 1 < last && heap[child + 1].Key < heap[child].Key)
             {
                 child++;
             }
 
-            if (_heapKey[child] >= key)
+            if (heap[child].Key >= item.Key)
             {
                 break;
             }
 
-            _heapNode[i] = _heapNode[child];
-            _heapKey[i] = _heapKey[child];
+            heap[i] = heap[child];
+            nodes[heap[i].Node].HeapIndex = i;
             i = child;
         }
 
-        _heapNode[i] = node;
-        _heapKey[i] = key;
+        heap[i] = item;
+        nodes[item.Node].HeapIndex = i;
         return top;
     }
+
+    private struct Node
+    {
+        public float G;
+        public int Parent;
+        public int Stamp;
+        public int HeapIndex;
+    }
+
+    /// <summary>An open cell with its key; it carries its coordinates so popping needs no division.</summary>
+    private readonly record struct HeapItem(float Key, int Node, short X, short Z);
 }

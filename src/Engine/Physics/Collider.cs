@@ -14,14 +14,12 @@ public abstract class Collider : Component
     private bool _isTrigger;
     private Vector3 _center;
 
-    internal WorldShape Shape;
+    private WorldShape _ownShape;
     internal int SyncedVersion = int.MinValue;
-    internal bool ShapeDirty = true;
     internal PhysicsWorld? World;
     internal int RegistryIndex = -1;
     internal int TriggerIndex = -1;
     internal int BodyIndex = -1;
-    internal int QueryStamp;
     internal Transform? CachedTransform;
     internal Transform? CachedParent;
     internal SceneObject? Owner;
@@ -33,6 +31,9 @@ public abstract class Collider : Component
     internal int GridMinZ;
     internal int GridMaxX;
     internal int GridMaxZ;
+
+    /// <summary>The shape in world space: kept by the world while registered (queries read it from one array), here otherwise.</summary>
+    internal ref WorldShape Shape => ref World is { } w ? ref w.ShapeOf(Id) : ref _ownShape;
 
     /// <summary>A trigger reports what enters and leaves it and blocks nothing.</summary>
     public bool IsTrigger
@@ -58,7 +59,7 @@ public abstract class Collider : Component
         {
             CheckFinite(value, nameof(Center));
             _center = value;
-            ShapeDirty = true;
+            MarkShapeDirty();
         }
     }
 
@@ -110,14 +111,27 @@ public abstract class Collider : Component
     {
         var t = CachedTransform ?? Transform;
         Shape = ComputeShape(t);
-        SyncedVersion = t.Version;
-        ShapeDirty = false;
+        MarkSynced(t.Version);
     }
+
+    internal void KeepShape(in WorldShape shape) => _ownShape = shape;
+
+    internal void MarkSynced(int version)
+    {
+        SyncedVersion = version;
+        if (RegistryIndex >= 0)
+        {
+            World?.NoteSynced(this, version);
+        }
+    }
+
+    /// <summary>A property of the shape changed: rebuild it before the next use.</summary>
+    protected void MarkShapeDirty() => MarkSynced(int.MinValue);
 
     internal void RefreshIfStale()
     {
         var t = CachedTransform ?? Transform;
-        if (ShapeDirty || t.Version != SyncedVersion)
+        if (t.Version != SyncedVersion)
         {
             RefreshShape();
             World?.Grid.Update(this);
@@ -192,7 +206,7 @@ public sealed class SphereCollider : Collider
         set
         {
             _radius = CheckSize(value, nameof(Radius));
-            ShapeDirty = true;
+            MarkShapeDirty();
         }
     }
 
@@ -216,7 +230,7 @@ public sealed class CapsuleCollider : Collider
         set
         {
             _radius = CheckSize(value, nameof(Radius));
-            ShapeDirty = true;
+            MarkShapeDirty();
         }
     }
 
@@ -226,7 +240,7 @@ public sealed class CapsuleCollider : Collider
         set
         {
             _height = CheckSize(value, nameof(Height));
-            ShapeDirty = true;
+            MarkShapeDirty();
         }
     }
 
@@ -250,7 +264,7 @@ public sealed class BoxCollider : Collider
         set
         {
             _size = CheckSize(value, nameof(Size));
-            ShapeDirty = true;
+            MarkShapeDirty();
         }
     }
 

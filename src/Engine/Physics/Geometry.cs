@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Holdout.Engine.Physics;
 
@@ -60,6 +61,7 @@ internal static class Geometry
     }
 
     /// <summary>Closest point of the shape to <paramref name="p"/> and the distance to it (0 inside).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float DistanceToPoint(in WorldShape s, Vector3 p, out Vector3 closest)
     {
         if (s.Kind == ShapeKind.Round)
@@ -83,19 +85,38 @@ internal static class Geometry
         return Vector3.Distance(l, c);
     }
 
-    /// <summary>Distance between the shape and the vertical ray that starts at <paramref name="o"/> and goes up without end.</summary>
-    public static float DistanceToUpwardRay(in WorldShape s, Vector3 o)
+    /// <summary>Distance from <paramref name="p"/> to the shape, 0 inside.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static float Distance(in WorldShape s, Vector3 p)
+    {
+        if (s.Kind == ShapeKind.Round)
+        {
+            var dy = p.Y - Math.Clamp(p.Y, s.Center.Y - s.HalfSegment, s.Center.Y + s.HalfSegment);
+            var dx = p.X - s.Center.X;
+            var dz = p.Z - s.Center.Z;
+            return MathF.Max(0f, MathF.Sqrt((dx * dx) + (dy * dy) + (dz * dz)) - s.Radius);
+        }
+
+        var l = s.ToLocal(p - s.Center);
+        var ox = MathF.Max(MathF.Abs(l.X) - s.Half.X, 0f);
+        var oy = MathF.Max(MathF.Abs(l.Y) - s.Half.Y, 0f);
+        var oz = MathF.Max(MathF.Abs(l.Z) - s.Half.Z, 0f);
+        return MathF.Sqrt((ox * ox) + (oy * oy) + (oz * oz));
+    }
+
+    /// <summary>Whether the shape comes within <paramref name="r"/> of the vertical ray that starts at <paramref name="o"/> and goes up without end.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool NearUpwardRay(in WorldShape s, Vector3 o, float r)
     {
         float dh2;
         float top;
-        float radius;
         if (s.Kind == ShapeKind.Round)
         {
             var dx = o.X - s.Center.X;
             var dz = o.Z - s.Center.Z;
             dh2 = (dx * dx) + (dz * dz);
             top = s.Center.Y + s.HalfSegment;
-            radius = s.Radius;
+            r += s.Radius;
         }
         else
         {
@@ -104,11 +125,10 @@ internal static class Geometry
             var ez = MathF.Max(MathF.Abs(l.Z) - s.Half.Z, 0f);
             dh2 = (ex * ex) + (ez * ez);
             top = s.Center.Y + s.Half.Y;
-            radius = 0f;
         }
 
         var gap = MathF.Max(0f, o.Y - top);
-        return MathF.Sqrt(dh2 + (gap * gap)) - radius;
+        return dh2 + (gap * gap) <= r * r;
     }
 
     /// <summary>

@@ -15,8 +15,6 @@ internal sealed class PairTable
     public static long Key(Collider a, Collider b) =>
         a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
 
-    public bool Contains(long key) => _index.ContainsKey(key);
-
     public int IndexOf(long key) => _index.TryGetValue(key, out var i) ? i : -1;
 
     /// <summary>Adds a pair (A is the collider with the lower id) and returns its slot.</summary>

@@ -4,7 +4,9 @@ namespace Holdout.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    private QueryHit[] _hits = new QueryHit[256];
+    private ulong[] _hitKeys = new ulong[256];
+    private ulong[] _sortScratch = new ulong[256];
+    private int[] _binCounts = new int[513];
 
     /// <summary>
     /// The area query: every collider whose shape comes within <paramref name="radius"/> of the vertical ray
@@ -20,17 +22,23 @@ public sealed partial class PhysicsWorld
         var r = radius;
         var n = Gather(new Aabb(new Vector3(origin.X - r, origin.Y - r, origin.Z - r), new Vector3(origin.X + r, origin.Y + r, origin.Z + r)));
         var hits = 0;
+        var floor = origin.Y - r;
+        var candidates = _candidates;
+        var shapes = _shapes;
         for (var i = 0; i < n; i++)
         {
-            var c = _candidates[i];
-            if (!Passes(c, mask, includeTriggers) || c.Shape.Bounds.Max.Y < origin.Y - r)
+            var id = candidates[i];
+            ref readonly var shape = ref shapes[id];
+            ref readonly var b = ref shape.Bounds;
+            if (b.Max.Y < floor || b.Min.X > origin.X + r || b.Max.X < origin.X - r || b.Min.Z > origin.Z + r || b.Max.Z < origin.Z - r ||
+                (!includeTriggers && _triggerById[id]) || !Geometry.NearUpwardRay(shape, origin, r))
             {
                 continue;
             }
 
-            if (Geometry.DistanceToUpwardRay(c.Shape, origin) <= r)
+            if (mask.Value == -1 || mask.Contains(_byId[id]!.Owner!.Layer))
             {
-                AddHit(ref hits, c, Geometry.DistanceToPoint(c.Shape, origin, out _));
+                AddHit(ref hits, id, Geometry.Distance(shape, origin));
             }
         }
 
@@ -48,16 +56,16 @@ public sealed partial class PhysicsWorld
         var hits = 0;
         for (var i = 0; i < n; i++)
         {
-            var c = _candidates[i];
-            if (!Passes(c, mask, includeTriggers))
+            var id = _candidates[i];
+            if (!includeTriggers && _triggerById[id])
             {
                 continue;
             }
 
-            var d = Geometry.DistanceToPoint(c.Shape, center, out _);
-            if (d <= radius)
+            var d = Geometry.Distance(_shapes[id], center);
+            if (d <= radius && (mask.Value == -1 || mask.Contains(_byId[id]!.Owner!.Layer)))
             {
-                AddHit(ref hits, c, d);
+                AddHit(ref hits, id, d);
             }
         }
 
@@ -129,7 +137,7 @@ public sealed partial class PhysicsWorld
         var found = false;
         for (var i = 0; i < n; i++)
         {
-            var c = _candidates[i];
+            var c = _byId[_candidates[i]]!;
             if (c.IsTrigger || !mask.Contains(c.Owner!.Layer) || !region.Intersects(c.Shape.Bounds))
             {
                 continue;
@@ -155,9 +163,6 @@ public sealed partial class PhysicsWorld
         return found;
     }
 
-    private static bool Passes(Collider c, LayerMask mask, bool includeTriggers) =>
-        (includeTriggers || !c.IsTrigger) && mask.Contains(c.Owner!.Layer);
-
     private static void CheckQuery(Vector3 origin, float radius, Collider[] buffer)
     {
         ArgumentNullException.ThrowIfNull(buffer);
@@ -172,40 +177,111 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void AddHit(ref int count, Collider c, float distance)
+    private void AddHit(ref int count, int id, float distance)
     {
-        if (count == _hits.Length)
+        if (count == _hitKeys.Length)
         {
-            Array.Resize(ref _hits, count * 2);
+            Array.Resize(ref _hitKeys, count * 2);
         }
 
-        _hits[count++] = new QueryHit(distance, c.Id, c);
+        // Distance then id in one number (a non-negative float's bits order like the float), so the sort
+        // moves plain numbers; the id leads back to the collider.
+        _hitKeys[count++] = ((ulong)BitConverter.SingleToUInt32Bits(MathF.Max(distance, 0f)) << 32) | (uint)id;
     }
 
     private int CopySorted(int count, Collider[] buffer)
     {
-        var span = _hits.AsSpan(0, count);
-        span.Sort();
+        SortHits(count);
+        var keys = _hitKeys;
         var n = Math.Min(count, buffer.Length);
         for (var i = 0; i < n; i++)
         {
-            buffer[i] = span[i].Collider;
+            buffer[i] = _byId[(int)(uint)keys[i]]!;
         }
 
-        span.Clear();
         return n;
     }
 
-    private readonly struct QueryHit(float distance, int id, Collider collider) : IComparable<QueryHit>
+    /// <summary>
+    /// Sorts the hit keys. Dozens of hits per query are common, so instead of a comparison sort the keys are
+    /// first spread into about one bin per hit by distance, which leaves an insertion sort almost nothing to do;
+    /// a crowd of equal distances (all overlapping the origin) falls back to the library sort.
+    /// </summary>
+    private void SortHits(int count)
     {
-        public readonly float Distance = distance;
-        public readonly int Id = id;
-        public readonly Collider Collider = collider;
-
-        public int CompareTo(QueryHit other)
+        var keys = _hitKeys.AsSpan(0, count);
+        if (count <= 16)
         {
-            var d = Distance.CompareTo(other.Distance);
-            return d != 0 ? d : Id.CompareTo(other.Id);
+            InsertionSort(keys);
+            return;
+        }
+
+        var bins = 32;
+        while (bins < count)
+        {
+            bins <<= 1;
+        }
+
+        if (_binCounts.Length < bins + 1)
+        {
+            _binCounts = new int[bins * 2 + 1];
+        }
+
+        if (_sortScratch.Length < count)
+        {
+            _sortScratch = new ulong[_hitKeys.Length];
+        }
+
+        var max = 0f;
+        foreach (var k in keys)
+        {
+            max = MathF.Max(max, BitConverter.UInt32BitsToSingle((uint)(k >> 32)));
+        }
+
+        var scale = (bins - 1) / MathF.Max(max, 1e-6f);
+        var counts = _binCounts.AsSpan(0, bins + 1);
+        counts.Clear();
+        foreach (var k in keys)
+        {
+            counts[1 + (int)(BitConverter.UInt32BitsToSingle((uint)(k >> 32)) * scale)]++;
+        }
+
+        var largest = 0;
+        for (var b = 0; b < bins; b++)
+        {
+            largest = Math.Max(largest, counts[b + 1]);
+            counts[b + 1] += counts[b];
+        }
+
+        if (largest > 32)
+        {
+            keys.Sort();
+            return;
+        }
+
+        var scratch = _sortScratch.AsSpan(0, count);
+        foreach (var k in keys)
+        {
+            scratch[counts[(int)(BitConverter.UInt32BitsToSingle((uint)(k >> 32)) * scale)]++] = k;
+        }
+
+        InsertionSort(scratch);
+        scratch.CopyTo(keys);
+    }
+
+    private static void InsertionSort(Span<ulong> keys)
+    {
+        for (var i = 1; i < keys.Length; i++)
+        {
+            var k = keys[i];
+            var j = i - 1;
+            while (j >= 0 && keys[j] > k)
+            {
+                keys[j + 1] = keys[j];
+                j--;
+            }
+
+            keys[j + 1] = k;
         }
     }
 }

@@ -121,11 +121,12 @@ public sealed partial class PhysicsWorld
                     continue;
                 }
 
-                var n = Gather(c.Shape.Bounds.Expanded(skin));
+                var reach = c.Shape.Bounds.Expanded(skin);
+                var n = Gather(reach);
                 for (var k = 0; k < n; k++)
                 {
-                    var o = _candidates[k];
-                    if (ReferenceEquals(o, c) || o.IsTrigger || ReferenceEquals(o.AttachedBody, b) || !c.Shape.Bounds.Expanded(skin).Intersects(o.Shape.Bounds))
+                    var o = _byId[_candidates[k]]!;
+                    if (ReferenceEquals(o, c) || o.IsTrigger || ReferenceEquals(o.AttachedBody, b) || !reach.Intersects(o.Shape.Bounds))
                     {
                         continue;
                     }
@@ -152,6 +153,7 @@ public sealed partial class PhysicsWorld
                             var share = depth / (wa + wb);
                             Shift(b, normal * (share * wa));
                             Shift(other, -normal * (share * wb));
+                            reach = c.Shape.Bounds.Expanded(skin);
                         }
                     }
                     else
@@ -169,6 +171,7 @@ public sealed partial class PhysicsWorld
                         if (depth > 0f)
                         {
                             Shift(b, normal * depth);
+                            reach = c.Shape.Bounds.Expanded(skin);
                             var into = Vector3.Dot(v, normal);
                             if (into < 0f)
                             {
@@ -277,7 +280,7 @@ public sealed partial class PhysicsWorld
         var list = b.AttachedColliders;
         for (var i = 0; i < list.Count; i++)
         {
-            list[i].SyncedVersion = list[i].CachedTransform!.Version;
+            list[i].MarkSynced(list[i].CachedTransform!.Version);
         }
     }
 
@@ -306,7 +309,7 @@ public sealed partial class PhysicsWorld
             var n = Gather(t.Shape.Bounds);
             for (var k = 0; k < n; k++)
             {
-                var o = _candidates[k];
+                var o = _byId[_candidates[k]]!;
                 if (ReferenceEquals(o, t) || !t.Shape.Bounds.Intersects(o.Shape.Bounds))
                 {
                     continue;

@@ -25,10 +25,21 @@ public sealed partial class PhysicsWorld : SceneSystem
     private readonly PairTable _contactPairs = new();
     private readonly List<Collider> _scratchColliders = [];
     private Collider[] _colliders = new Collider[64];
+
+    // Parallel to _colliders: the transform and the version its shape was built at, so the per-query check
+    // that nothing moved touches as little memory as possible.
+    private Transform[] _syncTransforms = new Transform[64];
+    private int[] _syncVersions = new int[64];
+
+    // Registered colliders by id, with what the broad phase and the queries read most kept in flat arrays.
+    private Collider?[] _byId = new Collider?[64];
+    private WorldShape[] _shapes = new WorldShape[64];
+    private bool[] _triggerById = new bool[64];
+    private int[] _stamps = new int[64];
     private int _colliderCount;
     private Collider[] _triggers = new Collider[16];
     private int _triggerCount;
-    private Collider[] _candidates = new Collider[256];
+    private int[] _candidates = new int[256];
     private int _queryStamp;
     private int _stepStamp;
     private int _nextColliderId = 1;
@@ -91,14 +102,28 @@ public sealed partial class PhysicsWorld : SceneSystem
         if (c.Id == 0)
         {
             c.Id = _nextColliderId++;
+            if (c.Id >= _byId.Length)
+            {
+                var size = _byId.Length * 2;
+                Array.Resize(ref _byId, size);
+                Array.Resize(ref _shapes, size);
+                Array.Resize(ref _triggerById, size);
+                Array.Resize(ref _stamps, size);
+            }
         }
+
+        _byId[c.Id] = c;
+        _triggerById[c.Id] = c.IsTrigger;
 
         if (_colliderCount == _colliders.Length)
         {
             Array.Resize(ref _colliders, _colliderCount * 2);
+            Array.Resize(ref _syncTransforms, _colliderCount * 2);
+            Array.Resize(ref _syncVersions, _colliderCount * 2);
         }
 
         c.RegistryIndex = _colliderCount;
+        _syncTransforms[_colliderCount] = c.CachedTransform;
         _colliders[_colliderCount++] = c;
         if (c.IsTrigger)
         {
@@ -121,8 +146,11 @@ public sealed partial class PhysicsWorld : SceneSystem
         Grid.Remove(c);
         var last = _colliders[--_colliderCount];
         _colliders[c.RegistryIndex] = last;
+        _syncTransforms[c.RegistryIndex] = _syncTransforms[_colliderCount];
+        _syncVersions[c.RegistryIndex] = _syncVersions[_colliderCount];
         last.RegistryIndex = c.RegistryIndex;
         _colliders[_colliderCount] = null!;
+        _syncTransforms[_colliderCount] = null!;
         c.RegistryIndex = -1;
         if (c.TriggerIndex >= 0)
         {
@@ -130,7 +158,9 @@ public sealed partial class PhysicsWorld : SceneSystem
         }
 
         Attach(c, null);
+        c.KeepShape(_shapes[c.Id]);
         c.World = null;
+        _byId[c.Id] = null;
         DropPairsOf(c);
     }
 
@@ -178,8 +208,11 @@ public sealed partial class PhysicsWorld : SceneSystem
         _scratchColliders.Clear();
     }
 
+    internal ref WorldShape ShapeOf(int id) => ref _shapes[id];
+
     internal void OnTriggerFlagChanged(Collider c)
     {
+        _triggerById[c.Id] = c.IsTrigger;
         if (c.IsTrigger && c.TriggerIndex < 0)
         {
             AddTrigger(c);
@@ -260,41 +293,51 @@ public sealed partial class PhysicsWorld : SceneSystem
     /// <summary>Brings every shape and its broad-phase cells up to date with the transforms.</summary>
     internal void Sync()
     {
-        var colliders = _colliders;
-        for (var i = 0; i < _colliderCount; i++)
+        var transforms = _syncTransforms.AsSpan(0, _colliderCount);
+        var versions = _syncVersions.AsSpan(0, transforms.Length);
+        for (var i = 0; i < transforms.Length; i++)
         {
-            var c = colliders[i];
-            if (c.ShapeDirty || c.CachedTransform!.Version != c.SyncedVersion)
+            if (transforms[i].Version == versions[i])
             {
-                c.RefreshShape();
-                Grid.Update(c);
-                if (!ReferenceEquals(c.CachedTransform!.Parent, c.CachedParent))
-                {
-                    // Moved under another parent: it may now belong to another body.
-                    c.CachedParent = c.CachedTransform.Parent;
-                    Attach(c, FindBody(c));
-                }
+                continue;
+            }
+
+            var c = _colliders[i];
+            c.RefreshShape();
+            Grid.Update(c);
+            if (!ReferenceEquals(c.CachedTransform!.Parent, c.CachedParent))
+            {
+                // Moved under another parent: it may now belong to another body.
+                c.CachedParent = c.CachedTransform.Parent;
+                Attach(c, FindBody(c));
             }
         }
     }
 
+    /// <summary>Records that a collider's shape matches its transform (or, with int.MinValue, that it does not).</summary>
+    internal void NoteSynced(Collider c, int version) => _syncVersions[c.RegistryIndex] = version;
+
+    /// <summary>Ids of the colliders filed around a region (each once) into <see cref="_candidates"/>.</summary>
     private int Gather(Aabb region)
     {
         var count = 0;
         var stamp = ++_queryStamp;
         if (Grid.CellCount(region.Min.X, region.Min.Z, region.Max.X, region.Max.Z) > _colliderCount)
         {
+            if (_candidates.Length < _colliderCount)
+            {
+                Array.Resize(ref _candidates, _colliderCount * 2);
+            }
+
             for (var i = 0; i < _colliderCount; i++)
             {
-                var c = _colliders[i];
-                c.QueryStamp = stamp;
-                SpatialGrid.Append(ref _candidates, ref count, c);
+                _candidates[count++] = _colliders[i].Id;
             }
 
             return count;
         }
 
-        Grid.Gather(region.Min.X, region.Min.Z, region.Max.X, region.Max.Z, stamp, ref _candidates, ref count);
+        Grid.Gather(region.Min.X, region.Min.Z, region.Max.X, region.Max.Z, stamp, _stamps, ref _candidates, ref count);
         return count;
     }
 }

@@ -11,17 +11,18 @@ internal sealed class SpatialGrid
     private const int LargeCellLimit = 64;
     private const int CoordinateLimit = 1 << 20;
 
-    private readonly Collider[]?[] _items;
+    private readonly int[]?[] _items;
     private readonly int[] _counts;
     private readonly int _mask;
-    private Collider[] _large = new Collider[8];
+    private int[] _large = new int[8];
+    private Collider[] _largeOwners = new Collider[8];
     private int _largeCount;
 
     public SpatialGrid(float cellSize, int bucketCount = 4096)
     {
         CellSize = cellSize;
         InverseCellSize = 1f / cellSize;
-        _items = new Collider[bucketCount][];
+        _items = new int[bucketCount][];
         _counts = new int[bucketCount];
         _mask = bucketCount - 1;
     }
@@ -57,10 +58,12 @@ internal sealed class SpatialGrid
             if (_largeCount == _large.Length)
             {
                 Array.Resize(ref _large, _large.Length * 2);
+                Array.Resize(ref _largeOwners, _large.Length);
             }
 
             c.GridSlot = _largeCount;
-            _large[_largeCount++] = c;
+            _largeOwners[_largeCount] = c;
+            _large[_largeCount++] = c.Id;
             return;
         }
 
@@ -70,7 +73,7 @@ internal sealed class SpatialGrid
         {
             for (var z = z0; z <= z1; z++)
             {
-                Add(Bucket(x, z), c);
+                Add(Bucket(x, z), c.Id);
             }
         }
     }
@@ -84,10 +87,11 @@ internal sealed class SpatialGrid
 
         if (c.GridLarge)
         {
-            var last = _large[--_largeCount];
-            _large[c.GridSlot] = last;
+            var last = _largeOwners[--_largeCount];
+            _largeOwners[c.GridSlot] = last;
+            _large[c.GridSlot] = last.Id;
             last.GridSlot = c.GridSlot;
-            _large[_largeCount] = null!;
+            _largeOwners[_largeCount] = null!;
         }
         else
         {
@@ -95,7 +99,7 @@ internal sealed class SpatialGrid
             {
                 for (var z = c.GridMinZ; z <= c.GridMaxZ; z++)
                 {
-                    RemoveOne(Bucket(x, z), c);
+                    RemoveOne(Bucket(x, z), c.Id);
                 }
             }
         }
@@ -121,8 +125,8 @@ internal sealed class SpatialGrid
         Insert(c);
     }
 
-    /// <summary>Appends every collider filed in the rectangle's cells (plus the large ones) once, marked with <paramref name="stamp"/>.</summary>
-    public void Gather(float minX, float minZ, float maxX, float maxZ, int stamp, ref Collider[] into, ref int count)
+    /// <summary>Appends the id of every collider filed in the rectangle's cells (plus the large ones) once, marked with <paramref name="stamp"/>.</summary>
+    public void Gather(float minX, float minZ, float maxX, float maxZ, int stamp, int[] stamps, ref int[] into, ref int count)
     {
         var x0 = Cell(minX);
         var z0 = Cell(minZ);
@@ -137,11 +141,11 @@ internal sealed class SpatialGrid
                 var n = _counts[bucket];
                 for (var i = 0; i < n; i++)
                 {
-                    var c = items![i];
-                    if (c.QueryStamp != stamp)
+                    var id = items![i];
+                    if (stamps[id] != stamp)
                     {
-                        c.QueryStamp = stamp;
-                        Append(ref into, ref count, c);
+                        stamps[id] = stamp;
+                        Append(ref into, ref count, id);
                     }
                 }
             }
@@ -149,34 +153,34 @@ internal sealed class SpatialGrid
 
         for (var i = 0; i < _largeCount; i++)
         {
-            var c = _large[i];
-            if (c.QueryStamp != stamp)
+            var id = _large[i];
+            if (stamps[id] != stamp)
             {
-                c.QueryStamp = stamp;
-                Append(ref into, ref count, c);
+                stamps[id] = stamp;
+                Append(ref into, ref count, id);
             }
         }
     }
 
-    internal static void Append(ref Collider[] into, ref int count, Collider c)
+    private static void Append(ref int[] into, ref int count, int id)
     {
         if (count == into.Length)
         {
             Array.Resize(ref into, into.Length * 2);
         }
 
-        into[count++] = c;
+        into[count++] = id;
     }
 
     private int Bucket(int x, int z) => unchecked((x * 73856093) ^ (z * 19349663)) & _mask;
 
-    private void Add(int bucket, Collider c)
+    private void Add(int bucket, int id)
     {
         var items = _items[bucket];
         var n = _counts[bucket];
         if (items is null)
         {
-            items = _items[bucket] = new Collider[4];
+            items = _items[bucket] = new int[4];
         }
         else if (n == items.Length)
         {
@@ -184,20 +188,19 @@ internal sealed class SpatialGrid
             _items[bucket] = items;
         }
 
-        items[n] = c;
+        items[n] = id;
         _counts[bucket] = n + 1;
     }
 
-    private void RemoveOne(int bucket, Collider c)
+    private void RemoveOne(int bucket, int id)
     {
         var items = _items[bucket]!;
         var n = _counts[bucket];
         for (var i = 0; i < n; i++)
         {
-            if (ReferenceEquals(items[i], c))
+            if (items[i] == id)
             {
                 items[i] = items[n - 1];
-                items[n - 1] = null!;
                 _counts[bucket] = n - 1;
                 return;
             }

@@ -122,4 +122,37 @@ public class CrowdTests
         Assert.Equal(2, k.Nav.ReplansLastStep);
         Assert.Equal(2, crossing.Path.Count);
     }
+
+    [Fact]
+    public void Frames_of_a_re_planning_crowd_allocate_nothing()
+    {
+        var k = new NavKit();
+        k.Grid.BlockRect(new Vector3(-2, 0, -6), new Vector3(2, 0, 6));
+        var crowd = new List<NavAgent>();
+        for (var i = 0; i < 30; i++)
+        {
+            crowd.Add(k.Agent($"Z{i}", new Vector3(-15 + (i % 5), 0, -6 + (2 * (i / 5)))));
+        }
+
+        void Frame(int f)
+        {
+            // A target that keeps moving: every agent gets it again every 20 frames, one after another.
+            var target = new Vector3(12, 0, (f % 40) - 20);
+            crowd[f % crowd.Count].SetDestination(target);
+            k.Frames(1);
+        }
+
+        for (var f = 0; f < 200; f++)
+        {
+            Frame(f);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var f = 200; f < 400; f++)
+        {
+            Frame(f);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

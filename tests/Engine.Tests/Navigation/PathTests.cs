@@ -168,7 +168,7 @@ public class PathTests
         var target = new Vector3(bad == BadRequest.DestinationOutside ? 50 : 5, 0, 0);
 
         Assert.False(agent.SetDestination(target));
-        Assert.False(agent.SetDestination(target)); // asked again: said once
+        Assert.False(agent.SetDestination(target + Vector3.UnitX)); // asked again: said once
         k.Frames(5);
 
         var line = Assert.Single(log.Errors);

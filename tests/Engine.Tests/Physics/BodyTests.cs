@@ -115,4 +115,42 @@ public class BodyTests
         Assert.NotEqual(Quaternion.Identity, ball.Transform.Rotation);
         Assert.True(ball.Transform.Position.Y < 3f);
     }
+
+    [Fact]
+    public void Steps_with_bodies_triggers_and_contacts_allocate_nothing_once_warm()
+    {
+        var k = new PhysicsKit();
+        k.Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40), layer: Layers.Ground);
+        k.Box("Zone", new Vector3(0, 1, 0), new Vector3(6, 2, 6), trigger: true);
+        var bodies = new List<RigidBody>();
+        for (var i = 0; i < 40; i++)
+        {
+            bodies.Add(k.Body(k.Capsule($"Z{i}", new Vector3((i % 8) - 4, 1, (i / 8) - 2), 0.4f, 1.8f)));
+        }
+
+        void Step(int s)
+        {
+            // Everyone walks back and forth through the zone and into each other.
+            var dir = (s / 50) % 2 == 0 ? 2f : -2f;
+            foreach (var b in bodies)
+            {
+                b.Velocity = new Vector3(dir, b.Velocity.Y, 0);
+            }
+
+            k.Steps(1);
+        }
+
+        for (var s = 0; s < 300; s++)
+        {
+            Step(s);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var s = 300; s < 500; s++)
+        {
+            Step(s);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
