@@ -1,9 +1,102 @@
 using Holdout.Engine.Core;
 
 /// <summary>
-/// The scene-order service on the system object. Only its place as an injectable exists yet; its
-/// preference-backed progress and scene loading come with the boot and scene progression work.
+/// The linear scene order, kept in the preference store: 0 boot, 1 main menu, 2.. levels. A service on the
+/// system object, injected into every wired component.
 /// </summary>
 public class SceneProgression : Component
 {
+    public int CurrentScene
+    {
+        get => Prefs.GetInt("CurrentScene", 1);
+        set => Prefs.SetInt("CurrentScene", value);
+    }
+
+    public int TotalFinishedScenes
+    {
+        get => Prefs.GetInt("TotalFinishedScenes", 1);
+        set => Prefs.SetInt("TotalFinishedScenes", value);
+    }
+
+    /// <summary>Only read: nothing writes it.</summary>
+    public int LastLoadedScene => Prefs.GetInt("LastLoadedRandom", -1);
+
+    private SceneManager Scenes => Scene.Loop.Scenes;
+
+    public void ReloadScene()
+    {
+        CorrectCurrentScene();
+        LoadScene(CurrentScene);
+    }
+
+    public void LoadNextScene(bool isFinalRandom)
+    {
+        TotalFinishedScenes += 1;
+        var active = Scene.BuildIndex;
+        if (CurrentScene < active + 1)
+        {
+            CurrentScene = active + 1;
+        }
+
+        var n = Scenes.Count;
+        var current = CurrentScene;
+        if (current < n)
+        {
+            LoadScene(current);
+        }
+        else if (!isFinalRandom)
+        {
+            LoadScene(n - 1);
+        }
+        else if (n == 3)
+        {
+            LoadScene(active == 1 ? 2 : 1);
+        }
+        else if (n > 3)
+        {
+            int next;
+            do
+            {
+                next = Random.Range(1, n);
+            }
+            while (next == active);
+            LoadScene(next);
+        }
+        else
+        {
+            LoadScene(2);
+        }
+    }
+
+    public void LoadNextSceneFromFirstScene()
+    {
+        CorrectCurrentScene();
+        if (CurrentScene <= 0)
+        {
+            CurrentScene = 1;
+        }
+
+        LoadScene(CurrentScene);
+    }
+
+    private void CorrectCurrentScene()
+    {
+        var n = Scenes.Count;
+        if (CurrentScene >= n)
+        {
+            CurrentScene = LastLoadedScene > 0 ? LastLoadedScene : n - 1;
+        }
+    }
+
+    // An index outside the build list (a short build, a stored value from a longer one) keeps the current scene.
+    private void LoadScene(int index)
+    {
+        if (index < 0 || index >= Scenes.Count)
+        {
+            Log.Error($"Scene {index} is not in the build list (0 to {Scenes.Count - 1}); staying in '{Scene.Name}'.");
+            return;
+        }
+
+        Scenes.Load(index);
+    }
 }

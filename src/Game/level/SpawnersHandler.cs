@@ -1,0 +1,78 @@
+using System.Collections;
+using System.Numerics;
+using Holdout.Engine.Core;
+
+/// <summary>A stage's spawn points: the spawn requests of the wave driver, of the dolls and of the evacuation go through it.</summary>
+public partial class SpawnersHandler : InjectedComponent
+{
+    internal List<EnemyBlueprint> _enemiesBlueprints = [];
+
+    private readonly List<EnemySpawner> _enemySpawners = [];
+
+    /// <summary>False once the level has finished; gates the wave driver's requests.</summary>
+    public bool canSpawn = true;
+
+    public IReadOnlyList<EnemySpawner> EnemySpawners => _enemySpawners;
+
+    public override void OnSyncStart()
+    {
+        _enemySpawners.Clear();
+        SceneObject.GetComponentsInChildren(_enemySpawners);
+        _signalBus.Sub<FinishSignal>(OnFinish);
+        _signalBus.Sub<CallHeli>(OnCallHeli);
+        _signalBus.Sub<SpawnEnemy>(OnSpawnEnemy);
+    }
+
+    /// <summary>The classic waves' request: a zombie of the kind at the hint (zero: the spawn point's own position).</summary>
+    public Enemy? SpawnByType(EnemyType type, Vector3 hint) => canSpawn ? Spawn(type, hint, 1f) : null;
+
+    /// <summary>The survival and quest modes' request: at a spawn point, with scaled health.</summary>
+    public Enemy? SpawnByType(EnemyType type, float healthMultiplier) => canSpawn ? Spawn(type, Vector3.Zero, healthMultiplier) : null;
+
+    public EnemySpawner? ReturnSpawner() => _enemySpawners.Count == 0 ? null : _enemySpawners[Random.Range(0, _enemySpawners.Count)];
+
+    public EnemyBlueprint? ReturnEnemyByType(EnemyType type)
+    {
+        for (var i = 0; i < _enemiesBlueprints.Count; i++)
+        {
+            if (_enemiesBlueprints[i].Type == type)
+            {
+                return _enemiesBlueprints[i];
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>While the helicopter comes: a random kind every <paramref name="delay"/> seconds, whatever <see cref="canSpawn"/> says.</summary>
+    public IEnumerator RandomSpawnOnFinish(float delay, List<EnemyType> kinds)
+    {
+        var wait = new WaitSeconds(delay);
+        while (true)
+        {
+            yield return wait;
+            if (kinds.Count > 0)
+            {
+                Spawn(kinds[Random.Range(0, kinds.Count)], Vector3.Zero, 1f);
+            }
+        }
+    }
+
+    private Enemy? Spawn(EnemyType type, Vector3 hint, float healthMultiplier)
+    {
+        var spawner = ReturnSpawner();
+        var blueprint = ReturnEnemyByType(type);
+        if (spawner is null || blueprint is null)
+        {
+            return null;
+        }
+
+        return spawner.SpawnEnemyByType(blueprint, hint, healthMultiplier);
+    }
+
+    private void OnFinish(FinishSignal signal) => canSpawn = false;
+
+    private void OnCallHeli(CallHeli signal) => StartRoutine(RandomSpawnOnFinish(signal._delay, signal._enemiesList ?? []));
+
+    private void OnSpawnEnemy(SpawnEnemy signal) => Spawn(signal.Type, signal.Pos, 1f);
+}
