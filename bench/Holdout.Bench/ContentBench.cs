@@ -1,8 +1,10 @@
 using System.Numerics;
 using Holdout.Content;
 using Holdout.Content.Levels;
+using Holdout.Content.Scenes;
 using Holdout.Content.Visuals;
 using Holdout.Engine.Core;
+using Template.Scripts.Utils;
 
 namespace Holdout.Bench;
 
@@ -22,6 +24,8 @@ public sealed class ContentBench : IBenchSuite
         var content = GameContent.Load(folder);
         context.Measure("load and check every content file", 40, () => GameContent.Load(folder), 5);
         context.Measure("build the first level's surroundings", 40, () => BuildEnvironment(content), 5);
+        context.Measure("load content, then build the first level scene", 20, () => LevelScene(GameContent.Load(folder)), 3);
+        context.Measure("build the first level scene (content loaded)", 40, () => LevelScene(content), 5);
         var (build, _) = context.Measure("build one zombie figure (rig, controller, poser)", 400, () => BuildZombies(content, 1));
         context.Note($"  about {build * 32 / 1000:F1} ms to build one of each of the 32 kinds");
 
@@ -31,6 +35,13 @@ public sealed class ContentBench : IBenchSuite
         while (watch.ElapsedMilliseconds < 1500)
         {
             settle.Tick(Frame);
+        }
+
+        foreach (var count in new[] { 25, 100 })
+        {
+            var level = RunningLevel(content, count);
+            var (us, bytes) = context.Measure($"first level with {count} zombies at the house, one frame", 1200, () => level.Tick(Frame), 300);
+            context.Note($"  {us / 1000:F2} ms per frame, {bytes:F0} B allocated per frame");
         }
 
         foreach (var count in new[] { 50, 200 })
@@ -48,6 +59,47 @@ public sealed class ContentBench : IBenchSuite
         loop.Scenes.LoadImmediately(0);
         return loop;
     }
+
+    private static GameLoop LevelScene(GameContent content)
+    {
+        LevelFixtureReset();
+        var loop = new GameLoop(1);
+        GameScenes.AddBuildList(loop.Scenes, content);
+        loop.Scenes.LoadImmediately(GameScenes.FirstLevel);
+        loop.Tick(Frame);
+        return loop;
+    }
+
+    /// <summary>The level started, with <paramref name="count"/> zombies placed by the spawners and walking to the house.</summary>
+    private static GameLoop RunningLevel(GameContent content, int count)
+    {
+        var loop = LevelScene(content);
+        for (var i = 0; i < 3; i++)
+        {
+            loop.Tick(Frame);
+        }
+
+        loop.Input.SetPointer(new Vector2(270f, 480f), true);
+        loop.Tick(Frame);
+        loop.Input.SetPointer(new Vector2(270f, 480f), false);
+        loop.Tick(Frame);
+        var spawners = loop.Scenes.Active!.FindComponent<SpawnersHandler>()!;
+        for (var i = 0; i < count; i++)
+        {
+            spawners.SpawnByType((EnemyType)(i % 8), 1f);
+        }
+
+        // Walk them in: the measured frames are of a crowd at the house, striking it.
+        for (var i = 0; i < 60 * 25; i++)
+        {
+            loop.Tick(Frame);
+        }
+
+        return loop;
+    }
+
+    /// <summary>Class-wide state a level leaves behind (the deferred-call service) must not leak into the next build.</summary>
+    private static void LevelFixtureReset() => WaitSystem.instance = null;
 
     private static GameLoop BuildZombies(GameContent content, int count)
     {
