@@ -18,14 +18,15 @@ public static class WorldBars
     /// </summary>
     public static HealthBar Add(SceneObject owner, float height, float width, Color fill, bool shown = true)
     {
+        // Seen from the follow camera's height a bar looks flatter than it is, so it is drawn a little thick.
         var scene = owner.Scene;
-        var canvas = UiFactory.CreateWorldCanvas(scene, "HealthBar", new Vector2(100f, 14f), new Vector2(width, width * 0.14f), owner);
+        var canvas = UiFactory.CreateWorldCanvas(scene, "HealthBar", new Vector2(100f, 20f), new Vector2(width, width * 0.2f), owner);
         canvas.Transform.LocalPosition = new Vector3(0f, height, 0f);
         var back = UiFactory.CreateImage(canvas.SceneObject, "Back", Back);
         back.Rect.Stretch();
         back.RaycastTarget = false;
         var bar = UiFactory.CreateImage(back.SceneObject, "Fill", fill);
-        bar.Rect.Stretch(2f, 2f, 2f, 2f);
+        bar.Rect.Stretch(3f, 3f, 3f, 3f);
         bar.Rect.Pivot = new Vector2(0f, 0.5f);
         bar.RaycastTarget = false;
         var health = canvas.SceneObject.AddComponent(new HealthBar { _imageTransform = bar.Transform, _lookAt = false });

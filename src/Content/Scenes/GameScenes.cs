@@ -115,11 +115,6 @@ public static class GameScenes
         var play = UiFactory.CreateButton(canvas.SceneObject, "Play", new Vector2(560f, 160f), "Play", Accent);
         play.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 330f), new Vector2(560f, 160f));
         play.Clicked.Add(() => scene.Loop.Scenes.Load(FirstLevel));
-        var hint = scene.CreateObject("Hint").AddComponent<ScreenText>();
-        hint.Text = content.Stages[0].Name + ": tap Play";
-        hint.Position = new Vector2(540f, 1500f);
-        hint.Size = 52f;
-        hint.Alignment = Holdout.Engine.Rendering.TextAlignment.Center;
     }
 
     /// <summary>A quiet backdrop for the menus: sky, a patch of the level's grass, the name on top.</summary>

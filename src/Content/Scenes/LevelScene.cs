@@ -127,7 +127,7 @@ public static class LevelScene
         HeroFigure.Build(hero);
         hero.AddComponent(new CapsuleCollider { Radius = 0.4f, Height = 1.8f, Center = new Vector3(0f, 0.9f, 0f) });
         hero.AddComponent(new RigidBody { IsKinematic = true });
-        var bar = WorldBars.Add(hero, 2.3f, 1.1f, WorldBars.FriendFill);
+        var bar = WorldBars.Add(hero, 2.5f, 1.1f, WorldBars.FriendFill);
         var controller = hero.AddComponent(new PlayerController { _health = HeroHealth, _healthBar = bar });
         hero.AddComponent<ResourcesController>();
         return controller;
