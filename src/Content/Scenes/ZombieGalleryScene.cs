@@ -52,9 +52,9 @@ public static class ZombieGalleryScene
             : new Vector3((tier - 1.5f) * 2.8f, 0f, along[kindSlot]);
 
         var far = landscape ? 3 * 3.6f : along[^1];
-        var centre = new Vector3(0f, 0f, far * (landscape ? 0.42f : 0.47f));
+        var centre = new Vector3(landscape ? 1.2f : 0f, 0f, far * (landscape ? 0.42f : 0.47f));
         var rotation = MathUtil.FromEulerDegrees(new Vector3(landscape ? 38f : 44f, 0f, 0f));
-        var cameraObject = scene.CreateObject("Camera", centre - (Vector3.Transform(Vector3.UnitZ, rotation) * (landscape ? 21f : 30f)));
+        var cameraObject = scene.CreateObject("Camera", centre - (Vector3.Transform(Vector3.UnitZ, rotation) * (landscape ? 23.5f : 30f)));
         cameraObject.Transform.Rotation = rotation;
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = landscape ? 40f : 46f;
