@@ -5,12 +5,6 @@ namespace Holdout.Content;
 /// <summary>The build list, and named scenes the desktop program can open with --scene NAME besides it.</summary>
 public static class SceneCatalog
 {
-    // Build index 0 is the boot scene and 1 the main menu; until those exist the demo stands in as scene 0.
-    private static readonly (string Name, Action<Scene> Build)[] BuildList =
-    [
-        ("demo", DemoScene.Build),
-    ];
-
     private static readonly (string Name, string Description, Action<Scene> Build)[] Named =
     [
         ("demo", "engine pipeline demo: lit ground, shapes, a moving routine, text", DemoScene.Build),
@@ -23,14 +17,13 @@ public static class SceneCatalog
 
     public static IEnumerable<string> Names => Named.Select(n => n.Name);
 
-    /// <summary>Adds the build list, in order, to a loop's scenes.</summary>
-    public static void AddBuildList(SceneManager scenes)
-    {
-        foreach (var (name, build) in BuildList)
-        {
-            scenes.Add(name, build);
-        }
-    }
+    /// <summary>
+    /// Adds the game's build list (0 boot, 1 main menu, 2.. levels) from the shipped content, in order.
+    /// Throws <see cref="Loading.ContentException"/> naming every problem when the content is broken.
+    /// </summary>
+    public static void AddBuildList(SceneManager scenes) => AddBuildList(scenes, GameContent.Shipped);
+
+    public static void AddBuildList(SceneManager scenes, GameContent content) => Scenes.GameScenes.AddBuildList(scenes, content);
 
     public static bool TryGet(string name, out Action<Scene> build)
     {

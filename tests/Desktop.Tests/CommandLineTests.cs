@@ -79,9 +79,11 @@ public class CommandLineTests
     }
 
     [Theory]
-    [InlineData(null, 0, "demo")]
-    [InlineData("0", 0, "demo")]
-    [InlineData("DEMO", 0, "demo")]
+    [InlineData(null, 0, "boot")]
+    [InlineData("0", 0, "boot")]
+    [InlineData("menu", 1, "menu")]
+    [InlineData("2", 2, "level1")]
+    [InlineData("DEMO", -1, "demo")]
     [InlineData("stress", -1, "stress")]
     [InlineData("sandbox", -1, "sandbox")]
     public void ScenesResolveByIndexBuildListNameOrCatalogName(string? arg, int buildIndex, string name)
@@ -145,6 +147,41 @@ public class ProgramExitTests
     }
 
     [Fact]
+    public void BrokenContentIsNamedAndTheGameDoesNotStart()
+    {
+        var folder = Directory.CreateTempSubdirectory("holdout-content-").FullName;
+        var data = Directory.CreateTempSubdirectory("holdout-data-").FullName;
+        try
+        {
+            CopyFolder(ContentFolder(), folder);
+            var zombies = Path.Combine(folder, "zombies.yaml");
+            File.WriteAllText(zombies, File.ReadAllText(zombies).Replace("  FastZombie:", "  FastestZombie:", StringComparison.Ordinal));
+            var run = HostProcess.Run(["--headless", "--frames", "1", "--data-dir", data], new Dictionary<string, string?> { ["HOLDOUT_CONTENT_DIR"] = folder });
+            Assert.Equal(HostRunner.ExitBrokenContent, run.ExitCode);
+            Assert.Contains("zombies.yaml", run.Error, StringComparison.Ordinal);
+            Assert.Contains("FastestZombie", run.Error, StringComparison.Ordinal);
+            Assert.Empty(Directory.GetFiles(data, "prefs.json*"));
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+            Directory.Delete(data, true);
+        }
+    }
+
+    private static string ContentFolder() => Path.Combine(AppContext.BaseDirectory, "content");
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+
+    [Fact]
     public void AnUnusableDataFolderIsNamedAndTheRunStops()
     {
         var blocker = Path.GetTempFileName();
@@ -166,6 +203,6 @@ public class ProgramExitTests
         var run = HostProcess.Run(["--headless", "--frames", "600", "--seed", "3", "--stats"], new Dictionary<string, string?> { ["DISPLAY"] = null });
         Assert.True(run.ExitCode == HostRunner.ExitOk, run.Error);
         Assert.Contains("stats (headless): 570 frames", run.Output, StringComparison.Ordinal);
-        Assert.Contains("Seed 3, scene 'demo'", run.Error, StringComparison.Ordinal);
+        Assert.Contains("Seed 3, scene 'boot'", run.Error, StringComparison.Ordinal);
     }
 }

@@ -53,7 +53,7 @@ public static class LevelScene
         cameraObject.AddComponent<CameraHandler>();
 
         var house = DressHouse(environment.House, layout.House);
-        var hero = BuildHero(scene, layout.HeroSpawn);
+        var hero = Hero.HeroContent.AddToLevel(scene, system, layout.HeroSpawn, house.Transform.Position);
         var blueprints = ZombieBlueprints.All(content.Zombies);
         var spawners = new List<SpawnersHandler>();
         foreach (var stageHandles in environment.Stages)
@@ -117,20 +117,6 @@ public static class LevelScene
             _isVisible = visible,
             _collider = collider,
         });
-    }
-
-    /// <summary>The hero until the hero's own work lands: the stand-in figure as a zombie target with health and a purse.</summary>
-    private static PlayerController BuildHero(Scene scene, Vector3 spawn)
-    {
-        var hero = scene.CreateObject("Hero", spawn);
-        hero.Tag = "Player";
-        HeroFigure.Build(hero);
-        hero.AddComponent(new CapsuleCollider { Radius = 0.4f, Height = 1.8f, Center = new Vector3(0f, 0.9f, 0f) });
-        hero.AddComponent(new RigidBody { IsKinematic = true });
-        var bar = WorldBars.Add(hero, 2.5f, 1.1f, WorldBars.FriendFill);
-        var controller = hero.AddComponent(new PlayerController { _health = HeroHealth, _healthBar = bar });
-        hero.AddComponent<ResourcesController>();
-        return controller;
     }
 
     /// <summary>The start screen: "Tap to start" low on the screen; the first tap anywhere starts the level.</summary>

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Holdout.Content;
+using Holdout.Content.Loading;
 using Holdout.Desktop.Platform;
 using Holdout.Desktop.Rendering;
 using Holdout.Engine.Core;
@@ -21,6 +22,7 @@ public static class HostRunner
     public const int ExitUsage = 2;
     public const int ExitNoDisplay = 3;
     public const int ExitDataFolder = 4;
+    public const int ExitBrokenContent = 5;
 
     public const float FixedFrameTime = 1f / 60f;
 
@@ -33,7 +35,17 @@ public static class HostRunner
     {
         var seed = options.Seed ?? (ulong)Stopwatch.GetTimestamp();
         var loop = new GameLoop(seed);
-        SceneCatalog.AddBuildList(loop.Scenes);
+        try
+        {
+            SceneCatalog.AddBuildList(loop.Scenes);
+        }
+        catch (ContentException ex)
+        {
+            // Broken data never starts the game: say what is wrong and where, and leave saved progress alone.
+            error.WriteLine("holdout: " + ex.Message);
+            return ExitBrokenContent;
+        }
+
         if (!SceneSelection.TryResolve(options.Scene, loop.Scenes, out var choice, out var problem))
         {
             error.WriteLine("holdout: " + problem);

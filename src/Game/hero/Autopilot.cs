@@ -20,7 +20,10 @@ public sealed class Autopilot : Component
     public float PickupRadius { get; set; } = 8f;
 
     /// <summary>How far from the house the hero likes to stay while circling it.</summary>
-    public float OrbitRadius { get; set; } = 6f;
+    public float OrbitRadius { get; set; } = 7.5f;
+
+    /// <summary>Zombies within this distance are in reach of the weapons: the hero stands and shoots.</summary>
+    public float EngageRange { get; set; } = 7f;
 
     /// <summary>Half-size of the square the hero keeps inside.</summary>
     public float Bounds { get; set; } = 14f;
@@ -38,9 +41,28 @@ public sealed class Autopilot : Component
     private readonly List<Resource> _pickups = [];
 
     private PlayerController? _hero;
+    private float _untilStartTap = 1f;
+    private bool _startTapped;
+
+    /// <summary>Seconds after the level appears before the autopilot taps its start screen, as a person would.</summary>
+    public float StartTapDelay
+    {
+        get => _untilStartTap;
+        set => _untilStartTap = value;
+    }
 
     protected override void OnUpdate()
     {
+        if (!_startTapped)
+        {
+            _untilStartTap -= GameLoop.Current?.Time.DeltaTime ?? 0f;
+            if (_untilStartTap <= 0f)
+            {
+                _startTapped = true;
+                Scene.FindComponent<StartMenu>()?.OnClick();
+            }
+        }
+
         _hero ??= GetComponent<PlayerController>();
         var joystick = Joystick ?? _hero?.Joystick;
         if (joystick is null || !joystick.SceneObject.ActiveInHierarchy)
@@ -133,7 +155,60 @@ public sealed class Autopilot : Component
             }
         }
 
-        return best;
+        if (best != Vector3.Zero)
+        {
+            return best;
+        }
+
+        return Engage(me, house);
+    }
+
+    /// <summary>Nothing close and nothing to collect: go round the house towards the nearest zombie until it is in reach.</summary>
+    private Vector3 Engage(Vector3 me, Vector3 house)
+    {
+        Enemy? nearest = null;
+        var nearestDistance = float.MaxValue;
+        foreach (var z in _zombies)
+        {
+            if (!z.IsActive || z.Died)
+            {
+                continue;
+            }
+
+            var d = MathUtil.FlatDistance(me, z.Transform.Position);
+            if (d < nearestDistance)
+            {
+                nearestDistance = d;
+                nearest = z;
+            }
+        }
+
+        if (nearest is null || nearestDistance <= EngageRange)
+        {
+            return Vector3.Zero;
+        }
+
+        var fromHouse = me - house;
+        var toZombie = MathUtil.Flat(nearest.Transform.Position - house);
+        var r = fromHouse.Length();
+        if (r < 1e-3f || toZombie.LengthSquared() < 1e-6f)
+        {
+            return MathUtil.SafeNormalize(MathUtil.Flat(nearest.Transform.Position - me));
+        }
+
+        var angle = MathUtil.SignedAngleY(fromHouse, toZombie);
+        if (MathF.Abs(angle) < 35f)
+        {
+            // Same side of the house: walk straight at it.
+            return MathUtil.SafeNormalize(MathUtil.Flat(nearest.Transform.Position - me) + InsideBounds(me));
+        }
+
+        // Round the house, keeping to the orbit so its walls never stop the hero.
+        var radial = fromHouse / r;
+        var sign = angle > 0f ? 1f : -1f;
+        var tangent = new Vector3(radial.Z, 0f, -radial.X) * sign;
+        var keepOrbit = radial * ((OrbitRadius - r) / OrbitRadius) * 2f;
+        return MathUtil.SafeNormalize(tangent + keepOrbit + InsideBounds(me));
     }
 
     private Vector3 InsideBounds(Vector3 me)
