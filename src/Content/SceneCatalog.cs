@@ -16,6 +16,7 @@ public static class SceneCatalog
         ("demo", "engine pipeline demo: lit ground, shapes, a moving routine, text", DemoScene.Build),
         ("sandbox", "physics, navigation, tweens and an animated figure together", SandboxScene.Build),
         ("ui", "gallery of every user-interface widget", UiGalleryScene.Build),
+        ("pickups", "coins, gems and first-aid boxes; a hero collecting them with a growing backpack; the counters", Pickups.PickupsScene.Build),
         ("stress", "drawing load: 200 eight-part figures, 300 projectiles with trails, 300 particles", DemoScene.BuildStress),
     ];
 
