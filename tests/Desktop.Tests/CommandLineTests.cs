@@ -145,6 +145,22 @@ public class ProgramExitTests
     }
 
     [Fact]
+    public void AnUnusableDataFolderIsNamedAndTheRunStops()
+    {
+        var blocker = Path.GetTempFileName();
+        try
+        {
+            var run = HostProcess.Run(["--headless", "--frames", "1", "--data-dir", blocker]);
+            Assert.Equal(HostRunner.ExitDataFolder, run.ExitCode);
+            Assert.Contains($"The data folder '{blocker}' (from --data-dir) cannot be used: a file of that name is in the way", run.Error, StringComparison.Ordinal);
+        }
+        finally
+        {
+            File.Delete(blocker);
+        }
+    }
+
+    [Fact]
     public void AHeadlessRunOfSixHundredFramesEndsCleanly()
     {
         var run = HostProcess.Run(["--headless", "--frames", "600", "--seed", "3", "--stats"], new Dictionary<string, string?> { ["DISPLAY"] = null });

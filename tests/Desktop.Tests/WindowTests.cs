@@ -8,6 +8,7 @@ using EngineCamera = Holdout.Engine.Rendering.Camera;
 namespace Holdout.Desktop.Tests;
 
 /// <summary>The real program in a real window (Xvfb in CI): it draws, saves its last frame and is not mirrored.</summary>
+[Collection(WindowCollection.Name)]
 public class WindowTests
 {
     [WindowFact]

@@ -274,7 +274,7 @@ public static class CommandLine
         sb.AppendLine("  --stats               print average update, draw and frame times at exit");
         sb.AppendLine("  --help, -h            show this text");
         sb.AppendLine();
-        sb.AppendLine("Exit codes: 0 done, 1 failure while running, 2 bad option, 3 no display (use --headless or xvfb-run -a).");
+        sb.AppendLine("Exit codes: 0 done, 1 failure while running, 2 bad option, 3 no display (use --headless or xvfb-run -a), 4 unusable data folder.");
         return sb.ToString();
     }
 }

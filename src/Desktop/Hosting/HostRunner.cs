@@ -2,8 +2,12 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Holdout.Content;
+using Holdout.Desktop.Platform;
 using Holdout.Desktop.Rendering;
 using Holdout.Engine.Core;
+using Holdout.Engine.Platform;
+using Holdout.Engine.Storage;
+using Holdout.Engine.UI;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -16,8 +20,12 @@ public static class HostRunner
     public const int ExitFailure = 1;
     public const int ExitUsage = 2;
     public const int ExitNoDisplay = 3;
+    public const int ExitDataFolder = 4;
 
     public const float FixedFrameTime = 1f / 60f;
+
+    /// <summary>UI texts are set in the bold face: it reads better over the 3D view at phone sizes.</summary>
+    public const bool UiTextBold = true;
 
     private static volatile bool _interrupted;
 
@@ -46,6 +54,17 @@ public static class HostRunner
         loop.Input.ScreenSize = new Vector2(options.Width, options.Height);
         Log.Info($"Seed {seed.ToString(CultureInfo.InvariantCulture)}, scene '{choice.Name}'");
 
+        PlatformServices platform;
+        try
+        {
+            platform = DesktopPlatform.Create(LaunchOptions.DataDirectory, loop);
+        }
+        catch (DataFolderException ex)
+        {
+            error.WriteLine("holdout: " + ex.Message);
+            return ExitDataFolder;
+        }
+
         Console.CancelKeyPress += OnCancel;
         try
         {
@@ -54,6 +73,9 @@ public static class HostRunner
         finally
         {
             Console.CancelKeyPress -= OnCancel;
+
+            // Saves the preference store whatever ended the run.
+            platform.Dispose();
         }
     }
 
@@ -123,7 +145,9 @@ public static class HostRunner
         try
         {
             renderer = new SceneRenderer(options.Batching, Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
+            UiSystem.DefaultTextMeasurer = new FontTextMeasurer(renderer.Fonts, bold: UiTextBold);
             SceneSelection.Load(loop, choice);
+            var overlayPointer = new OverlayPointer();
             var frames = 0;
             var lastFrameMs = 0.0;
             while (true)
@@ -132,7 +156,8 @@ public static class HostRunner
                 frames++;
                 var last = WindowShouldClose() || _interrupted || loop.QuitRequested || frames == options.Frames;
                 var size = new Vector2(GetScreenWidth(), GetScreenHeight());
-                RaylibInput.Fill(loop.Input, size);
+                var blocked = overlayPointer.Route(SponsoredVideoOverlay.Of(loop), GetMousePosition(), IsMouseButtonDown(MouseButton.Left), size, IsKeyPressed(KeyboardKey.Escape));
+                RaylibInput.Fill(loop.Input, size, blocked);
                 loop.SetApplicationPaused(IsWindowMinimized());
 
                 // A fixed step when the frame count is given makes a run (and its picture) the same every time.
@@ -164,6 +189,7 @@ public static class HostRunner
         }
         finally
         {
+            UiSystem.DefaultTextMeasurer = HeadlessTextMeasurer.Instance;
             renderer?.Dispose();
             CloseWindow();
         }

@@ -5,7 +5,10 @@ using static Raylib_cs.Raylib;
 
 namespace Holdout.Desktop.Hosting;
 
-/// <summary>Copies raylib's input of this frame into the engine's snapshot: mouse as the primary pointer, keys, gamepad left stick.</summary>
+/// <summary>
+/// Copies raylib's input of this frame into the engine's snapshot: mouse as the primary pointer, keys, gamepad left
+/// stick. A blocked frame (the sponsored video has the input) reads as everything let go.
+/// </summary>
 internal static class RaylibInput
 {
     private const float StickDeadZone = 0.15f;
@@ -13,7 +16,7 @@ internal static class RaylibInput
     private static readonly KeyboardKey[] Map = BuildMap();
     private static bool _wasFocused = true;
 
-    public static void Fill(InputState input, Vector2 screenSize)
+    public static void Fill(InputState input, Vector2 screenSize, bool blocked = false)
     {
         input.ScreenSize = screenSize;
 
@@ -26,19 +29,19 @@ internal static class RaylibInput
 
         _wasFocused = focused;
 
-        input.SetPointer(GetMousePosition(), IsMouseButtonDown(MouseButton.Left));
-        input.Wheel = GetMouseWheelMove();
+        input.SetPointer(GetMousePosition(), !blocked && IsMouseButtonDown(MouseButton.Left));
+        input.Wheel = blocked ? 0f : GetMouseWheelMove();
         for (var k = 1; k < Map.Length; k++)
         {
             if (Map[k] != KeyboardKey.Null)
             {
-                input.SetKey((Key)k, IsKeyDown(Map[k]));
+                input.SetKey((Key)k, !blocked && IsKeyDown(Map[k]));
             }
         }
 
         var connected = IsGamepadAvailable(0);
         input.GamepadConnected = connected;
-        if (connected)
+        if (connected && !blocked)
         {
             // Raylib's stick Y grows downwards; the engine's grows upwards.
             var stick = new Vector2(GetGamepadAxisMovement(0, GamepadAxis.LeftX), -GetGamepadAxisMovement(0, GamepadAxis.LeftY));

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Holdout.Desktop.Hosting;
 using Holdout.Engine.Core;
+using Holdout.Engine.Platform;
 using Holdout.Engine.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -33,6 +34,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly List<Blob> _blobs = [];
     private readonly Texture2D _blobTexture;
     private readonly Stopwatch _readoutClock = Stopwatch.StartNew();
+    private readonly CameraShake _shake = new();
     private string _readout = "";
     private double _readoutFrameMs;
     private int _readoutFrames;
@@ -70,7 +72,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _batcher.ResetCounters();
         if (scene is not null && world is not null && camera is not null)
         {
-            Draw3D(scene, world, camera, screenSize, loop.Time.Time);
+            var shake = _shake.Offset(PlatformServices.For(loop)?.Haptics, loop.Time.Time, camera);
+            Draw3D(scene, world, camera, screenSize, loop.Time.Time, shake);
             DrawWorldTexts(world, camera, screenSize);
         }
 
@@ -110,11 +113,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     public static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
 
-    private void Draw3D(Scene scene, RenderWorld world, EngineCamera camera, Vector2 screenSize, double time)
+    private void Draw3D(Scene scene, RenderWorld world, EngineCamera camera, Vector2 screenSize, double time, Vector3 shake)
     {
         var lighting = scene.TryGetSystem<SceneLighting>() ?? DefaultLighting;
         var t = camera.Transform;
-        var eye = t.Position;
+        var eye = t.Position + shake;
         var view = new Camera3D(Mirror(eye), Mirror(eye + t.Forward), Mirror(t.Up), camera.FieldOfView, CameraProjection.Perspective);
         Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
         BeginMode3D(view);
