@@ -57,11 +57,6 @@ public abstract partial class Pickup : InjectedComponent, IPoolObject
     public void UseAsVisual()
     {
         FindParts();
-        if (_collider is not null)
-        {
-            _collider.Enabled = false;
-        }
-
         Hold();
         _catched = true;
         _flightTarget = null;
@@ -159,10 +154,16 @@ public abstract partial class Pickup : InjectedComponent, IPoolObject
         LerpToTarget(signal.transform.Transform, fast: false);
     }
 
-    // A flying pickup is placed by hand each frame: its body must neither fall nor keep old speed meanwhile.
+    // A flying pickup is placed by hand each frame: its body must neither fall nor keep old speed meanwhile,
+    // and its trigger is off, so a swarm converging on the hero does not test every pair of its members.
     private void Hold()
     {
         FindParts();
+        if (_collider is not null)
+        {
+            _collider.Enabled = false;
+        }
+
         if (_body is not null)
         {
             _body.Stop();
