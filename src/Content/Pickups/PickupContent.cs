@@ -42,7 +42,7 @@ public static class PickupContent
 
     public static FuncBlueprint<Jeton> JetonBlueprint { get; } = new("Jeton", scene =>
     {
-        var o = Body(scene, "Jeton", 0.6f);
+        var o = Body(scene, "Jeton", 1f);
         Shape(o, ShapeKind.Cone, new Vector3(0.55f, 0.36f, 0.55f), Gem, new Vector3(0f, 0.18f, 0f));
         Shape(o, ShapeKind.Cone, new Vector3(0.55f, 0.5f, 0.55f), GemDark, new Vector3(0f, -0.25f, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI));
         o.AddComponent<Jeton>();
