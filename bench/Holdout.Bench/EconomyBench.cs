@@ -44,13 +44,13 @@ public sealed class EconomyBench : IBenchSuite
 
         using (var level = new BenchLevel())
         {
-            level.Drop(300);
+            level.Drop(900);
             level.Bus.Fire(new MagnetAllResources(level.Hero.SceneObject));
             level.Loop.Run(60, 1f / 60f);
-            var (idle, idleBytes) = context.Measure("frame with 300 resources carried, not spending", 200, () => level.Loop.Run(1, 1f / 60f), warmup: 20);
+            var (idle, idleBytes) = context.Measure("frame with 900 resources carried, not spending", 200, () => level.Loop.Run(1, 1f / 60f), warmup: 20);
             context.Note(string.Create(CultureInfo.InvariantCulture, $"  -> {idle:F1} us, {idleBytes:F1} B per frame"));
             level.Hero.SpendResources(true, null, new Vector3(4f, 0f, 0f));
-            var (us, bytes) = context.Measure("spend-point frame at the fastest pace (one payment every 0.02 s)", 200, () => level.Loop.Run(1, 1f / 60f), warmup: 20);
+            var (us, bytes) = context.Measure("spend-point frame at the fastest pace (one payment every 0.02 s)", 400, () => level.Loop.Run(1, 1f / 60f), warmup: 300);
             context.Note(string.Create(CultureInfo.InvariantCulture, $"  -> {us:F1} us, {bytes:F1} B per frame; {level.Hero.ResourceCount} left"));
         }
     }

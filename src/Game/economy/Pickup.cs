@@ -25,7 +25,9 @@ public abstract partial class Pickup : InjectedComponent, IPoolObject
     private Vector3 _flightStart;
     private float _flightT;
     private float _flightIncrement;
-    private Action? _returnToPool;
+    private readonly Action _returnToPool;
+
+    protected Pickup() => _returnToPool = ReturnToPool;
 
     public bool IsCatched => _catched;
 
@@ -33,7 +35,7 @@ public abstract partial class Pickup : InjectedComponent, IPoolObject
     public bool IsFlying => _flightTarget is not null;
 
     /// <summary>Sends this object back to its pool; cached so a tween can take it as its completion without allocating.</summary>
-    public Action ReturnToPoolAction => _returnToPool ??= ReturnToPool;
+    public Action ReturnToPoolAction => _returnToPool;
 
     /// <summary>Makes a newly placed drop collectable.</summary>
     public void EnableResource()
