@@ -42,6 +42,29 @@ public sealed class EconomyBench : IBenchSuite
                 $"  -> {us / 49:F1} us per frame, {us / 49 / count * 1000:F1} ns per flying pickup per frame, {bytes / count:F1} B per pickup per op; collected {level.Hero.ResourceCount}"));
         }
 
+        // Lying drops, spread apart and pooled: the standing cost of pickups that wait on the ground or in the pool.
+        foreach (var n in new[] { 100, 400 })
+        {
+            using var spread = new BenchLevel();
+            spread.Drop(n);
+            var k = 0;
+            foreach (var r in spread.Loop.Scenes.Active!.FindComponents<Resource>())
+            {
+                r.Transform.Position = new Vector3((k % 20) * 2f, 0f, (k / 20) * 2f);
+                k++;
+            }
+
+            spread.Loop.Run(5, 1f / 60f);
+            var (lying, _) = context.Measure($"frame with {n} pickups lying 2 m apart", 200, () => spread.Loop.Run(1, 1f / 60f), warmup: 20);
+            foreach (var r in spread.Loop.Scenes.Active!.FindComponents<Resource>())
+            {
+                Pool<Resource>.SetInPool(r);
+            }
+
+            var (pooled, _) = context.Measure($"frame with {n} pickups in the pool", 200, () => spread.Loop.Run(1, 1f / 60f), warmup: 20);
+            context.Note(string.Create(CultureInfo.InvariantCulture, $"  -> {lying / n * 1000:F0} ns per lying pickup, {pooled / n * 1000:F0} ns per pooled pickup per frame"));
+        }
+
         using (var level = new BenchLevel())
         {
             level.Drop(900);
