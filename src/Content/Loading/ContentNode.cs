@@ -66,13 +66,20 @@ public sealed class ContentReport
 public readonly struct ContentNode
 {
     private readonly YamlNode? _node;
+    private readonly long _keyLine;
 
     public ContentNode(string file, string path, YamlNode? node, ContentReport report)
+        : this(file, path, node, report, 0)
+    {
+    }
+
+    private ContentNode(string file, string path, YamlNode? node, ContentReport report, long keyLine)
     {
         File = file;
         Path = path;
         _node = node;
         Report = report;
+        _keyLine = keyLine;
     }
 
     public string File { get; }
@@ -87,9 +94,42 @@ public readonly struct ContentNode
 
     public bool IsList => _node is YamlSequenceNode;
 
-    public long Line => _node?.Start.Line ?? 0;
+    /// <summary>The line of the field's key when it has one (a nested map starts on the line after it), else of the value.</summary>
+    public long Line => _keyLine > 0 ? _keyLine : _node?.Start.Line ?? 0;
 
     public void Error(string message) => Report.Add(File, Path, Line, message);
+
+    /// <summary>True when this is a map; reports a present value of another shape so callers can skip its fields.</summary>
+    public bool ExpectMap()
+    {
+        if (_node is YamlMappingNode)
+        {
+            return true;
+        }
+
+        if (Exists)
+        {
+            Error("expected a map of fields");
+        }
+
+        return false;
+    }
+
+    /// <summary>True when this is a list; reports a present value of another shape.</summary>
+    public bool ExpectList()
+    {
+        if (_node is YamlSequenceNode)
+        {
+            return true;
+        }
+
+        if (Exists)
+        {
+            Error("expected a list");
+        }
+
+        return false;
+    }
 
     private string ChildPath(string key) => string.IsNullOrEmpty(Path) ? key : Path + "." + key;
 
@@ -98,9 +138,15 @@ public readonly struct ContentNode
     {
         get
         {
-            if (_node is YamlMappingNode map && map.Children.TryGetValue(new YamlScalarNode(key), out var child))
+            if (_node is YamlMappingNode map)
             {
-                return new ContentNode(File, ChildPath(key), child, Report);
+                foreach (var entry in map.Children)
+                {
+                    if (entry.Key is YamlScalarNode { Value: var name } && name == key)
+                    {
+                        return new ContentNode(File, ChildPath(key), entry.Value, Report, entry.Key.Start.Line);
+                    }
+                }
             }
 
             return new ContentNode(File, ChildPath(key), null, Report);
@@ -114,7 +160,8 @@ public readonly struct ContentNode
         var child = this[key];
         if (!child.Exists)
         {
-            Report.Add(File, child.Path, Line, $"missing field '{key}'");
+            // A key written without a value is reported where it stands; an absent one on its map's line.
+            Report.Add(File, child.Path, child.Line > 0 ? child.Line : Line, child.Line > 0 ? $"field '{key}' has no value" : $"missing field '{key}'");
         }
 
         return child;
@@ -175,7 +222,7 @@ public readonly struct ContentNode
         foreach (var entry in map.Children)
         {
             var key = (entry.Key as YamlScalarNode)?.Value ?? "?";
-            yield return (key, new ContentNode(File, ChildPath(key), entry.Value, Report));
+            yield return (key, new ContentNode(File, ChildPath(key), entry.Value, Report, entry.Key.Start.Line));
         }
     }
 
@@ -278,6 +325,33 @@ public readonly struct ContentNode
         Error($"unknown {what} '{s}' (expected one of: {string.Join(", ", System.Enum.GetNames<TEnum>())})");
         return fallback;
     }
+
+    /// <summary>
+    /// An enumeration value written in lower camel case ("shoulderPads" for ShoulderPads), matched without
+    /// regard to case; <paramref name="what"/> names the kind in the message.
+    /// </summary>
+    public TEnum AsChoice<TEnum>(string what, TEnum fallback = default)
+        where TEnum : struct, Enum
+    {
+        var s = Scalar();
+        if (s is null)
+        {
+            return fallback;
+        }
+
+        foreach (var name in System.Enum.GetNames<TEnum>())
+        {
+            if (string.Equals(name, s, StringComparison.OrdinalIgnoreCase))
+            {
+                return System.Enum.Parse<TEnum>(name);
+            }
+        }
+
+        Error($"unknown {what} '{s}' (expected one of: {string.Join(", ", System.Enum.GetNames<TEnum>().Select(CamelCase))})");
+        return fallback;
+    }
+
+    public static string CamelCase(string name) => name.Length == 0 ? name : char.ToLowerInvariant(name[0]) + name[1..];
 
     /// <summary>A vector written as [x, y, z] (or [x, z] when <paramref name="allow2D"/>, with y = 0).</summary>
     public Vector3 AsVector3(bool allow2D = false)
@@ -391,6 +465,13 @@ public readonly struct ContentNode
 
     public TEnum Enum<TEnum>(string key, string what)
         where TEnum : struct, Enum => Required(key).AsEnum<TEnum>(what);
+
+    public TEnum Choice<TEnum>(string key, string what, TEnum fallback)
+        where TEnum : struct, Enum => Has(key) ? this[key].AsChoice(what, fallback) : fallback;
+
+    public Vector2 Vector2D(string key) => Required(key).AsVector2();
+
+    public Vector2 Vector2D(string key, Vector2 fallback) => Has(key) ? this[key].AsVector2() : fallback;
 }
 
 /// <summary>Reads content documents from text or files.</summary>
@@ -398,11 +479,12 @@ public static class ContentDocument
 {
     public static ContentNode Parse(string text, string fileName, ContentReport report)
     {
+        using var reader = new StringReader(text);
+        var parser = new Parser(reader);
         try
         {
             var stream = new YamlStream();
-            using var reader = new StringReader(text);
-            stream.Load(reader);
+            stream.Load(parser);
             if (stream.Documents.Count == 0)
             {
                 report.Add(fileName, "(document)", 0, "the file is empty");
@@ -414,6 +496,13 @@ public static class ContentDocument
         catch (YamlException ex)
         {
             report.Add(fileName, "(syntax)", ex.Start.Line, ex.Message);
+            return new ContentNode(fileName, "", null, report);
+        }
+        catch (InvalidOperationException)
+        {
+            // The scanner gives up without a located message on some broken flow collections.
+            var line = parser.Current?.Start.Line ?? 0;
+            report.Add(fileName, "(syntax)", line, "malformed YAML near here (an unclosed bracket or brace?)");
             return new ContentNode(fileName, "", null, report);
         }
     }

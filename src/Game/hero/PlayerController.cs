@@ -1,24 +1,53 @@
+using System.Collections;
 using System.Numerics;
+using Holdout.Engine.Core;
+using Holdout.Engine.Input;
+using Holdout.Engine.UI;
 
 /// <summary>
-/// The hero as a zombie target: health, and the revive request when it runs out. Movement, weapons, stats
-/// and the rest of the hero come with the hero work.
+/// The hero: health, damage and healing, the revive shield, bonus stats from items and skin, the visible skin
+/// model, and the per-step drive of its handlers. Zombies see it through <see cref="IDamagebleByZombies"/>.
 /// </summary>
 public partial class PlayerController : InjectedComponent, IDamagebleByZombies
 {
-    internal float _health = 100f;
+    public const float ShieldSeconds = 2f;
+    public const float HealthBarSeconds = 1f;
+
+    internal UiJoystick? _joystick;
+
+    [Get]
+    internal ResourcesController? _resourcesController;
+
+    [In]
+    internal WaitSystem? _waitSystem;
 
     internal int _objIndex;
 
-    internal AttackPriorityForZombie _priority = AttackPriorityForZombie.Player;
+    internal float _health = 100f;
+
+    internal State _currentState = State.Attack;
 
     internal HealthBar? _healthBar;
 
-    private float _maxHealth;
+    internal AttackPriorityForZombie _priority = AttackPriorityForZombie.Player;
+
+    internal readonly List<Handler> _handlers = [];
+
+    internal float _initialHealth;
+
+    internal bool _canTakeDamage = true;
+
+    private Routine? _healthDisableRoutine;
     private bool _started;
+    private bool _subscribedToJoystick;
+    private readonly List<SkinItem> _skinItems = [];
 
     /// <summary>False while the hero must not be hurt (the revive shield, the evacuation).</summary>
-    public bool CanTakeDamage { get; set; } = true;
+    public bool CanTakeDamage
+    {
+        get => _canTakeDamage;
+        set => _canTakeDamage = value;
+    }
 
     public float Health
     {
@@ -27,10 +56,11 @@ public partial class PlayerController : InjectedComponent, IDamagebleByZombies
         {
             _health = value;
             _healthBar?.UpdateHealthBar(_health);
+            ActivateHealthRoutine();
         }
     }
 
-    public float MaxHealth => _started ? _maxHealth : _health;
+    public float MaxHealth => _started ? _initialHealth : _health;
 
     public int ObjIndex => _objIndex;
 
@@ -40,16 +70,103 @@ public partial class PlayerController : InjectedComponent, IDamagebleByZombies
 
     public AIType AIType => AIType.Null;
 
+    public State CurrentState => _currentState;
+
+    public UiJoystick? Joystick => _joystick;
+
     public override void OnSyncStart()
     {
-        _maxHealth = _health;
+        _handlers.Clear();
+        foreach (var c in SceneObject.GetComponents<Handler>())
+        {
+            _handlers.Add(c);
+        }
+
+        _initialHealth = _health;
         _started = true;
-        _healthBar?.SaveFullHealth(_health);
+        if (_healthBar is not null)
+        {
+            _healthBar.SaveFullHealth(_health);
+            _healthBar.SetShown(false);
+        }
+    }
+
+    public override void OnSyncAfterStart()
+    {
+        HandleSkins();
+        HandleEquippedItems();
+    }
+
+    public override IEnumerator OnSyncLastCallRoutine()
+    {
+        yield return null;
+        if (!_subscribedToJoystick)
+        {
+            UiJoystick.OnClick += OnClick;
+            _subscribedToJoystick = true;
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_subscribedToJoystick)
+        {
+            UiJoystick.OnClick -= OnClick;
+            _subscribedToJoystick = false;
+        }
+
+        base.OnDestroyed();
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        for (var i = 0; i < _handlers.Count; i++)
+        {
+            _handlers[i].OnUpdate(_currentState);
+        }
+
+        if (LaunchOptions.DevMode && GameLoop.Current?.Input is { } input)
+        {
+            if (input.WasKeyPressed(Key.Delete))
+            {
+                TakeDamage(100f);
+            }
+
+            if (input.WasKeyPressed(Key.LeftShift))
+            {
+                _signalBus.Fire(new FinishSignal(true, 0, true, new FinishData()));
+            }
+
+            if (input.WasKeyPressed(Key.LeftControl))
+            {
+                _signalBus.Fire(new FinishSignal(false, 0, true, new FinishData()));
+            }
+        }
+    }
+
+    public void OnClick(bool pressed)
+    {
+        if (IsDestroyed)
+        {
+            return;
+        }
+
+        SwitchState(pressed ? State.Run : State.Attack);
+        _resourcesController?.CanSpend(!pressed);
+    }
+
+    public void SwitchState(State state)
+    {
+        _currentState = state;
+        for (var i = 0; i < _handlers.Count; i++)
+        {
+            _handlers[i].SetState(state);
+        }
     }
 
     public virtual void TakeDamage(float value)
     {
-        if (!CanTakeDamage)
+        if (!_canTakeDamage)
         {
             return;
         }
@@ -57,11 +174,162 @@ public partial class PlayerController : InjectedComponent, IDamagebleByZombies
         Health = _health - value;
         if (_health <= 0f)
         {
+            _joystick?.SceneObject.SetActive(false);
             _signalBus.Fire(new ActivateRevievCanvas());
         }
         else
         {
             HapticHandler.SmallHaptic();
         }
+    }
+
+    public void AddHealth(float health)
+    {
+        // Healing starts from zero when the hero is down, so a full heal always gives full health.
+        _health = MathF.Min(_initialHealth, MathF.Max(_health, 0f) + (_initialHealth * health));
+        ActivateHealthRoutine();
+        _healthBar?.UpdateHealthBar(_health);
+        _signalBus.Fire(new TriggerParticles(Transform.Position, Vector3.Zero, ParticleType.PlayerHeal, 0));
+    }
+
+    public void ActivateHealthRoutine()
+    {
+        _healthBar?.SetShown(true);
+        if (_healthDisableRoutine is not null)
+        {
+            StopRoutine(_healthDisableRoutine);
+            _healthDisableRoutine = null;
+        }
+
+        if (SceneObject.ActiveInHierarchy)
+        {
+            _healthDisableRoutine = StartRoutine(HideHealthBar());
+        }
+    }
+
+    [Sub]
+    private void OnRedrawAssets(RedrawAssets signal) => HandleSkins();
+
+    [Sub]
+    private void OnSecondChance(SecondChance signal)
+    {
+        AddHealth(1f);
+        _canTakeDamage = false;
+        if (_joystick is not null)
+        {
+            _joystick.SceneObject.SetActive(true);
+            _joystick.SimulatePress();
+            _joystick.SimulateRelease();
+        }
+
+        _signalBus.Fire(new ReviveShieldEffect(SceneObject, ShieldSeconds));
+        _waitSystem?.WaitRoutine(ShieldSeconds, EndShield);
+    }
+
+    [Sub]
+    private void OnPreviewSkin(PreviewSkin signal) => PreviewSkin(signal.skinID);
+
+    [Sub]
+    private void OnUpgradePlayerStats(UpgradePlayerStats signal)
+    {
+        if (signal.upgradConfig is { } config)
+        {
+            AddHealth(config.PlayerHealProcent);
+        }
+    }
+
+    private void EndShield() => _canTakeDamage = true;
+
+    /// <summary>The direct children that carry a skin model, in child order.</summary>
+    public List<SkinItem> ReturnSkinItems()
+    {
+        _skinItems.Clear();
+        var t = Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            if (t.GetChild(i).SceneObject.GetComponent<SkinItem>() is { } skin)
+            {
+                _skinItems.Add(skin);
+            }
+        }
+
+        return _skinItems;
+    }
+
+    public void HandleSkins()
+    {
+        var save = SaveSystem.Instance;
+        var models = ReturnSkinItems();
+        var skins = save.LoadSkins();
+        if (skins.Count == 0)
+        {
+            save.AddNewObject(SavedObjectType.Skin, 0, 0, true);
+            HandleSkins();
+            return;
+        }
+
+        var stats = save.ReturnEquippedSkin();
+        foreach (var model in models)
+        {
+            var shown = false;
+            foreach (var s in skins)
+            {
+                if (s.ID == model.ID && s.Equiped)
+                {
+                    shown = true;
+                    break;
+                }
+            }
+
+            model.SceneObject.SetActive(shown);
+            if (shown)
+            {
+                _signalBus.Fire(new UpgradePlayerStatsByClothes(stats.Health, stats.Damage, stats.Speed));
+            }
+        }
+    }
+
+    public void HandleEquippedItems()
+    {
+        var save = SaveSystem.Instance;
+        var records = save.LoadItems();
+        int h = 0, d = 0, s = 0;
+        foreach (var item in save.ReturnEquippedItems())
+        {
+            foreach (var record in records)
+            {
+                if (record.ID != item.ID)
+                {
+                    continue;
+                }
+
+                if ((uint)record.Stage < (uint)item.itemData.Count)
+                {
+                    var stage = item.itemData[record.Stage];
+                    h += stage.Health;
+                    d += stage.Damage;
+                    s += stage.Speed;
+                }
+
+                break;
+            }
+        }
+
+        _signalBus.Fire(new UpgradePlayerStatsByClothes(2 * h, d, s));
+    }
+
+    public void PreviewSkin(int id)
+    {
+        foreach (var model in ReturnSkinItems())
+        {
+            model.SceneObject.SetActive(model.ID == id);
+        }
+    }
+
+    private IEnumerator HideHealthBar()
+    {
+        yield return new WaitSeconds(HealthBarSeconds);
+        _healthBar?.SetShown(false);
+        _healthDisableRoutine = null;
     }
 }

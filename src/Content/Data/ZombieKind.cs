@@ -1,0 +1,137 @@
+using Holdout.Engine.Core;
+
+namespace Holdout.Content.Data;
+
+/// <summary>The body plan of a zombie kind: what makes its outline recognisable.</summary>
+public enum ZombieSilhouette
+{
+    Shambler,
+    Runner,
+    Bloater,
+    Brute,
+    Crawler,
+    Climber,
+    Ragdoll,
+    Thrower,
+}
+
+/// <summary>Extra pieces worn on top of the body; higher tiers wear more of them.</summary>
+[Flags]
+public enum ZombieMarks
+{
+    None = 0,
+
+    /// <summary>A dirty head wrap.</summary>
+    Bandage = 1,
+
+    /// <summary>Metal plates on both shoulders.</summary>
+    ShoulderPads = 2,
+
+    /// <summary>A dented helmet.</summary>
+    Helmet = 4,
+
+    /// <summary>A plate over the chest.</summary>
+    ChestPlate = 8,
+
+    /// <summary>Bone spikes along the back.</summary>
+    Spikes = 16,
+}
+
+/// <summary>How a zombie looks: size, colours and tier marks.</summary>
+public sealed record ZombieLook(
+    ZombieSilhouette Silhouette,
+    float Scale,
+    Color Skin,
+    Color Clothes,
+    Color Pants,
+    Color Eyes,
+    bool EyeGlow,
+    ZombieMarks Marks);
+
+/// <summary>
+/// One zombie blueprint's authored values: one per <see cref="EnemyType"/> of the eight kinds in four tiers.
+/// </summary>
+public sealed record ZombieKind(
+    EnemyType Type,
+    int Health,
+    float Damage,
+    float DamageRange,
+    float CheckTargetsRange,
+    float AttackDelay,
+    float EnablingDelay,
+    float Speed,
+    int ResourcesOnDeath,
+    int JetonsOnDeath,
+    int JetonDropProcent,
+    int HealthDropProcent,
+    ZombieLook Look)
+{
+    public const int KindCount = 8;
+    public const int TierCount = 4;
+
+    /// <summary>The tier-1 kind this one behaves like.</summary>
+    public EnemyType BaseKind => BaseOf(Type);
+
+    /// <summary>1 to 4.</summary>
+    public int Tier => TierOf(Type);
+
+    public static EnemyType BaseOf(EnemyType type) => (EnemyType)((int)type % KindCount);
+
+    public static int TierOf(EnemyType type) => ((int)type / KindCount) + 1;
+
+    /// <summary>True for the 32 zombie kinds, false for bosses.</summary>
+    public static bool IsZombie(EnemyType type) => (int)type is >= 0 and < KindCount * TierCount;
+
+    /// <summary>The silhouette a kind has unless its content says otherwise.</summary>
+    public static ZombieSilhouette DefaultSilhouette(EnemyType type) => BaseOf(type) switch
+    {
+        EnemyType.FastZombie => ZombieSilhouette.Runner,
+        EnemyType.FatZombie => ZombieSilhouette.Bloater,
+        EnemyType.CollosalZombie => ZombieSilhouette.Brute,
+        EnemyType.CreepZombie => ZombieSilhouette.Crawler,
+        EnemyType.ClimbZombie => ZombieSilhouette.Climber,
+        EnemyType.RagdollZombie => ZombieSilhouette.Ragdoll,
+        EnemyType.ThrowerZombie => ZombieSilhouette.Thrower,
+        _ => ZombieSilhouette.Shambler,
+    };
+}
+
+/// <summary>Every zombie kind, by type.</summary>
+public sealed class ZombieCatalog
+{
+    private readonly ZombieKind?[] _byType = new ZombieKind?[ZombieKind.KindCount * ZombieKind.TierCount];
+
+    public ZombieCatalog(IEnumerable<ZombieKind> kinds)
+    {
+        foreach (var kind in kinds)
+        {
+            if (ZombieKind.IsZombie(kind.Type))
+            {
+                _byType[(int)kind.Type] = kind;
+            }
+        }
+    }
+
+    /// <summary>The kinds present, in <see cref="EnemyType"/> order.</summary>
+    public IEnumerable<ZombieKind> All
+    {
+        get
+        {
+            foreach (var kind in _byType)
+            {
+                if (kind is not null)
+                {
+                    yield return kind;
+                }
+            }
+        }
+    }
+
+    public int Count => _byType.Count(k => k is not null);
+
+    public bool Contains(EnemyType type) => ZombieKind.IsZombie(type) && _byType[(int)type] is not null;
+
+    public ZombieKind this[EnemyType type] =>
+        (ZombieKind.IsZombie(type) ? _byType[(int)type] : null)
+        ?? throw new KeyNotFoundException($"No zombie kind '{type}' in the content.");
+}

@@ -1,0 +1,94 @@
+using Holdout.Content.Data;
+using Holdout.Content.Loading;
+
+namespace Holdout.Content;
+
+/// <summary>
+/// Every authored data file of the game, loaded and checked together. A broken file stops the load with a
+/// <see cref="ContentException"/> that lists every problem found (file, path, line); the game must not start
+/// with broken data.
+/// </summary>
+public sealed class GameContent
+{
+    /// <summary>Names the content folder for runs that do not pass one (tests, tools).</summary>
+    public const string FolderVariable = "HOLDOUT_CONTENT_DIR";
+
+    private static GameContent? _shipped;
+
+    private GameContent(string folder, ZombieCatalog zombies, IReadOnlyList<StageDisplay> stages, IReadOnlyList<LevelLayout> levels)
+    {
+        Folder = folder;
+        Zombies = zombies;
+        Stages = stages;
+        Levels = levels;
+    }
+
+    public string Folder { get; }
+
+    public ZombieCatalog Zombies { get; }
+
+    /// <summary>Display data of every stage, by stage number (build index - 2).</summary>
+    public IReadOnlyList<StageDisplay> Stages { get; }
+
+    /// <summary>The level of every stage, by stage number.</summary>
+    public IReadOnlyList<LevelLayout> Levels { get; }
+
+    /// <summary>Loads and checks every content file under <paramref name="contentFolder"/>.</summary>
+    public static GameContent Load(string contentFolder)
+    {
+        var report = new ContentReport();
+        var folder = Path.GetFullPath(contentFolder);
+        var shown = Path.GetFileName(folder.TrimEnd(Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar));
+        if (!Directory.Exists(folder))
+        {
+            report.Add(contentFolder, "(folder)", 0, "the content folder does not exist");
+            report.ThrowIfAny();
+        }
+
+        string Display(string relative) => shown + "/" + relative;
+
+        var zombies = ZombieLoader.Read(ContentDocument.Load(Path.Combine(folder, ZombieLoader.FileName), report, Display(ZombieLoader.FileName)));
+        var stages = StageLoader.Read(ContentDocument.Load(Path.Combine(folder, StageLoader.FileName), report, Display(StageLoader.FileName)));
+        var levels = new List<LevelLayout>();
+        for (var i = 0; i < stages.Count; i++)
+        {
+            var file = stages[i].LevelFile;
+            if (!StageLoader.IsSafeRelativePath(file))
+            {
+                continue; // already reported by the stage list
+            }
+
+            levels.Add(LevelLoader.Read(ContentDocument.Load(Path.Combine(folder, file), report, Display(file)), zombies, i));
+        }
+
+        report.ThrowIfAny();
+        return new GameContent(folder, zombies, stages, levels);
+    }
+
+    /// <summary>
+    /// The content shipped with the program: <see cref="FolderVariable"/> if set, else the <c>content</c> folder
+    /// beside the program, else the nearest <c>content</c> folder above it (a run from the source tree).
+    /// Loaded once per process.
+    /// </summary>
+    public static GameContent Shipped => _shipped ??= Load(FindShippedFolder());
+
+    public static string FindShippedFolder()
+    {
+        var fromEnvironment = Environment.GetEnvironmentVariable(FolderVariable);
+        if (!string.IsNullOrEmpty(fromEnvironment))
+        {
+            return fromEnvironment;
+        }
+
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content");
+            if (File.Exists(Path.Combine(candidate, ZombieLoader.FileName)))
+            {
+                return candidate;
+            }
+        }
+
+        return Path.Combine(AppContext.BaseDirectory, "content");
+    }
+}

@@ -1,0 +1,255 @@
+using System.Numerics;
+using Holdout.Engine.Animation;
+using Holdout.Engine.Core;
+using Holdout.Engine.Physics;
+using Holdout.Engine.Rendering;
+using Holdout.Engine.UI;
+
+namespace Holdout.Content.Hero;
+
+/// <summary>Authored values of one weapon kind and of its projectile.</summary>
+public sealed record WeaponSpec(WeaponType Kind, int Damage, float Recoil, Vector3 Size, Color Color, ProjectileSpec Projectile);
+
+/// <summary>A projectile's look and speed; grenades explode with <see cref="Range"/>.</summary>
+public sealed record ProjectileSpec(string Name, float Speed, Vector3 Size, ShapeKind Shape, Color Color, Color TrailColor, float TrailWidth, bool Grenade = false, float Range = 0f);
+
+/// <summary>The hero, its weapons, projectiles and effects, and how they go into a level.</summary>
+public static class HeroContent
+{
+    public const float HeroHealth = 300f;
+    public const float HeroSpeed = 170f;
+
+    private static readonly ProjectileSpec _bullet = new("Bullet", 32f, new Vector3(0.08f, 0.08f, 0.3f), ShapeKind.Box, new Color(1f, 0.9f, 0.5f), new Color(1f, 0.85f, 0.4f, 0.8f), 0.07f);
+    private static readonly ProjectileSpec _heavy = new("HeavyBullet", 36f, new Vector3(0.12f, 0.12f, 0.4f), ShapeKind.Box, new Color(1f, 0.6f, 0.3f), new Color(1f, 0.5f, 0.2f, 0.8f), 0.12f);
+    private static readonly ProjectileSpec _pellet = new("Pellet", 28f, new Vector3(0.12f), ShapeKind.Sphere, new Color(0.9f, 0.9f, 0.9f), new Color(0.9f, 0.9f, 0.9f, 0.5f), 0.05f);
+    private static readonly ProjectileSpec _bolt = new("Bolt", 26f, new Vector3(0.05f, 0.05f, 0.7f), ShapeKind.Box, new Color(0.55f, 0.35f, 0.2f), new Color(0.6f, 0.9f, 1f, 0.6f), 0.05f);
+    private static readonly ProjectileSpec _grenade = new("Grenade", 12f, new Vector3(0.25f), ShapeKind.Sphere, new Color(0.25f, 0.4f, 0.2f), new Color(0.8f, 0.8f, 0.8f, 0.5f), 0.1f, Grenade: true, Range: 3f);
+
+    /// <summary>Every weapon kind with its authored values; each looks different on the hero.</summary>
+    public static IReadOnlyList<WeaponSpec> Weapons { get; } =
+    [
+        new(WeaponType.Pistol, 25, 0.45f, new Vector3(0.1f, 0.16f, 0.35f), new Color(0.25f, 0.25f, 0.28f), _bullet),
+        new(WeaponType.Uzi, 12, 0.12f, new Vector3(0.12f, 0.2f, 0.45f), new Color(0.15f, 0.15f, 0.15f), _bullet),
+        new(WeaponType.AK47, 30, 0.25f, new Vector3(0.12f, 0.16f, 0.9f), new Color(0.55f, 0.33f, 0.15f), _heavy),
+        new(WeaponType.M4A4, 28, 0.2f, new Vector3(0.12f, 0.18f, 0.85f), new Color(0.3f, 0.32f, 0.25f), _heavy),
+        new(WeaponType.P90, 14, 0.1f, new Vector3(0.16f, 0.2f, 0.55f), new Color(0.2f, 0.25f, 0.2f), _bullet),
+        new(WeaponType.Shotgun, 20, 0.8f, new Vector3(0.14f, 0.14f, 0.8f), new Color(0.4f, 0.25f, 0.15f), _pellet),
+        new(WeaponType.Arbalet, 60, 0.9f, new Vector3(0.7f, 0.08f, 0.6f), new Color(0.45f, 0.3f, 0.15f), _bolt),
+        new(WeaponType.GrenadeLauncher, 45, 1.2f, new Vector3(0.22f, 0.22f, 0.6f), new Color(0.3f, 0.4f, 0.25f), _grenade),
+        new(WeaponType.HeliGun, 20, 0.1f, new Vector3(0.25f, 0.25f, 1f), new Color(0.2f, 0.2f, 0.22f), _heavy),
+    ];
+
+    /// <summary>Blueprints of every weapon kind, one per kind.</summary>
+    public static List<WeaponBlueprint> WeaponBlueprints()
+    {
+        var list = new List<WeaponBlueprint>();
+        foreach (var spec in Weapons)
+        {
+            list.Add(WeaponBlueprintOf(spec));
+        }
+
+        return list;
+    }
+
+    public static WeaponBlueprint WeaponBlueprintOf(WeaponSpec spec)
+    {
+        var projectile = ProjectileBlueprint(spec.Projectile);
+        return new WeaponBlueprint(spec.Kind.ToString(), spec.Kind, scene =>
+        {
+            var o = scene.CreateObject(spec.Kind.ToString());
+            o.AddComponent<ShapeRenderer>().Set(ShapeKind.Box, spec.Size, spec.Color, new Vector3(0f, 0f, spec.Size.Z * 0.5f));
+            var muzzle = scene.CreateObject("Muzzle", o);
+            muzzle.Transform.LocalPosition = new Vector3(0f, 0f, spec.Size.Z);
+            Weapon weapon = spec.Kind switch
+            {
+                WeaponType.AK47 => new AK47(),
+                WeaponType.Uzi => new Uzi(),
+                WeaponType.M4A4 => new M4A4(),
+                WeaponType.P90 => new P90(),
+                WeaponType.Shotgun => new Shotgun(),
+                WeaponType.Arbalet => new Arbalet(),
+                WeaponType.GrenadeLauncher => new GrenadeLauncher(),
+                WeaponType.HeliGun => new HeliGun(),
+                _ => new Pistol(),
+            };
+            weapon._damage = spec.Damage;
+            weapon._recoil = spec.Recoil;
+            weapon._muzzle = muzzle;
+            weapon._weaponType = spec.Kind;
+            weapon._bullet = projectile;
+            o.AddComponent(weapon);
+            return o;
+        });
+    }
+
+    public static FuncBlueprint<Missile> ProjectileBlueprint(ProjectileSpec spec) => new(spec.Name, scene =>
+    {
+        var o = scene.CreateObject(spec.Name);
+        o.AddComponent<ShapeRenderer>().Set(spec.Shape, spec.Size, spec.Color);
+        o.AddComponent(new Trail { StartWidth = spec.TrailWidth, StartColor = spec.TrailColor, EndColor = spec.TrailColor with { A = 0f }, Lifetime = 0.15f });
+        o.AddComponent(new SphereCollider { Radius = MathF.Max(0.2f, spec.Size.X), IsTrigger = true });
+        o.AddComponent(new RigidBody { IsKinematic = true, UseGravity = false });
+        if (spec.Grenade)
+        {
+            o.AddComponent(new Granade { _flySpeed = spec.Speed, _range = spec.Range });
+        }
+        else
+        {
+            o.AddComponent(new Bullet { _flySpeed = spec.Speed });
+        }
+
+        o.AddComponent<Missile>();
+        return o;
+    });
+
+    /// <summary>
+    /// Builds the hero at <paramref name="position"/>: health, speed, three mounts (pistol-class sidearms,
+    /// rifles and heavy weapons), skin models 0 and 1, a health bar, an animation controller, a body and a
+    /// "Player" collider; <paramref name="joystick"/> steers it.
+    /// </summary>
+    public static PlayerController BuildHero(Scene scene, Vector3 position, UiJoystick? joystick, float health = HeroHealth)
+    {
+        using var build = scene.BeginBuild();
+        var hero = scene.CreateObject("Hero");
+        hero.Tag = "Player";
+        hero.Transform.Position = position;
+        hero.AddComponent(new CapsuleCollider { Radius = 0.4f, Height = 1.8f, Center = new Vector3(0f, 0.9f, 0f) });
+        hero.AddComponent(new RigidBody { UseGravity = false, Freeze = BodyFreeze.Rotation });
+        hero.AddComponent(new AnimationController { Graph = HeroFigure.Graph() });
+        HeroFigure.Build(scene, hero, 0, new Color(0.2f, 0.45f, 0.8f), new Color(0.2f, 0.22f, 0.3f), new Color(0.95f, 0.78f, 0.6f));
+        HeroFigure.Build(scene, hero, 1, new Color(0.8f, 0.3f, 0.2f), new Color(0.15f, 0.15f, 0.15f), new Color(0.85f, 0.65f, 0.5f));
+        var bar = scene.CreateObject("HealthBar", hero);
+        bar.Transform.LocalPosition = new Vector3(0f, 2.4f, 0f);
+        var healthBar = bar.AddComponent<HealthBar>();
+
+        var attack = new AttackHandler();
+        attack._weaponsBlueprints.AddRange(WeaponBlueprints());
+        attack._shootingModules.Add(Mount(scene, hero, "RightHand", new Vector3(0.4f, 1.2f, 0.3f), 9f, 0.4f, false, WeaponType.Pistol, WeaponType.Uzi));
+        attack._shootingModules.Add(Mount(scene, hero, "Shoulder", new Vector3(-0.4f, 1.3f, 0.3f), 10f, 0.5f, true, WeaponType.AK47, WeaponType.M4A4, WeaponType.P90, WeaponType.Shotgun));
+        attack._shootingModules.Add(Mount(scene, hero, "Back", new Vector3(0f, 1.9f, -0.1f), 12f, 0.6f, true, WeaponType.Arbalet, WeaponType.GrenadeLauncher));
+
+        hero.AddComponent(new MovementHandler { _moveSpeed = HeroSpeed, _joystick = joystick });
+        hero.AddComponent(new AnimationHandler { _joystick = joystick });
+        hero.AddComponent(attack);
+        var controller = hero.AddComponent(new PlayerController { _health = health, _joystick = joystick, _healthBar = healthBar, _objIndex = 0 });
+        hero.AddComponent<ResourcesController>();
+        return controller;
+    }
+
+    private static ShootingModule Mount(Scene scene, SceneObject hero, string name, Vector3 at, float radius, float delay, bool reopens, params WeaponType[] kinds)
+    {
+        var mount = scene.CreateObject(name + "Mount", hero);
+        mount.Transform.LocalPosition = at;
+        var place = scene.CreateObject(name + "Weapon", mount);
+        var rest = scene.CreateObject(name + "Rest", hero);
+        rest.Transform.LocalPosition = new Vector3(at.X, 0f, 3f);
+        var module = new ShootingModule
+        {
+            _checkRadius = radius,
+            _checkDelay = delay,
+            _overrideWeaponWhenAllModulesSelected = reopens,
+            _weaponPosition = place,
+            _ikPlaceHolder = rest,
+            _aimSolver = mount.AddComponent<AimSolver>(),
+        };
+        module._weaponTypes.AddRange(kinds);
+        mount.AddComponent(module);
+        return module;
+    }
+
+    /// <summary>The level's effects: one effect object per particle kind, the soldier buff, the revive shield and the burning house.</summary>
+    public static ParticlesHandler BuildEffects(Scene scene, SceneObject parent, Vector3 housePosition)
+    {
+        var root = scene.CreateObject("Effects", parent);
+        var handler = new ParticlesHandler();
+        foreach (var type in Enum.GetValues<ParticleType>())
+        {
+            var o = scene.CreateObject(type.ToString(), root);
+            var e = o.AddComponent<ParticleEmitter>();
+            Style(e, type);
+            handler._particles.Add(new Particle(o, type));
+        }
+
+        handler._soldierBuff = Effect(scene, root, "SoldierBuff", new Color(0.4f, 1f, 0.5f), new Color(0.2f, 0.8f, 0.3f, 0f), 0.25f, 3f, Vector3.UnitY);
+        handler._reviveShield = Effect(scene, root, "ReviveShield", new Color(0.5f, 0.8f, 1f, 0.7f), new Color(0.4f, 0.7f, 1f, 0f), 0.5f, 1.5f, Vector3.UnitY);
+        handler._reviveShield.GetComponent<ParticleEmitter>()!.EmissionRate = 30f;
+        handler._reviveShield.SetActive(false);
+        handler._houseBurning = Effect(scene, root, "HouseBurning", new Color(1f, 0.6f, 0.1f), new Color(0.3f, 0.3f, 0.3f, 0f), 0.8f, 2.5f, Vector3.UnitY);
+        handler._houseBurning.GetComponent<ParticleEmitter>()!.EmissionRate = 40f;
+        handler._houseBurning.Transform.Position = housePosition + new Vector3(0f, 3f, 0f);
+        handler._houseBurning.SetActive(false);
+        root.AddComponent(handler);
+        return handler;
+    }
+
+    private static SceneObject Effect(Scene scene, SceneObject parent, string name, Color start, Color end, float size, float speed, Vector3 direction)
+    {
+        var o = scene.CreateObject(name, parent);
+        var e = o.AddComponent<ParticleEmitter>();
+        e.StartColor = start;
+        e.EndColor = end;
+        e.StartSize = size;
+        e.SpeedMin = speed * 0.5f;
+        e.SpeedMax = speed;
+        e.Direction = direction;
+        e.Gravity = 0f;
+        e.SpreadAngle = 60f;
+        return o;
+    }
+
+    private static void Style(ParticleEmitter e, ParticleType type)
+    {
+        (Color start, Color end, float size, float speed, float spread, float gravity) look = type switch
+        {
+            ParticleType.Shoot => (new Color(1f, 0.9f, 0.4f), new Color(1f, 0.4f, 0.1f, 0f), 0.15f, 3f, 25f, 0f),
+            ParticleType.EnemyDeath => (new Color(0.5f, 0.7f, 0.3f), new Color(0.3f, 0.2f, 0.1f, 0f), 0.3f, 4f, 80f, 1f),
+            ParticleType.PlayerDeath => (new Color(0.8f, 0.1f, 0.1f), new Color(0.3f, 0f, 0f, 0f), 0.3f, 3f, 80f, 1f),
+            ParticleType.RocketLaunch => (new Color(0.9f, 0.9f, 0.9f), new Color(0.5f, 0.5f, 0.5f, 0f), 0.3f, 2f, 30f, 0f),
+            ParticleType.RocketExplosion => (new Color(1f, 0.6f, 0.1f), new Color(0.3f, 0.3f, 0.3f, 0f), 0.7f, 6f, 180f, 0.3f),
+            ParticleType.PlayerBuff => (new Color(1f, 0.9f, 0.2f), new Color(1f, 1f, 0.6f, 0f), 0.25f, 3f, 40f, -0.5f),
+            ParticleType.PlayerHeal => (new Color(0.3f, 1f, 0.4f), new Color(0.6f, 1f, 0.6f, 0f), 0.25f, 2.5f, 50f, -0.5f),
+            ParticleType.Thunder => (new Color(0.7f, 0.85f, 1f), new Color(0.4f, 0.5f, 1f, 0f), 0.2f, 8f, 180f, 0f),
+            ParticleType.HeliGunParticle => (new Color(1f, 0.8f, 0.3f), new Color(1f, 0.3f, 0f, 0f), 0.3f, 4f, 20f, 0f),
+            ParticleType.ArbaletParticle => (new Color(0.6f, 0.9f, 1f), new Color(0.8f, 1f, 1f, 0f), 0.12f, 2f, 15f, 0f),
+            ParticleType.NukeExplosion => (new Color(1f, 0.8f, 0.2f), new Color(0.4f, 0.2f, 0.1f, 0f), 1.2f, 10f, 180f, 0.2f),
+            _ => (new Color(0.4f, 0.35f, 0.3f), new Color(0.3f, 0.25f, 0.2f, 0f), 0.35f, 3f, 60f, 1f),
+        };
+        e.StartColor = look.start;
+        e.EndColor = look.end;
+        e.StartSize = look.size;
+        e.SpeedMin = look.speed * 0.5f;
+        e.SpeedMax = look.speed;
+        e.SpreadAngle = look.spread;
+        e.Gravity = look.gravity;
+        e.Direction = type is ParticleType.Shoot or ParticleType.HeliGunParticle or ParticleType.ArbaletParticle ? Vector3.UnitZ : Vector3.UnitY;
+        e.LifetimeMin = 0.2f;
+        e.LifetimeMax = type is ParticleType.RocketExplosion or ParticleType.NukeExplosion ? 0.8f : 0.45f;
+    }
+
+    /// <summary>
+    /// Puts the hero into a level: a screen canvas with the joystick at the bottom, the hero at the spawn,
+    /// the effects handler and the follow camera's target; with <see cref="LaunchOptions.Autoplay"/> the autopilot drives the joystick.
+    /// </summary>
+    public static PlayerController AddToLevel(Scene scene, SceneObject system, Vector3 spawn, Vector3 housePosition)
+    {
+        var canvas = UiFactory.CreateCanvas(scene, "HeroControls", 5);
+        var joystick = UiFactory.CreateJoystick(canvas.SceneObject, "Joystick", 320f);
+        var rect = joystick.Rect;
+        rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 1f);
+        rect.AnchoredPosition = new Vector2(0f, -330f);
+        joystick.DeadZone = 0.05f;
+        var hero = BuildHero(scene, spawn, joystick);
+        BuildEffects(scene, system, housePosition);
+        if (scene.FindComponent<FollowCamera>() is { } camera)
+        {
+            camera.Target = hero.SceneObject;
+        }
+
+        if (LaunchOptions.Autoplay)
+        {
+            hero.SceneObject.AddComponent(new Autopilot { Joystick = joystick });
+        }
+
+        return hero;
+    }
+}

@@ -1,0 +1,316 @@
+using System.Numerics;
+using Holdout.Content.Data;
+using Holdout.Content.Visuals;
+using Holdout.Engine.Core;
+using Holdout.Engine.Rendering;
+
+namespace Holdout.Content.Levels;
+
+/// <summary>The drawings of the house, the solid scenery, the decoration and the fence.</summary>
+public static partial class LevelEnvironment
+{
+    private static readonly Color Brick = Color.FromHex("#8c4a3a");
+    private static readonly Color Foundation = Color.FromHex("#8f8b84");
+    private static readonly Color Tyre = Color.FromHex("#2b2b2e");
+
+    /// <summary>
+    /// A farmhouse of shapes: stone footing, walls, a pitched roof with gables, a framed door with a step in the
+    /// front wall (facing -z before the yaw), windows with frames and crosses, and a chimney.
+    /// </summary>
+    private static SceneObject BuildHouse(Scene scene, HouseLayout h)
+    {
+        var house = scene.CreateObject("House", h.Position);
+        house.Transform.Rotation = MathUtil.FromYawDegrees(h.Yaw);
+        var size = h.Size;
+        var (w, wall, d) = (size.X, size.Y, size.Z);
+        var roofColour = h.Roof;
+        Solid(house, ShapeKind.Box, new Vector3(w + 0.2f, 0.3f, d + 0.2f), Foundation, new Vector3(0f, 0.15f, 0f));
+        Solid(house, ShapeKind.Box, new Vector3(w, wall, d), h.Walls, new Vector3(0f, wall * 0.5f, 0f));
+
+        // The ridge runs front to back, so the gable with the door faces the camera. A cube turned 45 degrees
+        // about the ridge, squashed by its object, shows the gable triangles above the walls.
+        var rise = HouseRise(h);
+        var pitch = MathF.Atan2(rise, w * 0.5f);
+        var gable = scene.CreateObject("Gable", house);
+        gable.Transform.LocalPosition = new Vector3(0f, wall, 0f);
+        gable.Transform.LocalScale = new Vector3(1f, rise / (w * 0.5f), 1f);
+        var side = w / MathF.Sqrt(2f);
+        Solid(gable, ShapeKind.Box, new Vector3(side, side, d - 0.02f), h.Walls, Vector3.Zero, MathUtil.FromEulerDegrees(new Vector3(0f, 0f, 45f)));
+
+        // Roof slabs meeting at the ridge with an overhang, rows of shingles, a ridge cap.
+        var slab = (w * 0.5f / MathF.Cos(pitch)) + 0.5f;
+        foreach (var s in new[] { -1f, 1f })
+        {
+            var normal = new Vector3(s * MathF.Sin(pitch), MathF.Cos(pitch), 0f);
+            var down = new Vector3(s * MathF.Cos(pitch), -MathF.Sin(pitch), 0f);
+            var tilt = MathUtil.FromEulerDegrees(new Vector3(0f, 0f, -s * pitch * MathUtil.Rad2Deg));
+            var centre = new Vector3(s * w * 0.25f, wall + (rise * 0.5f), 0f) + (normal * 0.1f) + (down * 0.2f);
+            Solid(house, ShapeKind.Box, new Vector3(slab, 0.14f, d + 0.6f), roofColour, centre, tilt);
+            for (var i = 1; i <= 3; i++)
+            {
+                var along = (i / 4f * slab) - (slab * 0.5f);
+                Solid(house, ShapeKind.Box, new Vector3(0.08f, 0.06f, d + 0.62f), Palette.Shade(roofColour, 0.82f), centre + (down * along) + (normal * 0.08f), tilt);
+            }
+        }
+
+        Solid(house, ShapeKind.Box, new Vector3(0.26f, 0.18f, d + 0.7f), Palette.Shade(roofColour, 0.7f), new Vector3(0f, wall + rise + 0.12f, 0f));
+
+        // The chimney, through the right-hand slope near the back.
+        Solid(house, ShapeKind.Box, new Vector3(0.7f, 2.2f, 0.7f), Brick, new Vector3(w * 0.26f, wall + (rise * 0.62f), d * 0.22f));
+        Solid(house, ShapeKind.Box, new Vector3(0.86f, 0.14f, 0.86f), Foundation, new Vector3(w * 0.26f, wall + (rise * 0.62f) + 1.1f, d * 0.22f));
+
+        // A round attic window in the front gable.
+        var gableFront = -(d * 0.5f) - 0.03f;
+        Solid(house, ShapeKind.Cylinder, new Vector3(0.95f, 0.08f, 0.95f), h.Trim, new Vector3(0f, wall + (rise * 0.4f), gableFront), MathUtil.FromEulerDegrees(new Vector3(90f, 0f, 0f)));
+        Solid(house, ShapeKind.Cylinder, new Vector3(0.72f, 0.1f, 0.72f), Palette.Glass, new Vector3(0f, wall + (rise * 0.4f), gableFront - 0.02f), MathUtil.FromEulerDegrees(new Vector3(90f, 0f, 0f)));
+
+        // Corner posts and eaves trim.
+        foreach (var x in new[] { -1f, 1f })
+        {
+            foreach (var z in new[] { -1f, 1f })
+            {
+                Solid(house, ShapeKind.Box, new Vector3(0.18f, wall, 0.18f), h.Trim, new Vector3(x * w * 0.5f, wall * 0.5f, z * d * 0.5f));
+            }
+        }
+
+        var front = -d * 0.5f;
+        var door = h.Door;
+        Solid(house, ShapeKind.Box, new Vector3(door.Width + 0.36f, door.Height + 0.18f, 0.1f), h.Trim, new Vector3(0f, 0.3f + ((door.Height + 0.18f) * 0.5f), front - 0.03f));
+        var doorObject = scene.CreateObject("Door", house);
+        doorObject.Transform.LocalPosition = new Vector3(0f, 0.3f, front - 0.07f);
+        Solid(doorObject, ShapeKind.Box, new Vector3(door.Width, door.Height, 0.08f), door.Colour, new Vector3(0f, door.Height * 0.5f, 0f));
+        Solid(doorObject, ShapeKind.Box, new Vector3(door.Width * 0.7f, door.Height * 0.3f, 0.02f), Palette.Shade(door.Colour, 0.8f), new Vector3(0f, door.Height * 0.7f, -0.045f));
+        Solid(doorObject, ShapeKind.Box, new Vector3(door.Width * 0.7f, door.Height * 0.3f, 0.02f), Palette.Shade(door.Colour, 0.8f), new Vector3(0f, door.Height * 0.3f, -0.045f));
+        Solid(doorObject, ShapeKind.Sphere, new Vector3(0.09f), Color.FromHex("#d8b24a"), new Vector3(door.Width * 0.35f, door.Height * 0.48f, -0.07f));
+        Solid(house, ShapeKind.Box, new Vector3(door.Width + 0.8f, 0.18f, 0.7f), Foundation, new Vector3(0f, 0.09f, front - 0.35f));
+
+        // Windows: two in the front, two in each side, one at the back.
+        var sill = wall * 0.42f;
+        var gap = (door.Width * 0.5f) + ((w * 0.5f - (door.Width * 0.5f)) * 0.5f);
+        Window(house, new Vector3(-gap, sill, front), 0f, h.Trim);
+        Window(house, new Vector3(gap, sill, front), 0f, h.Trim);
+        Window(house, new Vector3(0f, sill, -front), 180f, h.Trim);
+        foreach (var x in new[] { -1f, 1f })
+        {
+            Window(house, new Vector3(x * w * 0.5f, sill, -d * 0.2f), x * -90f, h.Trim);
+            Window(house, new Vector3(x * w * 0.5f, sill, d * 0.22f), x * -90f, h.Trim);
+        }
+
+        // A lamp over the door.
+        Solid(house, ShapeKind.Box, new Vector3(0.16f, 0.22f, 0.16f), Palette.Glow(Color.FromHex("#ffd98a"), 1.6f), new Vector3(0f, 0.3f + door.Height + 0.42f, front - 0.14f));
+        return house;
+    }
+
+    /// <summary>A window on a wall face: dark-blue glass, a frame, a cross and a sill; yaw turns it to its wall.</summary>
+    private static void Window(SceneObject house, Vector3 at, float yaw, Color trim)
+    {
+        var r = MathUtil.FromYawDegrees(yaw);
+        Vector3 Out(float z) => at + Vector3.Transform(new Vector3(0f, 0f, -z), r);
+        Solid(house, ShapeKind.Box, new Vector3(1.06f, 1.06f, 0.08f), trim, Out(0.03f), r);
+        Solid(house, ShapeKind.Box, new Vector3(0.86f, 0.86f, 0.06f), Palette.Glass, Out(0.06f), r);
+        Solid(house, ShapeKind.Box, new Vector3(0.07f, 0.86f, 0.05f), trim, Out(0.08f), r);
+        Solid(house, ShapeKind.Box, new Vector3(0.86f, 0.07f, 0.05f), trim, Out(0.08f), r);
+        Solid(house, ShapeKind.Box, new Vector3(1.2f, 0.08f, 0.2f), trim, Out(0.1f) - new Vector3(0f, 0.55f, 0f), r);
+    }
+
+    private static SceneObject BuildBlocker(Scene scene, SceneObject parent, BlockerLayout b)
+    {
+        var obj = scene.CreateObject(b.Name, parent);
+        obj.Transform.Position = b.Position;
+        obj.Transform.Rotation = MathUtil.FromYawDegrees(b.Yaw);
+        obj.Tag = "Obstacle";
+        var s = b.Size;
+        var c = b.Colour;
+        switch (b.Look)
+        {
+            case BlockerLook.Barn:
+                Barn(obj, s, c);
+                break;
+            case BlockerLook.Silo:
+                Solid(obj, ShapeKind.Cylinder, new Vector3(s.X, s.Y, s.Z), c, new Vector3(0f, s.Y * 0.5f, 0f));
+                Solid(obj, ShapeKind.Sphere, new Vector3(s.X, s.X * 0.7f, s.Z), Palette.Shade(c, 0.85f), new Vector3(0f, s.Y, 0f));
+                for (var i = 1; i <= 3; i++)
+                {
+                    Solid(obj, ShapeKind.Cylinder, new Vector3(s.X + 0.06f, 0.08f, s.Z + 0.06f), Palette.Shade(c, 0.72f), new Vector3(0f, s.Y * i / 4f, 0f));
+                }
+
+                Solid(obj, ShapeKind.Box, new Vector3(0.1f, s.Y * 0.9f, 0.1f), Palette.DarkMetal, new Vector3(0f, s.Y * 0.45f, -(s.Z * 0.5f) - 0.06f));
+                break;
+            case BlockerLook.Woodpile:
+                Solid(obj, ShapeKind.Box, new Vector3(s.X, 0.12f, s.Z), Palette.DarkWood, new Vector3(0f, 0.06f, 0f));
+                var rows = Math.Max(1, (int)(s.Y / 0.3f));
+                for (var row = 0; row < rows; row++)
+                {
+                    var count = Math.Max(1, (int)(s.Z / 0.32f)) - (row % 2);
+                    for (var i = 0; i < count; i++)
+                    {
+                        var z = ((i - ((count - 1) * 0.5f)) * 0.32f) + ((row % 2) * 0.0f);
+                        Solid(obj, ShapeKind.Cylinder, new Vector3(0.3f, s.X * 0.96f, 0.3f), i % 3 == 1 ? Palette.Shade(c, 1.15f) : c, new Vector3(0f, 0.27f + (row * 0.27f), z), MathUtil.FromEulerDegrees(new Vector3(0f, 0f, 90f)));
+                    }
+                }
+
+                break;
+            case BlockerLook.Rock:
+                Solid(obj, ShapeKind.Sphere, new Vector3(s.X, s.Y * 1.5f, s.Z), c, new Vector3(0f, s.Y * 0.32f, 0f));
+                Solid(obj, ShapeKind.Sphere, new Vector3(s.X * 0.6f, s.Y * 1.1f, s.Z * 0.6f), Palette.Shade(c, 1.1f), new Vector3(s.X * 0.25f, s.Y * 0.35f, -s.Z * 0.15f));
+                Solid(obj, ShapeKind.Sphere, new Vector3(s.X * 0.45f, s.Y * 0.6f, s.Z * 0.5f), Palette.Shade(c, 0.9f), new Vector3(-s.X * 0.38f, s.Y * 0.12f, s.Z * 0.25f));
+                break;
+            case BlockerLook.Well:
+                Solid(obj, ShapeKind.Cylinder, new Vector3(s.X, s.Y * 0.7f, s.Z), c, new Vector3(0f, s.Y * 0.35f, 0f));
+                Solid(obj, ShapeKind.Cylinder, new Vector3(s.X * 0.75f, 0.02f, s.Z * 0.75f), Color.FromHex("#27323a"), new Vector3(0f, s.Y * 0.7f + 0.01f, 0f));
+                foreach (var x in new[] { -1f, 1f })
+                {
+                    Solid(obj, ShapeKind.Box, new Vector3(0.12f, 1.4f, 0.12f), Palette.Wood, new Vector3(x * s.X * 0.42f, s.Y * 0.7f + 0.7f, 0f));
+                }
+
+                Solid(obj, ShapeKind.Box, new Vector3(s.X * 1.1f, 0.1f, 0.7f), Color.FromHex("#7a3b2f"), new Vector3(0f, s.Y * 0.7f + 1.45f, 0f), MathUtil.FromEulerDegrees(new Vector3(25f, 0f, 0f)));
+                Solid(obj, ShapeKind.Box, new Vector3(s.X * 1.1f, 0.1f, 0.7f), Color.FromHex("#7a3b2f"), new Vector3(0f, s.Y * 0.7f + 1.45f, -0.01f), MathUtil.FromEulerDegrees(new Vector3(-25f, 0f, 0f)));
+                Solid(obj, ShapeKind.Cylinder, new Vector3(0.1f, s.X * 0.84f, 0.1f), Palette.DarkWood, new Vector3(0f, s.Y * 0.7f + 1.1f, 0f), MathUtil.FromEulerDegrees(new Vector3(0f, 0f, 90f)));
+                break;
+            case BlockerLook.Tractor:
+                Tractor(obj, s, c);
+                break;
+            case BlockerLook.Crates:
+                Solid(obj, ShapeKind.Box, new Vector3(s.X * 0.5f, s.Y * 0.5f, s.Z * 0.9f), c, new Vector3(-s.X * 0.24f, s.Y * 0.25f, 0f));
+                Solid(obj, ShapeKind.Box, new Vector3(s.X * 0.48f, s.Y * 0.5f, s.Z * 0.8f), Palette.Shade(c, 0.88f), new Vector3(s.X * 0.25f, s.Y * 0.25f, 0.05f), MathUtil.FromYawDegrees(8f));
+                Solid(obj, ShapeKind.Box, new Vector3(s.X * 0.46f, s.Y * 0.48f, s.Z * 0.7f), Palette.Shade(c, 1.08f), new Vector3(-s.X * 0.1f, s.Y * 0.74f, 0f), MathUtil.FromYawDegrees(-12f));
+                break;
+            default:
+                Solid(obj, b.Shape == BlockerShape.Cylinder ? ShapeKind.Cylinder : ShapeKind.Box, s, c, new Vector3(0f, s.Y * 0.5f, 0f));
+                break;
+        }
+
+        AddBlockerPhysics(obj, b);
+        return obj;
+    }
+
+    static partial void AddBlockerPhysics(SceneObject obj, BlockerLayout blocker);
+
+    private static void Barn(SceneObject obj, Vector3 s, Color c)
+    {
+        var wall = s.Y * 0.6f;
+        Solid(obj, ShapeKind.Box, new Vector3(s.X, wall, s.Z), c, new Vector3(0f, wall * 0.5f, 0f));
+        var side = s.Z / MathF.Sqrt(2f);
+        Solid(obj, ShapeKind.Box, new Vector3(s.X - 0.02f, side, side), c, new Vector3(0f, wall, 0f), MathUtil.FromEulerDegrees(new Vector3(45f, 0f, 0f)));
+        var slab = (s.Z * 0.5f / MathF.Cos(45f * MathUtil.Deg2Rad)) + 0.35f;
+        foreach (var k in new[] { -1f, 1f })
+        {
+            Solid(obj, ShapeKind.Box, new Vector3(s.X + 0.4f, 0.14f, slab), Color.FromHex("#5d5a57"), new Vector3(0f, wall + (s.Z * 0.25f) + 0.1f, k * ((s.Z * 0.25f) + 0.08f)), MathUtil.FromEulerDegrees(new Vector3(k * 45f, 0f, 0f)));
+        }
+
+        // Big white-framed doors on the gable end and a hay loft hatch.
+        var end = -s.X * 0.5f - 0.03f;
+        Solid(obj, ShapeKind.Box, new Vector3(0.06f, wall * 0.78f, s.Z * 0.5f), Palette.Shade(c, 0.8f), new Vector3(end, wall * 0.39f, 0f));
+        Solid(obj, ShapeKind.Box, new Vector3(0.08f, wall * 0.8f, 0.12f), Palette.Linen, new Vector3(end - 0.01f, wall * 0.4f, 0f), MathUtil.FromEulerDegrees(new Vector3(0f, 0f, 0f)));
+        Solid(obj, ShapeKind.Box, new Vector3(0.08f, 0.12f, s.Z * 0.52f), Palette.Linen, new Vector3(end - 0.01f, wall * 0.78f, 0f));
+        Solid(obj, ShapeKind.Box, new Vector3(0.08f, wall * 1.05f, 0.1f), Palette.Linen, new Vector3(end - 0.02f, wall * 0.4f, 0f), MathUtil.FromEulerDegrees(new Vector3(38f, 0f, 0f)));
+        Solid(obj, ShapeKind.Box, new Vector3(0.06f, 0.7f, 0.9f), Palette.Shade(c, 0.7f), new Vector3(end, wall + 0.5f, 0f));
+        foreach (var x in new[] { -1f, 1f })
+        {
+            foreach (var z in new[] { -1f, 1f })
+            {
+                Solid(obj, ShapeKind.Box, new Vector3(0.16f, wall, 0.16f), Palette.Linen, new Vector3(x * s.X * 0.5f, wall * 0.5f, z * s.Z * 0.5f));
+            }
+        }
+    }
+
+    private static void Tractor(SceneObject obj, Vector3 s, Color c)
+    {
+        // Length along z; big wheels at the back, small at the front, a cab.
+        var (w, h, l) = (s.X, s.Y, s.Z);
+        Solid(obj, ShapeKind.Box, new Vector3(w * 0.55f, h * 0.3f, l * 0.8f), c, new Vector3(0f, h * 0.38f, l * 0.05f));
+        Solid(obj, ShapeKind.Box, new Vector3(w * 0.5f, h * 0.22f, l * 0.42f), Palette.Shade(c, 1.1f), new Vector3(0f, h * 0.6f, l * 0.22f));
+        Solid(obj, ShapeKind.Box, new Vector3(w * 0.7f, h * 0.38f, l * 0.32f), Palette.Glass, new Vector3(0f, h * 0.75f, -l * 0.2f));
+        Solid(obj, ShapeKind.Box, new Vector3(w * 0.76f, 0.08f, l * 0.38f), c, new Vector3(0f, h * 0.96f, -l * 0.2f));
+        Solid(obj, ShapeKind.Cylinder, new Vector3(0.1f, h * 0.35f, 0.1f), Tyre, new Vector3(w * 0.12f, h * 0.8f, l * 0.33f));
+        foreach (var x in new[] { -1f, 1f })
+        {
+            Solid(obj, ShapeKind.Cylinder, new Vector3(h * 0.62f, 0.36f, h * 0.62f), Tyre, new Vector3(x * w * 0.4f, h * 0.31f, -l * 0.25f), MathUtil.FromEulerDegrees(new Vector3(0f, 0f, 90f)));
+            Solid(obj, ShapeKind.Cylinder, new Vector3(h * 0.3f, 0.38f, h * 0.3f), Color.FromHex("#e0c040"), new Vector3(x * w * 0.4f, h * 0.31f, -l * 0.25f), MathUtil.FromEulerDegrees(new Vector3(0f, 0f, 90f)));
+            Solid(obj, ShapeKind.Cylinder, new Vector3(h * 0.36f, 0.24f, h * 0.36f), Tyre, new Vector3(x * w * 0.32f, h * 0.18f, l * 0.36f), MathUtil.FromEulerDegrees(new Vector3(0f, 0f, 90f)));
+        }
+    }
+
+    private static void BuildProp(Scene scene, SceneObject parent, PropLayout p)
+    {
+        var obj = scene.CreateObject(p.Kind.ToString(), parent);
+        obj.Transform.Position = p.Position;
+        obj.Transform.Rotation = MathUtil.FromYawDegrees(p.Yaw);
+        obj.Transform.LocalScale = new Vector3(p.Scale);
+        // A little variety from the position, so equal props do not look stamped.
+        var v = 0.9f + (0.2f * Fraction((p.Position.X * 12.9898f) + (p.Position.Z * 78.233f)));
+        switch (p.Kind)
+        {
+            case PropKind.Tree:
+                Solid(obj, ShapeKind.Cylinder, new Vector3(0.42f, 2.2f, 0.42f), Palette.DarkWood, new Vector3(0f, 1.1f, 0f));
+                Solid(obj, ShapeKind.Sphere, new Vector3(2.8f, 2.4f, 2.8f) * v, Palette.Leaf, new Vector3(0f, 3.0f, 0f));
+                Solid(obj, ShapeKind.Sphere, new Vector3(1.9f, 1.7f, 1.9f), Palette.Shade(Palette.Leaf, 1.12f), new Vector3(0.6f, 3.7f * v, -0.4f));
+                Solid(obj, ShapeKind.Sphere, new Vector3(1.7f, 1.5f, 1.7f), Palette.DarkLeaf, new Vector3(-0.8f, 2.6f, 0.5f));
+                break;
+            case PropKind.Pine:
+                Solid(obj, ShapeKind.Cylinder, new Vector3(0.36f, 1.4f, 0.36f), Palette.DarkWood, new Vector3(0f, 0.7f, 0f));
+                Solid(obj, ShapeKind.Cone, new Vector3(3.0f, 2.6f, 3.0f) * v, Palette.Pine, new Vector3(0f, 2.2f, 0f));
+                Solid(obj, ShapeKind.Cone, new Vector3(2.3f, 2.2f, 2.3f), Palette.Shade(Palette.Pine, 1.1f), new Vector3(0f, 3.4f, 0f));
+                Solid(obj, ShapeKind.Cone, new Vector3(1.5f, 1.8f, 1.5f), Palette.Shade(Palette.Pine, 1.2f), new Vector3(0f, 4.5f, 0f));
+                break;
+            case PropKind.Bush:
+                Solid(obj, ShapeKind.Sphere, new Vector3(1.3f, 0.9f, 1.2f) * v, Palette.DarkLeaf, new Vector3(0f, 0.35f, 0f));
+                Solid(obj, ShapeKind.Sphere, new Vector3(0.9f, 0.7f, 0.8f), Palette.Leaf, new Vector3(0.35f, 0.45f, -0.15f));
+                break;
+            case PropKind.Flowers:
+                Flat(obj, ShapeKind.Cylinder, new Vector3(1.1f, 0.06f, 0.8f), Color.FromHex("#6a4a32"), new Vector3(0f, 0.03f, 0f));
+                for (var i = 0; i < 6; i++)
+                {
+                    var a = i * 1.05f;
+                    var colour = i % 3 == 0 ? Color.FromHex("#f2d34a") : i % 3 == 1 ? Color.FromHex("#e8576a") : Color.FromHex("#f4f0e6");
+                    Solid(obj, ShapeKind.Sphere, new Vector3(0.16f), colour, new Vector3(MathF.Cos(a) * 0.35f, 0.16f, MathF.Sin(a) * 0.25f));
+                }
+
+                break;
+            case PropKind.Grass:
+                for (var i = 0; i < 4; i++)
+                {
+                    var a = (i * 1.7f) + v;
+                    Flat(obj, ShapeKind.Cone, new Vector3(0.14f, 0.42f + (0.1f * (i % 2)), 0.14f), i % 2 == 0 ? Palette.Shade(Palette.Leaf, 1.18f) : Palette.Leaf, new Vector3(MathF.Cos(a) * 0.12f, 0.2f, MathF.Sin(a) * 0.12f), MathUtil.FromEulerDegrees(new Vector3(MathF.Sin(a) * 14f, 0f, MathF.Cos(a) * 14f)));
+                }
+
+                break;
+            case PropKind.Stone:
+                Solid(obj, ShapeKind.Sphere, new Vector3(0.5f, 0.3f, 0.42f) * v, Palette.Stone, new Vector3(0f, 0.08f, 0f));
+                Solid(obj, ShapeKind.Sphere, new Vector3(0.26f, 0.18f, 0.24f), Palette.Shade(Palette.Stone, 1.1f), new Vector3(0.25f, 0.05f, 0.12f));
+                break;
+            case PropKind.Stump:
+                Solid(obj, ShapeKind.Cylinder, new Vector3(0.7f, 0.45f, 0.7f), Palette.DarkWood, new Vector3(0f, 0.22f, 0f));
+                Solid(obj, ShapeKind.Cylinder, new Vector3(0.6f, 0.02f, 0.6f), Color.FromHex("#c9a26b"), new Vector3(0f, 0.455f, 0f));
+                break;
+        }
+    }
+
+    private static float Fraction(float x)
+    {
+        var s = MathF.Sin(x) * 43758.5453f;
+        return s - MathF.Floor(s);
+    }
+
+    /// <summary>Posts round the clearing with two rails between each pair.</summary>
+    private static SceneObject BuildFence(Scene scene, BoundaryLayout b)
+    {
+        var fence = scene.CreateObject("Boundary");
+        var rail = Palette.Shade(b.Colour, 1.15f);
+        var i = 0;
+        foreach (var (centre, length, yaw) in FenceSegments(b))
+        {
+            var segment = scene.CreateObject("Fence " + i++, fence);
+            segment.Transform.Position = centre;
+            segment.Transform.Rotation = MathUtil.FromYawDegrees(yaw);
+            Solid(segment, ShapeKind.Box, new Vector3(0.2f, b.Height + 0.15f, 0.2f), b.Colour, new Vector3(0f, (b.Height + 0.15f) * 0.5f, -length * 0.5f));
+            Solid(segment, ShapeKind.Box, new Vector3(0.07f, 0.14f, length), rail, new Vector3(0f, b.Height * 0.45f, 0f));
+            Solid(segment, ShapeKind.Box, new Vector3(0.07f, 0.14f, length), rail, new Vector3(0f, b.Height * 0.88f, 0f));
+            AddFencePhysics(segment, length, b.Height);
+        }
+
+        return fence;
+    }
+
+    static partial void AddFencePhysics(SceneObject segment, float length, float height);
+}

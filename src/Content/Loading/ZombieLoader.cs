@@ -1,0 +1,222 @@
+using Holdout.Content.Data;
+using Holdout.Engine.Core;
+
+namespace Holdout.Content.Loading;
+
+/// <summary>Reads zombies.yaml: the looks shared by each tier and the authored values of every zombie kind.</summary>
+public static class ZombieLoader
+{
+    public const string FileName = "zombies.yaml";
+
+    private static readonly string[] EntryFields =
+    [
+        "health", "damage", "damageRange", "checkTargetsRange", "attackDelay", "enablingDelay", "speed",
+        "resourcesOnDeath", "jetonsOnDeath", "jetonDropProcent", "healthDropProcent", "look",
+    ];
+
+    private static readonly string[] TierLookFields = ["skin", "clothes", "pants", "eyes", "eyeGlow", "marks"];
+
+    private static readonly string[] LookFields = ["scale", "silhouette", .. TierLookFields];
+
+    /// <summary>
+    /// Reads the document. With <paramref name="requireEveryKind"/> a kind missing from the file is a problem
+    /// (the game needs all of them); problems go to the root's report.
+    /// </summary>
+    public static ZombieCatalog Read(ContentNode root, bool requireEveryKind = true)
+    {
+        var kinds = new List<ZombieKind>();
+        if (!root.ExpectMap())
+        {
+            return new ZombieCatalog(kinds);
+        }
+
+        root.AllowOnly("tierLooks", "zombies");
+        var tiers = ReadTierLooks(root.Required("tierLooks"));
+        var zombies = root.Required("zombies");
+        if (zombies.ExpectMap())
+        {
+            foreach (var (key, entry) in zombies.Entries())
+            {
+                if (!Enum.TryParse<EnemyType>(key, out var type) || !Enum.IsDefined(type) || char.IsDigit(key[0]))
+                {
+                    entry.Error($"unknown zombie kind '{key}' (expected one of: {string.Join(", ", Enum.GetNames<EnemyType>().Where(n => n != nameof(EnemyType.BossFirst)))})");
+                    continue;
+                }
+
+                if (!ZombieKind.IsZombie(type))
+                {
+                    entry.Error($"'{key}' is a boss, not a zombie kind");
+                    continue;
+                }
+
+                if (ReadKind(type, entry, tiers[ZombieKind.TierOf(type) - 1]) is { } kind)
+                {
+                    kinds.Add(kind);
+                }
+            }
+        }
+
+        var catalog = new ZombieCatalog(kinds);
+        if (requireEveryKind && zombies.IsMap)
+        {
+            var missing = Enumerable.Range(0, ZombieKind.KindCount * ZombieKind.TierCount)
+                .Select(i => (EnemyType)i)
+                .Where(t => !catalog.Contains(t))
+                .ToList();
+            if (missing.Count > 0)
+            {
+                zombies.Error($"missing zombie kind{(missing.Count > 1 ? "s" : "")}: {string.Join(", ", missing)}");
+            }
+        }
+
+        return catalog;
+    }
+
+    public static ZombieCatalog Parse(string text, string fileName, ContentReport report, bool requireEveryKind = true) =>
+        Read(ContentDocument.Parse(text, fileName, report), requireEveryKind);
+
+    private static TierLook[] ReadTierLooks(ContentNode node)
+    {
+        var tiers = new TierLook[ZombieKind.TierCount];
+        Array.Fill(tiers, TierLook.Fallback);
+        if (!node.ExpectMap())
+        {
+            return tiers;
+        }
+
+        var seen = new bool[ZombieKind.TierCount];
+        foreach (var (key, entry) in node.Entries())
+        {
+            if (!int.TryParse(key, out var tier) || tier is < 1 or > ZombieKind.TierCount)
+            {
+                entry.Error($"unknown tier '{key}' (expected 1 to {ZombieKind.TierCount})");
+                continue;
+            }
+
+            if (!entry.ExpectMap())
+            {
+                continue;
+            }
+
+            entry.AllowOnly(TierLookFields);
+            seen[tier - 1] = true;
+            tiers[tier - 1] = new TierLook(
+                entry.Colour("skin"),
+                entry.Colour("clothes"),
+                entry.Colour("pants"),
+                entry.Colour("eyes"),
+                entry.Bool("eyeGlow", false),
+                ReadMarks(entry["marks"]));
+        }
+
+        for (var i = 0; i < seen.Length; i++)
+        {
+            if (!seen[i])
+            {
+                node.Error($"missing the look of tier {i + 1}");
+            }
+        }
+
+        return tiers;
+    }
+
+    private static ZombieKind? ReadKind(EnemyType type, ContentNode entry, TierLook tier)
+    {
+        if (!entry.ExpectMap())
+        {
+            return null;
+        }
+
+        entry.AllowOnly(EntryFields);
+        var look = entry["look"];
+        var silhouette = ZombieKind.DefaultSilhouette(type);
+        var scale = 1f;
+        var skin = tier.Skin;
+        var clothes = tier.Clothes;
+        var pants = tier.Pants;
+        var eyes = tier.Eyes;
+        var glow = tier.EyeGlow;
+        var marks = tier.Marks;
+        if (look.ExpectMap())
+        {
+            look.AllowOnly(LookFields);
+            scale = look.Float("scale", 1f, 0.3f, 4f);
+            silhouette = look.Choice("silhouette", "silhouette", silhouette);
+            skin = look.Colour("skin", skin);
+            clothes = look.Colour("clothes", clothes);
+            pants = look.Colour("pants", pants);
+            eyes = look.Colour("eyes", eyes);
+            glow = look.Bool("eyeGlow", glow);
+            if (look.Has("marks"))
+            {
+                marks = ReadMarks(look["marks"]);
+            }
+        }
+
+        return new ZombieKind(
+            type,
+            Health: entry.Int("health", 1),
+            Damage: entry.Float("damage", 0f),
+            DamageRange: Positive(entry, "damageRange"),
+            CheckTargetsRange: Positive(entry, "checkTargetsRange"),
+            AttackDelay: entry.Float("attackDelay", 0f),
+            EnablingDelay: entry.Float("enablingDelay", 0f),
+            Speed: Positive(entry, "speed"),
+            ResourcesOnDeath: entry.Int("resourcesOnDeath", 0),
+            JetonsOnDeath: entry.Int("jetonsOnDeath", 0),
+            JetonDropProcent: entry.Int("jetonDropProcent", 0, 100),
+            HealthDropProcent: entry.Int("healthDropProcent", 0, 100),
+            new ZombieLook(silhouette, scale, skin, clothes, pants, eyes, glow, marks));
+    }
+
+    private static ZombieMarks ReadMarks(ContentNode node)
+    {
+        var marks = ZombieMarks.None;
+        if (!node.ExpectList())
+        {
+            return marks;
+        }
+
+        foreach (var item in node.Items())
+        {
+            var mark = item.AsChoice("mark", ZombieMarks.None);
+            if (mark == ZombieMarks.None && item.AsString() is var s && string.Equals(s, "none", StringComparison.OrdinalIgnoreCase))
+            {
+                item.Error("'none' is not a mark; leave the list empty instead");
+            }
+
+            marks |= mark;
+        }
+
+        return marks;
+    }
+
+    /// <summary>A required number that must be above zero (a range or a speed of 0 would stall the zombie).</summary>
+    internal static float Positive(ContentNode map, string key)
+    {
+        var node = map.Required(key);
+        if (!node.Exists)
+        {
+            return 1f;
+        }
+
+        var v = node.AsFloat(fallback: float.NaN);
+        if (float.IsNaN(v))
+        {
+            return 1f;
+        }
+
+        if (v <= 0f)
+        {
+            node.Error($"{v.ToString(System.Globalization.CultureInfo.InvariantCulture)} must be above 0");
+            return 1f;
+        }
+
+        return v;
+    }
+
+    private sealed record TierLook(Color Skin, Color Clothes, Color Pants, Color Eyes, bool EyeGlow, ZombieMarks Marks)
+    {
+        public static readonly TierLook Fallback = new(Color.Gray, Color.Gray, Color.Gray, Color.White, false, ZombieMarks.None);
+    }
+}

@@ -1,0 +1,136 @@
+using System.Numerics;
+using Holdout.Engine.Core;
+using Holdout.Engine.Rendering;
+using Holdout.Engine.UI;
+using Template.Scripts.Ads;
+using Template.Scripts.Analytics;
+using Template.Scripts.DI;
+using Template.Scripts.Utils;
+
+namespace Holdout.Content.Scenes;
+
+/// <summary>
+/// The game's scenes as a build list: 0 the boot scene, 1 the main menu, 2 and on one level scene per stage
+/// of the content (stage number = build index - 2).
+/// </summary>
+public static class GameScenes
+{
+    public const int Boot = 0;
+    public const int MainMenu = 1;
+    public const int FirstLevel = 2;
+
+    public static readonly Color Panel = new(0.1f, 0.11f, 0.14f, 0.88f);
+    public static readonly Color Accent = Color.FromHex("#f2b33d");
+
+    /// <summary>The build list for <paramref name="content"/>, in order.</summary>
+    public static List<(string Name, Action<Scene> Build)> BuildList(GameContent content)
+    {
+        var list = new List<(string, Action<Scene>)>
+        {
+            ("boot", BuildBoot),
+            ("menu", scene => BuildMainMenu(scene, content)),
+        };
+        for (var stage = 0; stage < content.Levels.Count; stage++)
+        {
+            var index = stage;
+            list.Add(("level" + (stage + 1), scene => LevelScene.Build(scene, content, index)));
+        }
+
+        return list;
+    }
+
+    /// <summary>Adds the build list to a loop's scenes (which must be empty, so the indices are right).</summary>
+    public static void AddBuildList(SceneManager scenes, GameContent content)
+    {
+        if (scenes.Count != 0)
+        {
+            throw new InvalidOperationException($"The game's scenes must come first in the build list; it already holds {scenes.Count}.");
+        }
+
+        foreach (var (name, build) in BuildList(content))
+        {
+            scenes.Add(name, build);
+        }
+    }
+
+    /// <summary>
+    /// The system object every scene has: the composition root and the services each scene offers; a level adds
+    /// its own on top.
+    /// </summary>
+    public static SceneObject SystemObject(Scene scene)
+    {
+        var system = scene.CreateObject("System");
+        system.AddComponent<ComponentInjector>();
+        system.AddComponent<WaitSystem>();
+        system.AddComponent<OtherUtils>();
+        system.AddComponent<SceneProgression>();
+        system.AddComponent<AdsSystem>();
+        system.AddComponent<AnalyticsHandler>();
+        return system;
+    }
+
+    /// <summary>The boot scene: the consent dialog, asked once, then the first level on the very first launch, the menu afterwards.</summary>
+    public static void BuildBoot(Scene scene)
+    {
+        var system = SystemObject(scene);
+        var notifications = system.AddComponent<PushNotificationsManager>();
+
+        var canvas = UiFactory.CreateCanvas(scene, "Consent", 10);
+        var container = UiFactory.CreateRect(canvas.SceneObject, "Container");
+        container.Stretch();
+        var shade = UiFactory.CreateImage(container.SceneObject, "Shade", new Color(0f, 0f, 0f, 0.55f));
+        shade.Rect.Stretch();
+        var panel = UiFactory.CreateImage(container.SceneObject, "Panel", Panel, new Vector2(900f, 760f));
+        panel.CornerRadius = 36f;
+        var title = UiFactory.CreateText(panel.SceneObject, "Title", "Your data", 64f, new Vector2(800f, 100f));
+        title.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(800f, 100f), new Vector2(0.5f, 0f));
+        title.Alignment = Holdout.Engine.UI.TextAlignment.Center;
+        var body = UiFactory.CreateText(
+            panel.SceneObject,
+            "Text",
+            "Holdout keeps your progress on this device and sends anonymous play statistics to help improve the game. Tap Accept to agree and play.",
+            40f,
+            new Vector2(780f, 380f));
+        body.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0f, 190f), new Vector2(780f, 380f), new Vector2(0.5f, 0f));
+        body.Wrap = true;
+        body.Alignment = Holdout.Engine.UI.TextAlignment.Center;
+        var accept = UiFactory.CreateButton(panel.SceneObject, "Accept", new Vector2(520f, 130f), "Accept", Accent);
+        accept.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(520f, 130f), new Vector2(0.5f, 1f));
+        container.SceneObject.SetActive(false);
+        var dialog = canvas.SceneObject.AddComponent(new GDPRCanvas { _container = container.SceneObject, _accept = accept });
+
+        Backdrop(scene, "Holdout");
+        system.AddComponent(new FirstScene { _pushNotificationsManager = notifications, _gdprCanvas = dialog });
+    }
+
+    /// <summary>A stand-in main menu: the game's name, the first stage and a play button that opens it.</summary>
+    public static void BuildMainMenu(Scene scene, GameContent content)
+    {
+        SystemObject(scene);
+        Backdrop(scene, "Holdout");
+        var canvas = UiFactory.CreateCanvas(scene, "Menu");
+        var stage = UiFactory.CreateText(canvas.SceneObject, "Stage", content.Stages[0].Name, 56f, new Vector2(900f, 90f));
+        stage.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 120f), new Vector2(900f, 90f));
+        stage.Alignment = Holdout.Engine.UI.TextAlignment.Center;
+        var play = UiFactory.CreateButton(canvas.SceneObject, "Play", new Vector2(560f, 160f), "Play", Accent);
+        play.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 330f), new Vector2(560f, 160f));
+        play.Clicked.Add(() => scene.Loop.Scenes.Load(FirstLevel));
+    }
+
+    /// <summary>A quiet backdrop for the menus: sky, a patch of the level's grass, the name on top.</summary>
+    private static void Backdrop(Scene scene, string title)
+    {
+        var cameraObject = scene.CreateObject("Camera", new Vector3(0f, 6f, -9f));
+        cameraObject.Transform.Rotation = MathUtil.FromEulerDegrees(new Vector3(28f, 0f, 0f));
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.ClearColor = Color.FromHex("#a9cbe3");
+        var ground = scene.CreateObject("Ground");
+        ground.AddComponent<ShapeRenderer>().Set(ShapeKind.Plane, new Vector3(80f, 1f, 80f), Color.FromHex("#7ea35a")).CastShadows = false;
+        var name = scene.CreateObject("Title").AddComponent<ScreenText>();
+        name.Text = title;
+        name.Position = new Vector2(540f, 260f);
+        name.Size = 140f;
+        name.Bold = true;
+        name.Alignment = Holdout.Engine.Rendering.TextAlignment.Center;
+    }
+}

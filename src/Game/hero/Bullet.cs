@@ -1,0 +1,186 @@
+using System.Collections;
+using System.Numerics;
+using Holdout.Engine.Core;
+using Holdout.Engine.Physics;
+using Holdout.Engine.Rendering;
+
+/// <summary>
+/// A straight projectile: flies along its forward for at most <see cref="Lifetime"/> seconds of unpaused time,
+/// damages the first enemy it touches (every one it passes when piercing) and applies the buffs it carries.
+/// </summary>
+public partial class Bullet : InjectedComponent, IBullet
+{
+    public const float Lifetime = 8f;
+    public const float PauseWait = 0.1f;
+
+    private static readonly WaitSeconds _pauseWait = new(PauseWait);
+
+    internal float _flySpeed = 30f;
+
+    internal BuffsConfig? _buffsConfig;
+
+    [In]
+    internal ThunderAttack? _thunderAttack;
+
+    [Get]
+    internal Trail? _trail;
+
+    internal BuffsHandler? _buffsHandler;
+
+    private Routine? _flyRoutine;
+
+    internal Weapon? _weapon;
+
+    internal List<BuffTypes>? _lastBuffs;
+
+    internal int _currentDamage;
+
+    internal bool _pause;
+
+    internal bool _flyThrough;
+    internal bool _impulse;
+    internal bool _fire;
+    internal bool _lighting;
+    internal bool _freeze;
+    internal bool _poison;
+    internal bool _bleed;
+
+    private readonly List<BuffTypes> _debuffs = [];
+    private Action? _returnAction;
+
+    public bool IsFlying => _flyRoutine is not null;
+
+    public void Fly(Vector3 pos, Weapon weapon, List<BuffTypes>? buffs, int damage, Vector3[]? path)
+    {
+        if (buffs is not null)
+        {
+            foreach (var b in buffs)
+            {
+                switch (b)
+                {
+                    case BuffTypes.Piercing: _flyThrough = true; break;
+                    case BuffTypes.Impulse: _impulse = true; break;
+                    case BuffTypes.Fire: _fire = true; break;
+                    case BuffTypes.Lighting: _lighting = true; break;
+                    case BuffTypes.Freeze: _freeze = true; break;
+                    case BuffTypes.Poison: _poison = true; break;
+                    case BuffTypes.Bleed: _bleed = true; break;
+                }
+            }
+        }
+
+        _weapon = weapon;
+        _lastBuffs = buffs;
+        _currentDamage = damage;
+        _trail?.Clear();
+        if (_flyRoutine is not null)
+        {
+            StopRoutine(_flyRoutine);
+        }
+
+        _flyRoutine = StartRoutine(FlyForward(Lifetime, _returnAction ??= StopFlyRoutine, path));
+    }
+
+    public IEnumerator FlyForward(float time, Action onFinish, Vector3[]? path)
+    {
+        var elapsed = 0f;
+        while (true)
+        {
+            if (elapsed >= time)
+            {
+                onFinish();
+                yield break;
+            }
+
+            if (_pause)
+            {
+                yield return _pauseWait;
+                continue;
+            }
+
+            var dt = GameLoop.Current?.Time.DeltaTime ?? 0f;
+            Transform.Position += Transform.Forward * (_flySpeed * dt);
+            yield return null;
+            elapsed += GameLoop.Current?.Time.DeltaTime ?? 0f;
+        }
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (_flyRoutine is null || other.SceneObject.GetComponent<IEnemy>() is not { } enemy)
+        {
+            return;
+        }
+
+        enemy.TakeDamage(_currentDamage);
+        if (!_flyThrough)
+        {
+            StopFlyRoutine();
+        }
+
+        if (_impulse && other.SceneObject.GetComponent<RigidBody>() is { } body &&
+            _buffsConfig?.ReturnProperty(BuffTypes.Impulse) is { } impulse)
+        {
+            body.Velocity = Transform.Forward * ((1.1f - body.Mass) * impulse.force);
+        }
+
+        if (_lighting && _buffsConfig?.ReturnProperty(BuffTypes.Lighting) is { } lighting)
+        {
+            _thunderAttack?.Attack(enemy, lighting.force);
+        }
+
+        var selected = _fire ? BuffTypes.Fire : _bleed ? BuffTypes.Bleed : _freeze ? BuffTypes.Freeze : _poison ? BuffTypes.Poison : (BuffTypes?)null;
+        if (selected is not { } kind)
+        {
+            return;
+        }
+
+        var handler = _buffsHandler ?? _weapon?.ReturnBuffsHandler();
+        if (handler is null)
+        {
+            return;
+        }
+
+        // The record outlives this hit, so it gets its own list.
+        var debuffs = new List<BuffTypes>();
+        if (_lastBuffs is not null)
+        {
+            foreach (var b in _lastBuffs)
+            {
+                if (b is BuffTypes.Fire or BuffTypes.Freeze or BuffTypes.Poison or BuffTypes.Bleed)
+                {
+                    debuffs.Add(b);
+                }
+            }
+        }
+
+        handler.AddBuff(new BuffRecord(enemy, debuffs, _buffsConfig?.ReturnProperty(kind)?.duration ?? 0f));
+    }
+
+    /// <summary>Ends the flight: back to the weapon's pool, or destroyed when that weapon is gone.</summary>
+    public void StopFlyRoutine()
+    {
+        if (_flyRoutine is not null)
+        {
+            StopRoutine(_flyRoutine);
+            _flyRoutine = null;
+        }
+
+        if (_weapon is null || _weapon.IsDestroyed)
+        {
+            Scene.Destroy(SceneObject);
+            return;
+        }
+
+        if (GetComponent<Missile>() is { } missile)
+        {
+            _weapon.AddInPool(missile);
+        }
+
+        _trail?.Clear();
+        SceneObject.SetActive(false);
+    }
+
+    [Sub]
+    private void OnPause(Pause signal) => _pause = signal.value;
+}
