@@ -2,6 +2,7 @@ using System.Numerics;
 using Holdout.Content.Blueprints;
 using Holdout.Content.Data;
 using Holdout.Content.Levels;
+using Holdout.Content.Pickups;
 using Holdout.Content.Visuals;
 using Holdout.Engine.Core;
 using Holdout.Engine.Physics;
@@ -35,6 +36,7 @@ public static class LevelScene
         var layout = content.Levels[stage];
         var system = GameScenes.SystemObject(scene);
         var game = system.AddComponent<GameController>();
+        PickupContent.AssignBlueprints(game);
         game._defaultCameraData = new CameraData(layout.Camera.Offset, layout.Camera.XRotation, layout.Camera.Fov);
         foreach (var s in content.Stages)
         {
@@ -77,6 +79,7 @@ public static class LevelScene
 
         var start = BuildStartScreen(scene);
         BuildWaveText(scene);
+        ResourceCounters.Build(scene);
         return new LevelSceneHandles(environment, game, waves, house, hero, spawners, start);
     }
 
@@ -129,7 +132,7 @@ public static class LevelScene
         hero.AddComponent(new RigidBody { IsKinematic = true });
         var bar = WorldBars.Add(hero, 2.5f, 1.1f, WorldBars.FriendFill);
         var controller = hero.AddComponent(new PlayerController { _health = HeroHealth, _healthBar = bar });
-        hero.AddComponent<ResourcesController>();
+        PickupContent.EquipStore(hero.AddComponent<ResourcesController>());
         return controller;
     }
 

@@ -20,14 +20,6 @@ public partial class AdditionalHealth : InjectedComponent
 
     public float HealFraction => _health;
 
-    /// <summary>Heals <paramref name="hero"/> by <paramref name="fraction"/> of its maximum health, never above the maximum.</summary>
-    public static void Heal(IDamagebleByZombies hero, float fraction)
-    {
-        ArgumentNullException.ThrowIfNull(hero);
-        var max = hero.MaxHealth;
-        hero.Health = MathF.Min(max, hero.Health + (max * fraction));
-    }
-
     protected override void OnTriggerEnter(Collider other)
     {
         if (_catched || other.IsTrigger || other.SceneObject.GetComponentInParent<PlayerController>() is not { } hero)
@@ -73,7 +65,7 @@ public partial class AdditionalHealth : InjectedComponent
         if (_t >= Pickup.FlightEnd)
         {
             _healed = true;
-            Heal(_hero, _health);
+            _hero.AddHealth(_health);
         }
     }
 }
