@@ -14,8 +14,6 @@ namespace Holdout.Content.Pickups;
 public static class PickupsScene
 {
     private static readonly Color Grass = new(0.40f, 0.58f, 0.32f);
-    private static readonly Color Shirt = new(0.25f, 0.45f, 0.75f);
-    private static readonly Color Skin = new(0.94f, 0.78f, 0.62f);
 
     public static void Build(Scene scene)
     {
@@ -47,8 +45,7 @@ public static class PickupsScene
         hero.Transform.Rotation = MathUtil.FromYawDegrees(90f);
         hero.AddComponent(new CapsuleCollider { Radius = 0.4f, Height = 1.8f, Center = new Vector3(0f, 0.9f, 0f) });
         hero.AddComponent(new RigidBody { IsKinematic = true });
-        hero.AddComponent<ShapeRenderer>().Set(ShapeKind.Capsule, new Vector3(0.7f, 1.3f, 0.5f), Shirt, new Vector3(0f, 0.85f, 0f));
-        hero.AddComponent<ShapeRenderer>().Set(ShapeKind.Sphere, new Vector3(0.5f), Skin, new Vector3(0f, 1.75f, 0f));
+        Visuals.HeroFigure.Build(hero);
         hero.AddComponent(new PlayerController { _health = 100f });
         PickupContent.EquipStore(hero.AddComponent<ResourcesController>());
         hero.AddComponent<ShowcaseWalker>();
@@ -95,7 +92,7 @@ public static class PickupsScene
         {
             _frame++;
             var p = Transform.Position;
-            if (p.X < 3f)
+            if (p.X < 1.5f)
             {
                 Transform.Position = p + new Vector3(Speed * Scene.Loop.Time.DeltaTime, 0f, 0f);
             }
