@@ -2,6 +2,7 @@ using System.Numerics;
 using Holdout.Content.Blueprints;
 using Holdout.Content.Data;
 using Holdout.Content.Levels;
+using Holdout.Content.Pickups;
 using Holdout.Content.Visuals;
 using Holdout.Engine.Core;
 using Holdout.Engine.Physics;
@@ -35,6 +36,7 @@ public static class LevelScene
         var layout = content.Levels[stage];
         var system = GameScenes.SystemObject(scene);
         var game = system.AddComponent<GameController>();
+        PickupContent.AssignBlueprints(game);
         game._defaultCameraData = new CameraData(layout.Camera.Offset, layout.Camera.XRotation, layout.Camera.Fov);
         foreach (var s in content.Stages)
         {
@@ -54,6 +56,7 @@ public static class LevelScene
 
         var house = DressHouse(environment.House, layout.House);
         var hero = Hero.HeroContent.AddToLevel(scene, system, layout.HeroSpawn, house.Transform.Position);
+        PickupContent.EquipStore(hero.GetComponent<ResourcesController>() ?? hero.SceneObject.AddComponent<ResourcesController>());
         var blueprints = ZombieBlueprints.All(content.Zombies);
         var spawners = new List<SpawnersHandler>();
         foreach (var stageHandles in environment.Stages)
@@ -77,6 +80,7 @@ public static class LevelScene
 
         var start = BuildStartScreen(scene);
         BuildWaveText(scene);
+        ResourceCounters.Build(scene);
         return new LevelSceneHandles(environment, game, waves, house, hero, spawners, start);
     }
 
