@@ -56,24 +56,14 @@ public sealed class HeroBench : IBenchSuite
         {
             if (++frames % 60 == 0)
             {
-                Fire(Math.Max(0, 500 - CountFlying(loop.Scenes.Active!)));
+                // Every projectile out of the pool is in flight (they come back when they stop).
+                Fire(Math.Max(0, 500 - (weapon!.CreatedCount - weapon.IdleCount)));
             }
 
             loop.Tick(Frame);
         });
         context.Note($"  projectiles created {weapon!.CreatedCount}, idle {weapon.IdleCount}, hits {targets.Sum(t => t.Hits)}");
         _ = far;
-    }
-
-    private static int CountFlying(Scene scene)
-    {
-        var n = 0;
-        foreach (var b in scene.FindComponents<Bullet>())
-        {
-            n += b.IsFlying ? 1 : 0;
-        }
-
-        return n;
     }
 
     private sealed class Dummy : Component, IEnemy

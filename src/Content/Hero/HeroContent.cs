@@ -85,9 +85,10 @@ public static class HeroContent
     public static FuncBlueprint<Missile> ProjectileBlueprint(ProjectileSpec spec) => new(spec.Name, scene =>
     {
         var o = scene.CreateObject(spec.Name);
+        o.Layer = Missile.Layer;
         o.AddComponent<ShapeRenderer>().Set(spec.Shape, spec.Size, spec.Color);
         o.AddComponent(new Trail { StartWidth = spec.TrailWidth, StartColor = spec.TrailColor, EndColor = spec.TrailColor with { A = 0f }, Lifetime = 0.15f });
-        o.AddComponent(new SphereCollider { Radius = MathF.Max(0.2f, spec.Size.X), IsTrigger = true });
+        o.AddComponent(new SphereCollider { Radius = MathF.Max(0.2f, spec.Size.X), IsTrigger = true, PairsWith = Missile.PairsWith });
         o.AddComponent(new RigidBody { IsKinematic = true, UseGravity = false });
         if (spec.Grenade)
         {

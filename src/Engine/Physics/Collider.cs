@@ -74,6 +74,12 @@ public abstract class Collider : Component
 
     public int Layer => SceneObject.Layer;
 
+    /// <summary>
+    /// Layers this collider forms trigger and contact pairs with; a pair needs each side's set to hold the
+    /// other's layer. Queries do not look at it (they take their own mask).
+    /// </summary>
+    public LayerMask PairsWith { get; set; } = LayerMask.Everything;
+
     /// <summary>World-space bounding box of the shape as it is now.</summary>
     public Aabb Bounds
     {

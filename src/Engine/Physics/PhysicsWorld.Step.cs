@@ -126,7 +126,7 @@ public sealed partial class PhysicsWorld
                 for (var k = 0; k < n; k++)
                 {
                     var o = _byId[_candidates[k]]!;
-                    if (ReferenceEquals(o, c) || o.IsTrigger || ReferenceEquals(o.AttachedBody, b) || !reach.Intersects(o.Shape.Bounds))
+                    if (ReferenceEquals(o, c) || o.IsTrigger || ReferenceEquals(o.AttachedBody, b) || !reach.Intersects(o.Shape.Bounds) || !Pairs(c, o))
                     {
                         continue;
                     }
@@ -317,7 +317,7 @@ public sealed partial class PhysicsWorld
 
                 var tb = t.AttachedBody;
                 var ob = o.AttachedBody;
-                if ((tb is null && ob is null) || (tb is not null && ReferenceEquals(tb, ob)))
+                if ((tb is null && ob is null) || (tb is not null && ReferenceEquals(tb, ob)) || !Pairs(t, o))
                 {
                     continue;
                 }
@@ -343,6 +343,10 @@ public sealed partial class PhysicsWorld
             }
         }
     }
+
+    /// <summary>True when each collider's <see cref="Collider.PairsWith"/> holds the other's layer.</summary>
+    private static bool Pairs(Collider a, Collider b) =>
+        (a.PairsWith.Value & (1 << b.Owner!.Layer)) != 0 && (b.PairsWith.Value & (1 << a.Owner!.Layer)) != 0;
 
     private void CollectTriggerChanges()
     {

@@ -10,9 +10,11 @@ namespace Holdout.Engine.Physics;
 /// <para>
 /// Events. A trigger pair forms when a trigger overlaps another collider (trigger or not) and at least one of
 /// the two moves with a body, dynamic or kinematic; two static colliders never report, nor do two colliders of
-/// the same body. Enter is reported after the step in which the overlap starts; exit after the step in which
+/// the same body, nor two whose <see cref="Collider.PairsWith"/> sets leave out each other's layer (one side
+/// leaving it out is enough). Enter is reported after the step in which the overlap starts; exit after the step in which
 /// it ends, and at once when either collider is disabled, its object deactivated or destroyed. A contact
-/// begins when a dynamic body's solid collider touches another solid collider (static, kinematic or dynamic).
+/// begins when a dynamic body's solid collider touches another solid collider (static, kinematic or dynamic)
+/// that it pairs with; only paired solids push each other apart.
 /// Each event goes to every active, enabled component of both colliders' objects (and of the body's object
 /// when the collider sits on a child of it). Within a step, exits come first, then trigger enters, then
 /// contacts, each in the order of the pair's collider ids.

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Holdout.Engine.Core;
+using Holdout.Engine.Physics;
 
 /// <summary>Kinds of projectile; nothing branches on it.</summary>
 public enum BulletType
@@ -11,6 +12,12 @@ public enum BulletType
 /// <summary>Marks a projectile object; its weapon pools it.</summary>
 public sealed class Missile : Component
 {
+    /// <summary>Physics layer of projectile objects.</summary>
+    public const int Layer = 8;
+
+    /// <summary>What a projectile's collider pairs with: everything but other projectiles, which it never hits.</summary>
+    public static LayerMask PairsWith => LayerMask.Everything.Without(Layer);
+
     private IBullet? _bullet;
 
     public IBullet? Bullet => _bullet ??= SceneObject.GetComponent<IBullet>();

@@ -36,6 +36,30 @@ public class TriggerTests
         Assert.Equal(["Zone enter Wall"], k.Events);
     }
 
+    [Fact]
+    public void Colliders_whose_pair_masks_leave_out_each_others_layer_neither_report_nor_collide()
+    {
+        var k = new PhysicsKit();
+        var a = k.Sphere("A", Vector3.Zero, 1f, layer: 8, trigger: true);
+        var b = k.Sphere("B", new Vector3(0.5f, 0, 0), 1f, layer: 8, trigger: true);
+        var zone = k.Sphere("Zone", new Vector3(-0.5f, 0, 0), 1f, trigger: true);
+        var ball = k.Sphere("Ball", new Vector3(3, 3, 0), 0.5f, layer: 8);
+        var wall = k.Box("Wall", new Vector3(4.5f, 3, 0), new Vector3(1, 4, 4));
+        a.PairsWith = LayerMask.Everything.Without(8);
+        k.Body(a, kinematic: true);
+        k.Body(b, kinematic: true);
+        k.Body(ball, gravity: false).Velocity = new Vector3(5, 0, 0);
+        ball.PairsWith = LayerMask.Everything.Without(0);
+        k.Record(a);
+        k.Record(ball);
+
+        k.Steps(20);
+
+        // One side leaving the other's layer out is enough; other layers still pair.
+        Assert.Equal(["A enter Zone"], k.Events);
+        Assert.True(ball.Transform.Position.X > 4.5f, "the ball passes through the wall it does not pair with");
+    }
+
     public enum Removal
     {
         DisableCollider,
