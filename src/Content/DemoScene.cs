@@ -26,24 +26,13 @@ public static partial class DemoScene
 
     public static void Build(Scene scene)
     {
-        var lighting = scene.GetSystem<SceneLighting>();
+        var lighting = LookScenes.Fog(scene, new Color(0.62f, 0.76f, 0.88f), 18f, 45f);
         lighting.AmbientColor = new Color(0.45f, 0.47f, 0.55f);
         lighting.LightDirection = new Vector3(-0.45f, -1f, 0.35f);
         lighting.LightColor = new Color(1f, 0.95f, 0.86f);
-        lighting.FogEnabled = true;
-        lighting.FogColor = new Color(0.62f, 0.76f, 0.88f);
-        lighting.FogStart = 18f;
-        lighting.FogEnd = 45f;
+        LookScenes.Camera(scene, new Vector3(0f, 7.5f, -10.5f), 30f, 50f);
 
-        var cameraObject = scene.CreateObject("Camera", new Vector3(0f, 7.5f, -10.5f));
-        cameraObject.Transform.Rotation = MathUtil.FromEulerDegrees(new Vector3(30f, 0f, 0f));
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = 50f;
-        camera.ClearColor = lighting.FogColor;
-
-        var ground = scene.CreateObject("Ground");
-        ground.Layer = 23;
-        Shape(ground, ShapeKind.Plane, new Vector3(140f, 1f, 140f), Grass).CastShadows = false;
+        var ground = LookScenes.Ground(scene, new Vector3(140f, 1f, 140f), Grass);
         Shape(ground, ShapeKind.Plane, new Vector3(2.2f, 1f, 140f), Path, new Vector3(0f, 0.01f, 0f)).CastShadows = false;
 
         var crate = scene.CreateObject("Crate", new Vector3(-2.6f, 0.5f, 1.5f));
@@ -118,21 +107,9 @@ public static partial class DemoScene
     /// <summary>A crowd and a hail of projectiles, to measure drawing cost: 200 figures of 8 parts, 300 projectiles with trails, about 300 particles.</summary>
     public static void BuildStress(Scene scene)
     {
-        var lighting = scene.GetSystem<SceneLighting>();
-        lighting.FogEnabled = true;
-        lighting.FogColor = new Color(0.60f, 0.72f, 0.84f);
-        lighting.FogStart = 40f;
-        lighting.FogEnd = 90f;
-
-        var cameraObject = scene.CreateObject("Camera", new Vector3(0f, 26f, -30f));
-        cameraObject.Transform.Rotation = MathUtil.FromEulerDegrees(new Vector3(40f, 0f, 0f));
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = 55f;
-        camera.ClearColor = lighting.FogColor;
-
-        var ground = scene.CreateObject("Ground");
-        ground.Layer = 23;
-        Shape(ground, ShapeKind.Plane, new Vector3(80f, 1f, 80f), Grass).CastShadows = false;
+        LookScenes.Fog(scene, new Color(0.60f, 0.72f, 0.84f), 40f, 90f);
+        LookScenes.Camera(scene, new Vector3(0f, 26f, -30f), 40f, 55f);
+        LookScenes.Ground(scene, new Vector3(80f, 1f, 80f), Grass);
 
         var random = new GameRandom(11);
         for (var i = 0; i < 200; i++)
@@ -205,7 +182,7 @@ public static partial class DemoScene
     }
 
     private static ShapeRenderer Shape(SceneObject owner, ShapeKind kind, Vector3 size, Color color, Vector3 offset = default) =>
-        owner.AddComponent<ShapeRenderer>().Set(kind, size, color, offset);
+        LookScenes.Shape(owner, kind, size, color, offset);
 
     /// <summary>Walks its object round a circle, facing the way it goes; driven by a routine of one-frame waits.</summary>
     public sealed class CircleWalker : Component

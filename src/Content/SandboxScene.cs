@@ -44,24 +44,13 @@ public static partial class SandboxScene
 
     public static void Build(Scene scene)
     {
-        var lighting = scene.GetSystem<SceneLighting>();
+        var lighting = LookScenes.Fog(scene, new Color(0.64f, 0.77f, 0.88f), 30f, 60f);
         lighting.AmbientColor = new Color(0.46f, 0.48f, 0.56f);
         lighting.LightDirection = new Vector3(-0.4f, -1f, 0.45f);
         lighting.LightColor = new Color(1f, 0.95f, 0.86f);
-        lighting.FogEnabled = true;
-        lighting.FogColor = new Color(0.64f, 0.77f, 0.88f);
-        lighting.FogStart = 30f;
-        lighting.FogEnd = 60f;
+        LookScenes.Camera(scene, new Vector3(0f, 24f, -12f), 60f, 50f);
 
-        var cameraObject = scene.CreateObject("Camera", new Vector3(0f, 24f, -12f));
-        cameraObject.Transform.Rotation = MathUtil.FromEulerDegrees(new Vector3(60f, 0f, 0f));
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = 50f;
-        camera.ClearColor = lighting.FogColor;
-
-        var ground = scene.CreateObject("Ground");
-        ground.Layer = Layers.Ground;
-        Shape(ground, ShapeKind.Plane, new Vector3(80f, 1f, 80f), Grass).CastShadows = false;
+        var ground = LookScenes.Ground(scene, new Vector3(80f, 1f, 80f), Grass);
         Shape(ground, ShapeKind.Plane, ArenaMax - ArenaMin + new Vector3(0.6f, 1f, 0.6f), Sand, ((ArenaMin + ArenaMax) * 0.5f) + new Vector3(0f, 0.01f, 0f)).CastShadows = false;
 
         BuildArena(scene);
@@ -243,7 +232,7 @@ public static partial class SandboxScene
     }
 
     private static ShapeRenderer Shape(SceneObject owner, ShapeKind kind, Vector3 size, Color color, Vector3 offset = default) =>
-        owner.AddComponent<ShapeRenderer>().Set(kind, size, color, offset);
+        LookScenes.Shape(owner, kind, size, color, offset);
 
     /// <summary>
     /// Rises and sinks every few seconds. Rising carves the grid at once, so the agents plan around it and those
