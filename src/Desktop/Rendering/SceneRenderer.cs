@@ -154,6 +154,16 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             }
 
             var m = shape.WorldMatrix;
+            if (shape.CastShadows && shape.Kind is not (ShapeKind.Plane or ShapeKind.Quad))
+            {
+                AddToBlob(shape.SceneObject, m);
+            }
+
+            if (!lod.Visible(m))
+            {
+                continue;
+            }
+
             var level = shape.Kind is ShapeKind.Box or ShapeKind.Plane or ShapeKind.Quad ? 0 : lod.Pick(m);
             if (shape.Kind == ShapeKind.Capsule)
             {
@@ -162,11 +172,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             else
             {
                 _shapes.Add(MeshSlots.For(shape.Kind, level), m, shape.Color);
-            }
-
-            if (shape.CastShadows && shape.Kind is not (ShapeKind.Plane or ShapeKind.Quad))
-            {
-                AddToBlob(shape.SceneObject, m);
             }
         }
     }
@@ -409,13 +414,17 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         private readonly Vector3 _eye;
         private readonly Vector3 _forward;
         private readonly float _pixelsPerUnitAtDepth1;
+        private readonly ViewFrustum _frustum;
 
         public DetailPicker(EngineCamera camera, Vector2 screenSize)
         {
             _eye = camera.Transform.Position;
             _forward = camera.Transform.Forward;
             _pixelsPerUnitAtDepth1 = screenSize.Y * 0.5f / MathF.Tan(camera.FieldOfView * MathUtil.Deg2Rad * 0.5f);
+            _frustum = new ViewFrustum(camera, screenSize);
         }
+
+        public bool Visible(in Matrix4x4 m) => _frustum.MayShow(m);
 
         public int Pick(in Matrix4x4 m)
         {
