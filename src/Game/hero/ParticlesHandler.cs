@@ -118,7 +118,7 @@ public partial class ParticlesHandler : InjectedComponent
     private void Emit(SceneObject effect, int count)
     {
         _emitters.Clear();
-        CollectEmitters(effect);
+        effect.GetComponentsInChildren(_emitters, includeInactive: true);
         foreach (var e in _emitters)
         {
             e.Emit(count);
@@ -128,7 +128,7 @@ public partial class ParticlesHandler : InjectedComponent
     private void Play(SceneObject effect, bool on)
     {
         _emitters.Clear();
-        CollectEmitters(effect);
+        effect.GetComponentsInChildren(_emitters, includeInactive: true);
         foreach (var e in _emitters)
         {
             if (on)
@@ -139,20 +139,6 @@ public partial class ParticlesHandler : InjectedComponent
             {
                 e.Stop();
             }
-        }
-    }
-
-    private void CollectEmitters(SceneObject effect)
-    {
-        foreach (var c in effect.GetComponents<ParticleEmitter>())
-        {
-            _emitters.Add(c);
-        }
-
-        var t = effect.Transform;
-        for (var i = 0; i < t.ChildCount; i++)
-        {
-            CollectEmitters(t.GetChild(i).SceneObject);
         }
     }
 }

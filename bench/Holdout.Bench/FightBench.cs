@@ -1,0 +1,73 @@
+using System.Diagnostics.Tracing;
+using Holdout.Content.Scenes;
+using Holdout.Engine.Core;
+using Holdout.Engine.Platform;
+
+namespace Holdout.Bench;
+
+/// <summary>
+/// Simulation cost of the first level under its heaviest fight (200 zombies, 300 projectiles in flight, 100 coins),
+/// with the types that allocate the most, sampled by the runtime every ~100 KB.
+/// </summary>
+public sealed class FightBench : IBenchSuite
+{
+    private const float Frame = 1f / 60f;
+
+    public string Name => "fight";
+
+    public void Run(BenchContext context)
+    {
+        var loop = new GameLoop(5);
+        using var platform = PlatformServices.CreateHeadless();
+        platform.Attach(loop);
+        loop.Scenes.Add("fight", FightLoadScene.Build);
+        loop.Scenes.LoadImmediately(0);
+        loop.Run(600, Frame);
+        context.Measure("first level, 200 zombies + 300 projectiles + 100 coins, one frame", 1200, () => loop.Tick(Frame), warmup: 60);
+
+        using var sampler = new AllocationSampler();
+        loop.Run(1200, Frame);
+        foreach (var (type, count) in sampler.Top(8))
+        {
+            context.Note($"  allocation samples {count,4}  {type}");
+        }
+    }
+
+    private sealed class AllocationSampler : EventListener
+    {
+        private readonly Dictionary<string, int> _counts = [];
+
+        public IEnumerable<(string Type, int Count)> Top(int n)
+        {
+            lock (_counts)
+            {
+                return _counts.OrderByDescending(p => p.Value).Take(n).Select(p => (p.Key, p.Value)).ToList();
+            }
+        }
+
+        protected override void OnEventSourceCreated(EventSource source)
+        {
+            if (source.Name == "Microsoft-Windows-DotNETRuntime")
+            {
+                EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x1); // GC keyword: AllocationTick
+            }
+        }
+
+        protected override void OnEventWritten(EventWrittenEventArgs e)
+        {
+            if (e.EventName != "GCAllocationTick_V4" || e.Payload is null || e.PayloadNames is null)
+            {
+                return;
+            }
+
+            var i = e.PayloadNames.IndexOf("TypeName");
+            if (i >= 0 && e.Payload[i] is string type)
+            {
+                lock (_counts)
+                {
+                    _counts[type] = _counts.GetValueOrDefault(type) + 1;
+                }
+            }
+        }
+    }
+}
