@@ -100,6 +100,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>The user interface of the scene's screen canvases, drawn after the 3D pass and the screen texts.</summary>
     static partial void DrawScreenUi(Scene scene, Vector2 screenSize, DesktopFonts fonts);
 
+    /// <summary>World canvases that can stand in the 3D view, drawn inside it so the scenery hides them.</summary>
+    static partial void DrawWorldUi(Scene scene, EngineCamera camera, Vector2 screenSize);
+
     /// <summary>Drawn last, above everything (the sponsored-video overlay).</summary>
     static partial void DrawOverlays(GameLoop loop, Vector2 screenSize, DesktopFonts fonts);
 
@@ -135,6 +138,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         CollectParticles(world);
         _batcher.Draw(_particles);
         DrawTrails(world, eye, time);
+        DrawWorldUi(scene, camera, screenSize);
         EndMode3D();
         LastShapeCount = _shapes.Total;
         LastParticleCount = _particles.Total;

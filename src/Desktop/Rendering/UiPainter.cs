@@ -15,6 +15,8 @@ internal sealed partial class SceneRenderer
     private static readonly UiPainter Ui = new();
 
     static partial void DrawScreenUi(Scene scene, Vector2 screenSize, DesktopFonts fonts) => Ui.Draw(scene, fonts);
+
+    static partial void DrawWorldUi(Scene scene, EngineCamera camera, Vector2 screenSize) => Ui.DrawWorldPanels(scene, camera, screenSize);
 }
 
 /// <summary>
@@ -26,7 +28,12 @@ internal sealed class UiPainter
 {
     private const int CornerSegments = 8;
 
+    // Panels standing in front of the scenery must not be drawn over it: world canvases made of plain rects
+    // (health bars, fill bars) go into the 3D pass as camera-facing quads at their own depth.
+    private const float PanelLift = 0.25f;
+
     private readonly Func<Vector3, Vector2?> _project;
+    private readonly HashSet<Canvas> _drawnInWorld = [];
     private Scene? _scene;
     private EngineCamera? _camera;
     private bool _scissor;
@@ -50,6 +57,7 @@ internal sealed class UiPainter
         ui.Layout(relayout);
         if (ui.Canvases.Count == 0)
         {
+            _drawnInWorld.Clear();
             return;
         }
 
@@ -61,7 +69,7 @@ internal sealed class UiPainter
         for (var c = 0; c < canvases.Count; c++)
         {
             var canvas = canvases[c];
-            if (!canvas.IsVisible || !canvas.IsActiveAndEnabled)
+            if (!canvas.IsVisible || !canvas.IsActiveAndEnabled || _drawnInWorld.Contains(canvas))
             {
                 continue;
             }
@@ -84,6 +92,119 @@ internal sealed class UiPainter
         NoClip();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+        _drawnInWorld.Clear();
+    }
+
+    /// <summary>
+    /// Inside the 3D pass: lays the UI out for this frame and draws every world canvas that holds only plain rects
+    /// as quads facing the camera at the canvas's depth, so the scenery in front hides them. The screen pass skips those.
+    /// </summary>
+    public void DrawWorldPanels(Scene scene, EngineCamera camera, Vector2 screenSize)
+    {
+        _drawnInWorld.Clear();
+        var ui = UiSystem.Of(scene);
+        if (ui is null)
+        {
+            return;
+        }
+
+        ui.Layout(Wire(scene, ui));
+        var eye = camera.Transform.Position;
+        var forward = camera.Transform.Forward;
+        var canvases = ui.Canvases;
+        var begun = false;
+        for (var c = 0; c < canvases.Count; c++)
+        {
+            var canvas = canvases[c];
+            if (canvas.Mode != CanvasMode.World || !canvas.IsVisible || !canvas.IsActiveAndEnabled || !AllPlainRects(canvas))
+            {
+                continue;
+            }
+
+            var anchor = canvas.Transform.Position;
+            var depth = Vector3.Dot(anchor - eye, forward) - PanelLift;
+            if (depth <= camera.NearClip)
+            {
+                continue;
+            }
+
+            if (!begun)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableBackfaceCulling();
+                begun = true;
+            }
+
+            var list = canvas.DrawList;
+            for (var i = 0; i < list.Count; i++)
+            {
+                if (list[i] is UiImage { IsDestroyed: false, IsActiveAndEnabled: true } image)
+                {
+                    var rect = image.Fill is FillMethod.Horizontal or FillMethod.Vertical && image.FillAmount < 1f ? image.GetFillRect() : image.Rect.ScreenRect;
+                    WorldQuad(camera, screenSize, eye, forward, depth, rect, image.DrawColor);
+                    depth -= 0.01f;
+                    LastElementCount++;
+                }
+            }
+
+            _drawnInWorld.Add(canvas);
+        }
+
+        if (begun)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableBackfaceCulling();
+        }
+    }
+
+    private static bool AllPlainRects(Canvas canvas)
+    {
+        var list = canvas.DrawList;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var element = list[i];
+            if (element.IsDestroyed || !element.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            if (element is not UiImage image || image.Sprite is not null || image.Fill == FillMethod.Radial
+                || image.OutlineWidthPixels > 0f || MathF.Abs(image.Rect.Rotation) > 0.01f || image.Rect.IsClipped)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    // The screen rect carried back into the world on the plane at the given view depth.
+    private static void WorldQuad(EngineCamera camera, Vector2 screenSize, Vector3 eye, Vector3 forward, float depth, ScreenRect rect, EngineColor color)
+    {
+        if (rect.Width <= 0f || rect.Height <= 0f || color.A <= 0f)
+        {
+            return;
+        }
+
+        var a = Unproject(camera, screenSize, eye, forward, depth, new Vector2(rect.X, rect.Y));
+        var b = Unproject(camera, screenSize, eye, forward, depth, new Vector2(rect.Right, rect.Y));
+        var c = Unproject(camera, screenSize, eye, forward, depth, new Vector2(rect.Right, rect.Bottom));
+        var d = Unproject(camera, screenSize, eye, forward, depth, new Vector2(rect.X, rect.Bottom));
+        var rl = DesktopFonts.ToRaylib(color);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(rl.R, rl.G, rl.B, rl.A);
+        Rlgl.Vertex3f(a.X, a.Y, -a.Z);
+        Rlgl.Vertex3f(d.X, d.Y, -d.Z);
+        Rlgl.Vertex3f(c.X, c.Y, -c.Z);
+        Rlgl.Vertex3f(b.X, b.Y, -b.Z);
+        Rlgl.End();
+    }
+
+    private static Vector3 Unproject(EngineCamera camera, Vector2 screenSize, Vector3 eye, Vector3 forward, float depth, Vector2 point)
+    {
+        var ray = camera.ScreenPointToRay(point, screenSize);
+        var along = Vector3.Dot(ray.Direction, forward);
+        return along <= 1e-4f ? eye + (forward * depth) : eye + (ray.Direction * (depth / along));
     }
 
     /// <summary>
