@@ -5,6 +5,7 @@ using Holdout.Content.Levels;
 using Holdout.Content.Visuals;
 using Holdout.Engine.Animation;
 using Holdout.Engine.Core;
+using Holdout.Engine.Navigation;
 using Holdout.Engine.Rendering;
 
 namespace Holdout.Content.Scenes;
@@ -26,9 +27,9 @@ public static class ConstructionsGalleryScene
         var level = content.Levels[0];
         var layout = level.Constructions;
         LevelEnvironment.ApplyLighting(scene, level.Lighting);
-        var centre = new Vector3(0f, 0f, 3f);
+        var centre = new Vector3(0f, 0f, 1f);
         var rotation = MathUtil.FromEulerDegrees(new Vector3(42f, 0f, 0f));
-        var cameraObject = scene.CreateObject("Camera", centre - (Vector3.Transform(Vector3.UnitZ, rotation) * 33f));
+        var cameraObject = scene.CreateObject("Camera", centre - (Vector3.Transform(Vector3.UnitZ, rotation) * 36f));
         cameraObject.Transform.Rotation = rotation;
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = 44f;
@@ -37,7 +38,9 @@ public static class ConstructionsGalleryScene
         ground.Layer = LevelEnvironment.GroundLayer;
         ground.AddComponent<ShapeRenderer>().Set(ShapeKind.Plane, new Vector3(120f, 1f, 120f), level.Ground.Colour, centre).CastShadows = false;
 
-        var holder = scene.CreateObject("Constructions");
+        // The towers' guns and the working builder need the composition root.
+        var system = GameScenes.SystemObject(scene);
+        var holder = scene.CreateObject("Gallery");
         var turret = ConstructionContent.TurretBlueprint(layout.Tower.Gun);
         for (var i = 0; i < Stages.Length; i++)
         {
@@ -56,11 +59,6 @@ public static class ConstructionsGalleryScene
 
             var tower = ConstructionContent.Tower(scene, holder, new TowerLayout(new Vector3(x, 0f, 9f), 0f, 21 + i, null), layout.Tower, turret);
             SetStage(tower, layout.Tower.Stages, i);
-            if (tower.SceneObject.FindDescendant("WeaponAnchor") is { } anchor && i < 3)
-            {
-                turret.Instantiate(scene, anchor.Transform.Position, MathUtil.FromYawDegrees(200f), anchor);
-            }
-
             Label(scene, new Vector3(x, 0f, -1.6f), Stages[i]);
         }
 
@@ -89,12 +87,43 @@ public static class ConstructionsGalleryScene
             Label(scene, position + new Vector3(0f, 0f, -1.2f), "builder: " + state.ToLowerInvariant());
         }
 
+        BuildWorkshop(scene, system, layout, new Vector3(0f, 0f, -9f));
+
         var title = scene.CreateObject("Title").AddComponent<ScreenText>();
         title.Text = "Fence, gate and tower at each stage; the builder";
         title.Position = new Vector2(540f, 40f);
         title.Size = 44f;
         title.Alignment = TextAlignment.Center;
         title.Bold = true;
+    }
+
+    /// <summary>
+    /// A real builder at work: a fence panel under the constructions handler that is knocked down again two
+    /// seconds after each repair, on a small walkable grid.
+    /// </summary>
+    private static void BuildWorkshop(Scene scene, SceneObject system, ConstructionsLayout layout, Vector3 at)
+    {
+        var grid = NavGrid.FromBounds(at - new Vector3(8f, 0f, 3f), at + new Vector3(8f, 0f, 3f), 0.5f, LevelEnvironment.AgentRadius);
+        scene.GetSystem<NavigationSystem>().SetGrid(grid);
+        var handler = scene.CreateObject(LevelConstructions.HandlerName, system);
+        handler.AddComponent<ConstructableObjectsHandler>();
+        var fence = ConstructionContent.Fence(scene, handler, new FencePanel(at + new Vector3(2f, 0f, 0f), 2.6f, 90f, 50, false, 20f), layout.Fence);
+        var blueprint = ConstructionContent.BuilderBlueprint(layout.Builder);
+        blueprint.Create(scene, at + new Vector3(-4f, 0f, -1f));
+        var whole = 0f;
+        fence.SceneObject.AddComponent(new Every
+        {
+            Seconds = 0.5f,
+            Action = () =>
+            {
+                whole = fence.Health >= 1f ? whole + 0.5f : 0f;
+                if (whole >= 2f)
+                {
+                    fence.TakeDamage(fence.MaxHealth * 0.8f);
+                }
+            },
+        });
+        Label(scene, at + new Vector3(0f, 0f, -1.6f), "the builder at work");
     }
 
     /// <summary>Health in the middle of stage <paramref name="fromTop"/> (0 the top stage), or none for the last column.</summary>

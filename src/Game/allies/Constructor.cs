@@ -254,6 +254,14 @@ public partial class Constructor : InjectedComponent, IDamagebleByZombies
             _pathAgent.Enabled = false;
         }
 
+        // Face the work: the agent left it facing the last leg of the walk.
+        var to = obj.Position - Transform.Position;
+        to.Y = 0f;
+        if (to.LengthSquared() > 1e-4f)
+        {
+            Transform.Rotation = MathUtil.YawRotation(to);
+        }
+
         while (true)
         {
             if (obj.IsDestroyed || obj.Health >= 1f)
