@@ -40,8 +40,6 @@ public partial class ConstructableObject : InjectedComponent, IDamagebleByZombie
 
     internal Routine? _constructorRoutine;
 
-    private long _devKeysFrame = -1;
-
     /// <summary>True while some stage is shown; the scene's authored state until the first change of health.</summary>
     public bool Constructed { get; internal set; } = true;
 
@@ -156,12 +154,11 @@ public partial class ConstructableObject : InjectedComponent, IDamagebleByZombie
 
     protected override void OnUpdate()
     {
-        if (!LaunchOptions.DevMode || Scene.Loop.Input is not { } input || _devKeysFrame == Time.FrameCount)
+        if (!LaunchOptions.DevMode || Scene.Loop.Input is not { } input)
         {
             return;
         }
 
-        _devKeysFrame = Time.FrameCount;
         if (input.WasKeyPressed(Key.L))
         {
             _health = _maxHealth;

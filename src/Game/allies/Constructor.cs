@@ -61,7 +61,6 @@ public partial class Constructor : InjectedComponent, IDamagebleByZombies
     private bool _invincible;
     private bool _finished;
     private bool _started;
-    private long _devKeyFrame = -1;
 
     /// <summary>Set when it has reached the helicopter.</summary>
     public bool ArrivedAtHeli { get; private set; }
@@ -183,17 +182,20 @@ public partial class Constructor : InjectedComponent, IDamagebleByZombies
         Scene.Destroy(SceneObject, DestroyDelay);
     }
 
+    /// <summary>
+    /// The debug key is read once per frame rather than per physics step: a frame may hold no step (a press
+    /// would be lost) or several (it would strike more than once).
+    /// </summary>
+    protected override void OnUpdate()
+    {
+        if (LaunchOptions.DevMode && Scene.Loop.Input is { } input && input.WasKeyPressed(Key.P))
+        {
+            TakeDamage(100f);
+        }
+    }
+
     protected override void OnPhysicsStep()
     {
-        if (LaunchOptions.DevMode && _devKeyFrame != Time.FrameCount && Scene.Loop.Input is { } input)
-        {
-            _devKeyFrame = Time.FrameCount;
-            if (input.WasKeyPressed(Key.P))
-            {
-                TakeDamage(100f);
-            }
-        }
-
         if (_gameController is { IsOnPause: true } && !_pause)
         {
             OnPause(new Pause(true));

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Holdout.Engine.Core;
+using Holdout.Engine.Input;
 using Holdout.Engine.Navigation;
 using Holdout.Game.Tests.Fixtures;
 
@@ -99,5 +101,38 @@ public class ConstructionStateTests
         level.Bus.Fire(new UpdateUnitHealth(0.5f, 203));
         Assert.Equal(50f, ruin._health);
         Assert.True(ruin._stages[1]._stageObject!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(false, 40f, 40f, 100f)]
+    [InlineData(true, 100f, 0f, 0f)]
+    public void Debug_keys_mend_and_break_constructions_and_strike_the_builder_only_in_dev_mode(bool dev, float afterL, float afterO, float builderAfterP)
+    {
+        ConstructableObject mended = null!;
+        ConstructableObject broken = null!;
+        using var level = ConstructionsLevel.Start((scene, system) =>
+        {
+            mended = ConstructionsLevel.Fence(scene, system, new Vector3(20f, 0f, 20f), 10, health: 40f);
+            broken = ConstructionsLevel.Fence(scene, system, new Vector3(-20f, 0f, 20f), 11, health: 40f);
+        });
+        var builder = ConstructionsLevel.Recruit(level, new Vector3(0f, 0f, -20f));
+        LaunchOptions.DevMode = dev;
+
+        void Press(Key key)
+        {
+            level.Loop.Input.SetKey(key, true);
+            level.Tick();
+            level.Loop.Input.SetKey(key, false);
+            level.Tick();
+        }
+
+        Press(Key.L);
+        Assert.Equal(afterL, mended._health);
+        mended._health = 40f;
+        Press(Key.O);
+        Assert.Equal(afterO, broken._health);
+        Assert.Equal(dev, !broken.Constructed);
+        Press(Key.P);
+        Assert.Equal(builderAfterP, builder.Health);
     }
 }
