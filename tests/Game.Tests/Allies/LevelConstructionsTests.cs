@@ -78,4 +78,45 @@ public sealed class LevelConstructionsTests
             LevelFixture.ResetClassWideState();
         }
     }
+
+    [Fact]
+    public void In_the_first_level_the_hero_walks_into_the_yard_through_the_gate_and_a_fence_panel_stops_him()
+    {
+        LevelFixture.ResetClassWideState();
+        var loop = new GameLoop(5);
+        using var platform = PlatformServices.CreateHeadless();
+        platform.Attach(loop);
+        GameScenes.AddBuildList(loop.Scenes, Content);
+        loop.Scenes.LoadImmediately(GameScenes.FirstLevel);
+        try
+        {
+            loop.Run(3, Frame);
+            var scene = loop.Scenes.Active!;
+            ComponentInjector.Instance!.SignalBus.Fire(new OnStartLevel());
+            var hero = scene.FindComponent<PlayerController>()!;
+            var stick = hero.Joystick!;
+            var door = scene.FindComponent<Door>()!;
+            var gateLine = door.Transform.Position.Z;
+
+            float WalkIn(Vector3 from)
+            {
+                hero.Transform.Position = from;
+                stick.SimulatePress(new Vector2(0f, 1f));
+                loop.Run(90, Frame);
+                stick.SimulateRelease();
+                loop.Run(30, Frame);
+                return hero.Transform.Position.Z;
+            }
+
+            var z0 = WalkIn(new Vector3(0f, 0f, -6.5f)); Assert.True(z0 > gateLine + 0.3f, $"the hero did not pass the gate: z {z0}, gate {gateLine}, open {door.IsOpen}, paused {scene.FindComponent<GameController>()!.IsOnPause}, solid {door._boxCollider!.Enabled}");
+            Assert.True(door.IsOpen);
+            Assert.True(WalkIn(new Vector3(3.3f, 0f, -6.5f)) < gateLine - 0.3f, "the hero walked through a fence panel");
+            Assert.False(door.IsOpen);
+        }
+        finally
+        {
+            platform.Detach();
+            LevelFixture.ResetClassWideState();
+        }
+    }
 }
