@@ -178,6 +178,9 @@ public partial class Constructor : InjectedComponent, IDamagebleByZombies
 
         Stop(ref _runRoutine);
         Stop(ref _constructRoutine);
+
+        // The damage poll goes too: left running it would assign the dead builder and get its body walking.
+        Stop(ref _checkIfBroken);
         _healthBar?.SetShown(false);
         Scene.Destroy(SceneObject, DestroyDelay);
     }

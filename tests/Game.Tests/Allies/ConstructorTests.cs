@@ -96,6 +96,24 @@ public class ConstructorTests
         Assert.Equal(building, fence._health);
     }
 
+    [Fact]
+    public void A_builder_killed_at_its_post_stays_down_and_claims_no_fence_broken_afterwards()
+    {
+        ConstructableObject fence = null!;
+        using var level = ConstructionsLevel.Start((scene, system) => fence = ConstructionsLevel.Fence(scene, system, new Vector3(6f, 0f, 0f), 10));
+        var builder = ConstructionsLevel.Recruit(level, Vector3.Zero);
+        level.RunSeconds(1.5f);
+        Assert.Null(builder.CurrentObject);
+
+        builder.TakeDamage(builder.Health);
+        fence.TakeDamage(50f);
+        level.RunSeconds(2.5f);
+        Assert.True(fence.IsAvailable);
+        Assert.False(builder._pathAgent!.Enabled);
+        Assert.Equal(Vector3.Zero, builder.Transform.Position);
+        Assert.Equal(50f, fence._health);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
