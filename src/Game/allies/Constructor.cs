@@ -335,7 +335,9 @@ public partial class Constructor : InjectedComponent, IDamagebleByZombies
     private void OnPause(Pause signal)
     {
         _pause = signal.value;
-        if (_pathAgent is not null)
+
+        // A dead builder's agent stays off, or the end of a pause would get its body walking again.
+        if (_pathAgent is not null && !IsDead)
         {
             _pathAgent.Enabled = !signal.value;
         }

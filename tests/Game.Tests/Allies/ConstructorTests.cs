@@ -97,7 +97,7 @@ public class ConstructorTests
     }
 
     [Fact]
-    public void A_builder_killed_at_its_post_stays_down_and_claims_no_fence_broken_afterwards()
+    public void A_builder_killed_at_its_post_stays_down_through_a_pause_and_claims_no_fence_broken_afterwards()
     {
         ConstructableObject fence = null!;
         using var level = ConstructionsLevel.Start((scene, system) => fence = ConstructionsLevel.Fence(scene, system, new Vector3(6f, 0f, 0f), 10));
@@ -107,6 +107,9 @@ public class ConstructorTests
 
         builder.TakeDamage(builder.Health);
         fence.TakeDamage(50f);
+        level.Bus.Fire(new Pause(true));
+        level.Tick();
+        level.Bus.Fire(new Pause(false));
         level.RunSeconds(2.5f);
         Assert.True(fence.IsAvailable);
         Assert.False(builder._pathAgent!.Enabled);
