@@ -4,7 +4,7 @@ using Holdout.Engine.Core;
 namespace Holdout.Content.Data;
 
 /// <summary>The first level's layout and waves, and those of every later one: everything a level scene is built from.</summary>
-public sealed record LevelLayout(
+public sealed partial record LevelLayout(
     string File,
     int Stage,
     NavigationArea Navigation,

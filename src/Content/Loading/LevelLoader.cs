@@ -12,6 +12,7 @@ public static class LevelLoader
     private static readonly string[] RootFields =
     [
         "stage", "navigation", "camera", "lighting", "ground", "house", "hero", "blockers", "props", "scatter", "boundary", "stages", "evacuation",
+        ConstructionsLoader.Section,
     ];
 
     private static readonly string[] WaveFields =
@@ -65,7 +66,10 @@ public static class LevelLoader
         }
 
         var evacuation = ReadEvacuation(root.Required("evacuation"), zombies);
-        return new LevelLayout(root.File, stage, navigation, camera, lighting, ground, house, hero, blockers, props, scatter, boundary, stages, evacuation);
+        return new LevelLayout(root.File, stage, navigation, camera, lighting, ground, house, hero, blockers, props, scatter, boundary, stages, evacuation)
+        {
+            Constructions = ConstructionsLoader.Read(root[ConstructionsLoader.Section], navigation, [house.ObjIndex]),
+        };
     }
 
     public static LevelLayout Parse(string text, string fileName, ContentReport report, ZombieCatalog? zombies = null) =>

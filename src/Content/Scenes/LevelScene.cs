@@ -55,6 +55,7 @@ public static class LevelScene
         cameraObject.AddComponent<CameraHandler>();
 
         var house = DressHouse(environment.House, layout.House);
+        LevelConstructions.Build(scene, system, layout, game);
         var hero = Hero.HeroContent.AddToLevel(scene, system, layout.HeroSpawn, house.Transform.Position);
         PickupContent.EquipStore(hero.GetComponent<ResourcesController>() ?? hero.SceneObject.AddComponent<ResourcesController>());
         var blueprints = ZombieBlueprints.All(content.Zombies);

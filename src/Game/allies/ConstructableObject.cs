@@ -1,14 +1,23 @@
+using System.Collections;
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using Holdout.Engine.Core;
+using Holdout.Engine.Input;
 using Holdout.Engine.Navigation;
 using Holdout.Engine.Physics;
 
 /// <summary>
 /// A fence or tower around the house: health, visual build stages, and a collider and navigation cut that
-/// block zombies while it stands. The builder's assignment, saved health and the debug keys come with the
-/// constructions work.
+/// block zombies while it stands. A builder reserves it while working on it; the reservation lapses on its
+/// own after a few seconds, so a builder that dies or leaves never keeps it.
 /// </summary>
 public partial class ConstructableObject : InjectedComponent, IDamagebleByZombies
 {
+    /// <summary>Seconds a builder's reservation lasts after it was last renewed.</summary>
+    public const float ReservationSeconds = 5f;
+
+    private static readonly WaitSeconds ReservationWait = new(ReservationSeconds);
+
     public ConstructableObjectType Type;
 
     internal AttackPriorityForZombie _priority = AttackPriorityForZombie.Fence;
@@ -27,8 +36,15 @@ public partial class ConstructableObject : InjectedComponent, IDamagebleByZombie
 
     internal Door? _isDoor;
 
+    internal Constructor? _constructor;
+
+    internal Routine? _constructorRoutine;
+
     /// <summary>True while some stage is shown; the scene's authored state until the first change of health.</summary>
     public bool Constructed { get; internal set; } = true;
+
+    /// <summary>No builder is assigned.</summary>
+    public bool IsAvailable => _constructor is null;
 
     /// <summary>The fraction of the maximum health, 0 to 1. Writing it does nothing.</summary>
     public float Health
@@ -49,18 +65,42 @@ public partial class ConstructableObject : InjectedComponent, IDamagebleByZombie
 
     public AIType AIType => AIType.Null;
 
+    public override void OnSyncStart() => _signalBus.Sub<UpdateUnitHealth>(OnUpdateUnitHealth);
+
     public void TakeDamage(float value)
     {
         _health -= value;
         CheckObjectHealth();
     }
 
-    /// <summary>One health point of building.</summary>
+    /// <summary>One health point of building. Not capped: the builder stops once the fraction reaches 1.</summary>
     public void Construct()
     {
         _health += 1f;
         CheckObjectHealth();
     }
+
+    /// <summary>Assigns a builder (restarting the reservation's timer) or clears the assignment.</summary>
+    public void SetConstructor(Constructor? constructor)
+    {
+        _constructor = constructor;
+        if (_constructorRoutine is not null)
+        {
+            StopRoutine(_constructorRoutine);
+            _constructorRoutine = null;
+        }
+
+        if (constructor is not null && !IsDestroyed && SceneObject.ActiveInHierarchy)
+        {
+            _constructorRoutine = StartRoutine(ReleaseAfterTimeout());
+        }
+    }
+
+    /// <summary>The scene object's identifier, stable for its lifetime.</summary>
+    public int ReturnInstanceID() => RuntimeHelpers.GetHashCode(SceneObject);
+
+    /// <summary>Authoring aid: a fresh random identifier for the level save.</summary>
+    public void GenerateRandomID() => _objIndex = Random.Range(0, 9999999);
 
     /// <summary>Shows the stage that matches the health and switches the blockers to match.</summary>
     public void CheckObjectHealth()
@@ -110,5 +150,49 @@ public partial class ConstructableObject : InjectedComponent, IDamagebleByZombie
         {
             _navigationCut.Enabled = enable;
         }
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!LaunchOptions.DevMode || Scene.Loop.Input is not { } input)
+        {
+            return;
+        }
+
+        if (input.WasKeyPressed(Key.L))
+        {
+            _health = _maxHealth;
+            CheckObjectHealth();
+        }
+
+        if (input.WasKeyPressed(Key.O))
+        {
+            _health -= 100f;
+            CheckObjectHealth();
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        _signalBus?.UnSub<UpdateUnitHealth>(OnUpdateUnitHealth);
+    }
+
+    private IEnumerator ReleaseAfterTimeout()
+    {
+        yield return ReservationWait;
+        _constructor = null;
+        _constructorRoutine = null;
+    }
+
+    private void OnUpdateUnitHealth(UpdateUnitHealth signal)
+    {
+        if (signal.ObjIndex != _objIndex)
+        {
+            return;
+        }
+
+        _health = _maxHealth * signal.Health;
+        CheckObjectHealth();
     }
 }

@@ -153,7 +153,10 @@ public sealed class GameScenesTests
             Assert.NotNull(zombie.GetComponent<FigureRig>());
             var agent = zombie.GetComponent<NavAgent>()!;
             Assert.True(agent.HasPath, $"{zombie.Name} has no path");
-            Assert.InRange(MathUtil.FlatDistance(agent.Destination, house), 0f, 0.5f);
+            // While the fence line stands a fence panel is the target (the one nearest when last chosen), else the house.
+            var fences = scene.FindComponent<ConstructableObjectsHandler>()!.ReturnConstructableObjects().FindAll(f => f.Type == ConstructableObjectType.Fence);
+            var target = fences.Count > 0 ? fences.MinBy(f => MathUtil.FlatDistance(f.Position, agent.Destination))!.Position : house;
+            Assert.InRange(MathUtil.FlatDistance(agent.Destination, target), 0f, 0.5f);
             Assert.True(MathUtil.FlatDistance(zombie.Transform.Position, house) < 31f, "zombies walk in from the spawn points");
             Assert.Equal(ZombieAnimator.RunState, zombie.GetComponent<AnimationController>()!.CurrentStateName());
         }
@@ -164,6 +167,13 @@ public sealed class GameScenesTests
     {
         using var run = new Run(GameScenes.FirstLevel);
         run.Seconds(0.2f);
+
+        // The fence line down, so the zombies make for the house itself.
+        foreach (var construction in run.Scene.FindComponent<ConstructableObjectsHandler>()!.ReturnConstructableObjects())
+        {
+            construction.TakeDamage(construction.MaxHealth);
+        }
+
         run.Tap();
         var house = run.Scene.FindComponent<House>()!;
         var full = house.Health;
