@@ -29,15 +29,23 @@ public static partial class LevelEnvironment
     /// <summary>The physics layer of the ground (the layer landing checks look for).</summary>
     public const int GroundLayer = 23;
 
+    /// <summary>Scenery at least this tall can hide the hero from the follow camera, and fades while it does.</summary>
+    public const float TallEnoughToHide = 2.5f;
+
     public static LevelHandles Build(Scene scene, LevelLayout layout)
     {
         ApplyLighting(scene, layout.Lighting);
         var ground = BuildGround(scene, layout);
         var house = BuildHouse(scene, layout.House);
+        house.AddComponent<OccluderFade>();
         var scenery = scene.CreateObject("Scenery");
         foreach (var blocker in layout.Blockers)
         {
-            BuildBlocker(scene, scenery, blocker);
+            var built = BuildBlocker(scene, scenery, blocker);
+            if (blocker.Size.Y >= TallEnoughToHide)
+            {
+                built.AddComponent<OccluderFade>();
+            }
         }
 
         var props = scene.CreateObject("Props");

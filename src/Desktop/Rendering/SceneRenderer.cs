@@ -30,6 +30,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly RibbonMesh _ribbons = new();
     private readonly InstanceBuffer _shapes = new();
     private readonly InstanceBuffer _particles = new();
+
+    // Faded shapes (a roof hiding the hero) go after everything opaque and write no depth, so what is behind them shows.
+    private readonly InstanceBuffer _translucent = new();
     private readonly Dictionary<SceneObject, int> _blobIndex = [];
     private readonly List<Blob> _blobs = [];
     private readonly Texture2D _blobTexture;
@@ -137,16 +140,26 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         DrawBlobs(lighting);
         CollectParticles(world);
         _batcher.Draw(_particles);
+        if (_translucent.Total > 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            _batcher.Draw(_translucent);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+        }
+
         DrawTrails(world, eye, time);
         DrawWorldUi(scene, camera, screenSize);
         EndMode3D();
-        LastShapeCount = _shapes.Total;
+        LastShapeCount = _shapes.Total + _translucent.Total;
         LastParticleCount = _particles.Total;
     }
 
     private void CollectShapes(RenderWorld world, EngineCamera camera, Vector2 screenSize)
     {
         _shapes.Clear();
+        _translucent.Clear();
         _blobs.Clear();
         _blobIndex.Clear();
         var lod = new DetailPicker(camera, screenSize);
@@ -169,19 +182,20 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             }
 
             var level = shape.Kind is ShapeKind.Box or ShapeKind.Plane or ShapeKind.Quad ? 0 : lod.Pick(m);
+            var target = shape.Color.A < OpaqueAlpha ? _translucent : _shapes;
             if (shape.Kind == ShapeKind.Capsule)
             {
-                AddCapsule(shape, shape.Color, level);
+                AddCapsule(target, shape, shape.Color, level);
             }
             else
             {
-                _shapes.Add(MeshSlots.For(shape.Kind, level), m, shape.Color);
+                target.Add(MeshSlots.For(shape.Kind, level), m, shape.Color);
             }
         }
     }
 
     /// <summary>A capsule is an open tube between two hemispheres; the ends stay round whatever its height.</summary>
-    private void AddCapsule(ShapeRenderer shape, EngineColor color, int lod)
+    private static void AddCapsule(InstanceBuffer target, ShapeRenderer shape, EngineColor color, int lod)
     {
         var size = shape.Size;
         var diameter = (size.X + size.Z) * 0.5f;
@@ -189,14 +203,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var body = MathF.Max(0f, size.Y - diameter);
         if (body <= 0f)
         {
-            _shapes.Add(MeshSlots.Sphere + lod, Matrix4x4.CreateScale(size) * placement, color);
+            target.Add(MeshSlots.Sphere + lod, Matrix4x4.CreateScale(size) * placement, color);
             return;
         }
 
         var ends = Matrix4x4.CreateScale(size.X, diameter, size.Z);
-        _shapes.Add(MeshSlots.Tube + lod, Matrix4x4.CreateScale(size.X, body, size.Z) * placement, color);
-        _shapes.Add(MeshSlots.Hemisphere + lod, ends * Matrix4x4.CreateTranslation(0f, body * 0.5f, 0f) * placement, color);
-        _shapes.Add(MeshSlots.Hemisphere + lod, ends * FlipOver * Matrix4x4.CreateTranslation(0f, -body * 0.5f, 0f) * placement, color);
+        target.Add(MeshSlots.Tube + lod, Matrix4x4.CreateScale(size.X, body, size.Z) * placement, color);
+        target.Add(MeshSlots.Hemisphere + lod, ends * Matrix4x4.CreateTranslation(0f, body * 0.5f, 0f) * placement, color);
+        target.Add(MeshSlots.Hemisphere + lod, ends * FlipOver * Matrix4x4.CreateTranslation(0f, -body * 0.5f, 0f) * placement, color);
     }
 
     /// <summary>One soft shadow per object: the union of the footprints of its casting shapes.</summary>
@@ -409,6 +423,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     /// <summary>Turns the upper hemisphere into the lower one.</summary>
     private static readonly Matrix4x4 FlipOver = Matrix4x4.CreateRotationX(MathF.PI);
+
+    private const float OpaqueAlpha = 0.999f;
 
     /// <summary>Chooses a level of detail from the size a shape covers on screen.</summary>
     private readonly struct DetailPicker
