@@ -12,6 +12,7 @@ public static class LevelLoader
     private static readonly string[] RootFields =
     [
         "stage", "navigation", "camera", "lighting", "ground", "house", "hero", "blockers", "props", "scatter", "boundary", "stages", "evacuation",
+        SpendPointLoader.Section,
     ];
 
     private static readonly string[] WaveFields =
@@ -65,7 +66,10 @@ public static class LevelLoader
         }
 
         var evacuation = ReadEvacuation(root.Required("evacuation"), zombies);
-        return new LevelLayout(root.File, stage, navigation, camera, lighting, ground, house, hero, blockers, props, scatter, boundary, stages, evacuation);
+        return new LevelLayout(root.File, stage, navigation, camera, lighting, ground, house, hero, blockers, props, scatter, boundary, stages, evacuation)
+        {
+            SpendPoints = SpendPointLoader.Read(root[SpendPointLoader.Section]),
+        };
     }
 
     public static LevelLayout Parse(string text, string fileName, ContentReport report, ZombieCatalog? zombies = null) =>

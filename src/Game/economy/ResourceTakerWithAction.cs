@@ -39,6 +39,9 @@ public partial class ResourceTakerWithAction : InjectedComponent
 
     public override void OnSyncStart() => UpdateView();
 
+    /// <summary>An action of the authored lists: stands the construction of <paramref name="objIndex"/> up at full health.</summary>
+    public void BuildConstruction(int objIndex) => _signalBus.Fire(new UpdateUnitHealth(1f, objIndex));
+
     public void UpdateView()
     {
         if (_fillImage is not null)

@@ -3,12 +3,13 @@ using Holdout.Engine.Core;
 using Holdout.Engine.UI;
 
 /// <summary>
-/// Plays the hero as a person would, through the joystick only (synthetic press, direction, release): backs
-/// away from zombies that come close while circling the house, walks over pickups when it is safe, and
-/// otherwise lets go of the stick so the hero stands and shoots. <see cref="ChooseAction"/> is the hook for
-/// later skills (paying at spend points, picking cards).
+/// Plays the hero as a person would, through the joystick and taps only (synthetic press, direction, release):
+/// backs away from zombies that come close while circling the house, walks over pickups when it is safe, pays
+/// at a spend point it can afford when no zombie is near (walks in, stands until the sale, walks out), taps an
+/// upgrade card when cards are dealt, and otherwise lets go of the stick so the hero stands and shoots.
+/// <see cref="ChooseAction"/> is the hook for later skills.
 /// </summary>
-public sealed class Autopilot : Component
+public sealed partial class Autopilot : Component
 {
     /// <summary>Seconds between decisions; a person does not change direction every frame.</summary>
     public float DecisionInterval { get; set; } = 0.15f;
@@ -65,6 +66,11 @@ public sealed class Autopilot : Component
 
         _hero ??= GetComponent<PlayerController>();
         var joystick = Joystick ?? _hero?.Joystick;
+        if (UpdateCardTap(joystick))
+        {
+            return;
+        }
+
         if (joystick is null || !joystick.SceneObject.ActiveInHierarchy)
         {
             return;
@@ -136,7 +142,13 @@ public sealed class Autopilot : Component
 
             var keepOrbit = radial * ((OrbitRadius - r) / OrbitRadius);
             var dir = Vector3.Normalize(flee) + (tangent * 0.8f) + keepOrbit + InsideBounds(me);
+            ForgetSpendPoint();
             return dir.LengthSquared() < 1e-6f ? tangent : Vector3.Normalize(dir);
+        }
+
+        if (SpendDirection(me, house) is { } spend)
+        {
+            return spend;
         }
 
         _pickups.Clear();
