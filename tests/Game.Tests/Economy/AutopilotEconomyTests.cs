@@ -40,12 +40,12 @@ public sealed class AutopilotEconomyTests
             Assert.True(upgrades.Count >= 2, $"cards taken: {upgrades.Count} of {dealt} deals");
             Assert.Contains(recruits, r => r.type == AIType.Soldier);
             Assert.All(upgrades, u => Assert.False(u.HideParticles));
-            Assert.Equal(upgrades.Count, pilot.CardsTapped);
             Assert.Equal(upgrades.Count, scene.FindComponent<GameController>()!.ReturnUpgrades().Count);
 
             // Every deal was answered and play went on.
             loop.Run(120, 1f / 60f);
             Assert.False(choices.ChoosingNow);
+            Assert.Equal(upgrades.Count, pilot.CardsTapped);
             Assert.False(scene.FindComponent<GameController>()!.IsOnPause);
         }
         finally
