@@ -251,7 +251,7 @@ public static class LevelSpendPoints
         disc.CastShadows = false;
 
         var canvas = UiFactory.CreateWorldCanvas(scene, "Panel", new Vector2(200f, 120f), new Vector2(2.2f, 1.32f), visuals);
-        canvas.Transform.LocalPosition = new Vector3(0f, 2.3f, 0f);
+        canvas.Transform.LocalPosition = new Vector3(0f, 2.7f, 0f);
         var badge = UiFactory.CreateImage(canvas.SceneObject, "Icon", colour, new Vector2(64f), icon);
         badge.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0f, 34f), new Vector2(64f), new Vector2(0.5f));
         badge.RaycastTarget = false;
@@ -266,7 +266,8 @@ public static class LevelSpendPoints
         fill.FillAmount = 0f;
         fill.RaycastTarget = false;
 
-        text = visuals.AddComponent(new WorldText { Offset = new Vector3(0f, 1.45f, 0f), Size = 44f, Color = Color.White });
+        // The count sits above the badge, where the hero standing in the square never covers it.
+        text = visuals.AddComponent(new WorldText { Offset = new Vector3(0f, 3.75f, 0f), Size = 44f, Color = Color.White });
         return root;
     }
 
