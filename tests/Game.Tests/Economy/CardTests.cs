@@ -67,6 +67,7 @@ public sealed class CardTests
         level.Bus.Fire(new ShowChoiceUI(true, true));
         level.RunSeconds(0.3f);
         var card = controller.ChoiceList[1];
+        Assert.Equal("UpgradeCards", UiSystem.Of(level.Scene)!.Raycast(Centre(card))!.Rect.Canvas!.SceneObject.Name);
 
         Tap(level, card);
         var chosen = Assert.Single(applied);
@@ -81,9 +82,11 @@ public sealed class CardTests
         Assert.Equal((0f, 1f), (controller._upgradesCanvasGroup!.Alpha, controller._explanationCanvasGroup!.Alpha));
         Assert.False(controller.ChoosingNow);
 
-        // A second tap on the fading panel chooses nothing more.
+        // A second tap on the hidden panel chooses nothing more, and taps pass through it to the controls below.
         Tap(level, card);
         Assert.Single(applied);
+        var hit = UiSystem.Of(level.Scene)!.Raycast(Centre(card));
+        Assert.True(hit is null || hit.Rect.Canvas!.SceneObject.Name != "UpgradeCards", hit?.SceneObject.Name);
 
         level.RunSeconds(2f);
         Assert.Equal(0f, controller._explanationCanvasGroup.Alpha, 3);
