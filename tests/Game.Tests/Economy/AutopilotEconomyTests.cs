@@ -1,4 +1,6 @@
+using System.Numerics;
 using Holdout.Content;
+using Holdout.Content.Loading;
 using Holdout.Content.Scenes;
 using Holdout.Engine.Core;
 using Holdout.Engine.Platform;
@@ -53,5 +55,69 @@ public sealed class AutopilotEconomyTests
             LaunchOptions.Autoplay = false;
             LevelFixture.ResetClassWideState();
         }
+    }
+}
+
+public sealed class AutopilotSpendingTests
+{
+    [Fact]
+    public void The_autopilot_walks_into_an_affordable_point_stands_until_the_sale_and_walks_out()
+    {
+        using var level = Load();
+        var taker = level.Scene.FindComponent<ResourceTaker>()!;
+        var store = level.Hero!.GetComponent<ResourcesController>()!;
+        var pilot = level.Hero.SceneObject.AddComponent<Autopilot>();
+        for (var i = 0; i < 7; i++)
+        {
+            store.AddResource();
+        }
+
+        Assert.True(level.RunUntil(() => taker.UpgradesCount == 1, 20f));
+        Assert.True(level.RunUntil(() => pilot.SpendTarget is null, 10f));
+        Assert.False(store.IsSpending);
+        Assert.True(MathUtil.FlatDistance(level.Hero.Transform.Position, taker.Transform.Position) > 1.2f);
+        Assert.Equal(1, pilot.SpendVisits);
+
+        // What is left pays for nothing more: the hero stays out.
+        level.RunSeconds(3f);
+        Assert.Equal((1, 1), (taker.UpgradesCount, pilot.SpendVisits));
+    }
+
+    [Fact]
+    public void The_autopilot_does_not_go_to_pay_with_a_zombie_near_or_too_little_in_the_backpack()
+    {
+        using var level = Load();
+        var taker = level.Scene.FindComponent<ResourceTaker>()!;
+        var store = level.Hero!.GetComponent<ResourcesController>()!;
+        level.Hero.SceneObject.AddComponent<Autopilot>();
+        for (var i = 0; i < 4; i++)
+        {
+            store.AddResource();
+        }
+
+        level.RunSeconds(4f);
+        Assert.Equal((0, 4), (taker.CurrentResourcesSpentCount, store.ResourceCount));
+
+        store.AddResource();
+        level.PlaceZombie(new ZombieTemplate { Health = 100000, Speed = 0f, Damage = 0f }, level.Hero.Transform.Position + new Vector3(-5f, 0f, 0f));
+        level.RunSeconds(4f);
+        Assert.Equal(0, taker.CurrentResourcesSpentCount);
+    }
+
+    private static LevelFixture Load()
+    {
+        var level = Hero.HeroLevel.Load(o =>
+        {
+            o.NoStage = true;
+            o.House = false;
+            o.More = (scene, system) => LevelSpendPoints.Build(
+                scene,
+                system,
+                new SpendPointsLayout([new SpendPointLayout("Soldiers", SpendPointKind.Unit, AIType.Soldier, new Vector3(5f, 0f, -6f), 2.4f, 5, 5, [])], []),
+                CardCatalog.Empty);
+        });
+        level.Settle();
+        level.Bus.Fire(new Pause(false));
+        return level;
     }
 }

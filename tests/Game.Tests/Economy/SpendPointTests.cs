@@ -140,6 +140,32 @@ public sealed class SpendPointTests
         Assert.Single(builds);
     }
 
+    [Fact]
+    public void The_confirmation_panel_shows_a_product_and_its_button_buys_it_once()
+    {
+        using var level = EconomyLevel.Start();
+        var view = LevelSpendPoints.Build(level.Scene, level.Game.SceneObject, SpendPointsLayout.None, CardCatalog.Empty).SpendView;
+        level.Tick();
+        var bought = 0;
+        level.Bus.Fire(new ShowSpendResourceUI(true, "Watchtower", "10", () => bought++));
+        level.RunSeconds(0.3f);
+        Assert.True(view.IsShown);
+        Assert.Equal(("Watchtower", "10"), (view._productName!.Text, view._productPrice!.Text));
+        Assert.Equal(1f, view._canvasGroup!.Alpha, 3);
+
+        var button = view._button!.Rect.ScreenRect.Center;
+        for (var i = 0; i < 2; i++)
+        {
+            level.Loop.Input.SetPointer(button, true);
+            level.Tick();
+            level.Loop.Input.SetPointer(button, false);
+            level.Tick();
+        }
+
+        Assert.Equal(1, bought);
+        Assert.False(view.IsShown);
+    }
+
     private static ResourceTaker UnitPoint(LevelFixture level, int price, int step, AIType type = AIType.Soldier) =>
         LevelSpendPoints.BuildTaker(level.Scene, new SpendPointLayout("Unit", SpendPointKind.Unit, type, Point, 2.4f, price, step, []));
 
