@@ -25,7 +25,7 @@ public sealed partial class Autopilot
 
     private readonly List<ResourceTaker> _takers = [];
     private readonly List<ResourceTakerWithAction> _oneTime = [];
-    private readonly List<Choice> _cards = [];
+    private float _untilChoicesSearch;
 
     private Component? _spendTarget;
     private int _salesAtArrival;
@@ -83,8 +83,16 @@ public sealed partial class Autopilot
                 return true;
         }
 
+        // A level without cards is searched again only now and then, not every frame.
         if (_choices is null || _choices.IsDestroyed)
         {
+            _untilChoicesSearch -= dt;
+            if (_untilChoicesSearch > 0f)
+            {
+                return false;
+            }
+
+            _untilChoicesSearch = 1f;
             _choices = Scene.FindComponent<ChoiceController>();
         }
 
@@ -120,12 +128,12 @@ public sealed partial class Autopilot
     // The card a person would like best: new weapons, then buffs, then the rest; the leftmost among equals.
     private Choice? PickCard()
     {
-        _cards.Clear();
-        _cards.AddRange(_choices!.ChoiceList);
+        var cards = _choices!.ChoiceList;
         Choice? best = null;
         var bestScore = int.MinValue;
-        foreach (var c in _cards)
+        for (var i = 0; i < cards.Count; i++)
         {
+            var c = cards[i];
             if (!c.CanClick || c.ChoiceConfig is not { } config || !c.SceneObject.ActiveInHierarchy)
             {
                 continue;

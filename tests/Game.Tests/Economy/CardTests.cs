@@ -118,6 +118,28 @@ public sealed class CardTests
     }
 
     [Fact]
+    public void The_autopilot_taps_a_card_through_the_pointer_even_while_the_host_reports_its_own_mouse_every_frame()
+    {
+        using var level = Load([Card("a"), Card("b"), Card("c")]);
+        var applied = SpendPointTests.Record<HandleUpgrades>(level);
+        var pilot = level.Hero!.SceneObject.AddComponent<Autopilot>();
+        level.Bus.Fire(new ShowChoiceUI(true, false));
+        for (var frame = 0; frame < 120 && pilot.CardsTapped == 0; frame++)
+        {
+            // A window host copies its idle mouse into the snapshot before each frame.
+            level.Loop.Input.SetPointer(new Vector2(5f, 5f), false);
+            level.Tick();
+        }
+
+        Assert.Single(applied);
+        Assert.Equal(1, pilot.CardsTapped);
+        Assert.False(level.Loop.Input.IsPointerScripted);
+        level.Loop.Input.SetPointer(new Vector2(5f, 5f), false);
+        level.Tick();
+        Assert.Equal(new Vector2(5f, 5f), level.Loop.Input.Pointer.Position);
+    }
+
+    [Fact]
     public void Deals_asked_for_while_cards_are_shown_come_one_after_another()
     {
         using var level = Load([Card("a"), Card("b"), Card("c"), Card("d")]);
