@@ -267,7 +267,7 @@ public static class LevelSpendPoints
         fill.RaycastTarget = false;
 
         // The count sits above the badge, where the hero standing in the square never covers it.
-        text = visuals.AddComponent(new WorldText { Offset = new Vector3(0f, 3.75f, 0f), Size = 44f, Color = Color.White });
+        text = visuals.AddComponent(new WorldText { Offset = new Vector3(0f, 4.1f, 0f), Size = 44f, Color = Color.White });
         return root;
     }
 
