@@ -33,6 +33,9 @@ public sealed class GameContent
     /// <summary>The level of every stage, by stage number.</summary>
     public IReadOnlyList<LevelLayout> Levels { get; }
 
+    /// <summary>The upgrade card pool of the levels.</summary>
+    public CardCatalog Cards { get; private init; } = CardCatalog.Empty;
+
     /// <summary>Loads and checks every content file under <paramref name="contentFolder"/>.</summary>
     public static GameContent Load(string contentFolder)
     {
@@ -61,8 +64,9 @@ public sealed class GameContent
             levels.Add(LevelLoader.Read(ContentDocument.Load(Path.Combine(folder, file), report, Display(file)), zombies, i));
         }
 
+        var cards = CardLoader.Read(ContentDocument.Load(Path.Combine(folder, CardLoader.FileName), report, Display(CardLoader.FileName)));
         report.ThrowIfAny();
-        return new GameContent(folder, zombies, stages, levels);
+        return new GameContent(folder, zombies, stages, levels) { Cards = cards };
     }
 
     /// <summary>

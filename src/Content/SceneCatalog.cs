@@ -15,6 +15,7 @@ public static class SceneCatalog
         ("pickups", "coins, gems and first-aid boxes; a hero collecting them with a growing backpack; the counters", Pickups.PickupsScene.Build),
         ("fight-load", "the first level under its heaviest fight: 200 zombies, 300 projectiles in flight, 100 coins on the ground", Scenes.FightLoadScene.Build),
         ("constructions", "fence, gate and tower at each damage stage, and the builder's poses", Scenes.ConstructionsGalleryScene.Build),
+        ("spendpoints", "the four kinds of spend point; a hero pays a one-time point (a watchtower rises) and a power-up point (cards)", Scenes.SpendPointsScene.Build),
         ("level1-preview", "the first level's surroundings with the stand-in hero and zombies acting", Scenes.LevelPreviewScene.Build),
     ];
 

@@ -18,7 +18,10 @@ public sealed partial record LevelLayout(
     IReadOnlyList<ScatterLayout> Scatter,
     BoundaryLayout Boundary,
     IReadOnlyList<StageLayout> Stages,
-    EvacuationLayout Evacuation);
+    EvacuationLayout Evacuation)
+{
+    public Holdout.Content.Loading.SpendPointsLayout SpendPoints { get; init; } = Holdout.Content.Loading.SpendPointsLayout.None;
+}
 
 /// <summary>The walkable rectangle (x and z) and the size of one navigation cell.</summary>
 public sealed record NavigationArea(Vector2 Min, Vector2 Max, float CellSize)

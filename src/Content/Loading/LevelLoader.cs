@@ -13,6 +13,7 @@ public static class LevelLoader
     [
         "stage", "navigation", "camera", "lighting", "ground", "house", "hero", "blockers", "props", "scatter", "boundary", "stages", "evacuation",
         ConstructionsLoader.Section,
+        SpendPointLoader.Section,
     ];
 
     private static readonly string[] WaveFields =
@@ -69,6 +70,7 @@ public static class LevelLoader
         return new LevelLayout(root.File, stage, navigation, camera, lighting, ground, house, hero, blockers, props, scatter, boundary, stages, evacuation)
         {
             Constructions = ConstructionsLoader.Read(root[ConstructionsLoader.Section], navigation, [house.ObjIndex]),
+            SpendPoints = SpendPointLoader.Read(root[SpendPointLoader.Section]),
         };
     }
 

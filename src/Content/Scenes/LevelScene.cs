@@ -82,6 +82,7 @@ public static class LevelScene
         var start = BuildStartScreen(scene);
         BuildWaveText(scene);
         ResourceCounters.Build(scene);
+        LevelSpendPoints.Build(scene, system, layout.SpendPoints, content.Cards);
         return new LevelSceneHandles(environment, game, waves, house, hero, spawners, start);
     }
 

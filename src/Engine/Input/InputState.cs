@@ -35,6 +35,10 @@ public sealed class InputState
     private readonly bool[] _pressed = new bool[(int)Key.Count];
     private readonly bool[] _released = new bool[(int)Key.Count];
     private PointerState _pointer;
+    private bool _scripted;
+    private bool _scriptedApplied = true;
+    private Vector2 _scriptedPosition;
+    private bool _scriptedDown;
 
     /// <summary>Window size in pixels.</summary>
     public Vector2 ScreenSize { get; set; } = new(540, 960);
@@ -48,9 +52,18 @@ public sealed class InputState
 
     public float Wheel { get; set; }
 
-    /// <summary>Sets the pointer for this frame and derives its edges from the previous frame.</summary>
+    /// <summary>True while scripted play (an autopilot) holds the primary pointer.</summary>
+    public bool IsPointerScripted => _scripted;
+
+    /// <summary>Sets the pointer for this frame and derives its edges from the previous frame. A scripted pointer wins over the host's.</summary>
     public void SetPointer(Vector2 position, bool isDown)
     {
+        if (_scripted)
+        {
+            position = _scriptedPosition;
+            isDown = _scriptedDown;
+        }
+
         _pointer.Delta = position - _pointer.Position;
         _pointer.Position = position;
         _pointer.WentDown |= isDown && !_pointer.IsDown;
@@ -79,6 +92,22 @@ public sealed class InputState
 
     public bool WasKeyReleased(Key key) => _released[(int)key];
 
+    /// <summary>
+    /// Scripted play takes the primary pointer: from the next frame on it is at <paramref name="position"/>, down or
+    /// up, whatever the host reads, until <see cref="ReleaseScriptedPointer"/>. Its edges reach the next frame's UI
+    /// the way a finger's would.
+    /// </summary>
+    public void ScriptPointer(Vector2 position, bool isDown)
+    {
+        _scripted = true;
+        _scriptedApplied = false;
+        _scriptedPosition = position;
+        _scriptedDown = isDown;
+    }
+
+    /// <summary>Gives the pointer back to the host (from the next frame).</summary>
+    public void ReleaseScriptedPointer() => _scripted = false;
+
     /// <summary>Clears the one-frame edges; the loop calls it after each frame.</summary>
     public void EndFrame()
     {
@@ -88,6 +117,12 @@ public sealed class InputState
         _pointer.WentUp = false;
         _pointer.Delta = Vector2.Zero;
         Wheel = 0;
+        if (_scripted && !_scriptedApplied)
+        {
+            // Set after the clear so the edge belongs to the next frame even when no host fills the input.
+            _scriptedApplied = true;
+            SetPointer(_scriptedPosition, _scriptedDown);
+        }
     }
 
     /// <summary>Releases everything (focus lost, scripted input reset).</summary>

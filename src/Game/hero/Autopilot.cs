@@ -1,14 +1,16 @@
 using System.Numerics;
 using Holdout.Engine.Core;
+using Holdout.Engine.Navigation;
 using Holdout.Engine.UI;
 
 /// <summary>
-/// Plays the hero as a person would, through the joystick only (synthetic press, direction, release): backs
-/// away from zombies that come close while circling the house, walks over pickups when it is safe, and
-/// otherwise lets go of the stick so the hero stands and shoots. <see cref="ChooseAction"/> is the hook for
-/// later skills (paying at spend points, picking cards).
+/// Plays the hero as a person would, through the joystick and taps only (synthetic press, direction, release):
+/// backs away from zombies that come close while circling the house, walks over pickups when it is safe, pays
+/// at a spend point it can afford when no zombie is near (walks in, stands until the sale, walks out), taps an
+/// upgrade card when cards are dealt, and otherwise lets go of the stick so the hero stands and shoots.
+/// <see cref="ChooseAction"/> is the hook for later skills.
 /// </summary>
-public sealed class Autopilot : Component
+public sealed partial class Autopilot : Component
 {
     /// <summary>Seconds between decisions; a person does not change direction every frame.</summary>
     public float DecisionInterval { get; set; } = 0.15f;
@@ -17,7 +19,7 @@ public sealed class Autopilot : Component
     public float DangerRadius { get; set; } = 4.5f;
 
     /// <summary>Pickups within this reach are collected when no zombie is near.</summary>
-    public float PickupRadius { get; set; } = 8f;
+    public float PickupRadius { get; set; } = 14f;
 
     /// <summary>How far from the house the hero likes to stay while circling it.</summary>
     public float OrbitRadius { get; set; } = 7.5f;
@@ -35,7 +37,23 @@ public sealed class Autopilot : Component
 
     public Vector3 LastDirection { get; private set; }
 
+    /// <summary>Times the hero was found pressing against something and stepped aside.</summary>
+    public int Escapes { get; private set; }
+
+    private const float StuckDistance = 0.6f;
+    private const float StuckSeconds = 1.2f;
+    private const float EscapeSeconds = 0.8f;
+
+    private const float RouteCornerReached = 0.35f;
+
+    private readonly NavPath _route = new();
+    private Resource? _unreachablePickup;
     private float _untilDecision;
+    private Vector3 _stuckFrom;
+    private float _stuckSince;
+    private float _escapeUntil;
+    private float _escapeSign = 1f;
+    private Vector3 _escapeDirection;
     private float _orbitSign = 1f;
     private readonly List<Enemy> _zombies = [];
     private readonly List<Resource> _pickups = [];
@@ -65,6 +83,11 @@ public sealed class Autopilot : Component
 
         _hero ??= GetComponent<PlayerController>();
         var joystick = Joystick ?? _hero?.Joystick;
+        if (UpdateCardTap(joystick))
+        {
+            return;
+        }
+
         if (joystick is null || !joystick.SceneObject.ActiveInHierarchy)
         {
             return;
@@ -77,7 +100,7 @@ public sealed class Autopilot : Component
         }
 
         _untilDecision = DecisionInterval;
-        var direction = ChooseAction?.Invoke(this) ?? Decide();
+        var direction = Unstick(ChooseAction?.Invoke(this) ?? Decide());
         LastDirection = direction;
         if (direction == Vector3.Zero)
         {
@@ -90,6 +113,41 @@ public sealed class Autopilot : Component
         {
             joystick.SimulatePress(new Vector2(direction.X, direction.Z));
         }
+    }
+
+    /// <summary>
+    /// A person pushing into a corner between scenery and a fence steps aside: when the stick has been held for
+    /// a while and the hero has hardly moved, walk across the wanted way for a moment, each time to the other side.
+    /// </summary>
+    private Vector3 Unstick(Vector3 wanted)
+    {
+        var now = (float)Scene.Loop.Time.Time;
+        var me = MathUtil.Flat(Transform.Position);
+        if (now < _escapeUntil)
+        {
+            return _escapeDirection;
+        }
+
+        if (wanted == Vector3.Zero || Vector3.Distance(me, _stuckFrom) > StuckDistance)
+        {
+            _stuckFrom = me;
+            _stuckSince = now;
+            return wanted;
+        }
+
+        if (now - _stuckSince < StuckSeconds)
+        {
+            return wanted;
+        }
+
+        _escapeSign = -_escapeSign;
+        var across = new Vector3(-wanted.Z, 0f, wanted.X) * _escapeSign;
+        _escapeDirection = MathUtil.SafeNormalize(across - (wanted * 0.4f));
+        _escapeUntil = now + EscapeSeconds;
+        _stuckFrom = me;
+        _stuckSince = _escapeUntil;
+        Escapes++;
+        return _escapeDirection;
     }
 
     /// <summary>The default play: flee, collect or stand.</summary>
@@ -136,28 +194,39 @@ public sealed class Autopilot : Component
 
             var keepOrbit = radial * ((OrbitRadius - r) / OrbitRadius);
             var dir = Vector3.Normalize(flee) + (tangent * 0.8f) + keepOrbit + InsideBounds(me);
+            ForgetSpendPoint();
             return dir.LengthSquared() < 1e-6f ? tangent : Vector3.Normalize(dir);
+        }
+
+        if (SpendDirection(me, house) is { } spend)
+        {
+            return spend;
         }
 
         _pickups.Clear();
         Scene.FindComponents(_pickups);
         var best = Vector3.Zero;
         var bestDistance = PickupRadius;
+        Resource? nearestPickup = null;
         foreach (var p in _pickups)
         {
-            var to = p.Transform.Position - me;
-            to.Y = 0f;
-            var d = to.Length();
-            if (d < bestDistance && d > 0.3f)
+            var d = MathUtil.FlatDistance(me, p.Transform.Position);
+            if (d < bestDistance && d > 0.3f && !p.IsCatched && !ReferenceEquals(p, _unreachablePickup))
             {
                 bestDistance = d;
-                best = to / d;
+                nearestPickup = p;
             }
         }
 
-        if (best != Vector3.Zero)
+        if (nearestPickup is not null)
         {
-            return best;
+            if (TryToward(me, nearestPickup.Transform.Position, out best))
+            {
+                return best;
+            }
+
+            // Behind a fence or inside the scenery: not worth a detour this time.
+            _unreachablePickup = nearestPickup;
         }
 
         return Engage(me, house);
@@ -188,27 +257,37 @@ public sealed class Autopilot : Component
             return Vector3.Zero;
         }
 
-        var fromHouse = me - house;
-        var toZombie = MathUtil.Flat(nearest.Transform.Position - house);
-        var r = fromHouse.Length();
-        if (r < 1e-3f || toZombie.LengthSquared() < 1e-6f)
+        // Along the navigation grid, so fences, towers and scenery never stop the hero on his way.
+        TryToward(me, nearest.Transform.Position, out var way);
+        return MathUtil.SafeNormalize(way + InsideBounds(me));
+    }
+
+    /// <summary>
+    /// The way to walk towards <paramref name="target"/>: the first bend of a path over the level's navigation
+    /// grid (straight on when the level has none). False when no complete path leads there; the way then points
+    /// along the partial path.
+    /// </summary>
+    public bool TryToward(Vector3 me, Vector3 target, out Vector3 way)
+    {
+        way = MathUtil.SafeNormalize(MathUtil.Flat(target - me));
+        var grid = Scene.TryGetSystem<NavigationSystem>()?.Grid;
+        if (grid is null)
         {
-            return MathUtil.SafeNormalize(MathUtil.Flat(nearest.Transform.Position - me));
+            return true;
         }
 
-        var angle = MathUtil.SignedAngleY(fromHouse, toZombie);
-        if (MathF.Abs(angle) < 35f)
+        var status = grid.FindPath(me, target, _route);
+        for (var i = 0; i < _route.Count; i++)
         {
-            // Same side of the house: walk straight at it.
-            return MathUtil.SafeNormalize(MathUtil.Flat(nearest.Transform.Position - me) + InsideBounds(me));
+            var corner = _route[i];
+            if (MathUtil.FlatDistance(me, corner) > RouteCornerReached)
+            {
+                way = MathUtil.SafeNormalize(MathUtil.Flat(corner - me));
+                break;
+            }
         }
 
-        // Round the house, keeping to the orbit so its walls never stop the hero.
-        var radial = fromHouse / r;
-        var sign = angle > 0f ? 1f : -1f;
-        var tangent = new Vector3(radial.Z, 0f, -radial.X) * sign;
-        var keepOrbit = radial * ((OrbitRadius - r) / OrbitRadius) * 2f;
-        return MathUtil.SafeNormalize(tangent + keepOrbit + InsideBounds(me));
+        return status == NavPathStatus.Complete;
     }
 
     private Vector3 InsideBounds(Vector3 me)

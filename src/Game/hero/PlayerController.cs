@@ -104,6 +104,12 @@ public partial class PlayerController : InjectedComponent, IDamagebleByZombies
         {
             UiJoystick.OnClick += OnClick;
             _subscribedToJoystick = true;
+
+            // A stick already held (pressed during the start) would otherwise go unnoticed until it is let go.
+            if (_joystick is { IsPressed: true })
+            {
+                OnClick(true);
+            }
         }
     }
 

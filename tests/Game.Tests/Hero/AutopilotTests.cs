@@ -35,4 +35,52 @@ public class AutopilotTests
         var pistol = level.Attack().ShootingModules[0].Weapon!;
         Assert.InRange(pistol.CreatedCount, 1, 19);
     }
+
+    [Fact]
+    public void Pushing_into_a_wall_the_autopilot_steps_aside_and_gets_by()
+    {
+        // A wall straight across the hero's way: he is told to walk on into it.
+        using var level = HeroLevel.Load(o =>
+        {
+            o.Wave = null;
+            o.House = false;
+            o.More = (scene, _) =>
+            {
+                var wall = scene.CreateObject("Wall", new Vector3(0f, 0f, -4f));
+                wall.Layer = LevelFixture.BlockerLayer;
+                wall.AddComponent(new Holdout.Engine.Physics.BoxCollider { Size = new Vector3(3f, 2f, 0.4f), Center = new Vector3(0f, 1f, 0f) });
+            };
+        });
+        var pilot = level.Hero!.SceneObject.AddComponent<Autopilot>();
+        pilot.ChooseAction = _ => Vector3.UnitZ;
+        level.Settle();
+        level.StartLevel();
+        level.RunSeconds(6f);
+        Assert.True(pilot.Escapes >= 1, $"escapes {pilot.Escapes} last {pilot.LastDirection} pressed {level.Joystick().IsPressed} state {level.Hero.CurrentState}");
+        Assert.True(level.HeroPosition().Z > -3f, $"the hero got past the wall: {level.HeroPosition()} escapes {pilot.Escapes} last {pilot.LastDirection} pressed {level.Joystick().IsPressed} state {level.Hero.CurrentState}");
+    }
+
+    [Fact]
+    public void The_way_to_a_target_follows_the_navigation_grid_round_a_wall()
+    {
+        using var level = HeroLevel.Load(o =>
+        {
+            o.Wave = null;
+            o.House = false;
+            o.More = (scene, _) =>
+            {
+                var wall = scene.CreateObject("Wall", new Vector3(0f, 0f, -3f));
+                wall.Layer = LevelFixture.BlockerLayer;
+                wall.AddComponent(new Holdout.Engine.Physics.BoxCollider { Size = new Vector3(8f, 2f, 0.4f), Center = new Vector3(0f, 1f, 0f) });
+            };
+        });
+        var pilot = level.Hero!.SceneObject.AddComponent<Autopilot>();
+        level.Settle();
+        var me = level.HeroPosition();
+        Assert.True(pilot.TryToward(me, new Vector3(0f, 0f, 2f), out var way));
+        Assert.True(MathF.Abs(way.X) > 0.4f, $"the way bends round the wall: {way}");
+
+        // A target off the grid has no complete path.
+        Assert.False(pilot.TryToward(me, new Vector3(0f, 0f, 60f), out _));
+    }
 }
