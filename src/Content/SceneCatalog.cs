@@ -13,6 +13,7 @@ public static class SceneCatalog
         ("stress", "drawing load: 200 eight-part figures, 300 projectiles with trails, 300 particles", DemoScene.BuildStress),
         ("zombies", "every zombie kind and tier in rows, cycling run, attack and both deaths", Scenes.ZombieGalleryScene.Build),
         ("pickups", "coins, gems and first-aid boxes; a hero collecting them with a growing backpack; the counters", Pickups.PickupsScene.Build),
+        ("units", "soldiers shooting a stream of zombies with every buff in force: burning, frozen, poisoned, bleeding, chain lightning", Units.UnitsScene.Build),
         ("level1-preview", "the first level's surroundings with the stand-in hero and zombies acting", Scenes.LevelPreviewScene.Build),
     ];
 
