@@ -103,10 +103,14 @@ public static class SoldierContent
         var aim = layer.AddState("Aim", new MotionClip("aim", 1f, true));
         var die = layer.AddState("Die", new MotionClip("die", 1f));
         layer.AddAnyStateTransition(die).WhenTrigger("Die").Blend(0.1f);
-        layer.AddAnyStateTransition(aim).WhenTrigger("Aim").Blend(0.1f);
+        // Each behaviour fires its trigger once; every state takes it, so none is left over for a later state.
+        idle.AddTransition(run).WhenTrigger("Running").Blend(0.1f);
+        run.AddTransition(run).WhenTrigger("Running").Blend(0.1f);
+        aim.AddTransition(run).WhenTrigger("Running").Blend(0.1f);
+        idle.AddTransition(aim).WhenTrigger("Aim").Blend(0.1f);
+        run.AddTransition(aim).WhenTrigger("Aim").Blend(0.1f);
         idle.AddTransition(run).WhenGreater("Run", 0.2f).Blend(0.1f);
         run.AddTransition(idle).WhenLess("Run", 0.1f).Blend(0.1f);
-        layer.AddAnyStateTransition(run).WhenTrigger("Running").Blend(0.1f).AllowSelf();
         graph.Freeze();
         return graph;
     }
