@@ -1,7 +1,7 @@
-using Template.Scripts.DI;
 using System.Numerics;
 using Holdout.Engine.Core;
 using Holdout.Engine.Rendering;
+using Template.Scripts.DI;
 
 namespace Holdout.Content.Units;
 

@@ -296,7 +296,10 @@ public partial class Mercenary : InjectedComponent, IDamagebleByZombies
     protected override void OnDestroyed()
     {
         // The shooting routine lives on the game-wide runner; it must not outlive the soldier.
-        _state?.OnExitState();
+        if (_state is MercenaryAttack attack)
+        {
+            attack.OnExitState();
+        }
         base.OnDestroyed();
     }
 
