@@ -16,10 +16,10 @@ public static class UnitsEffects
         var root = scene.CreateObject("DebuffEffects", parent);
         return
         [
-            new(BuffTypes.Fire, Effect(scene, root, "Fire", new Color(1f, 0.55f, 0.1f), new Color(1f, 0.15f, 0f, 0f), 0.32f, 2.2f, -0.6f, 40f)),
-            new(BuffTypes.Freeze, Effect(scene, root, "Freeze", new Color(0.75f, 0.92f, 1f), new Color(0.45f, 0.7f, 1f, 0f), 0.22f, 1.2f, 0.2f, 120f)),
-            new(BuffTypes.Poison, Effect(scene, root, "Poison", new Color(0.45f, 0.95f, 0.2f), new Color(0.25f, 0.5f, 0.1f, 0f), 0.28f, 1f, -0.3f, 70f)),
-            new(BuffTypes.Bleed, Effect(scene, root, "Bleed", new Color(0.85f, 0.05f, 0.05f), new Color(0.4f, 0f, 0f, 0f), 0.18f, 2f, 1.6f, 70f)),
+            new(BuffTypes.Fire, Effect(scene, root, "Fire", new Color(1f, 0.55f, 0.1f), new Color(1f, 0.15f, 0f, 0f), 0.42f, 2.2f, -0.6f, 40f)),
+            new(BuffTypes.Freeze, Effect(scene, root, "Freeze", new Color(0.75f, 0.92f, 1f), new Color(0.45f, 0.7f, 1f, 0f), 0.3f, 1.2f, 0.2f, 120f)),
+            new(BuffTypes.Poison, Effect(scene, root, "Poison", new Color(0.45f, 0.95f, 0.2f), new Color(0.25f, 0.5f, 0.1f, 0f), 0.36f, 1f, -0.3f, 70f)),
+            new(BuffTypes.Bleed, Effect(scene, root, "Bleed", new Color(0.85f, 0.05f, 0.05f), new Color(0.4f, 0f, 0f, 0f), 0.26f, 2f, 1.6f, 70f)),
         ];
     }
 
