@@ -174,10 +174,11 @@ public sealed class FrozenTint : Component
 
     private readonly Dictionary<IEnemy, (ShapeRenderer[] Renderers, Color[] Colors)> _looks = [];
     private readonly List<IEnemy> _tinted = [];
+    private readonly HashSet<IEnemy> _isTinted = [];
 
     public BuffsHandler? Handler { get; set; }
 
-    public bool IsTinted(IEnemy enemy) => _tinted.Contains(enemy);
+    public bool IsTinted(IEnemy enemy) => _isTinted.Contains(enemy);
 
     protected override void OnLateUpdate()
     {
@@ -188,6 +189,7 @@ public sealed class FrozenTint : Component
             {
                 Restore(enemy);
                 _tinted.RemoveAt(i);
+                _isTinted.Remove(enemy);
             }
         }
 
@@ -200,7 +202,7 @@ public sealed class FrozenTint : Component
         for (var i = 0; i < records.Count; i++)
         {
             var enemy = records[i].enemy;
-            if (enemy.IsFrozen && !enemy.Died && !_tinted.Contains(enemy))
+            if (enemy.IsFrozen && !enemy.Died && _isTinted.Add(enemy))
             {
                 Tint(enemy);
                 _tinted.Add(enemy);

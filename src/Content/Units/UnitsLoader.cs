@@ -36,6 +36,13 @@ public static class UnitsLoader
         }
     }
 
+    /// <summary>Reads the units content beside <paramref name="content"/> now, so a broken file stops the start like any other content file.</summary>
+    public static GameContent Checked(GameContent content)
+    {
+        For(content);
+        return content;
+    }
+
     public static UnitsContent Load(string folder)
     {
         var report = new ContentReport();

@@ -63,4 +63,39 @@ public class BuffsContentTests
             Directory.Delete(folder, true);
         }
     }
+
+    [Fact]
+    public void A_broken_buff_file_stops_the_game_at_start_and_names_where()
+    {
+        var folder = Directory.CreateTempSubdirectory("holdout-content-").FullName;
+        try
+        {
+            CopyFolder(GameContent.FindShippedFolder(), folder);
+            var file = Path.Combine(folder, UnitsLoader.FileName);
+            File.WriteAllText(file, File.ReadAllText(file).Replace("duration: 2.0", "duration: soon", StringComparison.Ordinal));
+            var content = GameContent.Load(folder);
+            var loop = new Holdout.Engine.Core.GameLoop(1);
+            var ex = Assert.Throws<ContentException>(() => SceneCatalog.AddBuildList(loop.Scenes, content));
+            Assert.Contains("buffs.yaml:", ex.Message, StringComparison.Ordinal);
+            Assert.Contains("buffs.fire.duration", ex.Message, StringComparison.Ordinal);
+            Assert.Equal(0, loop.Scenes.Count);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+        {
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        }
+
+        foreach (var f in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            File.Copy(f, Path.Combine(to, Path.GetRelativePath(from, f)));
+        }
+    }
 }
