@@ -1,6 +1,7 @@
 using System.Numerics;
 using Holdout.Engine.Animation;
 using Holdout.Engine.Core;
+using Holdout.Engine.Input;
 using Holdout.Engine.Physics;
 using Holdout.Game.Tests.Fixtures;
 
@@ -118,7 +119,20 @@ public class SoldierTests
         level.RunSeconds(2.5f);
         var body = soldier.GetComponent<CapsuleCollider>()!;
         var bar = soldier.SceneObject.GetComponentInChildren<HealthBar>(includeInactive: true)!;
-        soldier.TakeDamage(40f);
+
+        // The desktop shortcut P deals 10, only in dev mode.
+        level.Loop.Input.SetKey(Key.P, true);
+        level.Tick();
+        Assert.Equal(UnitsLevel.SoldierHealth, soldier.Health);
+        LaunchOptions.DevMode = true;
+        level.Loop.Input.SetKey(Key.P, false);
+        level.Tick();
+        level.Loop.Input.SetKey(Key.P, true);
+        level.Tick();
+        LaunchOptions.DevMode = false;
+        Assert.Equal(UnitsLevel.SoldierHealth - 10f, soldier.Health);
+
+        soldier.TakeDamage(30f);
         Assert.Equal(0.6f, bar.Fraction, 3);
 
         soldier.TakeDamage(70f);
