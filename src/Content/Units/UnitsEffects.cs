@@ -16,10 +16,10 @@ public static class UnitsEffects
         var root = scene.CreateObject("DebuffEffects", parent);
         return
         [
-            new(BuffTypes.Fire, Effect(scene, root, "Fire", new Color(1f, 0.55f, 0.1f), new Color(1f, 0.15f, 0f, 0f), 0.42f, 2.2f, -0.6f, 40f)),
-            new(BuffTypes.Freeze, Effect(scene, root, "Freeze", new Color(0.75f, 0.92f, 1f), new Color(0.45f, 0.7f, 1f, 0f), 0.3f, 1.2f, 0.2f, 120f)),
-            new(BuffTypes.Poison, Effect(scene, root, "Poison", new Color(0.45f, 0.95f, 0.2f), new Color(0.25f, 0.5f, 0.1f, 0f), 0.36f, 1f, -0.3f, 70f)),
-            new(BuffTypes.Bleed, Effect(scene, root, "Bleed", new Color(0.85f, 0.05f, 0.05f), new Color(0.4f, 0f, 0f, 0f), 0.26f, 2f, 1.6f, 70f)),
+            new(BuffTypes.Fire, Effect(scene, root, "Fire", new Color(1f, 0.55f, 0.1f), new Color(1f, 0.15f, 0f, 0f), 0.55f, 2.2f, -0.6f, 40f)),
+            new(BuffTypes.Freeze, Effect(scene, root, "Freeze", new Color(0.75f, 0.92f, 1f), new Color(0.45f, 0.7f, 1f, 0f), 0.4f, 1.2f, 0.2f, 120f)),
+            new(BuffTypes.Poison, Effect(scene, root, "Poison", new Color(0.45f, 0.95f, 0.2f), new Color(0.25f, 0.5f, 0.1f, 0f), 0.48f, 1f, -0.3f, 70f)),
+            new(BuffTypes.Bleed, Effect(scene, root, "Bleed", new Color(0.85f, 0.05f, 0.05f), new Color(0.4f, 0f, 0f, 0f), 0.34f, 2f, 1.6f, 70f)),
         ];
     }
 
@@ -41,8 +41,8 @@ public static class UnitsEffects
             e.SpreadAngle = spread;
             e.SpawnRadius = 0.3f;
             e.Direction = Vector3.UnitY;
-            e.LifetimeMin = 0.4f;
-            e.LifetimeMax = 0.8f;
+            e.LifetimeMin = 0.5f;
+            e.LifetimeMax = 1f;
         }
 
         return o;
@@ -57,7 +57,7 @@ public sealed class LightningArcs : InjectedComponent
 {
     public const int ArcCount = 24;
     public const int Segments = 4;
-    public const float Lifetime = 0.2f;
+    public const float Lifetime = 0.25f;
 
     private static readonly Color Bolt = new(0.85f, 0.93f, 1f);
 
@@ -159,7 +159,7 @@ public sealed class LightningArcs : InjectedComponent
                 t.Rotation = MathUtil.LookRotation(Vector3.Normalize(d), MathF.Abs(d.Y) > 0.99f * d.Length() ? Vector3.UnitX : Vector3.UnitY);
             }
 
-            r.Size = new Vector3(0.09f, 0.09f, d.Length());
+            r.Size = new Vector3(0.11f, 0.11f, d.Length());
         }
 
         _arcs[a].SetActive(true);
