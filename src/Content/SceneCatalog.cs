@@ -16,6 +16,7 @@ public static class SceneCatalog
         ("fight-load", "the first level under its heaviest fight: 200 zombies, 300 projectiles in flight, 100 coins on the ground", Scenes.FightLoadScene.Build),
         ("constructions", "fence, gate and tower at each damage stage, and the builder's poses", Scenes.ConstructionsGalleryScene.Build),
         ("spendpoints", "the four kinds of spend point; a hero pays a one-time point (a watchtower rises) and a power-up point (cards)", Scenes.SpendPointsScene.Build),
+        ("units", "soldiers shooting a stream of zombies with every buff in force: burning, frozen, poisoned, bleeding, chain lightning", Units.UnitsScene.Build),
         ("level1-preview", "the first level's surroundings with the stand-in hero and zombies acting", Scenes.LevelPreviewScene.Build),
     ];
 
@@ -27,7 +28,7 @@ public static class SceneCatalog
     /// </summary>
     public static void AddBuildList(SceneManager scenes) => AddBuildList(scenes, GameContent.Shipped);
 
-    public static void AddBuildList(SceneManager scenes, GameContent content) => Scenes.GameScenes.AddBuildList(scenes, content);
+    public static void AddBuildList(SceneManager scenes, GameContent content) => Scenes.GameScenes.AddBuildList(scenes, Units.UnitsLoader.Checked(content));
 
     public static bool TryGet(string name, out Action<Scene> build)
     {

@@ -47,6 +47,7 @@ public static class LevelScene
         waves._enemieList.AddRange(layout.Evacuation.Enemies);
         waves._delay = layout.Evacuation.Delay;
         system.AddComponent<GameplaySaveSystem>();
+        Units.LevelUnits.Build(scene, system, content, game);
         scene.CreateObject("Constructions", system).AddComponent<ConstructableObjectsHandler>();
 
         var environment = LevelEnvironment.Build(scene, layout);

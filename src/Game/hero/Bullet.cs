@@ -45,7 +45,11 @@ public partial class Bullet : InjectedComponent, IBullet
     internal bool _poison;
     internal bool _bleed;
 
-    private readonly List<BuffTypes> _debuffs = [];
+    private static readonly BuffsConfig _noConfig = new();
+
+    private List<BuffTypes>? _debuffs;
+    private List<BuffTypes>? _debuffsSource;
+    private int _debuffsSourceCount;
     private Action? _returnAction;
 
     public bool IsFlying => _flyRoutine is not null;
@@ -118,15 +122,15 @@ public partial class Bullet : InjectedComponent, IBullet
             StopFlyRoutine();
         }
 
-        if (_impulse && other.SceneObject.GetComponent<RigidBody>() is { } body &&
-            _buffsConfig?.ReturnProperty(BuffTypes.Impulse) is { } impulse)
+        var config = Config;
+        if (_impulse && other.SceneObject.GetComponent<RigidBody>() is { } body)
         {
-            body.Velocity = Transform.Forward * ((1.1f - body.Mass) * impulse.force);
+            body.Velocity = Transform.Forward * ((1.1f - body.Mass) * config.ReturnPropertyByType(BuffTypes.Impulse).force);
         }
 
-        if (_lighting && _buffsConfig?.ReturnProperty(BuffTypes.Lighting) is { } lighting)
+        if (_lighting)
         {
-            _thunderAttack?.Attack(enemy, lighting.force);
+            _thunderAttack?.Attack(enemy, config.ReturnPropertyByType(BuffTypes.Lighting).force);
         }
 
         var selected = _fire ? BuffTypes.Fire : _bleed ? BuffTypes.Bleed : _freeze ? BuffTypes.Freeze : _poison ? BuffTypes.Poison : (BuffTypes?)null;
@@ -136,25 +140,38 @@ public partial class Bullet : InjectedComponent, IBullet
         }
 
         var handler = _buffsHandler ?? _weapon?.ReturnBuffsHandler();
-        if (handler is null)
+        handler?.AddEnemy(new EnemyWithDebuff(enemy, Debuffs(), config.ReturnPropertyByType(kind).duration));
+    }
+
+    /// <summary>The authored numbers, or the buff handler's when none were authored on the projectile.</summary>
+    private BuffsConfig Config => _buffsConfig ?? (_buffsHandler ?? _weapon?.ReturnBuffsHandler())?.ReturnConfig() ?? _noConfig;
+
+    /// <summary>
+    /// The enemy-side debuffs among the carried buffs, in the order won. Records keep the list, so it is never
+    /// changed: a longer buff list gets a new one, and hits in between share it.
+    /// </summary>
+    private List<BuffTypes> Debuffs()
+    {
+        var source = _lastBuffs;
+        var count = source?.Count ?? 0;
+        if (_debuffs is not null && ReferenceEquals(source, _debuffsSource) && count == _debuffsSourceCount)
         {
-            return;
+            return _debuffs;
         }
 
-        // The record outlives this hit, so it gets its own list.
         var debuffs = new List<BuffTypes>();
-        if (_lastBuffs is not null)
+        for (var i = 0; i < count; i++)
         {
-            foreach (var b in _lastBuffs)
+            if (BuffsConfig.IsEnemyDebuff(source![i]))
             {
-                if (b is BuffTypes.Fire or BuffTypes.Freeze or BuffTypes.Poison or BuffTypes.Bleed)
-                {
-                    debuffs.Add(b);
-                }
+                debuffs.Add(source[i]);
             }
         }
 
-        handler.AddBuff(new BuffRecord(enemy, debuffs, _buffsConfig?.ReturnProperty(kind)?.duration ?? 0f));
+        _debuffs = debuffs;
+        _debuffsSource = source;
+        _debuffsSourceCount = count;
+        return debuffs;
     }
 
     /// <summary>Ends the flight: back to the weapon's pool, or destroyed when that weapon is gone.</summary>

@@ -34,6 +34,8 @@ public partial class Granade : InjectedComponent, IBullet
     internal bool _fire;
     internal bool _explosive;
 
+    private static readonly BuffsConfig _noConfig = new();
+
     private readonly CatmullRomPath _curve = new();
     private readonly Vector3[] _points = new Vector3[8];
     private Action? _explode;
@@ -116,6 +118,9 @@ public partial class Granade : InjectedComponent, IBullet
         SceneObject.SetActive(false);
     }
 
+    /// <summary>The authored numbers, or the buff handler's when none were authored on the grenade.</summary>
+    private BuffsConfig Config => _buffsConfig ?? (_buffsHandler ?? _weapon?.ReturnBuffsHandler())?.ReturnConfig() ?? _noConfig;
+
     /// <summary>Damages every zombie touched by the area query (bosses are not zombies here); pushes them back with the impulse buff.</summary>
     public void DamageEnemiesInRange(float range)
     {
@@ -130,10 +135,9 @@ public partial class Granade : InjectedComponent, IBullet
             }
 
             zombie.TakeDamage(_currentDamage);
-            if (_impulse && zombie.GetComponent<RigidBody>() is { } body &&
-                _buffsConfig?.ReturnProperty(BuffTypes.Impulse) is { } impulse)
+            if (_impulse && zombie.GetComponent<RigidBody>() is { } body)
             {
-                body.Velocity = -zombie.Transform.Forward * impulse.force;
+                body.Velocity = -zombie.Transform.Forward * Config.ReturnPropertyByType(BuffTypes.Impulse).force;
             }
         }
     }

@@ -1,0 +1,128 @@
+using Holdout.Content.Loading;
+
+namespace Holdout.Content.Units;
+
+/// <summary>The soldier's authored values.</summary>
+public sealed record SoldierSpec(float Health, float Range, float Speed, WeaponType Weapon);
+
+/// <summary>What buffs.yaml holds: the buff numbers, the chain lightning's search and the soldier.</summary>
+public sealed record UnitsContent(BuffsConfig Buffs, float LightningRange, int LightningTargets, SoldierSpec Soldier)
+{
+    public static readonly SoldierSpec DefaultSoldier = new(120f, 10f, 4.5f, WeaponType.AK47);
+}
+
+/// <summary>
+/// Reads buffs.yaml from the content folder. A broken file stops with a <see cref="ContentException"/> that
+/// names every problem (file, line, path); the shipped folder's file is read once per process.
+/// </summary>
+public static class UnitsLoader
+{
+    public const string FileName = "buffs.yaml";
+
+    private static readonly Dictionary<string, UnitsContent> _loaded = [];
+
+    /// <summary>The units content beside <paramref name="content"/>'s files, read once per folder.</summary>
+    public static UnitsContent For(GameContent content)
+    {
+        lock (_loaded)
+        {
+            if (!_loaded.TryGetValue(content.Folder, out var units))
+            {
+                units = Load(content.Folder);
+                _loaded[content.Folder] = units;
+            }
+
+            return units;
+        }
+    }
+
+    /// <summary>Reads the units content beside <paramref name="content"/> now, so a broken file stops the start like any other content file.</summary>
+    public static GameContent Checked(GameContent content)
+    {
+        For(content);
+        return content;
+    }
+
+    public static UnitsContent Load(string folder)
+    {
+        var report = new ContentReport();
+        var shown = Path.GetFileName(folder.TrimEnd(Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar)) + "/" + FileName;
+        var units = Read(ContentDocument.Load(Path.Combine(folder, FileName), report, shown));
+        report.ThrowIfAny();
+        return units;
+    }
+
+    public static UnitsContent Parse(string text, string fileName, ContentReport report) => Read(ContentDocument.Parse(text, fileName, report));
+
+    public static UnitsContent Read(ContentNode root)
+    {
+        var config = new BuffsConfig();
+        if (!root.ExpectMap())
+        {
+            return new UnitsContent(config, 0f, 0, UnitsContent.DefaultSoldier);
+        }
+
+        root.AllowOnly("buffs", "lightning", "soldier");
+        var buffs = root.Required("buffs");
+        if (buffs.ExpectMap())
+        {
+            foreach (var (key, entry) in buffs.Entries())
+            {
+                var type = BuffKey(key, entry);
+                if (type is not { } kind)
+                {
+                    continue;
+                }
+
+                var property = new BuffProperty { type = kind, isEnemyDebuff = BuffsConfig.IsEnemyDebuff(kind) };
+                if (entry.Exists && entry.ExpectMap())
+                {
+                    entry.AllowOnly("force", "damage", "duration");
+                    property.force = entry.Int("force", 0, 0, 100000);
+                    property.damage = entry.Int("damage", 0, 0, 100000);
+                    property.duration = entry.Float("duration", 0f, 0f, 3600f);
+                }
+
+                config.buffProperties.Add(property);
+            }
+        }
+
+        var lightning = root.Required("lightning");
+        float range = 0f;
+        var targets = 0;
+        if (lightning.ExpectMap())
+        {
+            lightning.AllowOnly("range", "enemiesCanDamage");
+            range = lightning.Float("range", 0.1f, 1000f);
+            targets = lightning.Int("enemiesCanDamage", 0, 100);
+        }
+
+        var soldier = UnitsContent.DefaultSoldier;
+        var s = root.Required("soldier");
+        if (s.ExpectMap())
+        {
+            s.AllowOnly("health", "range", "speed", "weapon");
+            soldier = new SoldierSpec(
+                s.Float("health", 1f, 1e6f),
+                s.Float("range", 0.5f, 200f),
+                s.Float("speed", 0.1f, 50f),
+                s.Required("weapon").AsChoice("weapon kind", WeaponType.AK47));
+        }
+
+        return new UnitsContent(config, range, targets, soldier);
+    }
+
+    private static BuffTypes? BuffKey(string key, ContentNode entry)
+    {
+        foreach (var name in Enum.GetNames<BuffTypes>())
+        {
+            if (string.Equals(name, key, StringComparison.OrdinalIgnoreCase))
+            {
+                return Enum.Parse<BuffTypes>(name);
+            }
+        }
+
+        entry.Error($"unknown buff '{key}' (expected one of: {string.Join(", ", Enum.GetNames<BuffTypes>().Select(ContentNode.CamelCase))})");
+        return null;
+    }
+}
