@@ -27,7 +27,10 @@ public partial class Bullet : InjectedComponent, IBullet
 
     internal BuffsHandler? _buffsHandler;
 
-    private Routine? _flyRoutine;
+    // The flight is stepped by the bullet's own update rather than a routine per shot: a burst of hundreds of
+    // shots a second would otherwise leave a routine and its iterator behind with every one.
+    private bool _flying;
+    private float _flightElapsed;
 
     internal Weapon? _weapon;
 
@@ -50,9 +53,8 @@ public partial class Bullet : InjectedComponent, IBullet
     private List<BuffTypes>? _debuffs;
     private List<BuffTypes>? _debuffsSource;
     private int _debuffsSourceCount;
-    private Action? _returnAction;
 
-    public bool IsFlying => _flyRoutine is not null;
+    public bool IsFlying => _flying;
 
     public void Fly(Vector3 pos, Weapon weapon, List<BuffTypes>? buffs, int damage, Vector3[]? path)
     {
@@ -77,14 +79,12 @@ public partial class Bullet : InjectedComponent, IBullet
         _lastBuffs = buffs;
         _currentDamage = damage;
         _trail?.Clear();
-        if (_flyRoutine is not null)
-        {
-            StopRoutine(_flyRoutine);
-        }
-
-        _flyRoutine = StartRoutine(FlyForward(Lifetime, _returnAction ??= StopFlyRoutine, path));
+        _ = path;
+        _flying = true;
+        _flightElapsed = 0f;
     }
 
+    /// <summary>The same flight as a routine, for callers that drive a projectile themselves.</summary>
     public IEnumerator FlyForward(float time, Action onFinish, Vector3[]? path)
     {
         var elapsed = 0f;
@@ -109,9 +109,32 @@ public partial class Bullet : InjectedComponent, IBullet
         }
     }
 
+    protected override void OnUpdate()
+    {
+        if (!_flying)
+        {
+            return;
+        }
+
+        if (_flightElapsed >= Lifetime)
+        {
+            StopFlyRoutine();
+            return;
+        }
+
+        if (_pause)
+        {
+            return;
+        }
+
+        var dt = Scene.Loop.Time.DeltaTime;
+        Transform.Position += Transform.Forward * (_flySpeed * dt);
+        _flightElapsed += dt;
+    }
+
     protected override void OnTriggerEnter(Collider other)
     {
-        if (_flyRoutine is null || other.SceneObject.GetComponent<IEnemy>() is not { } enemy)
+        if (!_flying || other.SceneObject.GetComponent<IEnemy>() is not { } enemy)
         {
             return;
         }
@@ -177,11 +200,7 @@ public partial class Bullet : InjectedComponent, IBullet
     /// <summary>Ends the flight: back to the weapon's pool, or destroyed when that weapon is gone.</summary>
     public void StopFlyRoutine()
     {
-        if (_flyRoutine is not null)
-        {
-            StopRoutine(_flyRoutine);
-            _flyRoutine = null;
-        }
+        _flying = false;
 
         if (_weapon is null || _weapon.IsDestroyed)
         {
