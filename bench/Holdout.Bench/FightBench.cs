@@ -25,6 +25,21 @@ public sealed class FightBench : IBenchSuite
         loop.Run(600, Frame);
         context.Measure("first level, 200 zombies + 300 projectiles + 100 coins, one frame", 1200, () => loop.Tick(Frame), warmup: 60);
 
+        // The same fight with the base at full strength: the level's 20 fences, gate and towers, 10 soldiers,
+        // a builder and every buff won.
+        var bus = Template.Scripts.DI.ComponentInjector.Instance!.SignalBus;
+        foreach (var buff in Enum.GetValues<BuffTypes>())
+        {
+            bus.Fire(new AcquireBuff(new UpgradeConfig { BuffType = buff }));
+        }
+
+        bus.Fire(new CreateSoldiers(10, AIType.Soldier, new System.Numerics.Vector3(-5f, 0f, -8f)));
+        bus.Fire(new CreateSoldiers(1, AIType.Constructor, new System.Numerics.Vector3(0f, 0f, -6.5f)));
+        loop.Run(300, Frame);
+        var scene = loop.Scenes.Active!;
+        context.Note($"  constructions {scene.FindComponents<ConstructableObject>().Count}, soldiers {scene.FindComponents<Mercenary>().Count}, builders {scene.FindComponents<Constructor>().Count}, buffs {Enum.GetValues<BuffTypes>().Length}");
+        context.Measure("the same with 20 constructions, 10 soldiers, a builder and every buff, one frame", 1200, () => loop.Tick(Frame), warmup: 60);
+
         using var sampler = new AllocationSampler();
         loop.Run(1200, Frame);
         foreach (var (type, count) in sampler.Top(8))
