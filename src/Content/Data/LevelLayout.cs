@@ -18,7 +18,10 @@ public sealed record LevelLayout(
     IReadOnlyList<ScatterLayout> Scatter,
     BoundaryLayout Boundary,
     IReadOnlyList<StageLayout> Stages,
-    EvacuationLayout Evacuation);
+    EvacuationLayout Evacuation)
+{
+    public FinaleLayout Finale { get; init; } = FinaleLayout.Default;
+}
 
 /// <summary>The walkable rectangle (x and z) and the size of one navigation cell.</summary>
 public sealed record NavigationArea(Vector2 Min, Vector2 Max, float CellSize)

@@ -11,7 +11,7 @@ public static class LevelLoader
 {
     private static readonly string[] RootFields =
     [
-        "stage", "navigation", "camera", "lighting", "ground", "house", "hero", "blockers", "props", "scatter", "boundary", "stages", "evacuation",
+        "stage", "navigation", "camera", "lighting", "ground", "house", "hero", "blockers", "props", "scatter", "boundary", "stages", "evacuation", "finale",
     ];
 
     private static readonly string[] WaveFields =
@@ -65,7 +65,10 @@ public static class LevelLoader
         }
 
         var evacuation = ReadEvacuation(root.Required("evacuation"), zombies);
-        return new LevelLayout(root.File, stage, navigation, camera, lighting, ground, house, hero, blockers, props, scatter, boundary, stages, evacuation);
+        return new LevelLayout(root.File, stage, navigation, camera, lighting, ground, house, hero, blockers, props, scatter, boundary, stages, evacuation)
+        {
+            Finale = FinaleLoader.Read(root["finale"], navigation),
+        };
     }
 
     public static LevelLayout Parse(string text, string fileName, ContentReport report, ZombieCatalog? zombies = null) =>

@@ -81,6 +81,7 @@ public static class LevelScene
         var start = BuildStartScreen(scene);
         BuildWaveText(scene);
         ResourceCounters.Build(scene);
+        LevelFinale.Build(scene, system, content, layout);
         return new LevelSceneHandles(environment, game, waves, house, hero, spawners, start);
     }
 

@@ -110,10 +110,7 @@ public partial class FinishView : InjectedComponent
         }
 
         _videoAvailable = _adsSystem?.IsAvailableRV() ?? false;
-        if (_doubleEarnButton.SceneObject.GetComponent<UiImage>() is { } image)
-        {
-            image.Color = _videoAvailable ? Color.White : Grey;
-        }
+        _doubleEarnButton.NormalTint = _videoAvailable ? Color.White : Grey;
     }
 
     /// <summary>The continue button: pays out, then leaves the level.</summary>

@@ -163,9 +163,9 @@ public partial class ReviveView : InjectedComponent
         }
 
         _isAvailable = _adsSystem?.IsAvailableRV() ?? false;
-        if (_adButton?.SceneObject.GetComponent<UiImage>() is { } image)
+        if (_adButton is not null)
         {
-            image.Color = _isAvailable ? Color.White : Grey;
+            _adButton.NormalTint = _isAvailable ? Color.White : Grey;
         }
 
         SetTaps(true);
