@@ -8,7 +8,7 @@ using Holdout.Engine.UI;
 /// otherwise lets go of the stick so the hero stands and shoots. <see cref="ChooseAction"/> is the hook for
 /// later skills (paying at spend points, picking cards).
 /// </summary>
-public sealed class Autopilot : Component
+public sealed partial class Autopilot : Component
 {
     /// <summary>Seconds between decisions; a person does not change direction every frame.</summary>
     public float DecisionInterval { get; set; } = 0.15f;
@@ -95,6 +95,11 @@ public sealed class Autopilot : Component
     /// <summary>The default play: flee, collect or stand.</summary>
     public Vector3 Decide()
     {
+        if (DecideFinale() is { } finale)
+        {
+            return finale;
+        }
+
         var me = Transform.Position;
         me.Y = 0f;
         var house = Scene.FindComponent<House>()?.Transform.Position ?? Vector3.Zero;

@@ -1,0 +1,79 @@
+using System.Numerics;
+using Holdout.Engine.Core;
+using Holdout.Engine.UI;
+using Template.Scripts.UI.WinLose;
+
+/// <summary>The level's end as a person plays it: out of the boss's marked circles, into the landed helicopter, and the taps on the end screens.</summary>
+public sealed partial class Autopilot
+{
+    /// <summary>Metres kept between the hero and the edge of a marked danger circle.</summary>
+    public float DangerMargin { get; set; } = 1f;
+
+    private readonly List<BossDamageArea> _areas = [];
+
+    /// <summary>Taps the revive offer's revive button; false when the offer is not up or something else takes the tap.</summary>
+    public bool TapRevive() => Scene.FindComponent<ReviveView>() is { } view && Tap(view._adButton);
+
+    /// <summary>Taps the revive offer's decline button (shown two seconds into the offer).</summary>
+    public bool TapDecline() => Scene.FindComponent<ReviveView>() is { } view && Tap(view._closeAdButton);
+
+    /// <summary>Taps the finish screen's continue button.</summary>
+    public bool TapContinue() => Scene.FindComponent<FinishView>() is { } view && Tap(view._nextButton);
+
+    public bool TapReplay() => Scene.FindComponent<FinishView>() is { } view && Tap(view._restartButton);
+
+    public bool TapDoubleEarn() => Scene.FindComponent<FinishView>() is { } view && Tap(view._doubleEarnButton);
+
+    /// <summary>A tap at the button's centre: it counts only when the button is what the pointer would hit there.</summary>
+    private bool Tap(UiButton? button)
+    {
+        if (button is null || !button.SceneObject.ActiveInHierarchy || UiSystem.Of(Scene) is not { } ui)
+        {
+            return false;
+        }
+
+        ui.Layout(force: false);
+        var hit = ui.Raycast(button.Rect.ScreenRect.Center);
+        if (hit is null || !(ReferenceEquals(hit.SceneObject, button.SceneObject) || hit.Transform.IsChildOf(button.Transform)))
+        {
+            return false;
+        }
+
+        return button.Click();
+    }
+
+    /// <summary>Out of a marked circle first; once the helicopter has landed, into it; otherwise null (the default play).</summary>
+    private Vector3? DecideFinale()
+    {
+        var me = Transform.Position;
+        me.Y = 0f;
+        _areas.Clear();
+        Scene.FindComponents(_areas);
+        var away = Vector3.Zero;
+        foreach (var area in _areas)
+        {
+            var centre = area.Transform.Position;
+            var radius = area.Transform.LocalScale.X * 0.5f;
+            var to = me - new Vector3(centre.X, 0f, centre.Z);
+            var d = to.Length();
+            if (d < radius + DangerMargin)
+            {
+                away += d > 1e-3f ? to / d : Vector3.UnitX;
+            }
+        }
+
+        if (away != Vector3.Zero)
+        {
+            return Vector3.Normalize(away);
+        }
+
+        if (Scene.FindComponent<Helicopter>() is { Arrived: true, HeroAboard: false } heli)
+        {
+            var to = heli.Transform.Position - me;
+            to.Y = 0f;
+            return to.LengthSquared() > 1e-4f ? Vector3.Normalize(to) : Vector3.UnitZ;
+        }
+
+        return null;
+    }
+}
