@@ -27,7 +27,7 @@ internal static class FinaleLevel
     public static LevelFixture Load(Action<LevelOptions>? configure = null, bool helicopter = false, Action<Scene, SceneObject>? more = null)
     {
         AdsSystem.UseProvider(null);
-        return LevelFixture.Load(o =>
+        var level = LevelFixture.Load(o =>
         {
             o.House = false;
             configure?.Invoke(o);
@@ -51,6 +51,12 @@ internal static class FinaleLevel
                 more?.Invoke(scene, system);
             };
         });
+        level.Signals.Record<WaitForPartners>();
+        level.Signals.Record<SecondChance>();
+        level.Signals.Record<BoostPlayerWhenRevive>();
+        level.Signals.Record<TriggerLoseAnalytics>();
+        level.Signals.Record<DeleteSavedGameplayData>();
+        return level;
     }
 
     public static Autopilot Pilot(this LevelFixture level) => level.Scene.FindComponent<Autopilot>(includeInactive: true)!;
