@@ -28,6 +28,11 @@ public static class LevelFinale
         var handler = system.AddComponent(new FinishLevelHandler { _success = view, _delayOnWin = finale.FinishDelay });
         view._onPress.Add(handler.CompletedLevel);
         view._onPressRestart.Add(handler.Restart);
+        if (LaunchOptions.Autoplay)
+        {
+            system.AddComponent<EndScreenPilot>();
+        }
+
         return new FinaleHandles(boss, pad, heli, revive, handler, view);
     }
 }

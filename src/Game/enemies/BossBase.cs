@@ -114,6 +114,9 @@ public abstract partial class BossBase : InjectedComponent, IEnemy, IAnimationEv
 
     public int MaxHealth => _maxHealth;
 
+    /// <summary>True from <see cref="Activate"/> on (a boss that turned its machinery on).</summary>
+    public bool IsActivated => _activated;
+
     /// <summary>False while an attack plays.</summary>
     public bool CanStartAttack => _canAttack;
 

@@ -10,6 +10,7 @@ public sealed partial class Autopilot
     public float DangerMargin { get; set; } = 1f;
 
     private readonly List<BossDamageArea> _areas = [];
+    private readonly Holdout.Engine.Navigation.NavPath _toHeli = new();
 
     /// <summary>Taps the revive offer's revive button; false when the offer is not up or something else takes the tap.</summary>
     public bool TapRevive() => Scene.FindComponent<ReviveView>() is { } view && Tap(view._adButton);
@@ -23,6 +24,29 @@ public sealed partial class Autopilot
     public bool TapReplay() => Scene.FindComponent<FinishView>() is { } view && Tap(view._restartButton);
 
     public bool TapDoubleEarn() => Scene.FindComponent<FinishView>() is { } view && Tap(view._doubleEarnButton);
+
+    /// <summary>Along a walkable path (round the house and the scenery), straight when the level has no navigation grid.</summary>
+    private Vector3 TowardsOnFoot(Vector3 me, Vector3 target)
+    {
+        var goal = target;
+        if (Scene.TryGetSystem<Holdout.Engine.Navigation.NavigationSystem>() is { Grid: not null } nav
+            && nav.FindPath(me, target, _toHeli) is Holdout.Engine.Navigation.NavPathStatus.Complete or Holdout.Engine.Navigation.NavPathStatus.Partial)
+        {
+            var corners = _toHeli.Corners;
+            for (var i = 0; i < corners.Length; i++)
+            {
+                goal = corners[i];
+                if (MathUtil.FlatDistance(me, goal) > 0.5f)
+                {
+                    break;
+                }
+            }
+        }
+
+        var to = goal - me;
+        to.Y = 0f;
+        return to.LengthSquared() > 1e-4f ? Vector3.Normalize(to) : Vector3.UnitZ;
+    }
 
     /// <summary>A tap at the button's centre: it counts only when the button is what the pointer would hit there.</summary>
     private bool Tap(UiButton? button)
@@ -69,11 +93,83 @@ public sealed partial class Autopilot
 
         if (Scene.FindComponent<Helicopter>() is { Arrived: true, HeroAboard: false } heli)
         {
-            var to = heli.Transform.Position - me;
-            to.Y = 0f;
-            return to.LengthSquared() > 1e-4f ? Vector3.Normalize(to) : Vector3.UnitZ;
+            return TowardsOnFoot(me, heli.Transform.Position);
         }
 
         return null;
+    }
+}
+
+/// <summary>What the autopilot answers on the end screens.</summary>
+public enum EndScreenChoice
+{
+    /// <summary>Revive by video; continue from the finish screen.</summary>
+    Revive,
+
+    /// <summary>Decline the revive; continue from the finish screen.</summary>
+    Decline,
+
+    /// <summary>Leave the screens to someone else.</summary>
+    None,
+}
+
+/// <summary>
+/// Answers the revive offer and the finish screen for the autopilot, through the same taps a player makes, after
+/// a moment's thought. It lives beside the hero's autopilot because the hero is hidden or down when the screens come.
+/// </summary>
+public sealed class EndScreenPilot : Component
+{
+    private float _waited;
+
+    public EndScreenChoice Choice { get; set; } = EndScreenChoice.Revive;
+
+    /// <summary>Seconds a screen is looked at before it is answered.</summary>
+    public float ThinkSeconds { get; set; } = 1.5f;
+
+    /// <summary>Also take the finish screen's doubling video before continuing.</summary>
+    public bool DoubleEarnings { get; set; } = true;
+
+    protected override void OnUpdate()
+    {
+        if (Choice == EndScreenChoice.None || Scene.FindComponent<Autopilot>(includeInactive: true) is not { } pilot)
+        {
+            return;
+        }
+
+        var revive = Scene.FindComponent<ReviveView>();
+        var finish = Scene.FindComponent<FinishView>();
+        var waiting = revive is { TakesTaps: true } || finish is { IsShown: true };
+        if (!waiting)
+        {
+            _waited = 0f;
+            return;
+        }
+
+        _waited += Time.DeltaTime;
+        if (_waited < ThinkSeconds)
+        {
+            return;
+        }
+
+        if (revive is { TakesTaps: true })
+        {
+            if (Choice == EndScreenChoice.Revive ? pilot.TapRevive() : pilot.TapDecline())
+            {
+                _waited = 0f;
+            }
+
+            return;
+        }
+
+        if (finish!.WaitingForVideo || (DoubleEarnings && pilot.TapDoubleEarn()))
+        {
+            _waited = 0f;
+            return;
+        }
+
+        if (pilot.TapContinue())
+        {
+            Choice = EndScreenChoice.None;
+        }
     }
 }

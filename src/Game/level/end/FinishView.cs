@@ -63,6 +63,9 @@ public partial class FinishView : InjectedComponent
 
     public bool WatchedAd => _watchedAd;
 
+    /// <summary>The doubling video is running: its answer is still to come.</summary>
+    public bool WaitingForVideo => _doubleEarnButton is { Interactable: false } button && button.SceneObject.ActiveSelf;
+
     /// <summary>What the screen pays out: the earnings, doubled after the video.</summary>
     public int Payout => _watchedAd ? _earnedCount * 2 : _earnedCount;
 
