@@ -14,6 +14,8 @@ public static class SceneCatalog
         ("zombies", "every zombie kind and tier in rows, cycling run, attack and both deaths", Scenes.ZombieGalleryScene.Build),
         ("pickups", "coins, gems and first-aid boxes; a hero collecting them with a growing backpack; the counters", Pickups.PickupsScene.Build),
         ("level1-preview", "the first level's surroundings with the stand-in hero and zombies acting", Scenes.LevelPreviewScene.Build),
+        ("boss", "the first level with its boss out at once: walking, danger circles, strikes, stones, summons", Finale.FinaleScenes.BuildBoss),
+        ("helicopter", "the first level with the rescue helicopter called at once: approach, landing, boarding, take-off", Finale.FinaleScenes.BuildHelicopter),
     ];
 
     public static IEnumerable<string> Names => Named.Select(n => n.Name);

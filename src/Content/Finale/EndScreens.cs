@@ -40,7 +40,7 @@ public static class EndScreens
         hole.CornerRadius = 100f;
         var counter = Label(panel, "Counter", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), 110f, new Vector2(440f, 400f), new Vector2(200f, 140f), Color.White);
 
-        var revive = Button(root, "ReviveButton", "<icon=play> Revive", ReviveButtonCentre, new Vector2(620f, 150f), Video);
+        var revive = Button(root, "ReviveButton", "<sprite name=play> Revive", ReviveButtonCentre, new Vector2(620f, 150f), Video);
         var decline = Button(root, "DeclineButton", "No, thanks", DeclineButtonCentre, new Vector2(420f, 110f), new Color(1f, 1f, 1f, 0f));
         var declineText = decline.SceneObject.FindChild("Label")!.GetComponent<UiText>()!;
         declineText.FontSize = 44f;
@@ -55,9 +55,9 @@ public static class EndScreens
         });
     }
 
-    public static readonly Vector2 DoubleButtonCentre = new(540f, 1330f);
-    public static readonly Vector2 RestartButtonCentre = new(300f, 1530f);
-    public static readonly Vector2 NextButtonCentre = new(780f, 1530f);
+    public static readonly Vector2 DoubleButtonCentre = new(540f, 1300f);
+    public static readonly Vector2 RestartButtonCentre = new(320f, 1460f);
+    public static readonly Vector2 NextButtonCentre = new(760f, 1460f);
 
     public static FinishView BuildFinish(Scene scene)
     {
@@ -73,12 +73,12 @@ public static class EndScreens
         var wave = Label(panel, "Wave", string.Empty, 52f, new Vector2(450f, 520f), new Vector2(760f, 70f), Color.White);
         var time = Label(panel, "Time", string.Empty, 52f, new Vector2(450f, 600f), new Vector2(760f, 70f), Color.White);
         var kills = Label(panel, "Kills", string.Empty, 52f, new Vector2(450f, 680f), new Vector2(760f, 70f), Color.White);
-        Image(panel, "EarnedIcon", Color.White, new Vector2(330f, 800f), new Vector2(90f, 90f), "token");
+        Image(panel, "EarnedIcon", Color.White, new Vector2(330f, 800f), new Vector2(90f, 90f), "gem");
         var earned = Label(panel, "Earned", "0", 80f, new Vector2(500f, 800f), new Vector2(260f, 100f), Accent);
 
-        var doubling = Button(view, "DoubleEarnButton", "<icon=play> x2", DoubleButtonCentre, new Vector2(420f, 130f), Video);
-        var restart = Button(view, "RestartButton", "Replay", RestartButtonCentre, new Vector2(380f, 140f), new Color(0.3f, 0.34f, 0.42f));
-        var next = Button(view, "NextButton", "Continue", NextButtonCentre, new Vector2(380f, 140f), Good);
+        var doubling = Button(view, "DoubleEarnButton", "<sprite name=play> x2", DoubleButtonCentre, new Vector2(420f, 130f), Video);
+        var restart = Button(view, "RestartButton", "Replay", RestartButtonCentre, new Vector2(360f, 130f), new Color(0.3f, 0.34f, 0.42f));
+        var next = Button(view, "NextButton", "Continue", NextButtonCentre, new Vector2(360f, 130f), Good);
         var finish = root.AddComponent(new FinishView
         {
             _view = view,

@@ -52,14 +52,14 @@ public static class EvacuationContent
             _fillColor = MarkColour,
         };
 
-        // Arrows round the pad pointing in.
+        // Markers round the pad: flat diamonds that blink with the H.
         for (var i = 0; i < 4; i++)
         {
             var angle = i * MathF.PI * 0.5f;
             var arrow = scene.CreateObject("Arrow" + i, root);
-            arrow.Transform.LocalPosition = new Vector3(MathF.Sin(angle) * 4.4f, 0.1f, MathF.Cos(angle) * 4.4f);
-            arrow.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle + MathF.PI) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI * 0.5f);
-            Shape(arrow, ShapeKind.Cone, new Vector3(0.9f, 0.9f, 0.12f), Color.White).CastShadows = false;
+            arrow.Transform.LocalPosition = new Vector3(MathF.Sin(angle) * 4.3f, 0.06f, MathF.Cos(angle) * 4.3f);
+            arrow.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle + (MathF.PI * 0.25f));
+            Shape(arrow, ShapeKind.Box, new Vector3(0.8f, 0.04f, 0.8f), Color.White).CastShadows = false;
             pad._arrows.Add(arrow.AddComponent<ShapeTint>());
         }
 

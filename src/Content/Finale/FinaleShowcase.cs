@@ -1,0 +1,65 @@
+using System.Numerics;
+using Holdout.Engine.Core;
+using Template.Scripts.DI;
+
+namespace Holdout.Content.Finale;
+
+/// <summary>
+/// Skips a level straight to its end, for looking at it: a few frames in (after the progress save's pause) the
+/// level resumes without waves and either the boss comes out at once or the helicopter is called.
+/// </summary>
+public sealed class FinaleShowcase : Component
+{
+    private int _frames;
+
+    public bool Boss { get; set; }
+
+    protected override void OnUpdate()
+    {
+        if (++_frames != 5 || ComponentInjector.Instance?.SignalBus is not { } bus)
+        {
+            return;
+        }
+
+        bus.Fire(new Pause(false));
+        if (Scene.FindComponent<StartMenu>() is { _view: { } prompt })
+        {
+            prompt.SetActive(false);
+        }
+
+        if (Boss && Scene.FindComponent<FirstBoss>(includeInactive: true) is { } boss)
+        {
+            // Near the hero, where the camera looks.
+            if (Scene.FindComponent<PlayerController>() is { } hero)
+            {
+                boss.Transform.Position = hero.Transform.Position + new Vector3(8f, 0f, 2f);
+
+                // Wounded, so the boss can knock him down and the revive offer shows.
+                hero.Health = MathF.Min(hero.Health, 30f);
+            }
+
+            boss.SceneObject.SetActive(true);
+            boss.Activate();
+        }
+        else if (!Boss)
+        {
+            bus.Fire(new CallHeli([], 1f));
+        }
+    }
+}
+
+/// <summary>The look-at scenes of the level's end.</summary>
+public static class FinaleScenes
+{
+    /// <summary>The first level with its boss out at once: walking, danger circles, strikes, stones, summons; the hero starts wounded.</summary>
+    public static void BuildBoss(Scene scene) => Build(scene, boss: true);
+
+    /// <summary>The first level with the rescue helicopter called at once: approach, landing in dust, boarding, take-off.</summary>
+    public static void BuildHelicopter(Scene scene) => Build(scene, boss: false);
+
+    private static void Build(Scene scene, bool boss)
+    {
+        Scenes.LevelScene.Build(scene, GameContent.Shipped, 0);
+        scene.CreateObject("Showcase").AddComponent(new FinaleShowcase { Boss = boss });
+    }
+}
