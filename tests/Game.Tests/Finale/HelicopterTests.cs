@@ -149,4 +149,37 @@ public sealed class HelicopterTests
         level.RunSeconds(0.1f);
         Assert.True(onPad.Died);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_house_falling_while_the_helicopter_waits_ends_the_level_once(bool decline)
+    {
+        using var level = Level(scene => scene.CreateObject("Soldier").AddComponent(new TestPartner()));
+        CallAndLand(level);
+        level.RunSeconds(0.4f);
+        WalkHeroIn(level);
+
+        // Three seconds into the wait for the soldier: the offer's countdown would run past the win, 8 s after boarding.
+        level.RunSeconds(3f);
+        level.Bus.Fire(new ActivateRevievCanvas());
+        level.RunSeconds(0.3f);
+        Assert.True(level.Game.IsOnPause);
+        if (decline)
+        {
+            level.RunSeconds(3.2f);
+            Assert.True(level.Pilot().TapDecline());
+        }
+
+        level.RunSeconds(12f);
+        var finish = Assert.Single(level.Signals.Of<FinishSignal>());
+
+        // Declined first: lost, and the helicopter leaving later does not turn it into a win. Otherwise the win
+        // closes the offer unanswered and nothing holds the level paused or reports a loss afterwards.
+        Assert.Equal(!decline, finish.IsWin);
+        Assert.Equal(!decline, level.Game.IsWin);
+        Assert.False(level.Game.IsOnPause);
+        Assert.False(level.Revive().IsShown);
+        Assert.Equal(decline ? 1 : 0, level.Signals.Of<TriggerLoseAnalytics>().Count);
+    }
 }

@@ -46,6 +46,7 @@ public partial class Helicopter : InjectedComponent
     private bool _startFlying;
     private bool _heroAboard;
     private bool _moving;
+    private bool _levelOver;
     private Vector3 _lastPosition;
 
     public bool Arrived => _arrived;
@@ -57,6 +58,7 @@ public partial class Helicopter : InjectedComponent
     public override void OnSyncStart()
     {
         _signalBus.Sub<CheckIfArrivedAllPartners>(OnCheckIfArrivedAllPartners);
+        _signalBus.Sub<FinishSignal>(OnFinishSignal);
         SceneObject.SetActive(false);
     }
 
@@ -168,6 +170,12 @@ public partial class Helicopter : InjectedComponent
 
     private void FireWin()
     {
+        // A level already lost (the house fell while the units boarded) is not won afterwards.
+        if (_levelOver)
+        {
+            return;
+        }
+
         var data = _wavesHandler?.ReturnFinishData() ?? default;
         _signalBus.Fire(new FinishSignal(true, 0, false, data));
     }
@@ -310,4 +318,6 @@ public partial class Helicopter : InjectedComponent
     }
 
     private void OnCheckIfArrivedAllPartners(CheckIfArrivedAllPartners signal) => CheckIfArrivedAllPartners();
+
+    private void OnFinishSignal(FinishSignal signal) => _levelOver = true;
 }

@@ -297,5 +297,20 @@ public partial class ReviveView : InjectedComponent
         }
     }
 
-    private void OnFinishSignal(FinishSignal signal) => _gameFinished = true;
+    /// <summary>
+    /// The level ended another way while the offer was up (the helicopter left with the hero): the offer closes
+    /// without an answer and the level is no longer held paused.
+    /// </summary>
+    private void OnFinishSignal(FinishSignal signal)
+    {
+        _gameFinished = true;
+        if (!_shown)
+        {
+            return;
+        }
+
+        StopCountdown();
+        FadeOut();
+        _signalBus.Fire(new Pause(false));
+    }
 }
