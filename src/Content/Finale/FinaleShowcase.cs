@@ -6,17 +6,23 @@ namespace Holdout.Content.Finale;
 
 /// <summary>
 /// Skips a level straight to its end, for looking at it: a few frames in (after the progress save's pause) the
-/// level resumes without waves and either the boss comes out at once or the helicopter is called.
+/// level resumes without waves and either the boss comes out at once or the helicopter is called. For window
+/// tests it prints a line to standard output at each step ("finale: revive offer", "finale: finish screen",
+/// "finale: left").
 /// </summary>
 public sealed class FinaleShowcase : Component
 {
     private int _frames;
+    private bool _offerSeen;
+    private bool _finishSeen;
 
     public bool Boss { get; set; }
 
     protected override void OnUpdate()
     {
-        if (++_frames != 5 || ComponentInjector.Instance?.SignalBus is not { } bus)
+        ++_frames;
+        Report();
+        if (_frames != 5 || ComponentInjector.Instance?.SignalBus is not { } bus)
         {
             return;
         }
@@ -44,6 +50,30 @@ public sealed class FinaleShowcase : Component
         else if (!Boss)
         {
             bus.Fire(new CallHeli([], 1f));
+        }
+    }
+
+    protected override void OnDestroyed() => Print("finale: left");
+
+    // Window tests read these lines from standard output, apart from the log on standard error.
+    private static void Print(string line)
+    {
+        Console.Out.WriteLine(line);
+        Console.Out.Flush();
+    }
+
+    private void Report()
+    {
+        if (!_offerSeen && Scene.FindComponent<Template.Scripts.UI.WinLose.ReviveView>() is { TakesTaps: true })
+        {
+            _offerSeen = true;
+            Print("finale: revive offer");
+        }
+
+        if (!_finishSeen && Scene.FindComponent<Template.Scripts.UI.WinLose.FinishView>() is { IsShown: true })
+        {
+            _finishSeen = true;
+            Print("finale: finish screen");
         }
     }
 }
