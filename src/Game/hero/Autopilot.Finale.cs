@@ -120,6 +120,9 @@ public enum EndScreenChoice
 public sealed class EndScreenPilot : Component
 {
     private float _waited;
+    private ReviveView? _revive;
+    private FinishView? _finish;
+    private Autopilot? _pilot;
 
     public EndScreenChoice Choice { get; set; } = EndScreenChoice.Revive;
 
@@ -131,13 +134,17 @@ public sealed class EndScreenPilot : Component
 
     protected override void OnUpdate()
     {
-        if (Choice == EndScreenChoice.None || Scene.FindComponent<Autopilot>(includeInactive: true) is not { } pilot)
+        // The screens and the hero's autopilot live as long as the level: looked up once.
+        _pilot ??= Scene.FindComponent<Autopilot>(includeInactive: true);
+        _revive ??= Scene.FindComponent<ReviveView>(includeInactive: true);
+        _finish ??= Scene.FindComponent<FinishView>(includeInactive: true);
+        if (Choice == EndScreenChoice.None || _pilot is not { } pilot)
         {
             return;
         }
 
-        var revive = Scene.FindComponent<ReviveView>();
-        var finish = Scene.FindComponent<FinishView>();
+        var revive = _revive;
+        var finish = _finish;
         var waiting = revive is { TakesTaps: true } || finish is { IsShown: true };
         if (!waiting)
         {
