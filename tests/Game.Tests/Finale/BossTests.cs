@@ -229,4 +229,24 @@ public sealed class BossTests
         level.RunSeconds(0.2f);
         Assert.Equal(3, level.Scene.FindComponents<Jeton>(includeInactive: true).Count);
     }
+
+    [Fact]
+    public void Damage_zone_hurts_each_target_in_range_once_per_cycle_then_shrinks_away()
+    {
+        DamageZone zone = null!;
+        TargetStandIn inside = null!, outside = null!;
+        using var level = FinaleLevel.Load(o => o.More = (scene, _) =>
+        {
+            zone = scene.CreateObject("Zone", new Vector3(5f, 0f, 5f)).AddComponent(new DamageZone { _damage = 4f, _range = 2f });
+            inside = TargetStandIn.Place(scene, new Vector3(6f, 0f, 5f), AttackPriorityForZombie.AIHumans);
+            outside = TargetStandIn.Place(scene, new Vector3(9f, 0f, 5f), AttackPriorityForZombie.AIHumans);
+        });
+        level.Settle();
+        zone.StartDamage(2f, 0.5f);
+        level.RunSeconds(2.1f);
+        Assert.Equal([4f, 4f, 4f, 4f], inside.Hits);
+        Assert.Empty(outside.Hits);
+        level.RunSeconds(0.6f);
+        Assert.True(zone.IsDestroyed);
+    }
 }
