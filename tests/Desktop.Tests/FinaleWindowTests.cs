@@ -1,10 +1,11 @@
 using System.Numerics;
+using System.Text.Json;
 using Holdout.Content.Finale;
 using Holdout.Desktop.Tests.Support;
 
 namespace Holdout.Desktop.Tests;
 
-/// <summary>The level's end in the real window: the boss knocks the wounded hero down, the player declines the revive and leaves from the finish screen.</summary>
+/// <summary>The level's end in the real program: a headless win by helicopter, and in the window a lost level left through the end screens.</summary>
 [Collection(WindowCollection.Name)]
 public class FinaleWindowTests
 {
@@ -28,6 +29,37 @@ public class FinaleWindowTests
             Assert.True(ClickUntil(run, window, EndScreens.NextButtonCentre, "finale: left", 10), "continue did not leave the level: " + run.Output);
             Assert.False(run.HasExited, "the program stopped: " + run.Error);
             Assert.DoesNotContain("[error]", run.Error, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(data, true);
+        }
+    }
+
+    [Fact]
+    public void TheProgramWinsTheFirstLevelByHelicopterHeadlessAndPaysTheDoubledEarningsOnce()
+    {
+        var data = Directory.CreateTempSubdirectory("holdout-finale-run-").FullName;
+        try
+        {
+            var run = HostProcess.Run(["--headless", "--scene", "level1", "--autoplay", "--frames", "16000", "--seed", "3", "--data-dir", data]);
+            Assert.True(run.ExitCode == 0, run.Error);
+            Assert.DoesNotContain("[error]", run.Error, StringComparison.Ordinal);
+            Assert.DoesNotContain("Ignore second time call", run.Error, StringComparison.Ordinal);
+
+            using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "prefs.json")));
+            int Int(string key) => prefs.RootElement.TryGetProperty(key, out var v) ? v.GetProperty("int").GetInt32() : -1;
+
+            // The only stage of the build: the win is recorded but unlocks nothing; the level can no longer be resumed.
+            Assert.Equal(0, Int("lastPlayedStage"));
+            Assert.Equal(-1, Int("stage1Unlocked"));
+            Assert.Equal(Int("stage0maxWave"), Int("stage0bestWave"));
+            Assert.Equal(0, Int("lastProgressLevelID"));
+            var money = Int("PlayerMoney");
+            Assert.True(money > 0 && money % 2 == 0, $"money {money}");
+
+            var events = File.ReadAllLines(Path.Combine(data, "analytics-events.jsonl"));
+            Assert.Contains(events, e => e.Contains("\"video_ads_watch\"", StringComparison.Ordinal) && e.Contains("\"double_earn\"", StringComparison.Ordinal));
         }
         finally
         {

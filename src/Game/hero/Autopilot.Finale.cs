@@ -1,5 +1,6 @@
 using System.Numerics;
 using Holdout.Engine.Core;
+using Holdout.Engine.Platform;
 using Holdout.Engine.UI;
 using Template.Scripts.UI.WinLose;
 
@@ -140,6 +141,17 @@ public sealed class EndScreenPilot : Component
         _finish ??= Scene.FindComponent<FinishView>(includeInactive: true);
         if (Choice == EndScreenChoice.None || _pilot is not { } pilot)
         {
+            return;
+        }
+
+        // A sponsored video on the desktop's simulated service: watched to its end, then closed with its button.
+        if (PlatformServices.Current?.Ads is SimulatedAdMediation { Overlay.Visible: true } ads)
+        {
+            if (ads.Overlay.CountdownFinished)
+            {
+                ads.Overlay.Close();
+            }
+
             return;
         }
 
