@@ -18,6 +18,8 @@ public static class SceneCatalog
         ("spendpoints", "the four kinds of spend point; a hero pays a one-time point (a watchtower rises) and a power-up point (cards)", Scenes.SpendPointsScene.Build),
         ("units", "soldiers shooting a stream of zombies with every buff in force: burning, frozen, poisoned, bleeding, chain lightning", Units.UnitsScene.Build),
         ("level1-preview", "the first level's surroundings with the stand-in hero and zombies acting", Scenes.LevelPreviewScene.Build),
+        ("boss", "the first level with its boss out at once: walking, danger circles, strikes, stones, summons", Finale.FinaleScenes.BuildBoss),
+        ("helicopter", "the first level with the rescue helicopter called at once: approach, landing, boarding, take-off", Finale.FinaleScenes.BuildHelicopter),
     ];
 
     public static IEnumerable<string> Names => Named.Select(n => n.Name);

@@ -21,6 +21,7 @@ public sealed partial record LevelLayout(
     EvacuationLayout Evacuation)
 {
     public Holdout.Content.Loading.SpendPointsLayout SpendPoints { get; init; } = Holdout.Content.Loading.SpendPointsLayout.None;
+    public FinaleLayout Finale { get; init; } = FinaleLayout.Default;
 }
 
 /// <summary>The walkable rectangle (x and z) and the size of one navigation cell.</summary>

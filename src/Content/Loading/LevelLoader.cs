@@ -14,6 +14,7 @@ public static class LevelLoader
         "stage", "navigation", "camera", "lighting", "ground", "house", "hero", "blockers", "props", "scatter", "boundary", "stages", "evacuation",
         ConstructionsLoader.Section,
         SpendPointLoader.Section,
+        "finale",
     ];
 
     private static readonly string[] WaveFields =
@@ -71,6 +72,7 @@ public static class LevelLoader
         {
             Constructions = ConstructionsLoader.Read(root[ConstructionsLoader.Section], navigation, [house.ObjIndex]),
             SpendPoints = SpendPointLoader.Read(root[SpendPointLoader.Section]),
+            Finale = FinaleLoader.Read(root["finale"], navigation),
         };
     }
 

@@ -84,6 +84,7 @@ public static class LevelScene
         BuildWaveText(scene);
         ResourceCounters.Build(scene);
         LevelSpendPoints.Build(scene, system, layout.SpendPoints, content.Cards);
+        LevelFinale.Build(scene, system, content, layout);
         return new LevelSceneHandles(environment, game, waves, house, hero, spawners, start);
     }
 

@@ -1,24 +1,131 @@
+using System.Collections;
+using System.Numerics;
+using Holdout.Engine.Animation;
 using Holdout.Engine.Core;
+using Holdout.Engine.Navigation;
+using Holdout.Engine.Physics;
+using Holdout.Engine.Rendering;
 
 /// <summary>
-/// What every boss shares: the enemy side seen by the hero and the activation after the last wave.
-/// Bosses' own behaviour (walking, attacks, drops) comes with the boss work; the base operations are empty.
+/// What every boss shares: the enemy side seen by the hero, health and drops, the authored attacks and the
+/// grid of offsets that spreads effects around a point. Activated by the wave driver after the last wave;
+/// from then on it picks a target every 1.5 s, walks to it and starts the first available attack whose
+/// reach covers the remaining path. The attack clips call the effect operations at their authored frames.
+/// The base operations are empty: a boss turns the machinery on from its own <see cref="Activate"/>.
 /// </summary>
-public abstract partial class BossBase : InjectedComponent, IEnemy
+public abstract partial class BossBase : InjectedComponent, IEnemy, IAnimationEventReceiver
 {
+    public const int RaycastBufferSize = 500;
+    public const int SpreadRings = 25;
+    public const float FenceSearchDistance = 100f;
+    public const int StonesPerThrow = 5;
+
+    /// <summary>Offsets on squares 2 units apart around a point: the centre, then eight per ring.</summary>
+    public static readonly Vector3[] SpreadOffsets = CreateSpreadOffsets();
+
+    protected static readonly int Run = AnimatorGraph.IdOf("Run");
+    private static readonly int DeathId = AnimatorGraph.IdOf("Death 1");
+    private static readonly int ShowAreaId = AnimatorGraph.IdOf(nameof(ShowArea));
+    private static readonly int AoeAttack1Id = AnimatorGraph.IdOf(nameof(AOEAttack1));
+    private static readonly int AoeAttack2Id = AnimatorGraph.IdOf(nameof(AOEAttack2));
+    private static readonly int ThrowObjectsId = AnimatorGraph.IdOf(nameof(ThrowObjects));
+    private static readonly int CastEnemiesId = AnimatorGraph.IdOf(nameof(CastEnemies));
+    private static readonly WaitSeconds TargetPeriod = new(1.5f);
+    private static readonly WaitSeconds TokenStep = new(0.05f);
+
     internal int _health = 100;
+
+    internal float _checkTargetsRange = 10f;
 
     internal EnemyType _type = EnemyType.BossFirst;
 
+    /// <summary>Where thrown objects start.</summary>
+    internal Transform? _throwPosition;
+
+    internal Blueprint<BossDamageArea>? _damageAreaBlueprint;
+
+    /// <summary>The authored attacks in priority order.</summary>
+    internal List<BossAttack> _attacks = [];
+
+    internal int _jetonsOnDeath = 1;
+
+    internal int _jetonDropProcent;
+
+    [In]
+    private ConstructableObjectsHandler? _constructableObjectsHandler;
+
+    [In]
+    private WaitSystem? _waitSystem;
+
+    [In]
+    private GameController? _gameController;
+
+    [Find]
+    private PlayerController? _playerController;
+
+    [Get]
+    private NavAgent? _pathAgent;
+
+    [Get]
+    private CapsuleCollider? _capsuleCollider;
+
+    [Get]
+    private AnimationController? _animator;
+
+    [Get]
+    private RigidBody? _rigidbody;
+
+    [GetChild]
+    private HealthBar? _healthBar;
+
+    private readonly Collider[] _raycastHits = new Collider[RaycastBufferSize];
+    private readonly List<IDamagebleByZombies> _targets = [];
+    private bool _canAttack = true;
+    private bool _activated;
+    private float _normalSpeed;
+    private float _slowSpeed;
+    private bool _paused;
+    private bool _isFrozen;
+    private int _maxHealth;
+    private Vector3 _attackPosition;
+    private Vector3[] _attackPositions = [];
+    private float _attackRadius;
+
     public bool Died { get; set; }
 
-    public virtual bool IsFrozen { get; set; }
+    public bool IsFrozen
+    {
+        get => _isFrozen;
+        set
+        {
+            _isFrozen = value;
+            if (_pathAgent is not null && _activated)
+            {
+                _pathAgent.Speed = value ? _slowSpeed : _normalSpeed;
+            }
+        }
+    }
 
     public bool IsBoss => true;
 
     public EnemyType EnemyType => _type;
 
     public int Health => _health;
+
+    public int MaxHealth => _maxHealth;
+
+    /// <summary>True from <see cref="Activate"/> on (a boss that turned its machinery on).</summary>
+    public bool IsActivated => _activated;
+
+    /// <summary>False while an attack plays.</summary>
+    public bool CanStartAttack => _canAttack;
+
+    public Vector3 AttackPosition => _attackPosition;
+
+    /// <summary>The spots marked by the last <see cref="ShowArea"/>.</summary>
+    public IReadOnlyList<Vector3> AttackPositions => _attackPositions;
+
+    public IReadOnlyList<BossAttack> Attacks => _attacks;
 
     public virtual void TakeDamage(int value)
     {
@@ -27,5 +134,409 @@ public abstract partial class BossBase : InjectedComponent, IEnemy
     /// <summary>Called by the wave driver once the last wave is cleared and the boss's object is shown.</summary>
     public virtual void Activate()
     {
+    }
+
+    /// <summary>Marks <paramref name="count"/> spots around the current attack point with warning decals.</summary>
+    public void ShowArea(int count)
+    {
+        _attackPosition.Y += 0.1f;
+        count = Math.Clamp(count, 0, SpreadOffsets.Length);
+        var spots = new Vector3[count];
+        var flat = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI * 0.5f);
+        var size = 2f * _attackRadius;
+        for (var i = 0; i < count; i++)
+        {
+            spots[i] = _attackPosition + SpreadOffsets[i];
+            if (_damageAreaBlueprint is not null)
+            {
+                var area = _damageAreaBlueprint.Create(Scene, spots[i], flat);
+                area.Transform.LocalScale = new Vector3(size, size, 1f);
+                area.StartFill();
+            }
+        }
+
+        _attackPositions = spots;
+    }
+
+    public void AOEAttack1() => AreaStrike(1);
+
+    public void AOEAttack2() => AreaStrike(2);
+
+    public void ThrowObjects()
+    {
+        var from = _throwPosition?.Position ?? Transform.Position;
+        _signalBus.Fire(new ThrowObject(StonesPerThrow, from, _attackPositions, FindAttack(BossAttackType.RangeAttack, 1)?.Partile));
+    }
+
+    public void CastEnemies() =>
+        _signalBus.Fire(new CastEnemiesAround(Transform.Position, FindAttack(BossAttackType.BonusAttack, 1)?.Partile));
+
+    void IAnimationEventReceiver.OnAnimationEvent(AnimationController source, in ClipEvent clipEvent)
+    {
+        // A clip still playing out after death does nothing.
+        if (Died || !_activated)
+        {
+            return;
+        }
+
+        var id = clipEvent.Id;
+        if (id == ShowAreaId)
+        {
+            ShowArea(clipEvent.IntArgument);
+        }
+        else if (id == AoeAttack1Id)
+        {
+            AOEAttack1();
+        }
+        else if (id == AoeAttack2Id)
+        {
+            AOEAttack2();
+        }
+        else if (id == ThrowObjectsId)
+        {
+            ThrowObjects();
+        }
+        else if (id == CastEnemiesId)
+        {
+            CastEnemies();
+        }
+    }
+
+    /// <summary>Full health, walking speeds, the pause subscription and the target routine.</summary>
+    protected void ActivateBoss()
+    {
+        if (_activated)
+        {
+            return;
+        }
+
+        _activated = true;
+        Died = false;
+        _maxHealth = _health;
+        _normalSpeed = _pathAgent?.Speed ?? 0f;
+        _slowSpeed = _normalSpeed * 0.5f;
+        if (_healthBar is not null)
+        {
+            _healthBar.SaveFullHealth(_health);
+            _healthBar.SetShown(true);
+            _healthBar.UpdateHealthBar(_health);
+        }
+
+        if (_gameController is not null)
+        {
+            _gameController.EnemiesCount += 1;
+        }
+
+        _signalBus.Sub<Pause>(OnPause);
+        StartRoutine(TargetRoutine());
+        if (_gameController is { IsOnPause: true })
+        {
+            OnPause(new Pause(true));
+        }
+    }
+
+    protected void ApplyDamage(int value)
+    {
+        if (_health <= 0 || !_activated)
+        {
+            return;
+        }
+
+        _health -= value;
+        _healthBar?.UpdateHealthBar(_health);
+        if (_health > 0)
+        {
+            return;
+        }
+
+        var position = Transform.Position;
+        Death();
+        StartRoutine(DropJetons());
+        if (Random.Range(0, 10) == 0)
+        {
+            var offset = new Vector3(CrateOffset(), 0f, CrateOffset());
+            _signalBus.Fire(new TriggerInGameBonuses(position, position + offset));
+        }
+    }
+
+    protected override void OnUpdate()
+    {
+        if (Died || !_activated)
+        {
+            return;
+        }
+
+        if (_gameController is { IsOnPause: true } && !_paused)
+        {
+            OnPause(new Pause(true));
+        }
+
+        if (_paused)
+        {
+            return;
+        }
+
+        CheckAttack();
+        if (_animator is null || _pathAgent is null)
+        {
+            return;
+        }
+
+        var speed = _pathAgent.Velocity.Length();
+        var current = _animator.GetFloat(Run);
+        var next = current + ((speed - current) * MathF.Min(1f, Time.DeltaTime * 5f));
+        _animator.SetFloat(Run, _pathAgent.IsStopped ? 0f : next);
+    }
+
+    /// <summary>The first available attack whose reach covers <paramref name="remainingDistance"/>, in authored order.</summary>
+    public BossAttack? ChooseAttack(float remainingDistance)
+    {
+        for (var i = 0; i < _attacks.Count; i++)
+        {
+            var attack = _attacks[i];
+            if (attack.CanAttack && attack.MinDistanceToActivate > remainingDistance)
+            {
+                return attack;
+            }
+        }
+
+        return null;
+    }
+
+    private static Vector3[] CreateSpreadOffsets()
+    {
+        var offsets = new Vector3[1 + (SpreadRings * 8)];
+        var k = 1;
+        for (var r = 1; r <= SpreadRings; r++)
+        {
+            float d = 2 * r;
+            offsets[k++] = new Vector3(-d, 0f, -d);
+            offsets[k++] = new Vector3(-d, 0f, d);
+            offsets[k++] = new Vector3(d, 0f, d);
+            offsets[k++] = new Vector3(d, 0f, -d);
+            offsets[k++] = new Vector3(-d, 0f, 0f);
+            offsets[k++] = new Vector3(0f, 0f, d);
+            offsets[k++] = new Vector3(d, 0f, 0f);
+            offsets[k++] = new Vector3(0f, 0f, -d);
+        }
+
+        return offsets;
+    }
+
+    private void CheckAttack()
+    {
+        if (!_canAttack || _pathAgent is null)
+        {
+            return;
+        }
+
+        var attack = ChooseAttack(_pathAgent.RemainingDistance);
+        if (attack is null)
+        {
+            return;
+        }
+
+        _pathAgent.IsStopped = true;
+        _canAttack = false;
+        StartRoutine(AttackRoutine(attack));
+        for (var i = 0; i < _attacks.Count; i++)
+        {
+            if (_attacks[i].IsSame(attack))
+            {
+                _attacks[i].CanAttack = false;
+            }
+        }
+
+        _waitSystem?.WaitRoutine(attack.Cooldown, () => EndCooldown(attack));
+    }
+
+    private void EndCooldown(BossAttack attack)
+    {
+        for (var i = 0; i < _attacks.Count; i++)
+        {
+            if (_attacks[i].IsSame(attack))
+            {
+                _attacks[i].CanAttack = true;
+            }
+        }
+    }
+
+    private IEnumerator AttackRoutine(BossAttack attack)
+    {
+        _animator?.SetTrigger(attack.TriggerName);
+        var hero = HeroPosition();
+        var me = Transform.Position;
+        if (new Vector2(hero.X - me.X, hero.Z - me.Z).LengthSquared() > 1e-6f)
+        {
+            Transform.LookAt(new Vector3(hero.X, me.Y, hero.Z));
+        }
+
+        _attackPosition = attack.AttackType switch
+        {
+            BossAttackType.MeleeAttack => me,
+            BossAttackType.RangeAttack => hero,
+            _ => Vector3.Zero,
+        };
+        _attackRadius = attack.Range;
+        yield return new WaitSeconds(attack.AnimationDuration);
+        _canAttack = true;
+        if (_pathAgent is not null)
+        {
+            _pathAgent.IsStopped = false;
+        }
+    }
+
+    private IEnumerator TargetRoutine()
+    {
+        while (true)
+        {
+            var target = ChooseTarget();
+            if (!_paused && _pathAgent is not null)
+            {
+                _pathAgent.Destination = new Vector3(target.X, Transform.Position.Y, target.Z);
+            }
+
+            yield return TargetPeriod;
+        }
+    }
+
+    private Vector3 ChooseTarget()
+    {
+        var position = Transform.Position;
+        if (_constructableObjectsHandler is { IsDestroyed: false, FenceConstructed: true } handler
+            && handler.ReturnObjectByTypeAndDistance(ConstructableObjectType.Fence, true, position) is { } fence
+            && Vector3.Distance(fence.Position, position) < FenceSearchDistance)
+        {
+            return fence.Position;
+        }
+
+        var count = Scene.GetSystem<PhysicsWorld>().SphereSweepUp(position, _checkTargetsRange, _raycastHits);
+        IDamagebleByZombies? best = null;
+        for (var i = 0; i < count; i++)
+        {
+            var hit = _raycastHits[i];
+            _raycastHits[i] = null!;
+
+            // A stable sort by priority, highest first: the first of the highest wins.
+            if (hit.SceneObject.GetComponent<IDamagebleByZombies>() is { } candidate && (best is null || candidate.Priority > best.Priority))
+            {
+                best = candidate;
+            }
+        }
+
+        return best?.Position ?? HeroPosition();
+    }
+
+    private Vector3 HeroPosition() => _playerController is { IsDestroyed: false } hero ? hero.Transform.Position : Transform.Position;
+
+    private void AreaStrike(int count)
+    {
+        if (FindAttack(BossAttackType.MeleeAttack, count) is { } attack)
+        {
+            _signalBus.Fire(new TriggerAOEAttack(attack.Damage, attack.Range, attack.Partile, 200));
+        }
+    }
+
+    private BossAttack? FindAttack(BossAttackType type, int count)
+    {
+        for (var i = 0; i < _attacks.Count; i++)
+        {
+            if (_attacks[i].AttackType == type && _attacks[i].AttackCount == count)
+            {
+                return _attacks[i];
+            }
+        }
+
+        return null;
+    }
+
+    private void Death()
+    {
+        StopAllRoutines();
+        _healthBar?.SetShown(false);
+        if (_gameController is not null)
+        {
+            _gameController.EnemiesCount -= 1;
+            _gameController.EnemiesKilled += 1;
+        }
+
+        Died = true;
+        if (_capsuleCollider is not null)
+        {
+            _capsuleCollider.Enabled = false;
+        }
+
+        if (_rigidbody is not null)
+        {
+            _rigidbody.IsKinematic = true;
+        }
+
+        if (_pathAgent is not null)
+        {
+            _pathAgent.Enabled = false;
+        }
+
+        if (_animator is not null)
+        {
+            if (_animator.LayerCount > 1)
+            {
+                _animator.SetLayerWeight(1, 0f);
+            }
+
+            _animator.SetTrigger(DeathId);
+        }
+
+        _canAttack = true;
+        _signalBus.Fire(new BossDefeated());
+    }
+
+    /// <summary>With the token chance, the authored tokens one by one, each thrown up from above the boss.</summary>
+    private IEnumerator DropJetons()
+    {
+        if (!RollJetonDrop())
+        {
+            yield break;
+        }
+
+        for (var i = 0; i < _jetonsOnDeath; i++)
+        {
+            if (_gameController?.ReturnJeton() is { } jeton)
+            {
+                jeton.EnableResource();
+                jeton.Transform.Position = Transform.Position + Vector3.UnitY;
+                jeton.Force(new Vector3(Random.Range(-180f, 180f), 30f, Random.Range(-180f, 180f)));
+            }
+
+            yield return TokenStep;
+        }
+    }
+
+    /// <summary>One roll of the token chance: always at 100, never at 0.</summary>
+    internal bool RollJetonDrop() => _jetonDropProcent != 0 && Random.Range(0, 101 - _jetonDropProcent) == 0;
+
+    private float CrateOffset() => Random.Range(0, 2) == 0 ? Random.Range(2f, 4f) : Random.Range(-4f, -2f);
+
+    private void OnPause(Pause signal)
+    {
+        if (Died)
+        {
+            return;
+        }
+
+        _paused = signal.value;
+        if (_pathAgent is not null)
+        {
+            _pathAgent.Enabled = !signal.value;
+        }
+
+        if (_animator is not null)
+        {
+            _animator.Speed = signal.value ? 0f : 1f;
+        }
+
+        if (_rigidbody is not null)
+        {
+            _rigidbody.IsKinematic = signal.value;
+        }
     }
 }

@@ -153,6 +153,11 @@ public sealed partial class Autopilot : Component
     /// <summary>The default play: flee, collect or stand.</summary>
     public Vector3 Decide()
     {
+        if (DecideFinale() is { } finale)
+        {
+            return finale;
+        }
+
         var me = Transform.Position;
         me.Y = 0f;
         var house = Scene.FindComponent<House>()?.Transform.Position ?? Vector3.Zero;

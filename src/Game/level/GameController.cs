@@ -31,6 +31,7 @@ public partial class GameController : InjectedComponent
     private readonly List<ChoiceConfig> _choiceConfigs = [];
     private Func<Resource>? _createResource;
     private Func<Jeton>? _createJeton;
+    private bool _finished;
 
     public bool IsOnPause { get; private set; }
 
@@ -181,7 +182,15 @@ public partial class GameController : InjectedComponent
 
     private void OnHandleUpgrades(HandleUpgrades signal) => _choiceConfigs.Add(signal.ChoiceConfig);
 
-    private void OnFinish(FinishSignal signal) => IsWin = signal.IsWin;
+    private void OnFinish(FinishSignal signal)
+    {
+        // Only the level's first finish counts (later ones are ignored by the finish screen too).
+        if (!_finished)
+        {
+            _finished = true;
+            IsWin = signal.IsWin;
+        }
+    }
 
     private void OnSecondChance(SecondChance signal) => Revived = 1;
 }

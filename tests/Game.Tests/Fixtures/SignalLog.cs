@@ -61,7 +61,7 @@ internal sealed class SignalLog
 
     public void Clear() => _all.Clear();
 
-    private void Record<T>()
+    public void Record<T>()
         where T : struct, ISignal =>
         Bus.Sub<T>(this, s => _all.Add((Holdout.Engine.Core.GameLoop.Current?.Time.Time ?? 0, s)));
 }

@@ -1,0 +1,142 @@
+using System.Numerics;
+using Holdout.Content.Blueprints;
+using Holdout.Content.Data;
+using Holdout.Content.Visuals;
+using Holdout.Engine.Animation;
+using Holdout.Engine.Core;
+using Holdout.Engine.Navigation;
+using Holdout.Engine.Physics;
+using Holdout.Engine.Rendering;
+
+namespace Holdout.Content.Finale;
+
+/// <summary>
+/// The first boss: a hulking brute twice a zombie's size built from primitives, with its controller and poser,
+/// its attacks and their effects (area strike, stone throw with danger marks, summon), and a health bar.
+/// </summary>
+public static class BossContent
+{
+    public const float Scale = 2.3f;
+
+    public static readonly ZombieLook Look = new(
+        ZombieSilhouette.Brute,
+        Scale,
+        Color.FromHex("#6f7d5a"),
+        Color.FromHex("#3b2f4a"),
+        Color.FromHex("#2a2a30"),
+        Color.FromHex("#ff3b2a"),
+        true,
+        ZombieMarks.ShoulderPads | ZombieMarks.Helmet);
+
+    public static readonly Color Danger = new(0.95f, 0.18f, 0.12f, 0.35f);
+    public static readonly Color DangerFill = new(1f, 0.25f, 0.1f, 0.6f);
+
+    /// <summary>Builds the boss at its authored spot; <paramref name="summon"/> is the blueprint of the zombies it calls up.</summary>
+    public static FirstBoss Build(Scene scene, BossLayout layout, Blueprint<Enemy>? summon)
+    {
+        var root = scene.CreateObject("FirstBoss", layout.Position);
+        root.Tag = ZombieBlueprints.Tag;
+        var plan = BodyPlan.For(ZombieSilhouette.Brute);
+        var radius = MathF.Max(0.6f, plan.TorsoWidth * 0.6f * Scale);
+        var height = plan.Height * Scale;
+        root.AddComponent(new NavAgent { Speed = layout.Speed, Radius = radius });
+        root.AddComponent(new CapsuleCollider { Radius = radius, Height = height, Center = new Vector3(0f, height * 0.5f, 0f) });
+        root.AddComponent(new RigidBody { Freeze = BodyFreeze.Rotation });
+        ZombieFigure.Build(root, Look);
+        var animator = root.AddComponent<AnimationController>();
+        animator.Graph = BossAnimator.Create(layout.Attacks);
+        root.AddComponent(new FigurePoser { Motion = BossMotion.Instance, ReachLayer = 1 });
+
+        var hand = scene.CreateObject("ThrowPoint", root);
+        hand.Transform.LocalPosition = new Vector3(0.6f * Scale, height + 0.3f, 0.3f);
+
+        var strike = Emitter(scene, "BossStrikeDust", new Color(0.75f, 0.65f, 0.5f), new Color(0.55f, 0.5f, 0.45f, 0f), 0.5f, 5f, 7f);
+        strike.SpreadAngle = 85f;
+        var impact = Emitter(scene, "StoneImpact", new Color(0.6f, 0.58f, 0.55f), new Color(0.4f, 0.38f, 0.35f, 0f), 0.35f, 3f, 5f);
+        var summonSmoke = Emitter(scene, "SummonSmoke", new Color(0.45f, 0.9f, 0.35f), new Color(0.2f, 0.5f, 0.2f, 0f), 0.6f, 1f, 2f);
+        var boss = new FirstBoss
+        {
+            _health = layout.Health,
+            _checkTargetsRange = layout.CheckTargetsRange,
+            _type = EnemyType.BossFirst,
+            _throwPosition = hand.Transform,
+            _damageAreaBlueprint = DamageArea(),
+            _jetonsOnDeath = layout.JetonsOnDeath,
+            _jetonDropProcent = layout.JetonDropProcent,
+        };
+        foreach (var a in layout.Attacks)
+        {
+            boss._attacks.Add(new BossAttack
+            {
+                AttackType = a.Type,
+                AttackCount = a.Count,
+                Range = a.Range,
+                Damage = a.Damage,
+                Cooldown = a.Cooldown,
+                AnimationDuration = a.AnimationDuration,
+                MinDistanceToActivate = a.MinDistanceToActivate,
+                Partile = a.Type switch
+                {
+                    BossAttackType.MeleeAttack => strike,
+                    BossAttackType.RangeAttack => impact,
+                    _ => summonSmoke,
+                },
+            });
+        }
+
+        root.AddComponent(boss);
+        root.AddComponent<AOEAttack>();
+        root.AddComponent(new ThrowObjects { _stoneBlueprint = StoneBlueprint(layout.StoneDamage, layout.StoneRadius) });
+        root.AddComponent(new CastEnemies
+        {
+            _enemyBlueprint = summon,
+            _enemiesSpawnCount = layout.SummonCount,
+            _spawnRadius = layout.SummonRadius,
+        });
+        WorldBars.Add(root, height + 0.6f, 3.2f, WorldBars.ZombieFill, shown: false);
+        return boss;
+    }
+
+    /// <summary>A flat red warning circle with a fill that grows; lies flat once turned 90° about x as the boss places it.</summary>
+    public static Blueprint<BossDamageArea> DamageArea() => new FuncBlueprint<BossDamageArea>("BossDamageArea", scene =>
+    {
+        var root = scene.CreateObject("BossDamageArea");
+        var visual = scene.CreateObject("Decal", root);
+        visual.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI * 0.5f);
+        visual.Transform.LocalPosition = new Vector3(0f, 0f, -0.02f);
+        var ring = visual.AddComponent<ShapeRenderer>().Set(ShapeKind.Cylinder, new Vector3(1f, 0.02f, 1f), Danger);
+        ring.CastShadows = false;
+        var fill = scene.CreateObject("Fill", visual);
+        fill.Transform.LocalPosition = new Vector3(0f, 0.02f, 0f);
+        fill.AddComponent<ShapeRenderer>().Set(ShapeKind.Cylinder, new Vector3(1f, 0.02f, 1f), DangerFill).CastShadows = false;
+        root.AddComponent(new BossDamageArea { _fillImage = fill.Transform });
+        return root;
+    });
+
+    public static Blueprint<Stone> StoneBlueprint(int damage, float radius) => new FuncBlueprint<Stone>("Stone", scene =>
+    {
+        var o = scene.CreateObject("Stone");
+        o.AddComponent<ShapeRenderer>().Set(ShapeKind.Sphere, new Vector3(0.9f, 0.75f, 0.85f), Color.FromHex("#7d7a72"));
+        var chip = scene.CreateObject("Chip", o);
+        chip.AddComponent<ShapeRenderer>().Set(ShapeKind.Box, new Vector3(0.5f), Color.FromHex("#6a675f"), new Vector3(0.2f, 0.15f, 0f));
+        o.AddComponent(new Stone { _damage = damage, _damageRadius = radius });
+        return o;
+    });
+
+    internal static ParticleEmitter Emitter(Scene scene, string name, Color start, Color end, float size, float speedMin, float speedMax)
+    {
+        var o = scene.CreateObject(name);
+        var e = o.AddComponent<ParticleEmitter>();
+        e.StartColor = start;
+        e.EndColor = end;
+        e.StartSize = size;
+        e.EndSize = size * 0.3f;
+        e.SpeedMin = speedMin;
+        e.SpeedMax = speedMax;
+        e.SpreadAngle = 60f;
+        e.LifetimeMin = 0.5f;
+        e.LifetimeMax = 1.1f;
+        e.MaxParticles = 400;
+        return e;
+    }
+}

@@ -1,0 +1,176 @@
+using System.Numerics;
+using Holdout.Content.Data;
+using Holdout.Engine.Core;
+using Holdout.Engine.Physics;
+using Holdout.Engine.Rendering;
+using Holdout.Engine.UI;
+
+namespace Holdout.Content.Finale;
+
+/// <summary>The landing pad with its H, arrows and floating panel, and the rescue helicopter with its approach path and exit point.</summary>
+public static class EvacuationContent
+{
+    public static readonly Color PadColour = Color.FromHex("#4a4f57");
+    public static readonly Color MarkColour = Color.FromHex("#f2b33d");
+    public static readonly Color HeliBody = Color.FromHex("#d8572a");
+    public static readonly Color HeliDark = Color.FromHex("#2f3338");
+    public static readonly Color Glass = Color.FromHex("#8fc6e8");
+
+    public static (Helipad Pad, Helicopter Heli) Build(Scene scene, FinaleLayout layout)
+    {
+        var heli = BuildHelicopter(scene, layout.Helicopter);
+        var pad = BuildPad(scene, layout.Helipad, heli);
+        return (pad, heli);
+    }
+
+    public static Helipad BuildPad(Scene scene, HelipadLayout layout, Helicopter? heli)
+    {
+        var root = scene.CreateObject("Helipad", layout.Position);
+        Shape(root, ShapeKind.Cylinder, new Vector3(7f, 0.06f, 7f), PadColour, new Vector3(0f, 0.03f, 0f)).CastShadows = false;
+        Shape(root, ShapeKind.Cylinder, new Vector3(6.2f, 0.07f, 6.2f), Color.FromHex("#5b616a"), new Vector3(0f, 0.04f, 0f)).CastShadows = false;
+
+        // The H: three bars on one tintable object each.
+        var marks = new List<ShapeTint>();
+        foreach (var (size, offset) in new[]
+        {
+            (new Vector3(0.45f, 0.02f, 3f), new Vector3(-0.9f, 0.09f, 0f)),
+            (new Vector3(0.45f, 0.02f, 3f), new Vector3(0.9f, 0.09f, 0f)),
+            (new Vector3(1.4f, 0.02f, 0.45f), new Vector3(0f, 0.09f, 0f)),
+        })
+        {
+            var bar = scene.CreateObject("H", root);
+            Shape(bar, ShapeKind.Box, size, Color.White, offset).CastShadows = false;
+            marks.Add(bar.AddComponent<ShapeTint>());
+        }
+
+        var pad = new Helipad
+        {
+            _collider = root.AddComponent(new BoxCollider { Size = new Vector3(6f, 2f, 6f), Center = new Vector3(0f, 1f, 0f), IsTrigger = true }),
+            _helicopter = heli,
+            _initialPrice = layout.Price,
+            _hImage = new MarkingTint(marks),
+            _fillColor = MarkColour,
+        };
+
+        // Markers round the pad: flat diamonds that blink with the H.
+        for (var i = 0; i < 4; i++)
+        {
+            var angle = i * MathF.PI * 0.5f;
+            var arrow = scene.CreateObject("Arrow" + i, root);
+            arrow.Transform.LocalPosition = new Vector3(MathF.Sin(angle) * 4.3f, 0.06f, MathF.Cos(angle) * 4.3f);
+            arrow.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle + (MathF.PI * 0.25f));
+            Shape(arrow, ShapeKind.Box, new Vector3(0.8f, 0.04f, 0.8f), Color.White).CastShadows = false;
+            pad._arrows.Add(arrow.AddComponent<ShapeTint>());
+        }
+
+        // The floating panel, as a spend point has: "0/1" and its bar.
+        var canvas = UiFactory.CreateWorldCanvas(scene, "HelipadPanel", new Vector2(300f, 130f), new Vector2(3f, 1.3f), root);
+        canvas.Transform.LocalPosition = new Vector3(0f, 3.2f, 0f);
+        var group = canvas.SceneObject.AddComponent<UiGroup>();
+        var back = UiFactory.CreateImage(canvas.SceneObject, "Back", new Color(0.08f, 0.09f, 0.12f, 0.8f));
+        back.Rect.Stretch();
+        back.CornerRadius = 22f;
+        back.RaycastTarget = false;
+        var icon = UiFactory.CreateImage(back.SceneObject, "Icon", Color.White, new Vector2(70f, 70f), "helicopter");
+        icon.Rect.Place(new Vector2(0f, 0.5f), new Vector2(20f, -12f), new Vector2(70f, 70f), new Vector2(0f, 0.5f));
+        icon.RaycastTarget = false;
+        var text = UiFactory.CreateText(back.SceneObject, "Count", "0/1", 56f, new Vector2(190f, 70f));
+        text.Rect.Place(new Vector2(1f, 0.5f), new Vector2(-16f, -12f), new Vector2(190f, 70f), new Vector2(1f, 0.5f));
+        text.Color = Color.White;
+        text.Alignment = Holdout.Engine.UI.TextAlignment.Center;
+        var frame = UiFactory.CreateImage(back.SceneObject, "BarBack", new Color(0f, 0f, 0f, 0.6f), new Vector2(260f, 22f));
+        frame.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(260f, 22f), new Vector2(0.5f, 1f));
+        frame.RaycastTarget = false;
+        var fill = UiFactory.CreateImage(frame.SceneObject, "Fill", MarkColour);
+        fill.Rect.Stretch();
+        fill.Fill = FillMethod.Horizontal;
+        fill.FillAmount = 0f;
+        fill.RaycastTarget = false;
+        pad._canvasHolder = group;
+        pad._resourceView = text;
+        pad._fillImage = fill;
+
+        var sparkle = BossContent.Emitter(scene, "HelipadReady", new Color(1f, 0.9f, 0.4f), new Color(1f, 0.7f, 0.2f, 0f), 0.25f, 2f, 4f);
+        sparkle.Transform.Position = layout.Position + new Vector3(0f, 0.3f, 0f);
+        sparkle.BurstCount = 40;
+        sparkle.SpreadAngle = 70f;
+        pad._onCreateParticle = sparkle;
+        root.AddComponent(pad);
+        return pad;
+    }
+
+    public static Helicopter BuildHelicopter(Scene scene, HelicopterLayout layout)
+    {
+        var start = layout.Path[0];
+        var pathRoot = scene.CreateObject("HelicopterPath");
+        var points = new List<Transform>();
+        for (var i = 0; i < layout.Path.Count; i++)
+        {
+            points.Add(scene.CreateObject("Point" + i, layout.Path[i], pathRoot).Transform);
+        }
+
+        var exit = scene.CreateObject("HelicopterExit", layout.Exit, pathRoot);
+        var root = scene.CreateObject("Helicopter", start);
+        var collider = root.AddComponent(new BoxCollider { Size = new Vector3(6.5f, 3f, 9f), Center = new Vector3(0f, 1.5f, 0f), IsTrigger = true });
+        root.AddComponent(new RigidBody { IsKinematic = true });
+        var body = scene.CreateObject("Body", root);
+        Shape(body, ShapeKind.Capsule, new Vector3(2.4f, 4.6f, 2.4f), HeliBody, new Vector3(0f, 1.7f, 0.3f)).Rotation =
+            Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI * 0.5f);
+        Shape(body, ShapeKind.Sphere, new Vector3(2.1f, 1.7f, 1.8f), Glass, new Vector3(0f, 1.95f, 1.9f));
+        Shape(body, ShapeKind.Box, new Vector3(0.5f, 0.5f, 4.6f), HeliBody, new Vector3(0f, 2.1f, -3.4f));
+        Shape(body, ShapeKind.Box, new Vector3(0.15f, 1.4f, 0.9f), HeliBody, new Vector3(0f, 2.7f, -5.5f));
+        Shape(body, ShapeKind.Box, new Vector3(1.6f, 0.12f, 0.6f), HeliBody, new Vector3(0f, 2.2f, -5.2f));
+        Shape(body, ShapeKind.Box, new Vector3(0.6f, 0.5f, 0.9f), HeliDark, new Vector3(0f, 2.95f, 0.1f));
+        foreach (var side in new[] { -1f, 1f })
+        {
+            Shape(body, ShapeKind.Box, new Vector3(0.14f, 0.14f, 4.2f), HeliDark, new Vector3(side * 1.15f, 0.08f, 0.3f));
+            Shape(body, ShapeKind.Box, new Vector3(0.1f, 0.7f, 0.1f), HeliDark, new Vector3(side * 1.05f, 0.45f, 1.3f));
+            Shape(body, ShapeKind.Box, new Vector3(0.1f, 0.7f, 0.1f), HeliDark, new Vector3(side * 1.05f, 0.45f, -0.7f));
+        }
+
+        var top = scene.CreateObject("TopRotor", root);
+        top.Transform.LocalPosition = new Vector3(0f, 3.3f, 0.1f);
+        Shape(top, ShapeKind.Box, new Vector3(9f, 0.06f, 0.35f), HeliDark).CastShadows = false;
+        Shape(top, ShapeKind.Box, new Vector3(0.35f, 0.06f, 9f), HeliDark).CastShadows = false;
+        Shape(top, ShapeKind.Cylinder, new Vector3(0.4f, 0.3f, 0.4f), HeliDark);
+        var back = scene.CreateObject("BackRotor", root);
+        back.Transform.LocalPosition = new Vector3(0.2f, 2.7f, -5.6f);
+        Shape(back, ShapeKind.Box, new Vector3(0.05f, 1.6f, 0.18f), HeliDark).CastShadows = false;
+        Shape(back, ShapeKind.Box, new Vector3(0.05f, 0.18f, 1.6f), HeliDark).CastShadows = false;
+
+        var dust = BossContent.Emitter(scene, "RotorDust", new Color(0.78f, 0.7f, 0.55f, 0.8f), new Color(0.7f, 0.65f, 0.55f, 0f), 0.9f, 4f, 7f);
+        dust.Transform.Position = layout.Path[^1] + new Vector3(0f, 0.2f, 0f);
+        dust.SpawnRadius = 2.5f;
+        dust.SpreadAngle = 88f;
+        dust.Gravity = 0f;
+        dust.Drag = 1.5f;
+        return root.AddComponent(new Helicopter
+        {
+            _collider = collider,
+            _topRotor = top.Transform,
+            _backRotor = back.Transform,
+            _pathPoints = points,
+            _dust = dust,
+            _finishPosition = exit.Transform,
+        });
+    }
+
+    private static ShapeRenderer Shape(SceneObject owner, ShapeKind kind, Vector3 size, Color colour, Vector3 offset = default) =>
+        owner.AddComponent<ShapeRenderer>().Set(kind, size, colour, offset);
+
+    /// <summary>The H's three bars tinted as one.</summary>
+    private sealed class MarkingTint(List<ShapeTint> parts) : Holdout.Engine.Tweening.IColorTarget
+    {
+        public Color Color
+        {
+            get => parts.Count > 0 ? parts[0].Color : Color.White;
+            set
+            {
+                foreach (var p in parts)
+                {
+                    p.Color = value;
+                }
+            }
+        }
+    }
+}

@@ -1,0 +1,74 @@
+using System.Numerics;
+using Holdout.Engine.Core;
+using Holdout.Engine.Rendering;
+
+/// <summary>The boss's summon: a ring of zombies around it, evenly spaced; they have no spawner and are not reused.</summary>
+public partial class CastEnemies : InjectedComponent
+{
+    [In]
+    private WaitSystem? _waitSystem;
+
+    internal Blueprint<Enemy>? _enemyBlueprint;
+
+    /// <summary>Minimum and maximum of the uniform count (a fraction rounds up).</summary>
+    internal Vector2 _enemiesSpawnCount = new(2f, 4f);
+
+    internal float _spawnRadius = 3f;
+
+    public override void OnSyncStart() => _signalBus.Sub<CastEnemiesAround>(OnCastEnemiesAround);
+
+    /// <summary>The spots of a ring of <paramref name="n"/> (⌈n⌉ of them) at angles 2π/n × k.</summary>
+    public static List<Vector3> RingPositions(Vector3 centre, float n, float radius)
+    {
+        var spots = new List<Vector3>();
+        for (var k = 0; k < n; k++)
+        {
+            var angle = 2f * MathF.PI / n * k;
+            spots.Add(centre + new Vector3(MathF.Cos(angle) * radius, 0f, MathF.Sin(angle) * radius));
+        }
+
+        return spots;
+    }
+
+    private void OnCastEnemiesAround(CastEnemiesAround signal)
+    {
+        var n = Random.Range(_enemiesSpawnCount.X, _enemiesSpawnCount.Y);
+        if (n <= 0f || _enemyBlueprint is null)
+        {
+            return;
+        }
+
+        foreach (var spot in RingPositions(signal.SpawnCenter, n, _spawnRadius))
+        {
+            var zombie = _enemyBlueprint.Create(Scene, spot, Quaternion.Identity);
+            zombie.SetupTargetPos(signal.SpawnCenter);
+            if (_waitSystem is not null)
+            {
+                _waitSystem.WaitRoutine(0.1f, () => Wake(zombie));
+            }
+            else
+            {
+                Wake(zombie);
+            }
+
+            Emit(signal.ParticleOnSpawn, spot);
+        }
+    }
+
+    private static void Wake(Enemy zombie)
+    {
+        if (!zombie.IsDestroyed)
+        {
+            zombie.ReEnable(1f);
+        }
+    }
+
+    private static void Emit(ParticleEmitter? particle, Vector3 spot)
+    {
+        if (particle is { IsDestroyed: false })
+        {
+            particle.Transform.Position = spot + Vector3.UnitY;
+            particle.Emit(5);
+        }
+    }
+}

@@ -1,0 +1,194 @@
+using System.Numerics;
+using Holdout.Engine.Core;
+using Holdout.Engine.Platform;
+using Holdout.Engine.UI;
+using Template.Scripts.UI.WinLose;
+
+/// <summary>The level's end as a person plays it: out of the boss's marked circles, into the landed helicopter, and the taps on the end screens.</summary>
+public sealed partial class Autopilot
+{
+    /// <summary>Metres kept between the hero and the edge of a marked danger circle.</summary>
+    public float DangerMargin { get; set; } = 1f;
+
+    private readonly List<BossDamageArea> _areas = [];
+    private readonly Holdout.Engine.Navigation.NavPath _toHeli = new();
+
+    /// <summary>Taps the revive offer's revive button; false when the offer is not up or something else takes the tap.</summary>
+    public bool TapRevive() => Scene.FindComponent<ReviveView>() is { } view && Tap(view._adButton);
+
+    /// <summary>Taps the revive offer's decline button (shown two seconds into the offer).</summary>
+    public bool TapDecline() => Scene.FindComponent<ReviveView>() is { } view && Tap(view._closeAdButton);
+
+    /// <summary>Taps the finish screen's continue button.</summary>
+    public bool TapContinue() => Scene.FindComponent<FinishView>() is { } view && Tap(view._nextButton);
+
+    public bool TapReplay() => Scene.FindComponent<FinishView>() is { } view && Tap(view._restartButton);
+
+    public bool TapDoubleEarn() => Scene.FindComponent<FinishView>() is { } view && Tap(view._doubleEarnButton);
+
+    /// <summary>Along a walkable path (round the house and the scenery), straight when the level has no navigation grid.</summary>
+    private Vector3 TowardsOnFoot(Vector3 me, Vector3 target)
+    {
+        var goal = target;
+        if (Scene.TryGetSystem<Holdout.Engine.Navigation.NavigationSystem>() is { Grid: not null } nav
+            && nav.FindPath(me, target, _toHeli) is Holdout.Engine.Navigation.NavPathStatus.Complete or Holdout.Engine.Navigation.NavPathStatus.Partial)
+        {
+            var corners = _toHeli.Corners;
+            for (var i = 0; i < corners.Length; i++)
+            {
+                goal = corners[i];
+                if (MathUtil.FlatDistance(me, goal) > 0.5f)
+                {
+                    break;
+                }
+            }
+        }
+
+        var to = goal - me;
+        to.Y = 0f;
+        return to.LengthSquared() > 1e-4f ? Vector3.Normalize(to) : Vector3.UnitZ;
+    }
+
+    /// <summary>A tap at the button's centre: it counts only when the button is what the pointer would hit there.</summary>
+    private bool Tap(UiButton? button)
+    {
+        if (button is null || !button.SceneObject.ActiveInHierarchy || UiSystem.Of(Scene) is not { } ui)
+        {
+            return false;
+        }
+
+        ui.Layout(force: false);
+        var hit = ui.Raycast(button.Rect.ScreenRect.Center);
+        if (hit is null || !(ReferenceEquals(hit.SceneObject, button.SceneObject) || hit.Transform.IsChildOf(button.Transform)))
+        {
+            return false;
+        }
+
+        return button.Click();
+    }
+
+    /// <summary>Out of a marked circle first; once the helicopter has landed, into it; otherwise null (the default play).</summary>
+    private Vector3? DecideFinale()
+    {
+        var me = Transform.Position;
+        me.Y = 0f;
+        _areas.Clear();
+        Scene.FindComponents(_areas);
+        var away = Vector3.Zero;
+        foreach (var area in _areas)
+        {
+            var centre = area.Transform.Position;
+            var radius = area.Transform.LocalScale.X * 0.5f;
+            var to = me - new Vector3(centre.X, 0f, centre.Z);
+            var d = to.Length();
+            if (d < radius + DangerMargin)
+            {
+                away += d > 1e-3f ? to / d : Vector3.UnitX;
+            }
+        }
+
+        if (away != Vector3.Zero)
+        {
+            return Vector3.Normalize(away);
+        }
+
+        if (Scene.FindComponent<Helicopter>() is { Arrived: true, HeroAboard: false } heli)
+        {
+            return TowardsOnFoot(me, heli.Transform.Position);
+        }
+
+        return null;
+    }
+}
+
+/// <summary>What the autopilot answers on the end screens.</summary>
+public enum EndScreenChoice
+{
+    /// <summary>Revive by video; continue from the finish screen.</summary>
+    Revive,
+
+    /// <summary>Decline the revive; continue from the finish screen.</summary>
+    Decline,
+
+    /// <summary>Leave the screens to someone else.</summary>
+    None,
+}
+
+/// <summary>
+/// Answers the revive offer and the finish screen for the autopilot, through the same taps a player makes, after
+/// a moment's thought. It lives beside the hero's autopilot because the hero is hidden or down when the screens come.
+/// </summary>
+public sealed class EndScreenPilot : Component
+{
+    private float _waited;
+    private ReviveView? _revive;
+    private FinishView? _finish;
+    private Autopilot? _pilot;
+
+    public EndScreenChoice Choice { get; set; } = EndScreenChoice.Revive;
+
+    /// <summary>Seconds a screen is looked at before it is answered.</summary>
+    public float ThinkSeconds { get; set; } = 1.5f;
+
+    /// <summary>Also take the finish screen's doubling video before continuing.</summary>
+    public bool DoubleEarnings { get; set; } = true;
+
+    protected override void OnUpdate()
+    {
+        // The screens and the hero's autopilot live as long as the level: looked up once.
+        _pilot ??= Scene.FindComponent<Autopilot>(includeInactive: true);
+        _revive ??= Scene.FindComponent<ReviveView>(includeInactive: true);
+        _finish ??= Scene.FindComponent<FinishView>(includeInactive: true);
+        if (Choice == EndScreenChoice.None || _pilot is not { } pilot)
+        {
+            return;
+        }
+
+        // A sponsored video on the desktop's simulated service: watched to its end, then closed with its button.
+        if (PlatformServices.Current?.Ads is SimulatedAdMediation { Overlay.Visible: true } ads)
+        {
+            if (ads.Overlay.CountdownFinished)
+            {
+                ads.Overlay.Close();
+            }
+
+            return;
+        }
+
+        var revive = _revive;
+        var finish = _finish;
+        var waiting = revive is { TakesTaps: true } || finish is { IsShown: true };
+        if (!waiting)
+        {
+            _waited = 0f;
+            return;
+        }
+
+        _waited += Time.DeltaTime;
+        if (_waited < ThinkSeconds)
+        {
+            return;
+        }
+
+        if (revive is { TakesTaps: true })
+        {
+            if (Choice == EndScreenChoice.Revive ? pilot.TapRevive() : pilot.TapDecline())
+            {
+                _waited = 0f;
+            }
+
+            return;
+        }
+
+        if (finish!.WaitingForVideo || (DoubleEarnings && pilot.TapDoubleEarn()))
+        {
+            _waited = 0f;
+            return;
+        }
+
+        if (pilot.TapContinue())
+        {
+            Choice = EndScreenChoice.None;
+        }
+    }
+}

@@ -1,0 +1,45 @@
+using Holdout.Engine.Core;
+
+/// <summary>The player's money: one non-negative integer, written to the preference store at every change.</summary>
+public class MoneySystem : Component
+{
+    public const string PlayerMoneyPrefsId = "PlayerMoney";
+
+    private int _playerMoney;
+
+    public int PlayerMoney
+    {
+        get => _playerMoney;
+        set
+        {
+            _playerMoney = Math.Max(0, value);
+            Prefs.SetInt(PlayerMoneyPrefsId, _playerMoney);
+        }
+    }
+
+    public bool IsPurchasable(int price) => _playerMoney >= price;
+
+    public bool Add(int money)
+    {
+        if (money <= 0)
+        {
+            return false;
+        }
+
+        PlayerMoney = _playerMoney + money;
+        return true;
+    }
+
+    public bool Decrement(int money)
+    {
+        if (_playerMoney < money)
+        {
+            return false;
+        }
+
+        PlayerMoney = _playerMoney - money;
+        return true;
+    }
+
+    protected override void OnCreate() => _playerMoney = Prefs.GetInt(PlayerMoneyPrefsId);
+}
