@@ -42,6 +42,7 @@ internal static class IconLibrary
         ["hand"] = Icon.Hand,
         ["tap"] = Icon.Tap,
         ["house"] = Icon.House,
+        ["stage_farmhouse"] = Icon.StageFarmhouse,
         ["helicopter"] = Icon.Helicopter,
         ["shield"] = Icon.Shield,
         ["lightning"] = Icon.Lightning,
@@ -64,6 +65,7 @@ internal static class IconLibrary
     private enum Icon
     {
         Unknown,
+        StageFarmhouse,
         Coin,
         Gem,
         Token,
@@ -181,6 +183,7 @@ internal static class IconLibrary
                 b.Arc(0.47f, 0.12f, 0.21f, 0.25f, 205f, 335f, Hex(0xFFFFFF, 0.55f));
                 break;
             case Icon.House: House(b); break;
+            case Icon.StageFarmhouse: StageFarmhouse(b); break;
             case Icon.Helicopter: Helicopter(b); break;
             case Icon.Shield: Shield(b); break;
             case Icon.Lightning: Lightning(b); break;
@@ -335,6 +338,33 @@ internal static class IconLibrary
         b.Rounded(0.42f, 0.62f, 0.58f, 0.9f, 0.02f, Hex(0x7A4B2A));
         b.Rounded(0.22f, 0.57f, 0.36f, 0.7f, 0.01f, Hex(0x9ED3F0));
         b.Rounded(0.64f, 0.57f, 0.78f, 0.7f, 0.01f, Hex(0x9ED3F0));
+    }
+
+    // The first stage's picture: the farmhouse in its fenced yard under a clear sky, a tree and the barn beside it.
+    private static void StageFarmhouse(in Box b)
+    {
+        b.Rounded(0f, 0f, 1f, 1f, 0.12f, Hex(0xA9CBE3));
+        b.Rounded(0f, 0.6f, 1f, 1f, 0.12f, Hex(0x7EA35A));
+        b.Rounded(0f, 0.6f, 1f, 0.7f, 0f, Hex(0x7EA35A));
+        b.Ellipse(0.5f, 0.86f, 0.4f, 0.1f, Hex(0xB89F74));
+        b.Ellipse(0.82f, 0.18f, 0.07f, 0.07f, Hex(0xFFF0B0));
+        b.Rounded(0.08f, 0.42f, 0.28f, 0.66f, 0f, Hex(0xA8443A));
+        b.Triangle(0.18f, 0.3f, 0.05f, 0.43f, 0.31f, 0.43f, Hex(0x7E2F28));
+        b.Rounded(0.84f, 0.44f, 0.88f, 0.68f, 0f, Hex(0x6B4A2E));
+        b.Ellipse(0.86f, 0.4f, 0.1f, 0.12f, Hex(0x4F7D3A));
+        b.Rounded(0.66f, 0.3f, 0.7f, 0.44f, 0f, Hex(0x8E3B2C));
+        b.Rounded(0.36f, 0.5f, 0.74f, 0.78f, 0f, Hex(0xE9D8B4));
+        b.Triangle(0.55f, 0.26f, 0.32f, 0.52f, 0.78f, 0.52f, Hex(0xC4553F));
+        b.Rounded(0.51f, 0.62f, 0.59f, 0.78f, 0.01f, Hex(0x7A4B2A));
+        b.Rounded(0.4f, 0.57f, 0.48f, 0.65f, 0.01f, Hex(0x9ED3F0));
+        b.Rounded(0.62f, 0.57f, 0.7f, 0.65f, 0.01f, Hex(0x9ED3F0));
+        for (var i = 0; i < 9; i++)
+        {
+            var x = 0.12f + (i * 0.095f);
+            b.Rounded(x, 0.79f, x + 0.025f, 0.88f, 0f, Hex(0x7A5A3C));
+        }
+
+        b.Rounded(0.1f, 0.82f, 0.9f, 0.835f, 0f, Hex(0x7A5A3C));
     }
 
     private static void Helicopter(in Box b)
