@@ -461,28 +461,9 @@ public abstract partial class BossBase : InjectedComponent, IEnemy, IAnimationEv
         }
 
         Died = true;
-        if (_capsuleCollider is not null)
-        {
-            _capsuleCollider.Enabled = false;
-        }
-
-        if (_rigidbody is not null)
-        {
-            _rigidbody.IsKinematic = true;
-        }
-
-        if (_pathAgent is not null)
-        {
-            _pathAgent.Enabled = false;
-        }
-
+        Enemy.StillBody(_capsuleCollider, _rigidbody, _pathAgent, _animator);
         if (_animator is not null)
         {
-            if (_animator.LayerCount > 1)
-            {
-                _animator.SetLayerWeight(1, 0f);
-            }
-
             _animator.SetTrigger(DeathId);
         }
 

@@ -330,34 +330,39 @@ public partial class Enemy : InjectedComponent, IEnemy, IPoolObject, IAnimationE
             _gameController.EnemiesKilled += 1;
         }
 
-        if (_capsuleCollider is not null)
-        {
-            _capsuleCollider.Enabled = false;
-        }
-
-        if (_rigidbody is not null)
-        {
-            _rigidbody.IsKinematic = true;
-        }
-
-        if (_pathAgent is not null)
-        {
-            _pathAgent.Enabled = false;
-        }
-
+        StillBody(_capsuleCollider, _rigidbody, _pathAgent, _animator);
         if (_animator is not null)
         {
-            if (_animator.LayerCount > 1)
-            {
-                _animator.SetLayerWeight(1, 0f);
-            }
-
             _animator.SetTrigger(DeathIds[Random.Range(1, 3) - 1]);
         }
 
         _canAttack = true;
         OnDieAction();
         _waitSystem.WaitRoutine(2f, _afterDeath ??= AfterDeath);
+    }
+
+    /// <summary>A falling body: no longer touched, pushed, walking or playing its upper-body layer.</summary>
+    internal static void StillBody(CapsuleCollider? collider, RigidBody? body, NavAgent? agent, AnimationController? animator)
+    {
+        if (collider is not null)
+        {
+            collider.Enabled = false;
+        }
+
+        if (body is not null)
+        {
+            body.IsKinematic = true;
+        }
+
+        if (agent is not null)
+        {
+            agent.Enabled = false;
+        }
+
+        if (animator is { LayerCount: > 1 })
+        {
+            animator.SetLayerWeight(1, 0f);
+        }
     }
 
     protected override void OnUpdate()
