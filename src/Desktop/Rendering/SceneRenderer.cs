@@ -33,6 +33,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     // Faded shapes (a roof hiding the hero) go after everything opaque and write no depth, so what is behind them shows.
     private readonly InstanceBuffer _translucent = new();
+    private ViewFrustum _frustum;
     private readonly Dictionary<SceneObject, int> _blobIndex = [];
     private readonly List<Blob> _blobs = [];
     private readonly Texture2D _blobTexture;
@@ -163,6 +164,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _blobs.Clear();
         _blobIndex.Clear();
         var lod = new DetailPicker(camera, screenSize);
+        _frustum = new ViewFrustum(camera, screenSize);
         foreach (var shape in world.Shapes)
         {
             if (!shape.Visible || shape.Color.A <= 0f)
@@ -259,6 +261,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var cz = (b.MinZ + b.MaxZ) * 0.5f;
             // The gradient fades to nothing at its edge, so the quad reaches a little beyond the footprint.
             var r = (MathF.Max(b.MaxX - b.MinX, b.MaxZ - b.MinZ) * 0.5f * 1.7f) + (height * 0.15f) + 0.05f;
+
+            // Off screen, or a speck under a small thing in flight: blended fill for nothing to see.
+            if (r < MinBlobRadius || !_frustum.MayShow(new Vector3(cx, y, cz), r))
+            {
+                continue;
+            }
+
             var alpha = (byte)Math.Clamp((int)(lighting.ShadowStrength * fade * 255f), 0, 255);
             Rlgl.CheckRenderBatchLimit(4);
             Rlgl.Color4ub(0, 0, 0, alpha);
@@ -425,6 +434,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private static readonly Matrix4x4 FlipOver = Matrix4x4.CreateRotationX(MathF.PI);
 
     private const float OpaqueAlpha = 0.999f;
+    private const float MinBlobRadius = 0.2f;
 
     /// <summary>Chooses a level of detail from the size a shape covers on screen.</summary>
     private readonly struct DetailPicker

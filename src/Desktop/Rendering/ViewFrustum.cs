@@ -34,10 +34,13 @@ internal readonly struct ViewFrustum
     }
 
     /// <summary>Whether a unit primitive placed by the world matrix <paramref name="m"/> may show: its bounding sphere is not wholly outside a side.</summary>
-    public bool MayShow(in Matrix4x4 m)
+    public bool MayShow(in Matrix4x4 m) =>
+        MayShow(m.Translation, 0.5f * MathF.Sqrt(Length2(m.M11, m.M12, m.M13) + Length2(m.M21, m.M22, m.M23) + Length2(m.M31, m.M32, m.M33)));
+
+    /// <summary>Whether a sphere may show: it is not wholly outside a side.</summary>
+    public bool MayShow(Vector3 centre, float radius)
     {
-        var centre = m.Translation;
-        var radius = (0.5f * MathF.Sqrt(Length2(m.M11, m.M12, m.M13) + Length2(m.M21, m.M22, m.M23) + Length2(m.M31, m.M32, m.M33))) + Margin;
+        radius += Margin;
         return Plane.DotCoordinate(_left, centre) >= -radius
             && Plane.DotCoordinate(_right, centre) >= -radius
             && Plane.DotCoordinate(_bottom, centre) >= -radius
