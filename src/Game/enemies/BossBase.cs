@@ -282,10 +282,7 @@ public abstract partial class BossBase : InjectedComponent, IEnemy, IAnimationEv
             return;
         }
 
-        var speed = _pathAgent.Velocity.Length();
-        var current = _animator.GetFloat(Run);
-        var next = current + ((speed - current) * MathF.Min(1f, Time.DeltaTime * 5f));
-        _animator.SetFloat(Run, _pathAgent.IsStopped ? 0f : next);
+        Enemy.EaseRun(_animator, _pathAgent, Run, Time.DeltaTime);
     }
 
     /// <summary>The first available attack whose reach covers <paramref name="remainingDistance"/>, in authored order.</summary>

@@ -384,10 +384,16 @@ public partial class Enemy : InjectedComponent, IEnemy, IPoolObject, IAnimationE
             return;
         }
 
-        var speed = _pathAgent.Velocity.Length();
-        var current = _animator.GetFloat(RunId);
-        var next = current + ((speed - current) * MathF.Min(1f, Time.DeltaTime * 5f));
-        _animator.SetFloat(RunId, _pathAgent.IsStopped ? 0f : next);
+        EaseRun(_animator, _pathAgent, RunId, Time.DeltaTime);
+    }
+
+    /// <summary>Eases a walker's "Run" parameter towards its path agent's speed (zero while it may not move).</summary>
+    internal static void EaseRun(AnimationController animator, NavAgent agent, int runId, float deltaTime)
+    {
+        var speed = agent.Velocity.Length();
+        var current = animator.GetFloat(runId);
+        var next = current + ((speed - current) * MathF.Min(1f, deltaTime * 5f));
+        animator.SetFloat(runId, agent.IsStopped ? 0f : next);
     }
 
     protected override void OnTriggerEnter(Collider other) => TouchDeathZone(other);
