@@ -68,10 +68,13 @@ public static class LevelLoader
         }
 
         var evacuation = ReadEvacuation(root.Required("evacuation"), zombies);
+        var constructions = ConstructionsLoader.Read(root[ConstructionsLoader.Section], navigation, [house.ObjIndex]);
+        var constructionIndices = new HashSet<int>(constructions.Panels().Select(p => p.ObjIndex));
+        constructionIndices.UnionWith(constructions.Towers.Select(t => t.ObjIndex));
         return new LevelLayout(root.File, stage, navigation, camera, lighting, ground, house, hero, blockers, props, scatter, boundary, stages, evacuation)
         {
-            Constructions = ConstructionsLoader.Read(root[ConstructionsLoader.Section], navigation, [house.ObjIndex]),
-            SpendPoints = SpendPointLoader.Read(root[SpendPointLoader.Section]),
+            Constructions = constructions,
+            SpendPoints = SpendPointLoader.Read(root[SpendPointLoader.Section], constructionIndices),
             Finale = FinaleLoader.Read(root["finale"], navigation),
         };
     }

@@ -48,7 +48,8 @@ public static class SpendPointLoader
     public const string Section = "spendPoints";
 
     /// <summary>Reads the section; an absent one is a level without spend points.</summary>
-    public static SpendPointsLayout Read(ContentNode node)
+    /// <summary>Reads the section; <paramref name="constructions"/>, when given, are the object indices a <c>build:</c> action may name.</summary>
+    public static SpendPointsLayout Read(ContentNode node, IReadOnlySet<int>? constructions = null)
     {
         if (!node.Exists || !node.ExpectMap())
         {
@@ -74,7 +75,7 @@ public static class SpendPointLoader
         var points = new List<SpendPointLayout>();
         foreach (var item in node.Required("points").Items())
         {
-            if (ReadPoint(item, names) is { } p)
+            if (ReadPoint(item, names, constructions) is { } p)
             {
                 points.Add(p);
             }
@@ -94,7 +95,7 @@ public static class SpendPointLoader
         return new HiddenObjectLayout(node.String("name"), node.Required("look").AsChoice("hidden object look", HiddenLook.Crate), node.Vector("position", allow2D: true), node.Float("yaw", 0f, -360f, 360f));
     }
 
-    private static SpendPointLayout? ReadPoint(ContentNode node, HashSet<string> hidden)
+    private static SpendPointLayout? ReadPoint(ContentNode node, HashSet<string> hidden, IReadOnlySet<int>? constructions)
     {
         if (!node.ExpectMap())
         {
@@ -140,7 +141,7 @@ public static class SpendPointLoader
             var list = node.Required("actions");
             foreach (var item in list.Items())
             {
-                if (ReadAction(item, hidden) is { } a)
+                if (ReadAction(item, hidden, constructions) is { } a)
                 {
                     actions.Add(a);
                 }
@@ -159,7 +160,7 @@ public static class SpendPointLoader
         return new SpendPointLayout(name, kind, unit, position, size, price, step, actions);
     }
 
-    private static SpendActionLayout? ReadAction(ContentNode node, HashSet<string> hidden)
+    private static SpendActionLayout? ReadAction(ContentNode node, HashSet<string> hidden, IReadOnlySet<int>? constructions)
     {
         if (!node.ExpectMap())
         {
@@ -175,7 +176,13 @@ public static class SpendPointLoader
 
         if (node.Has("build"))
         {
-            return new SpendActionLayout(SpendActionKind.Build, "", node.Int("build", 0, 10_000));
+            var index = node.Int("build", 0, 10_000);
+            if (constructions is not null && !constructions.Contains(index))
+            {
+                node["build"].Error($"no construction of this level has the object index {index}");
+            }
+
+            return new SpendActionLayout(SpendActionKind.Build, "", index);
         }
 
         var target = node.String("activate");

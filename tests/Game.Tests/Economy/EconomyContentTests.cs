@@ -33,6 +33,18 @@ public sealed class EconomyContentTests
         Assert.Contains(points, p => p.Kind == SpendPointKind.Once && p.Actions.Any(a => a.Kind == SpendActionKind.Build && ruins.Contains(a.ObjIndex)));
     }
 
+    [Fact]
+    public void A_build_action_must_name_a_construction_of_the_level()
+    {
+        var level = File.ReadAllText(Path.Combine(GameContent.FindShippedFolder(), "levels", "level1.yaml"));
+        Assert.Contains("build: 203", level, StringComparison.Ordinal);
+        var report = new ContentReport();
+        LevelLoader.Parse(level.Replace("build: 203", "build: 999", StringComparison.Ordinal), "level1.yaml", report);
+        var error = Assert.Single(report.Errors);
+        Assert.Contains("no construction of this level has the object index 999", error.Message, StringComparison.Ordinal);
+        Assert.True(error.Line > 0);
+    }
+
     [Theory]
     [InlineData("cards: []", 1, "cards: the card pool is empty")]
     [InlineData("cards:\n  - { id: a, type: personal, icon: star, text: A, upgrade: { damage: 0 } }", 2, "must raise at least one")]
