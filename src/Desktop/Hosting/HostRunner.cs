@@ -162,21 +162,35 @@ public static class HostRunner
             var overlayPointer = new OverlayPointer();
             var frames = 0;
             var lastFrameMs = 0.0;
+            var escapeWasDown = false;
+
+            // Reads this moment's input and advances the game one frame. Input is read as levels (edges are the
+            // engine's business), so polling here as well as in EndDrawing loses nothing; wheel turns are summed.
+            double Step()
+            {
+                var start = Stopwatch.GetTimestamp();
+                var wheel = GetMouseWheelMove();
+                PollInputEvents();
+                wheel += GetMouseWheelMove();
+                var size = new Vector2(GetScreenWidth(), GetScreenHeight());
+                var escapeDown = IsKeyDown(KeyboardKey.Escape);
+                var blocked = overlayPointer.Route(SponsoredVideoOverlay.Of(loop), GetMousePosition(), IsMouseButtonDown(MouseButton.Left), size, escapeDown && !escapeWasDown);
+                escapeWasDown = escapeDown;
+                RaylibInput.Fill(loop.Input, size, blocked, wheel);
+                loop.SetApplicationPaused(IsWindowMinimized());
+
+                // A fixed step when the frame count is given makes a run (and its picture) the same every time.
+                loop.Tick(options.Frames is null ? GetFrameTime() : FixedFrameTime);
+                return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            }
+
+            var updateMs = Step();
             while (true)
             {
                 var frameStart = Stopwatch.GetTimestamp();
                 frames++;
                 var last = WindowShouldClose() || _interrupted || loop.QuitRequested || frames == options.Frames;
                 var size = new Vector2(GetScreenWidth(), GetScreenHeight());
-                var blocked = overlayPointer.Route(SponsoredVideoOverlay.Of(loop), GetMousePosition(), IsMouseButtonDown(MouseButton.Left), size, IsKeyPressed(KeyboardKey.Escape));
-                RaylibInput.Fill(loop.Input, size, blocked);
-                loop.SetApplicationPaused(IsWindowMinimized());
-
-                // A fixed step when the frame count is given makes a run (and its picture) the same every time.
-                loop.Tick(options.Frames is null ? GetFrameTime() : FixedFrameTime);
-                var updateMs = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
-
-                var drawStart = Stopwatch.GetTimestamp();
                 BeginDrawing();
                 renderer.Draw(loop, size, lastFrameMs);
                 if (last && options.ScreenshotPath is { } path && !SaveScreenshot(path, error))
@@ -184,10 +198,19 @@ public static class HostRunner
                     exitCode = ExitFailure;
                 }
 
+                // The next frame's simulation runs while the driver's threads fill this frame's picture.
+                var nextUpdateMs = 0.0;
+                if (!last)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    GpuQueue.Submit();
+                    nextUpdateMs = Step();
+                }
+
                 EndDrawing();
-                var drawMs = Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds;
                 lastFrameMs = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
-                stats.Add(updateMs, drawMs, lastFrameMs);
+                stats.Add(updateMs, lastFrameMs - nextUpdateMs, lastFrameMs);
+                updateMs = nextUpdateMs;
                 if (last)
                 {
                     break;
@@ -277,6 +300,9 @@ public static class HostRunner
 internal sealed class FrameStats
 {
     private const int Warmup = 30;
+
+    /// <summary>One frame at 60 fps.</summary>
+    private const double FrameBudgetMs = 16.7;
     private readonly double[] _update;
     private readonly double[] _draw;
     private readonly double[] _frame;
@@ -308,6 +334,7 @@ internal sealed class FrameStats
 
     public string Summary(string what)
     {
+
         if (_count == 0)
         {
             return $"stats ({what}): too few frames to measure (the first {Warmup} are not counted)";
@@ -315,7 +342,7 @@ internal sealed class FrameStats
 
         var allocated = (GC.GetAllocatedBytesForCurrentThread() - _allocatedAtStart) / (double)_count;
         return string.Create(CultureInfo.InvariantCulture,
-            $"stats ({what}): {_count} frames; update {Mean(_update):F2} ms; draw {Mean(_draw):F2} ms (p95 {P95(_draw):F2}); frame {Mean(_frame):F2} ms (p95 {P95(_frame):F2}); {allocated:F0} B allocated per frame");
+            $"stats ({what}): {_count} frames; update {Mean(_update):F2} ms (p95 {P95(_update):F2}); draw {Mean(_draw):F2} ms (p95 {P95(_draw):F2}); frame {Mean(_frame):F2} ms (p95 {P95(_frame):F2}); {Over(_frame, FrameBudgetMs):F1} % of frames over {FrameBudgetMs} ms; {allocated:F0} B allocated per frame");
     }
 
     private double Mean(double[] values)
@@ -327,6 +354,20 @@ internal sealed class FrameStats
         }
 
         return sum / _count;
+    }
+
+    private double Over(double[] values, double limit)
+    {
+        var n = 0;
+        for (var i = 0; i < _count; i++)
+        {
+            if (values[i] > limit)
+            {
+                n++;
+            }
+        }
+
+        return 100.0 * n / _count;
     }
 
     private double P95(double[] values)

@@ -16,7 +16,7 @@ internal static class RaylibInput
     private static readonly KeyboardKey[] Map = BuildMap();
     private static bool _wasFocused = true;
 
-    public static void Fill(InputState input, Vector2 screenSize, bool blocked = false)
+    public static void Fill(InputState input, Vector2 screenSize, bool blocked, float wheel)
     {
         input.ScreenSize = screenSize;
 
@@ -30,7 +30,7 @@ internal static class RaylibInput
         _wasFocused = focused;
 
         input.SetPointer(GetMousePosition(), !blocked && IsMouseButtonDown(MouseButton.Left));
-        input.Wheel = blocked ? 0f : GetMouseWheelMove();
+        input.Wheel = blocked ? 0f : wheel;
         for (var k = 1; k < Map.Length; k++)
         {
             if (Map[k] != KeyboardKey.Null)

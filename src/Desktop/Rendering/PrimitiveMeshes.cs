@@ -54,6 +54,50 @@ public static class PrimitiveMeshes
         return b.Build();
     }
 
+    /// <summary>
+    /// The unit box from its 8 corners, for drawing with one colour per triangle taken from the triangle's last
+    /// (provoking) vertex. Each face owns one corner that carries the face's normal and closes both of its triangles;
+    /// the six owned corners are distinct, so every face still lights flat. A third of the vertices to shade.
+    /// </summary>
+    public static MeshData CompactBox()
+    {
+        var positions = new Vector3[8];
+        for (var i = 0; i < 8; i++)
+        {
+            positions[i] = new Vector3((i & 1) - 0.5f, ((i >> 1) & 1) - 0.5f, ((i >> 2) & 1) - 0.5f);
+        }
+
+        var normals = new Vector3[8];
+        var indices = new List<ushort>(36);
+        ReadOnlySpan<Vector3> faces = [-Vector3.UnitX, Vector3.UnitX, -Vector3.UnitY, Vector3.UnitY, -Vector3.UnitZ, Vector3.UnitZ];
+
+        // Corner index bits are x, y, z; a distinct corner on each face, in the order of the faces above.
+        ReadOnlySpan<int> owners = [0b000, 0b111, 0b001, 0b110, 0b010, 0b101];
+        for (var f = 0; f < faces.Length; f++)
+        {
+            var n = faces[f];
+            var owner = owners[f];
+            normals[owner] = n;
+
+            // The face's corners counter-clockwise seen from outside, starting at its owner.
+            var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
+            var v = Vector3.Cross(n, u);
+            int[] ring = [Corner((n - u - v) * 0.5f), Corner((n + u - v) * 0.5f), Corner((n + u + v) * 0.5f), Corner((n - u + v) * 0.5f)];
+            if (Vector3.Dot(Vector3.Cross(positions[ring[1]] - positions[ring[0]], positions[ring[2]] - positions[ring[0]]), n) < 0f)
+            {
+                Array.Reverse(ring);
+            }
+
+            var start = Array.IndexOf(ring, owner);
+            int At(int k) => ring[(start + k) & 3];
+            indices.AddRange([(ushort)At(1), (ushort)At(2), (ushort)At(0), (ushort)At(2), (ushort)At(3), (ushort)At(0)]);
+        }
+
+        return new MeshData(positions, normals, [.. indices]);
+
+        static int Corner(Vector3 p) => (p.X > 0f ? 1 : 0) | (p.Y > 0f ? 2 : 0) | (p.Z > 0f ? 4 : 0);
+    }
+
     /// <summary>A sphere of diameter 1.</summary>
     public static MeshData Sphere(int lod) => SphereBand(lod, Detail[lod].Rings, Detail[lod].Rings);
 

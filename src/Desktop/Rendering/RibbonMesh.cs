@@ -17,7 +17,12 @@ internal sealed unsafe class RibbonMesh : IDisposable
     private int _chunk;
     private int _used;
 
-    public RibbonMesh() => _material = LoadMaterialDefault();
+    /// <summary>Draws with <paramref name="shader"/> (unlit vertex colours); the caller keeps and unloads it.</summary>
+    public RibbonMesh(Shader shader)
+    {
+        _material = LoadMaterialDefault();
+        _material.Shader = shader;
+    }
 
     public int Triangles { get; private set; }
 
@@ -62,7 +67,9 @@ internal sealed unsafe class RibbonMesh : IDisposable
         }
 
         _chunks.Clear();
-        UnloadMaterial(_material);
+
+        // The shader belongs to the caller; only the material's own maps go.
+        MemFree(_material.Maps);
     }
 
     private void Flush()

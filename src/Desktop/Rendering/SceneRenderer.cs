@@ -21,13 +21,12 @@ namespace Holdout.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe partial class SceneRenderer : IDisposable
 {
-    private const float BlobTextureSize = 64f;
 
     /// <summary>Cosine of the bend below which a trail point is dropped (about 3 degrees).</summary>
     private const float StraightTrail = 0.9986f;
 
     private readonly ShapeBatcher _batcher;
-    private readonly RibbonMesh _ribbons = new();
+    private readonly RibbonMesh _ribbons;
     private readonly InstanceBuffer _shapes = new();
     private readonly InstanceBuffer _particles = new();
 
@@ -36,7 +35,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private ViewFrustum _frustum;
     private readonly Dictionary<SceneObject, int> _blobIndex = [];
     private readonly List<Blob> _blobs = [];
-    private readonly Texture2D _blobTexture;
+    private readonly Shader _flat;
+    private readonly Shader _blob;
     private readonly Stopwatch _readoutClock = Stopwatch.StartNew();
     private readonly CameraShake _shake = new();
     private string _readout = "";
@@ -47,10 +47,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         _batcher = new ShapeBatcher(mode);
         Fonts = new DesktopFonts(fontFolder);
-        var image = GenImageGradientRadial((int)BlobTextureSize, (int)BlobTextureSize, 0f, new Raylib_cs.Color(0, 0, 0, 255), new Raylib_cs.Color(0, 0, 0, 0));
-        _blobTexture = LoadTextureFromImage(image);
-        UnloadImage(image);
-        SetTextureFilter(_blobTexture, TextureFilter.Bilinear);
+        _flat = LoadShaderFromMemory(Shaders.FlatVertex, Shaders.FlatFragment);
+        _blob = LoadShaderFromMemory(Shaders.BlobVertex, Shaders.BlobFragment);
+        _ribbons = new RibbonMesh(_flat);
     }
 
     public DesktopFonts Fonts { get; }
@@ -114,7 +113,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         _batcher.Dispose();
         _ribbons.Dispose();
-        UnloadTexture(_blobTexture);
+        UnloadShader(_flat);
+        UnloadShader(_blob);
         Fonts.Dispose();
     }
 
@@ -132,7 +132,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Mirror(lighting.LightDirection),
             Rgb(lighting.LightColor),
             Rgb(lighting.AmbientColor),
-            Mirror(eye),
             Rgb(lighting.FogColor),
             new Vector3(lighting.FogStart, lighting.FogEnd, lighting.FogEnabled ? 1f : 0f)));
 
@@ -246,7 +245,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var y = lighting.ShadowHeight + 0.03f;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        Rlgl.SetTexture(_blobTexture.Id);
+        BeginShaderMode(_blob);
         Rlgl.Begin(DrawMode.Quads);
         foreach (var b in _blobs)
         {
@@ -271,8 +270,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var alpha = (byte)Math.Clamp((int)(lighting.ShadowStrength * fade * 255f), 0, 255);
             Rlgl.CheckRenderBatchLimit(4);
             Rlgl.Color4ub(0, 0, 0, alpha);
-            Rlgl.Normal3f(0f, 1f, 0f);
-            // Counter-clockwise seen from above in raylib's frame (Z already mirrored).
+
+            // Counter-clockwise seen from above in raylib's frame (Z already mirrored); the shader fades it round.
             Rlgl.TexCoord2f(0f, 0f);
             Rlgl.Vertex3f(cx - r, y, -(cz - r));
             Rlgl.TexCoord2f(1f, 0f);
@@ -284,7 +283,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
 
         Rlgl.End();
-        Rlgl.SetTexture(0);
+        EndShaderMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
     }
@@ -435,6 +434,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     private const float OpaqueAlpha = 0.999f;
     private const float MinBlobRadius = 0.2f;
+
 
     /// <summary>Chooses a level of detail from the size a shape covers on screen.</summary>
     private readonly struct DetailPicker

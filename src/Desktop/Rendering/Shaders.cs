@@ -1,6 +1,10 @@
 namespace Holdout.Desktop.Rendering;
 
-/// <summary>GLSL 330 sources: Lambert lighting (ambient + one directional light) with distance fog.</summary>
+/// <summary>
+/// GLSL 330 sources: Lambert lighting (ambient + one directional light) worked out per vertex, with depth fog.
+/// The shapes are faceted, so per-vertex light looks the same as per-pixel; a software rasteriser then interpolates
+/// a colour and one number instead of three vectors, and runs no lighting per pixel.
+/// </summary>
 internal static class Shaders
 {
     /// <summary>
@@ -13,20 +17,20 @@ internal static class Shaders
         in vec3 vertexNormal;
         in mat4 instanceTransform;
         uniform mat4 mvp;
-        out vec3 fragWorld;
-        out vec3 fragNormal;
-        out vec4 fragColor;
+
+        """ + Lighting + """
+
         void main()
         {
             mat4 m = instanceTransform;
-            fragColor = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
+            vec4 color = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
             m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
             vec4 world = m * vec4(vertexPosition, 1.0);
-            fragWorld = world.xyz;
             // For rotation times scale, the inverse transpose is the matrix itself divided by the squared scales.
             mat3 a = mat3(m);
-            fragNormal = a * (vertexNormal / vec3(dot(a[0], a[0]), dot(a[1], a[1]), dot(a[2], a[2])));
+            fragColor = shade(a * (vertexNormal / vec3(dot(a[0], a[0]), dot(a[1], a[1]), dot(a[2], a[2]))), color);
             gl_Position = mvp * world;
+            fragFog = fogAt(gl_Position.w);
         }
         """;
 
@@ -37,39 +41,112 @@ internal static class Shaders
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
-        out vec3 fragWorld;
-        out vec3 fragNormal;
+
+        """ + Lighting + """
+
+        void main()
+        {
+            fragColor = shade(vertexNormal, vertexColor);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            fragFog = fogAt(gl_Position.w);
+        }
+        """;
+
+    /// <summary>The vertex's light, then the fog of this pixel's depth (large ground planes need it per pixel).</summary>
+    public const string LitFragment = """
+        #version 330
+        in vec4 fragColor;
+        in float fragFog;
+        uniform vec3 fogColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(mix(fragColor.rgb, fogColor, clamp(fragFog, 0.0, 1.0)), fragColor.a);
+        }
+        """;
+
+    public const string FlatFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
+
+    /// <summary>The same stage with the colour taken from each triangle's last vertex instead of interpolated.</summary>
+    public static string FlatShaded(string source) =>
+        source.Replace("out vec4 fragColor;", "flat out vec4 fragColor;", StringComparison.Ordinal)
+            .Replace("in vec4 fragColor;", "flat in vec4 fragColor;", StringComparison.Ordinal);
+
+    /// <summary>
+    /// Unlit vertex colours for geometry that needs no texture (trails, world panels): raylib's default shader
+    /// would sample a white texel for every pixel.
+    /// </summary>
+    public const string FlatVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
         out vec4 fragColor;
         void main()
         {
-            fragWorld = vertexPosition;
-            fragNormal = vertexNormal;
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    public const string LitFragment = """
+    /// <summary>
+    /// A soft blob shadow on a quad: dark at the centre, clear at the inscribed circle. Worked out per pixel from
+    /// the quad's coordinates, which is cheaper for a software rasteriser than sampling a gradient texture.
+    /// </summary>
+    public const string BlobVertex = """
         #version 330
-        in vec3 fragWorld;
-        in vec3 fragNormal;
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+        out vec2 fragOffset;
+        void main()
+        {
+            fragColor = vertexColor;
+            fragOffset = vertexTexCoord * 2.0 - 1.0;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string BlobFragment = """
+        #version 330
         in vec4 fragColor;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambientColor;
-        uniform vec3 viewPos;
-        uniform vec3 fogColor;
-        uniform vec3 fogParams;
+        in vec2 fragOffset;
         out vec4 finalColor;
         void main()
         {
-            vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) n = -n;
-            float diffuse = max(dot(n, -lightDir), 0.0);
-            vec3 lit = fragColor.rgb * (ambientColor + lightColor * diffuse);
-            float dist = length(viewPos - fragWorld);
-            float fog = fogParams.z * clamp((dist - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(lit, fogColor, fog), fragColor.a);
+            finalColor = vec4(fragColor.rgb, fragColor.a * max(0.0, 1.0 - length(fragOffset)));
+        }
+        """;
+
+    /// <summary>
+    /// The light of a vertex, and where its depth stands between the fog's start and end. Clip w is the view depth,
+    /// which changes linearly across a triangle, so the unclamped ratio interpolates exactly and the pixel clamps it.
+    /// </summary>
+    private const string Lighting = """
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec3 fogParams;
+        out vec4 fragColor;
+        out float fragFog;
+        vec4 shade(vec3 normal, vec4 color)
+        {
+            float diffuse = max(dot(normalize(normal), -lightDir), 0.0);
+            return vec4(color.rgb * (ambientColor + lightColor * diffuse), color.a);
+        }
+        float fogAt(float depth)
+        {
+            return fogParams.z * (depth - fogParams.x) / max(fogParams.y - fogParams.x, 0.001);
         }
         """;
 }

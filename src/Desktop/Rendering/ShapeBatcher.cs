@@ -124,7 +124,7 @@ internal static class MeshSlots
 
 /// <summary>Light and fog values the lit shader needs, in raylib's (mirrored) frame.</summary>
 internal readonly record struct LightingUniforms(
-    Vector3 LightDirection, Vector3 LightColor, Vector3 Ambient, Vector3 ViewPosition, Vector3 FogColor, Vector3 FogParams);
+    Vector3 LightDirection, Vector3 LightColor, Vector3 Ambient, Vector3 FogColor, Vector3 FogParams);
 
 /// <summary>
 /// Draws instance buffers with the lit shader: one <c>DrawMeshInstanced</c> per primitive, or, in merged mode,
@@ -139,6 +139,10 @@ internal sealed unsafe class ShapeBatcher : IDisposable
     private readonly Mesh[] _gpu = new Mesh[InstanceBuffer.MeshKinds];
     private readonly List<Mesh> _chunks = [];
     private Material _instanced;
+
+    // Boxes in instanced mode: 8 shared corners, one colour per face from each triangle's last vertex.
+    private Material _instancedFlat;
+    private readonly ShaderLocations _instancedFlatLocs;
     private Material _merged;
     private readonly ShaderLocations _instancedLocs;
     private readonly ShaderLocations _mergedLocs;
@@ -148,7 +152,7 @@ internal sealed unsafe class ShapeBatcher : IDisposable
         Mode = mode;
         for (var k = 0; k < InstanceBuffer.MeshKinds; k++)
         {
-            _cpu[k] = MeshSlots.Build(k);
+            _cpu[k] = mode == BatchingMode.Instanced && k == MeshSlots.Box ? PrimitiveMeshes.CompactBox() : MeshSlots.Build(k);
             _gpu[k] = Upload(_cpu[k]);
         }
 
@@ -157,6 +161,12 @@ internal sealed unsafe class ShapeBatcher : IDisposable
         _instanced = LoadMaterialDefault();
         _instanced.Shader = instancedShader;
         _instancedLocs = new ShaderLocations(instancedShader);
+
+        var flatShader = LoadShaderFromMemory(Shaders.FlatShaded(Shaders.InstancedVertex), Shaders.FlatShaded(Shaders.LitFragment));
+        flatShader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(flatShader, "instanceTransform");
+        _instancedFlat = LoadMaterialDefault();
+        _instancedFlat.Shader = flatShader;
+        _instancedFlatLocs = new ShaderLocations(flatShader);
 
         var mergedShader = LoadShaderFromMemory(Shaders.MergedVertex, Shaders.LitFragment);
         _merged = LoadMaterialDefault();
@@ -181,6 +191,7 @@ internal sealed unsafe class ShapeBatcher : IDisposable
     public void SetLighting(in LightingUniforms u)
     {
         _instancedLocs.Apply(_instanced.Shader, u);
+        _instancedFlatLocs.Apply(_instancedFlat.Shader, u);
         _mergedLocs.Apply(_merged.Shader, u);
     }
 
@@ -200,7 +211,7 @@ internal sealed unsafe class ShapeBatcher : IDisposable
                 {
                     fixed (Matrix4x4* m = buffer.Array(k))
                     {
-                        DrawMeshInstanced(_gpu[k], _instanced, m, count);
+                        DrawMeshInstanced(_gpu[k], k == MeshSlots.Box ? _instancedFlat : _instanced, m, count);
                     }
 
                     DrawCalls++;
@@ -227,6 +238,7 @@ internal sealed unsafe class ShapeBatcher : IDisposable
 
         _chunks.Clear();
         UnloadMaterial(_instanced);
+        UnloadMaterial(_instancedFlat);
         UnloadMaterial(_merged);
     }
 
@@ -351,7 +363,6 @@ internal sealed unsafe class ShapeBatcher : IDisposable
         private readonly int _lightDir;
         private readonly int _lightColor;
         private readonly int _ambient;
-        private readonly int _viewPos;
         private readonly int _fogColor;
         private readonly int _fogParams;
 
@@ -360,7 +371,6 @@ internal sealed unsafe class ShapeBatcher : IDisposable
             _lightDir = GetShaderLocation(shader, "lightDir");
             _lightColor = GetShaderLocation(shader, "lightColor");
             _ambient = GetShaderLocation(shader, "ambientColor");
-            _viewPos = GetShaderLocation(shader, "viewPos");
             _fogColor = GetShaderLocation(shader, "fogColor");
             _fogParams = GetShaderLocation(shader, "fogParams");
         }
@@ -370,7 +380,6 @@ internal sealed unsafe class ShapeBatcher : IDisposable
             Set(shader, _lightDir, u.LightDirection);
             Set(shader, _lightColor, u.LightColor);
             Set(shader, _ambient, u.Ambient);
-            Set(shader, _viewPos, u.ViewPosition);
             Set(shader, _fogColor, u.FogColor);
             Set(shader, _fogParams, u.FogParams);
         }

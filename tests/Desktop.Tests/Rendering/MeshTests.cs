@@ -40,6 +40,30 @@ public class MeshTests
     }
 
     [Fact]
+    public void CompactBoxLightsEveryFaceFlatFromItsTrianglesLastVertex()
+    {
+        var box = PrimitiveMeshes.CompactBox();
+        Assert.Equal(8, box.Positions.Length);
+        Assert.Equal(12, box.TriangleCount);
+        var faces = new HashSet<Vector3>();
+        for (var t = 0; t < box.Indices.Length; t += 3)
+        {
+            var a = box.Positions[box.Indices[t]];
+            var b = box.Positions[box.Indices[t + 1]];
+            var c = box.Positions[box.Indices[t + 2]];
+            var face = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+
+            // The colour of the whole triangle comes from its last vertex, so that vertex must carry the face's
+            // normal; the face normal also points out of the box, or culling would open a hole.
+            Assert.True(Vector3.Distance(face, box.Normals[box.Indices[t + 2]]) < 1e-5f, $"triangle {t / 3}: {face} lit as {box.Normals[box.Indices[t + 2]]}");
+            Assert.True(Vector3.Dot(face, (a + b + c) / 3f) > 0f, $"triangle {t / 3} faces inwards");
+            faces.Add(face);
+        }
+
+        Assert.Equal(6, faces.Count);
+    }
+
+    [Fact]
     public void PackingMirrorsZKeepsWindingAndCarriesTheColour()
     {
         var world = Matrix4x4.CreateScale(1, 2, 3) * Matrix4x4.CreateFromQuaternion(MathUtil.FromYawDegrees(30)) * Matrix4x4.CreateTranslation(4, 5, 6);
