@@ -271,7 +271,7 @@ public static class CommandLine
         sb.AppendLine("  --autoplay            let the hero play by itself");
         sb.AppendLine("  --batching MODE       'instanced' (default) or 'merged': how shapes are batched for drawing");
         sb.AppendLine("  --max-fps N           frame-rate cap of the window (default 60, 0 = none)");
-        sb.AppendLine("  --stats               print average update, draw and frame times at exit");
+        sb.AppendLine("  --stats               print update, draw and frame times (mean, p95, share over 16.7 ms) at exit");
         sb.AppendLine("  --help, -h            show this text");
         sb.AppendLine();
         sb.AppendLine("Exit codes: 0 done, 1 failure while running, 2 bad option, 3 no display (use --headless or xvfb-run -a), 4 unusable data folder.");

@@ -177,7 +177,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 AddToBlob(shape.SceneObject, m);
             }
 
-            if (!lod.Visible(m))
+            if (!lod.Visible(m) || lod.TooSmall(m))
             {
                 continue;
             }
@@ -435,44 +435,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private const float OpaqueAlpha = 0.999f;
     private const float MinBlobRadius = 0.2f;
 
-
-    /// <summary>Chooses a level of detail from the size a shape covers on screen.</summary>
-    private readonly struct DetailPicker
-    {
-        private const float FinePixels = 40f;
-        private const float CoarsePixels = 12f;
-        private readonly Vector3 _eye;
-        private readonly Vector3 _forward;
-        private readonly float _pixelsPerUnitAtDepth1;
-        private readonly ViewFrustum _frustum;
-
-        public DetailPicker(EngineCamera camera, Vector2 screenSize)
-        {
-            _eye = camera.Transform.Position;
-            _forward = camera.Transform.Forward;
-            _pixelsPerUnitAtDepth1 = screenSize.Y * 0.5f / MathF.Tan(camera.FieldOfView * MathUtil.Deg2Rad * 0.5f);
-            _frustum = new ViewFrustum(camera, screenSize);
-        }
-
-        public bool Visible(in Matrix4x4 m) => _frustum.MayShow(m);
-
-        public int Pick(in Matrix4x4 m)
-        {
-            var depth = Vector3.Dot(m.Translation - _eye, _forward);
-            if (depth <= 0.1f)
-            {
-                return 0;
-            }
-
-            var radius = 0.5f * MathF.Sqrt(MathF.Max(
-                MathF.Max(Length2(m.M11, m.M12, m.M13), Length2(m.M21, m.M22, m.M23)),
-                Length2(m.M31, m.M32, m.M33)));
-            var pixels = radius * _pixelsPerUnitAtDepth1 / depth;
-            return pixels >= FinePixels ? 0 : pixels >= CoarsePixels ? 1 : 2;
-        }
-
-        private static float Length2(float x, float y, float z) => (x * x) + (y * y) + (z * z);
-    }
 
     private readonly record struct Blob(float MinX, float MaxX, float MinZ, float MaxZ, float Bottom)
     {

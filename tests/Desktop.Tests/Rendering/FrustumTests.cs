@@ -54,4 +54,27 @@ public class FrustumTests
 
         Assert.True(onScreen > 300, "the sample should cover the view");
     }
+
+    [Fact]
+    public void Parts_too_small_to_see_are_left_out_and_the_rule_follows_the_screen_size()
+    {
+        var camera = FollowCamera();
+        var target = new Vector3(0f, 0f, 2f);
+        var depth = Vector3.Dot(target - camera.Transform.Position, camera.Transform.Forward);
+
+        // The length that covers exactly the threshold at this depth on this screen.
+        var pixelsPerUnit = Portrait.Y * 0.5f / MathF.Tan(camera.FieldOfView * MathUtil.Deg2Rad * 0.5f) / depth;
+        var edge = DetailPicker.MinPixels / pixelsPerUnit;
+
+        var picker = new DetailPicker(camera, Portrait);
+        Assert.True(picker.TooSmall(Box(target, edge * 0.8f)));
+        Assert.False(picker.TooSmall(Box(target, edge * 1.25f)));
+
+        // A thin but long part (a stitch, a rifle barrel) counts by its longest side.
+        var stitch = Matrix4x4.CreateScale(edge * 0.1f, edge * 1.5f, edge * 0.1f) * Matrix4x4.CreateTranslation(target);
+        Assert.False(picker.TooSmall(stitch));
+
+        // On a screen twice as tall the same part covers twice the pixels and is drawn.
+        Assert.False(new DetailPicker(camera, Portrait * 2f).TooSmall(Box(target, edge * 0.8f)));
+    }
 }
