@@ -150,7 +150,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
 
         DrawTrails(world, eye, time);
+        // World panels are plain coloured quads: no texture to sample.
+        BeginShaderMode(_flat);
         DrawWorldUi(scene, camera, screenSize);
+        EndShaderMode();
         EndMode3D();
         LastShapeCount = _shapes.Total + _translucent.Total;
         LastParticleCount = _particles.Total;

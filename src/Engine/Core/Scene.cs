@@ -9,6 +9,12 @@ public sealed class Scene
 {
     private readonly List<SceneObject> _roots = [];
     private readonly List<Component> _live = [];
+
+    // The live components whose type has a body for each per-frame call, in the same order as _live: most
+    // components (shapes, colliders) have none, and calling their empty hooks three times a frame adds up.
+    private readonly List<Component> _updaters = [];
+    private readonly List<Component> _physicsSteppers = [];
+    private readonly List<Component> _lateUpdaters = [];
     private readonly List<Component> _pendingFirstFrame = [];
     private readonly List<Component> _pendingCreation = [];
     private readonly List<SceneObject> _destroyQueue = [];
@@ -229,6 +235,22 @@ public sealed class Scene
     {
         c.IsCreated = true;
         _live.Add(c);
+        var calls = FrameCallsOfType.Of(c.GetType());
+        if ((calls & FrameCalls.Update) != 0)
+        {
+            _updaters.Add(c);
+        }
+
+        if ((calls & FrameCalls.PhysicsStep) != 0)
+        {
+            _physicsSteppers.Add(c);
+        }
+
+        if ((calls & FrameCalls.LateUpdate) != 0)
+        {
+            _lateUpdaters.Add(c);
+        }
+
         _pendingFirstFrame.Add(c);
         Invoke(c, static x => x.OnCreate(), "creation hook");
         if (c.Enabled && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy && !c.EnabledCalled)
@@ -441,10 +463,10 @@ public sealed class Scene
 
     internal void RunPhysicsStep(float dt)
     {
-        var count = _live.Count;
+        var count = _physicsSteppers.Count;
         for (var i = 0; i < count; i++)
         {
-            var c = _live[i];
+            var c = _physicsSteppers[i];
             if (c.IsStarted && c.IsActiveAndEnabled)
             {
                 try
@@ -500,10 +522,10 @@ public sealed class Scene
 
     internal void RunUpdates()
     {
-        var count = _live.Count;
+        var count = _updaters.Count;
         for (var i = 0; i < count; i++)
         {
-            var c = _live[i];
+            var c = _updaters[i];
             if (c.IsStarted && c.IsActiveAndEnabled)
             {
                 try
@@ -547,10 +569,10 @@ public sealed class Scene
 
     internal void RunLateUpdates()
     {
-        var count = _live.Count;
+        var count = _lateUpdaters.Count;
         for (var i = 0; i < count; i++)
         {
-            var c = _live[i];
+            var c = _lateUpdaters[i];
             if (c.IsStarted && c.IsActiveAndEnabled)
             {
                 try
@@ -615,6 +637,9 @@ public sealed class Scene
         if (_liveDirty)
         {
             _live.RemoveAll(static c => c.IsDestroyed);
+            _updaters.RemoveAll(static c => c.IsDestroyed);
+            _physicsSteppers.RemoveAll(static c => c.IsDestroyed);
+            _lateUpdaters.RemoveAll(static c => c.IsDestroyed);
             _liveDirty = false;
         }
 
@@ -672,6 +697,9 @@ public sealed class Scene
         }
 
         _live.Clear();
+        _updaters.Clear();
+        _physicsSteppers.Clear();
+        _lateUpdaters.Clear();
         _pendingFirstFrame.Clear();
         _delayedDestroys.Clear();
         IsLoaded = false;

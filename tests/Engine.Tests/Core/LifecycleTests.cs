@@ -28,6 +28,47 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Frame_calls_reach_only_types_that_have_them_in_creation_order_inherited_ones_included()
+    {
+        var scene = _loop.Scenes.CreateEmpty();
+        Add(scene.CreateObject("a"), "A");
+        scene.CreateObject("quiet").AddComponent<Quiet>();
+        scene.CreateObject("late").AddComponent(new LateOnly { Journal = _journal });
+        var inherited = scene.CreateObject("derived").AddComponent(new DerivedUpdater { Journal = _journal });
+        Add(scene.CreateObject("b"), "B");
+        _journal.Clear();
+
+        _loop.Tick(0.01f);
+        _journal.Clear();
+        _loop.Tick(0.01f);
+        Assert.Equal(["A:physics", "B:physics", "A:update", "D:update", "B:update", "A:late", "L:late", "B:late"], _journal);
+
+        scene.Destroy(inherited.SceneObject);
+        _loop.Tick(0.001f);
+        _journal.Clear();
+        _loop.Tick(0.001f);
+        Assert.Equal(["A:update", "B:update", "A:late", "L:late", "B:late"], _journal);
+    }
+
+    private sealed class Quiet : Component;
+
+    private sealed class LateOnly : Component
+    {
+        public List<string> Journal { get; init; } = [];
+
+        protected internal override void OnLateUpdate() => Journal.Add("L:late");
+    }
+
+    private class UpdaterBase : Component
+    {
+        public List<string> Journal { get; init; } = [];
+
+        protected internal override void OnUpdate() => Journal.Add("D:update");
+    }
+
+    private sealed class DerivedUpdater : UpdaterBase;
+
+    [Fact]
     public void First_frame_calls_come_before_the_first_update_and_late_updates_after_all_updates()
     {
         var scene = _loop.Scenes.CreateEmpty();
