@@ -137,6 +137,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         CollectShapes(world, camera, screenSize);
         _batcher.Draw(_shapes);
+
+        // The bulk of the picture goes to the rasteriser's threads now, not at the end of the frame.
+        GpuQueue.Submit();
         DrawBlobs(lighting);
         CollectParticles(world);
         _batcher.Draw(_particles);

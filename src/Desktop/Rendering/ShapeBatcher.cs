@@ -214,6 +214,13 @@ internal sealed unsafe class ShapeBatcher : IDisposable
                         DrawMeshInstanced(_gpu[k], k == MeshSlots.Box ? _instancedFlat : _instanced, m, count);
                     }
 
+                    // Boxes are most of a crowd. A software rasteriser starts filling only at a flush, so its threads
+                    // get them while the round shapes are still being transformed.
+                    if (k == MeshSlots.Box)
+                    {
+                        GpuQueue.Submit();
+                    }
+
                     DrawCalls++;
                 }
             }
