@@ -26,26 +26,18 @@ internal readonly struct DetailPicker
         _frustum = new ViewFrustum(camera, screenSize);
     }
 
+    /// <summary>The view's frustum, for callers that test other bounds against the same view.</summary>
+    public ViewFrustum Frustum => _frustum;
+
     public bool Visible(in Matrix4x4 m) => _frustum.MayShow(m);
 
     /// <summary>
     /// A part whose longest side would cover under <see cref="MinPixels"/> on screen (a zombie's eye across the
     /// yard) is left out: it would add a few pixels of colour at the cost of a whole shape in a crowd.
     /// </summary>
-    public bool TooSmall(in Matrix4x4 m)
-    {
-        var depth = Vector3.Dot(m.Translation - _eye, _forward);
-        if (depth <= 0.1f)
-        {
-            return false;
-        }
+    public bool TooSmall(in Matrix4x4 m) => Pick(m) < 0;
 
-        var longest = MathF.Sqrt(MathF.Max(
-            MathF.Max(Length2(m.M11, m.M12, m.M13), Length2(m.M21, m.M22, m.M23)),
-            Length2(m.M31, m.M32, m.M33)));
-        return longest * _pixelsPerUnitAtDepth1 < MinPixels * depth;
-    }
-
+    /// <summary>The level of detail for a shape's world matrix: 0 finest to 2 coarsest, or -1 when it is too small to draw.</summary>
     public int Pick(in Matrix4x4 m)
     {
         var depth = Vector3.Dot(m.Translation - _eye, _forward);
@@ -54,11 +46,10 @@ internal readonly struct DetailPicker
             return 0;
         }
 
-        var radius = 0.5f * MathF.Sqrt(MathF.Max(
+        var pixels = MathF.Sqrt(MathF.Max(
             MathF.Max(Length2(m.M11, m.M12, m.M13), Length2(m.M21, m.M22, m.M23)),
-            Length2(m.M31, m.M32, m.M33)));
-        var pixels = radius * _pixelsPerUnitAtDepth1 / depth;
-        return pixels >= FinePixels ? 0 : pixels >= CoarsePixels ? 1 : 2;
+            Length2(m.M31, m.M32, m.M33))) * _pixelsPerUnitAtDepth1 / depth;
+        return pixels < MinPixels ? -1 : pixels >= 2f * FinePixels ? 0 : pixels >= 2f * CoarsePixels ? 1 : 2;
     }
 
     private static float Length2(float x, float y, float z) => (x * x) + (y * y) + (z * z);

@@ -169,7 +169,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _blobs.Clear();
         _blobIndex.Clear();
         var lod = new DetailPicker(camera, screenSize);
-        _frustum = new ViewFrustum(camera, screenSize);
+        _frustum = lod.Frustum;
         foreach (var shape in world.Shapes)
         {
             if (!shape.Visible || shape.Color.A <= 0f)
@@ -183,12 +183,16 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 AddToBlob(shape.SceneObject, m);
             }
 
-            if (!lod.Visible(m) || lod.TooSmall(m))
+            var level = lod.Visible(m) ? lod.Pick(m) : -1;
+            if (level < 0)
             {
                 continue;
             }
 
-            var level = shape.Kind is ShapeKind.Box or ShapeKind.Plane or ShapeKind.Quad ? 0 : lod.Pick(m);
+            if (shape.Kind is ShapeKind.Box or ShapeKind.Plane or ShapeKind.Quad)
+            {
+                level = 0;
+            }
             var target = shape.Color.A < OpaqueAlpha ? _translucent : _shapes;
             if (shape.Kind == ShapeKind.Capsule)
             {
