@@ -153,25 +153,38 @@ public static class HostRunner
         SetTargetFPS(options.MaxFps);
         var exitCode = ExitOk;
         SceneRenderer? renderer = null;
+        GameThread? game = null;
         var stats = new FrameStats(options.Frames ?? 10_000);
         try
         {
             renderer = new SceneRenderer(options.Batching, Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
             UiSystem.DefaultTextMeasurer = new FontTextMeasurer(renderer.Fonts, bold: UiTextBold);
-            SceneSelection.Load(loop, choice);
+            game = new GameThread();
+            game.Run(() =>
+            {
+                loop.MakeCurrent();
+                SceneSelection.Load(loop, choice);
+            });
             var overlayPointer = new OverlayPointer();
             var frames = 0;
             var lastFrameMs = 0.0;
             var escapeWasDown = false;
+            var wheel = 0f;
+            var updateMs = 0.0;
 
-            // Reads this moment's input and advances the game one frame. Input is read as levels (edges are the
-            // engine's business), so polling here as well as in EndDrawing loses nothing; wheel turns are summed.
-            double Step()
+            // The window's events are read on its own thread; the wheel turns from both polls of a frame add up.
+            void Poll()
             {
-                var start = Stopwatch.GetTimestamp();
-                var wheel = GetMouseWheelMove();
+                wheel = GetMouseWheelMove();
                 PollInputEvents();
                 wheel += GetMouseWheelMove();
+            }
+
+            // On the game's thread: turns this moment's input (read as levels, so polling here as well as in
+            // EndDrawing loses nothing) into the game's and advances it one frame.
+            void Step()
+            {
+                var start = Stopwatch.GetTimestamp();
                 var size = new Vector2(GetScreenWidth(), GetScreenHeight());
                 var escapeDown = IsKeyDown(KeyboardKey.Escape);
                 var blocked = overlayPointer.Route(SponsoredVideoOverlay.Of(loop), GetMousePosition(), IsMouseButtonDown(MouseButton.Left), size, escapeDown && !escapeWasDown);
@@ -181,10 +194,12 @@ public static class HostRunner
 
                 // A fixed step when the frame count is given makes a run (and its picture) the same every time.
                 loop.Tick(options.Frames is null ? GetFrameTime() : FixedFrameTime);
-                return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                updateMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             }
 
-            var updateMs = Step();
+            Poll();
+            game.Run(Step);
+            renderer.Collect(loop, new Vector2(GetScreenWidth(), GetScreenHeight()));
             while (true)
             {
                 var frameStart = Stopwatch.GetTimestamp();
@@ -192,25 +207,36 @@ public static class HostRunner
                 var last = WindowShouldClose() || _interrupted || loop.QuitRequested || frames == options.Frames;
                 var size = new Vector2(GetScreenWidth(), GetScreenHeight());
                 BeginDrawing();
-                renderer.Draw(loop, size, lastFrameMs);
+
+                // The game runs its next frame while this one's view, read from the scene before, goes to the driver.
+                updateMs = 0.0;
+                if (!last)
+                {
+                    Poll();
+                    game.Start(Step);
+                }
+
+                renderer.Submit();
+                var waitStart = Stopwatch.GetTimestamp();
+                game.Wait();
+                var waitMs = Stopwatch.GetElapsedTime(waitStart).TotalMilliseconds;
+                renderer.Finish(loop, size, lastFrameMs);
                 if (last && options.ScreenshotPath is { } path && !SaveScreenshot(path, error))
                 {
                     exitCode = ExitFailure;
                 }
 
-                // The next frame's simulation runs while the driver's threads fill this frame's picture.
-                var nextUpdateMs = 0.0;
+                // The next view is read while the driver's threads fill this picture.
                 if (!last)
                 {
                     Rlgl.DrawRenderBatchActive();
                     GpuQueue.Submit();
-                    nextUpdateMs = Step();
+                    renderer.Collect(loop, size);
                 }
 
                 EndDrawing();
                 lastFrameMs = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
-                stats.Add(updateMs, lastFrameMs - nextUpdateMs, lastFrameMs);
-                updateMs = nextUpdateMs;
+                stats.Add(updateMs, lastFrameMs - waitMs, lastFrameMs);
                 if (last)
                 {
                     break;
@@ -224,6 +250,7 @@ public static class HostRunner
         }
         finally
         {
+            game?.Dispose();
             UiSystem.DefaultTextMeasurer = HeadlessTextMeasurer.Instance;
             renderer?.Dispose();
             CloseWindow();
@@ -322,7 +349,7 @@ internal sealed class FrameStats
     {
         if (_seen++ < Warmup || _count == _update.Length)
         {
-            _allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+            _allocatedAtStart = GC.GetTotalAllocatedBytes(precise: true);
             return;
         }
 
@@ -340,7 +367,7 @@ internal sealed class FrameStats
             return $"stats ({what}): too few frames to measure (the first {Warmup} are not counted)";
         }
 
-        var allocated = (GC.GetAllocatedBytesForCurrentThread() - _allocatedAtStart) / (double)_count;
+        var allocated = (GC.GetTotalAllocatedBytes(precise: true) - _allocatedAtStart) / (double)_count;
         return string.Create(CultureInfo.InvariantCulture,
             $"stats ({what}): {_count} frames; update {Mean(_update):F2} ms (p95 {P95(_update):F2}); draw {Mean(_draw):F2} ms (p95 {P95(_draw):F2}); frame {Mean(_frame):F2} ms (p95 {P95(_frame):F2}); {Over(_frame, FrameBudgetMs):F1} % of frames over {FrameBudgetMs} ms; {allocated:F0} B allocated per frame");
     }

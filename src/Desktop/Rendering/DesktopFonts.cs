@@ -10,18 +10,23 @@ namespace Holdout.Desktop.Rendering;
 
 /// <summary>
 /// The shipped TTF, rasterised once per pixel size with the characters the game prints (ASCII, Latin-1 and a
-/// few symbols), plus allocation-free text drawing and measuring. Needs an open window.
+/// few symbols), plus allocation-free text drawing and measuring. Drawing needs an open window. Measuring does not
+/// touch the GPU (the game measures text on its own thread): an atlas is rasterised on first use by either, and its
+/// texture is made the first time it is drawn. Not for use from two threads at once; the host never does.
 /// </summary>
 public sealed unsafe class DesktopFonts : IDisposable
 {
     public const string RegularFile = "DejaVuSans.ttf";
     public const string BoldFile = "DejaVuSans-Bold.ttf";
 
+    // Space round each glyph in an atlas, as the library's own loader leaves it.
+    private const int GlyphPadding = 4;
+
     /// <summary>Sizes the atlases are made at; a text is drawn from the smallest one at least as large, scaled down.</summary>
     private static readonly int[] Buckets = [12, 16, 20, 24, 32, 40, 48, 64, 80, 96, 128];
 
-    private readonly Dictionary<int, Font> _regular = [];
-    private readonly Dictionary<int, Font> _bold = [];
+    private readonly Dictionary<int, Atlas> _regular = [];
+    private readonly Dictionary<int, Atlas> _bold = [];
     private readonly Dictionary<string, byte[]?> _files = [];
     private readonly string _folder;
     private readonly int[] _codepoints = BuildCodepoints();
@@ -32,29 +37,62 @@ public sealed unsafe class DesktopFonts : IDisposable
     /// <summary>Every character the atlases hold.</summary>
     public ReadOnlySpan<int> Codepoints => _codepoints;
 
-    /// <summary>The font rasterised at exactly <paramref name="pixelSize"/> (loaded on first use).</summary>
+    /// <summary>The font rasterised at exactly <paramref name="pixelSize"/>, ready to draw (loaded on first use).</summary>
     public Font Get(int pixelSize, bool bold = false)
+    {
+        var atlas = Load(pixelSize, bold);
+        if (atlas.Pending is { } image)
+        {
+            atlas.Font.Texture = LoadTextureFromImage(image);
+            SetTextureFilter(atlas.Font.Texture, TextureFilter.Bilinear);
+            UnloadImage(image);
+            atlas.Pending = null;
+        }
+
+        return atlas.Font;
+    }
+
+    /// <summary>The glyph metrics of the font at <paramref name="pixelSize"/>, without making its texture.</summary>
+    public Font Metrics(int pixelSize, bool bold = false) => Load(pixelSize, bold).Font;
+
+    private Atlas Load(int pixelSize, bool bold)
     {
         pixelSize = Math.Clamp(pixelSize, 6, 256);
         var cache = bold ? _bold : _regular;
-        if (cache.TryGetValue(pixelSize, out var font))
+        if (cache.TryGetValue(pixelSize, out var atlas))
         {
-            return font;
+            return atlas;
         }
 
-        var path = Path.Combine(_folder, bold ? BoldFile : RegularFile);
-        if (ReadOnce(path) is { } ttf)
+        atlas = new Atlas { Font = GetFontDefault() };
+        if (ReadOnce(Path.Combine(_folder, bold ? BoldFile : RegularFile)) is { } ttf)
         {
-            font = LoadFontFromMemory(".ttf", ttf, pixelSize, _codepoints, _codepoints.Length);
-            SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        }
-        else
-        {
-            font = GetFontDefault();
+            GlyphInfo* glyphs;
+            fixed (byte* data = ttf)
+            fixed (int* codepoints = _codepoints)
+            {
+                glyphs = LoadFontData(data, ttf.Length, pixelSize, codepoints, _codepoints.Length, FontType.Default);
+            }
+
+            if (glyphs is not null)
+            {
+                Rectangle* recs;
+                var image = GenImageFontAtlas(glyphs, &recs, _codepoints.Length, pixelSize, GlyphPadding, 0);
+                atlas.Font = new Font
+                {
+                    BaseSize = pixelSize,
+                    GlyphCount = _codepoints.Length,
+                    GlyphPadding = GlyphPadding,
+                    Glyphs = glyphs,
+                    Recs = recs,
+                };
+                atlas.Pending = image;
+                atlas.Owned = true;
+            }
         }
 
-        cache[pixelSize] = font;
-        return font;
+        cache[pixelSize] = atlas;
+        return atlas;
     }
 
     /// <summary>The font file's bytes, read on first use; a missing or unreadable file is reported once and drawn with the built-in font.</summary>
@@ -80,18 +118,23 @@ public sealed unsafe class DesktopFonts : IDisposable
     }
 
     /// <summary>The atlas used to draw text of a given height.</summary>
-    public Font ForSize(float size, bool bold = false)
+    public Font ForSize(float size, bool bold = false) => Get(Bucket(size), bold);
+
+    /// <summary>The metrics of the atlas that draws text of a given height (no texture is made).</summary>
+    public Font MetricsForSize(float size, bool bold = false) => Metrics(Bucket(size), bold);
+
+    private static int Bucket(float size)
     {
         var wanted = (int)MathF.Ceiling(size);
         foreach (var b in Buckets)
         {
             if (b >= wanted)
             {
-                return Get(b, bold);
+                return b;
             }
         }
 
-        return Get(Buckets[^1], bold);
+        return Buckets[^1];
     }
 
     public static float Spacing(float size) => size * 0.02f;
@@ -145,11 +188,16 @@ public sealed unsafe class DesktopFonts : IDisposable
     {
         foreach (var cache in new[] { _regular, _bold })
         {
-            foreach (var font in cache.Values)
+            foreach (var atlas in cache.Values)
             {
-                if (font.Texture.Id != GetFontDefault().Texture.Id)
+                if (atlas.Pending is { } image)
                 {
-                    UnloadFont(font);
+                    UnloadImage(image);
+                }
+
+                if (atlas.Owned)
+                {
+                    UnloadFont(atlas.Font);
                 }
             }
 
@@ -196,5 +244,13 @@ public sealed unsafe class DesktopFonts : IDisposable
             0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2713, 0x2715, 0x2716, 0x2665, 0x26A1, 0x25B6, 0x25C0, 0x221E,
         ]);
         return [.. list];
+    }
+
+    /// <summary>One size of one face: its glyphs, and its atlas image until the texture is made from it.</summary>
+    private sealed class Atlas
+    {
+        public Font Font;
+        public Image? Pending;
+        public bool Owned;
     }
 }

@@ -33,7 +33,7 @@ public sealed unsafe class FontTextMeasurer : ITextMeasurer
             return 0f;
         }
 
-        var font = _fonts.ForSize(fontSize, _bold);
+        var font = _fonts.MetricsForSize(fontSize, _bold);
         var table = TableFor(font);
         var scale = fontSize / font.BaseSize;
         var spacing = DesktopFonts.Spacing(fontSize);

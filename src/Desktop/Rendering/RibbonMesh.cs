@@ -5,8 +5,10 @@ using static Raylib_cs.Raylib;
 namespace Holdout.Desktop.Rendering;
 
 /// <summary>
-/// Unlit coloured triangles written straight into dynamic vertex buffers and drawn in a few calls: trails of
-/// hundreds of projectiles would otherwise cost two native calls per vertex through the immediate-mode batch.
+/// Unlit coloured triangles written straight into vertex buffers and drawn in a few calls: trails of hundreds of
+/// projectiles would otherwise cost two native calls per vertex through the immediate-mode batch. Adding triangles
+/// only fills memory; <see cref="Draw"/> hands them to the GPU, so a frame's ribbons can be built while the scene is
+/// readable and drawn later.
 /// </summary>
 internal sealed unsafe class RibbonMesh : IDisposable
 {
@@ -38,7 +40,6 @@ internal sealed unsafe class RibbonMesh : IDisposable
     {
         if (_used + 3 > ChunkVertices)
         {
-            Flush();
             _chunk++;
             _used = 0;
         }
@@ -56,14 +57,45 @@ internal sealed unsafe class RibbonMesh : IDisposable
         Triangles++;
     }
 
-    /// <summary>Draws what was added since <see cref="Begin"/> (or since the last full chunk).</summary>
-    public void End() => Flush();
+    /// <summary>Draws what was added since <see cref="Begin"/>.</summary>
+    public void Draw()
+    {
+        for (var i = 0; i <= _chunk && i < _chunks.Count; i++)
+        {
+            var vertices = i < _chunk ? ChunkVertices : _used;
+            if (vertices == 0)
+            {
+                continue;
+            }
+
+            var mesh = _chunks[i];
+            if (mesh.VaoId == 0)
+            {
+                UploadMesh(ref mesh, true);
+                _chunks[i] = mesh;
+            }
+
+            UpdateMeshBuffer(mesh, Mesh.VboIdIndexVertices, mesh.Vertices, vertices * 12, 0);
+            UpdateMeshBuffer(mesh, Mesh.VboIdIndexColors, mesh.Colors, vertices * 4, 0);
+            mesh.VertexCount = vertices;
+            DrawMesh(mesh, _material, Matrix4x4.Identity);
+        }
+    }
 
     public void Dispose()
     {
         foreach (var mesh in _chunks)
         {
-            UnloadMesh(mesh);
+            if (mesh.VaoId != 0)
+            {
+                UnloadMesh(mesh);
+            }
+            else
+            {
+                MemFree(mesh.Vertices);
+                MemFree(mesh.TexCoords);
+                MemFree(mesh.Colors);
+            }
         }
 
         _chunks.Clear();
@@ -72,35 +104,18 @@ internal sealed unsafe class RibbonMesh : IDisposable
         MemFree(_material.Maps);
     }
 
-    private void Flush()
-    {
-        if (_used == 0)
-        {
-            return;
-        }
-
-        var mesh = _chunks[_chunk];
-        UpdateMeshBuffer(mesh, Mesh.VboIdIndexVertices, mesh.Vertices, _used * 12, 0);
-        UpdateMeshBuffer(mesh, Mesh.VboIdIndexColors, mesh.Colors, _used * 4, 0);
-        mesh.VertexCount = _used;
-        DrawMesh(mesh, _material, Matrix4x4.Identity);
-        _used = 0;
-    }
-
     private Mesh Chunk(int index)
     {
         while (_chunks.Count <= index)
         {
-            var mesh = new Mesh
+            _chunks.Add(new Mesh
             {
                 VertexCount = ChunkVertices,
                 TriangleCount = ChunkVertices / 3,
                 Vertices = (float*)MemAlloc(ChunkVertices * 3 * sizeof(float)),
                 TexCoords = (float*)MemAlloc(ChunkVertices * 2 * sizeof(float)),
                 Colors = (byte*)MemAlloc(ChunkVertices * 4),
-            };
-            UploadMesh(ref mesh, true);
-            _chunks.Add(mesh);
+            });
         }
 
         return _chunks[index];

@@ -33,6 +33,17 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     // Faded shapes (a roof hiding the hero) go after everything opaque and write no depth, so what is behind them shows.
     private readonly InstanceBuffer _translucent = new();
     private ViewFrustum _frustum;
+
+    // What Collect read for Submit: the view, its light, the clear colour, the scene it came from.
+    private Scene? _collectedScene;
+    private bool _has3D;
+    private Raylib_cs.Color _clear;
+    private Camera3D _view;
+    private double _near;
+    private double _far;
+    private LightingUniforms _lighting;
+    private readonly List<BlobQuad> _blobQuads = [];
+    private float _blobY;
     private readonly Dictionary<SceneObject, int> _blobIndex = [];
     private readonly List<Blob> _blobs = [];
     private readonly Shader _flat;
@@ -68,15 +79,80 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Draws one frame between BeginDrawing and EndDrawing.</summary>
     public void Draw(GameLoop loop, Vector2 screenSize, double lastFrameMs)
     {
+        Collect(loop, screenSize);
+        Submit();
+        Finish(loop, screenSize, lastFrameMs);
+    }
+
+    /// <summary>
+    /// Reads what the 3D view shows (shapes, shadows, particles, trails, the view and its light) into the renderer's
+    /// own buffers, without drawing. The scene must not change meanwhile; afterwards it may, up to <see cref="Finish"/>.
+    /// </summary>
+    public void Collect(GameLoop loop, Vector2 screenSize)
+    {
         var scene = loop.Scenes.Active;
         var world = scene?.TryGetSystem<RenderWorld>();
         var camera = world?.MainCamera;
-        ClearBackground(DesktopFonts.ToRaylib(camera?.ClearColor ?? new EngineColor(0.08f, 0.09f, 0.11f)));
-        _batcher.ResetCounters();
-        if (scene is not null && world is not null && camera is not null)
+        _collectedScene = scene;
+        _clear = DesktopFonts.ToRaylib(camera?.ClearColor ?? new EngineColor(0.08f, 0.09f, 0.11f));
+        _has3D = scene is not null && world is not null && camera is not null;
+        if (_has3D)
         {
             var shake = _shake.Offset(PlatformServices.For(loop)?.Haptics, loop.Time.Time, camera);
-            Draw3D(scene, world, camera, screenSize, loop.Time.Time, shake);
+            Collect3D(scene!, world!, camera!, screenSize, loop.Time.Time, shake);
+        }
+    }
+
+    /// <summary>
+    /// Clears the screen and draws the collected 3D view. Touches nothing of the scene, so the game may run its
+    /// next frame meanwhile; the 3D mode stays open for <see cref="Finish"/>.
+    /// </summary>
+    public void Submit()
+    {
+        ClearBackground(_clear);
+        _batcher.ResetCounters();
+        if (_has3D)
+        {
+            Submit3D();
+        }
+    }
+
+    /// <summary>
+    /// Draws what is read from the scene as it stands now (world panels, texts, the user interface, overlays) over
+    /// the submitted view, and closes the 3D mode. If the game changed scenes since <see cref="Collect"/>, the whole
+    /// frame is drawn again from the new one, so two scenes never share a picture.
+    /// </summary>
+    public void Finish(GameLoop loop, Vector2 screenSize, double lastFrameMs)
+    {
+        var scene = loop.Scenes.Active;
+        if (!ReferenceEquals(scene, _collectedScene))
+        {
+            if (_has3D)
+            {
+                EndMode3D();
+            }
+
+            Collect(loop, screenSize);
+            Submit();
+        }
+
+        var world = scene?.TryGetSystem<RenderWorld>();
+        var camera = world?.MainCamera;
+        if (_has3D)
+        {
+            if (camera is not null)
+            {
+                // World panels are plain coloured quads: no texture to sample.
+                BeginShaderMode(_flat);
+                DrawWorldUi(scene!, camera, screenSize);
+                EndShaderMode();
+            }
+
+            EndMode3D();
+        }
+
+        if (world is not null && camera is not null)
+        {
             DrawWorldTexts(world, camera, screenSize);
         }
 
@@ -120,28 +196,38 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     public static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
 
-    private void Draw3D(Scene scene, RenderWorld world, EngineCamera camera, Vector2 screenSize, double time, Vector3 shake)
+    private void Collect3D(Scene scene, RenderWorld world, EngineCamera camera, Vector2 screenSize, double time, Vector3 shake)
     {
         var lighting = scene.TryGetSystem<SceneLighting>() ?? DefaultLighting;
         var t = camera.Transform;
         var eye = t.Position + shake;
-        var view = new Camera3D(Mirror(eye), Mirror(eye + t.Forward), Mirror(t.Up), camera.FieldOfView, CameraProjection.Perspective);
-        Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
-        BeginMode3D(view);
-        _batcher.SetLighting(new LightingUniforms(
+        _view = new Camera3D(Mirror(eye), Mirror(eye + t.Forward), Mirror(t.Up), camera.FieldOfView, CameraProjection.Perspective);
+        _near = camera.NearClip;
+        _far = camera.FarClip;
+        _lighting = new LightingUniforms(
             Mirror(lighting.LightDirection),
             Rgb(lighting.LightColor),
             Rgb(lighting.AmbientColor),
             Rgb(lighting.FogColor),
-            new Vector3(lighting.FogStart, lighting.FogEnd, lighting.FogEnabled ? 1f : 0f)));
-
+            new Vector3(lighting.FogStart, lighting.FogEnd, lighting.FogEnabled ? 1f : 0f));
         CollectShapes(world, camera, screenSize);
+        CollectBlobs(lighting);
+        CollectParticles(world);
+        CollectTrails(world, eye, time);
+        LastShapeCount = _shapes.Total + _translucent.Total;
+        LastParticleCount = _particles.Total;
+    }
+
+    private void Submit3D()
+    {
+        Rlgl.SetClipPlanes(_near, _far);
+        BeginMode3D(_view);
+        _batcher.SetLighting(_lighting);
         _batcher.Draw(_shapes);
 
         // The bulk of the picture goes to the rasteriser's threads now, not at the end of the frame.
         GpuQueue.Submit();
-        DrawBlobs(lighting);
-        CollectParticles(world);
+        DrawBlobs();
         _batcher.Draw(_particles);
         if (_translucent.Total > 0)
         {
@@ -152,14 +238,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
 
-        DrawTrails(world, eye, time);
-        // World panels are plain coloured quads: no texture to sample.
-        BeginShaderMode(_flat);
-        DrawWorldUi(scene, camera, screenSize);
-        EndShaderMode();
-        EndMode3D();
-        LastShapeCount = _shapes.Total + _translucent.Total;
-        LastParticleCount = _particles.Total;
+        DrawTrails();
     }
 
     private void CollectShapes(RenderWorld world, EngineCamera camera, Vector2 screenSize)
@@ -245,18 +324,16 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawBlobs(SceneLighting lighting)
+    /// <summary>The quad of each blob that can be seen, faded by its height above the ground.</summary>
+    private void CollectBlobs(SceneLighting lighting)
     {
+        _blobQuads.Clear();
         if (_blobs.Count == 0 || lighting.ShadowStrength <= 0f)
         {
             return;
         }
 
-        var y = lighting.ShadowHeight + 0.03f;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
-        BeginShaderMode(_blob);
-        Rlgl.Begin(DrawMode.Quads);
+        _blobY = lighting.ShadowHeight + 0.03f;
         foreach (var b in _blobs)
         {
             var height = MathF.Max(0f, b.Bottom - lighting.ShadowHeight);
@@ -272,14 +349,32 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var r = (MathF.Max(b.MaxX - b.MinX, b.MaxZ - b.MinZ) * 0.5f * 1.7f) + (height * 0.15f) + 0.05f;
 
             // Off screen, or a speck under a small thing in flight: blended fill for nothing to see.
-            if (r < MinBlobRadius || !_frustum.MayShow(new Vector3(cx, y, cz), r))
+            if (r < MinBlobRadius || !_frustum.MayShow(new Vector3(cx, _blobY, cz), r))
             {
                 continue;
             }
 
-            var alpha = (byte)Math.Clamp((int)(lighting.ShadowStrength * fade * 255f), 0, 255);
+            _blobQuads.Add(new BlobQuad(cx, cz, r, (byte)Math.Clamp((int)(lighting.ShadowStrength * fade * 255f), 0, 255)));
+        }
+    }
+
+    private void DrawBlobs()
+    {
+        if (_blobQuads.Count == 0)
+        {
+            return;
+        }
+
+        var y = _blobY;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        BeginShaderMode(_blob);
+        Rlgl.Begin(DrawMode.Quads);
+        foreach (var q in _blobQuads)
+        {
+            var (cx, cz, r) = (q.X, q.Z, q.Radius);
             Rlgl.CheckRenderBatchLimit(4);
-            Rlgl.Color4ub(0, 0, 0, alpha);
+            Rlgl.Color4ub(0, 0, 0, q.Alpha);
 
             // Counter-clockwise seen from above in raylib's frame (Z already mirrored); the shader fades it round.
             Rlgl.TexCoord2f(0f, 0f);
@@ -320,18 +415,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     }
 
     /// <summary>Each trail is a ribbon turned towards the camera, from the object back to its oldest point.</summary>
-    private void DrawTrails(RenderWorld world, Vector3 eye, double time)
+    private void CollectTrails(RenderWorld world, Vector3 eye, double time)
     {
-        var trails = world.Trails;
-        if (trails.Length == 0)
-        {
-            return;
-        }
-
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
         _ribbons.Begin();
+        var trails = world.Trails;
         foreach (var trail in trails)
         {
             var n = trail.PointCount;
@@ -375,7 +462,19 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             }
         }
 
-        _ribbons.End();
+    }
+
+    private void DrawTrails()
+    {
+        if (_ribbons.Triangles == 0)
+        {
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        _ribbons.Draw();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
     }
@@ -445,6 +544,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private const float OpaqueAlpha = 0.999f;
     private const float MinBlobRadius = 0.2f;
 
+
+    private readonly record struct BlobQuad(float X, float Z, float Radius, byte Alpha);
 
     private readonly record struct Blob(float MinX, float MaxX, float MinZ, float MaxZ, float Bottom)
     {
