@@ -223,17 +223,17 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(_near, _far);
         BeginMode3D(_view);
         _batcher.SetLighting(_lighting);
-        _batcher.Draw(_shapes);
+        _batcher.Draw(_shapes, _view.Position);
 
         // The bulk of the picture goes to the rasteriser's threads now, not at the end of the frame.
         GpuQueue.Submit();
         DrawBlobs();
-        _batcher.Draw(_particles);
+        _batcher.Draw(_particles, _view.Position);
         if (_translucent.Total > 0)
         {
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
-            _batcher.Draw(_translucent);
+            _batcher.Draw(_translucent, _view.Position);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }

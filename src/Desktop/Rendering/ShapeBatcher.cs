@@ -127,8 +127,9 @@ internal readonly record struct LightingUniforms(
     Vector3 LightDirection, Vector3 LightColor, Vector3 Ambient, Vector3 FogColor, Vector3 FogParams);
 
 /// <summary>
-/// Draws instance buffers with the lit shader: one <c>DrawMeshInstanced</c> per primitive, or, in merged mode,
-/// the instances transformed on the CPU into a few large dynamic meshes.
+/// Draws instance buffers with the lit shader: boxes (most of every figure) through a <see cref="BoxSheet"/> and one
+/// <c>DrawMeshInstanced</c> per other primitive, or, in merged mode, every instance transformed on the CPU into a
+/// few large dynamic meshes.
 /// </summary>
 internal sealed unsafe class ShapeBatcher : IDisposable
 {
@@ -140,9 +141,10 @@ internal sealed unsafe class ShapeBatcher : IDisposable
     private readonly List<Mesh> _chunks = [];
     private Material _instanced;
 
-    // Boxes in instanced mode: 8 shared corners, one colour per face from each triangle's last vertex.
-    private Material _instancedFlat;
-    private readonly ShaderLocations _instancedFlatLocs;
+    // Boxes in instanced mode: one sheet per buffer drawn in a frame, so none is rewritten while the driver still reads it.
+    private readonly Dictionary<InstanceBuffer, BoxSheet> _sheets = [];
+    private readonly Shader _sheetShader;
+    private readonly ShaderLocations _sheetLocs;
     private Material _merged;
     private readonly ShaderLocations _instancedLocs;
     private readonly ShaderLocations _mergedLocs;
@@ -152,7 +154,7 @@ internal sealed unsafe class ShapeBatcher : IDisposable
         Mode = mode;
         for (var k = 0; k < InstanceBuffer.MeshKinds; k++)
         {
-            _cpu[k] = mode == BatchingMode.Instanced && k == MeshSlots.Box ? PrimitiveMeshes.CompactBox() : MeshSlots.Build(k);
+            _cpu[k] = MeshSlots.Build(k);
             _gpu[k] = Upload(_cpu[k]);
         }
 
@@ -162,11 +164,8 @@ internal sealed unsafe class ShapeBatcher : IDisposable
         _instanced.Shader = instancedShader;
         _instancedLocs = new ShaderLocations(instancedShader);
 
-        var flatShader = LoadShaderFromMemory(Shaders.FlatShaded(Shaders.InstancedVertex), Shaders.FlatShaded(Shaders.LitFragment));
-        flatShader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(flatShader, "instanceTransform");
-        _instancedFlat = LoadMaterialDefault();
-        _instancedFlat.Shader = flatShader;
-        _instancedFlatLocs = new ShaderLocations(flatShader);
+        _sheetShader = LoadShaderFromMemory(Shaders.FlatShaded(Shaders.MergedVertex), Shaders.FlatShaded(Shaders.LitFragment));
+        _sheetLocs = new ShaderLocations(_sheetShader);
 
         var mergedShader = LoadShaderFromMemory(Shaders.MergedVertex, Shaders.LitFragment);
         _merged = LoadMaterialDefault();
@@ -191,44 +190,55 @@ internal sealed unsafe class ShapeBatcher : IDisposable
     public void SetLighting(in LightingUniforms u)
     {
         _instancedLocs.Apply(_instanced.Shader, u);
-        _instancedFlatLocs.Apply(_instancedFlat.Shader, u);
+        _sheetLocs.Apply(_sheetShader, u);
         _mergedLocs.Apply(_merged.Shader, u);
     }
 
-    public void Draw(InstanceBuffer buffer)
+    /// <summary>Draws a buffer seen from <paramref name="eye"/> (raylib's frame), which picks the boxes' faces.</summary>
+    public void Draw(InstanceBuffer buffer, Vector3 eye)
     {
-        for (var k = 0; k < InstanceBuffer.MeshKinds; k++)
-        {
-            Triangles += buffer.Count(k) * _cpu[k].TriangleCount;
-        }
-
-        if (Mode == BatchingMode.Instanced)
+        if (Mode == BatchingMode.Merged)
         {
             for (var k = 0; k < InstanceBuffer.MeshKinds; k++)
             {
-                var count = buffer.Count(k);
-                if (count > 0)
-                {
-                    fixed (Matrix4x4* m = buffer.Array(k))
-                    {
-                        DrawMeshInstanced(_gpu[k], k == MeshSlots.Box ? _instancedFlat : _instanced, m, count);
-                    }
-
-                    // Boxes are most of a crowd. A software rasteriser starts filling only at a flush, so its threads
-                    // get them while the round shapes are still being transformed.
-                    if (k == MeshSlots.Box)
-                    {
-                        GpuQueue.Submit();
-                    }
-
-                    DrawCalls++;
-                }
+                Triangles += buffer.Count(k) * _cpu[k].TriangleCount;
             }
 
+            DrawMerged(buffer);
             return;
         }
 
-        DrawMerged(buffer);
+        if (buffer.Count(MeshSlots.Box) > 0)
+        {
+            if (!_sheets.TryGetValue(buffer, out var sheet))
+            {
+                sheet = new BoxSheet(_sheetShader);
+                _sheets[buffer] = sheet;
+            }
+
+            sheet.Draw(buffer.Array(MeshSlots.Box), buffer.Count(MeshSlots.Box), eye);
+            Triangles += sheet.Triangles;
+            DrawCalls++;
+
+            // Boxes are most of a crowd. A software rasteriser starts filling only at a flush, so its threads
+            // get them while the round shapes are still being transformed.
+            GpuQueue.Submit();
+        }
+
+        for (var k = MeshSlots.Box + 1; k < InstanceBuffer.MeshKinds; k++)
+        {
+            var count = buffer.Count(k);
+            if (count > 0)
+            {
+                fixed (Matrix4x4* m = buffer.Array(k))
+                {
+                    DrawMeshInstanced(_gpu[k], _instanced, m, count);
+                }
+
+                Triangles += count * _cpu[k].TriangleCount;
+                DrawCalls++;
+            }
+        }
     }
 
     public void Dispose()
@@ -244,8 +254,14 @@ internal sealed unsafe class ShapeBatcher : IDisposable
         }
 
         _chunks.Clear();
+        foreach (var sheet in _sheets.Values)
+        {
+            sheet.Dispose();
+        }
+
+        _sheets.Clear();
+        UnloadShader(_sheetShader);
         UnloadMaterial(_instanced);
-        UnloadMaterial(_instancedFlat);
         UnloadMaterial(_merged);
     }
 
