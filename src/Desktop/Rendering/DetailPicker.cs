@@ -13,18 +13,35 @@ internal readonly struct DetailPicker
     /// <summary>Shapes shorter than this on screen are not drawn.</summary>
     public const float MinPixels = 3f;
 
+    /// <summary>Shapes in view from which a crowd is drawn coarser, and the count at which the limits have doubled.</summary>
+    public const int CrowdFrom = 2500;
+    public const int CrowdFull = 5000;
+
     private readonly Vector3 _eye;
     private readonly Vector3 _forward;
     private readonly float _pixelsPerUnitAtDepth1;
     private readonly ViewFrustum _frustum;
 
-    public DetailPicker(EngineCamera camera, Vector2 screenSize)
+    /// <summary>
+    /// Picks by the sizes above times <paramref name="coarsen"/> (1 or more): a crowd drawn coarser keeps the frame
+    /// rate, since a software rasteriser spends most of a frame on each triangle it is handed.
+    /// </summary>
+    public DetailPicker(EngineCamera camera, Vector2 screenSize, float coarsen = 1f)
     {
         _eye = camera.Transform.Position;
         _forward = camera.Transform.Forward;
-        _pixelsPerUnitAtDepth1 = screenSize.Y * 0.5f / MathF.Tan(camera.FieldOfView * MathUtil.Deg2Rad * 0.5f);
+
+        // Dividing the pixels a shape covers is the same as multiplying every limit.
+        _pixelsPerUnitAtDepth1 = screenSize.Y * 0.5f / MathF.Tan(camera.FieldOfView * MathUtil.Deg2Rad * 0.5f) / MathF.Max(1f, coarsen);
         _frustum = new ViewFrustum(camera, screenSize);
     }
+
+    /// <summary>
+    /// How much coarser to draw with this many shapes in view: 1 up to <see cref="CrowdFrom"/>, rising evenly to 2
+    /// at <see cref="CrowdFull"/> and beyond. An ordinary fight never reaches it.
+    /// </summary>
+    public static float CoarsenFor(int shapesInView) =>
+        1f + Math.Clamp((shapesInView - CrowdFrom) / (float)(CrowdFull - CrowdFrom), 0f, 1f);
 
     /// <summary>The view's frustum, for callers that test other bounds against the same view.</summary>
     public ViewFrustum Frustum => _frustum;

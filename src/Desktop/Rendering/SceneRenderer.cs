@@ -33,6 +33,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     // Faded shapes (a roof hiding the hero) go after everything opaque and write no depth, so what is behind them shows.
     private readonly InstanceBuffer _translucent = new();
     private ViewFrustum _frustum;
+    private float _coarsen = 1f;
 
     // What Collect read for Submit: the view, its light, the clear colour, the scene it came from.
     private Scene? _collectedScene;
@@ -247,8 +248,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _translucent.Clear();
         _blobs.Clear();
         _blobIndex.Clear();
-        var lod = new DetailPicker(camera, screenSize);
+        var lod = new DetailPicker(camera, screenSize, _coarsen);
         _frustum = lod.Frustum;
+        var inView = 0;
         foreach (var shape in world.Shapes)
         {
             if (!shape.Visible || shape.Color.A <= 0f)
@@ -262,7 +264,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 AddToBlob(shape.SceneObject, m);
             }
 
-            var level = lod.Visible(m) ? lod.Pick(m) : -1;
+            if (!lod.Visible(m))
+            {
+                continue;
+            }
+
+            inView++;
+            var level = lod.Pick(m);
             if (level < 0)
             {
                 continue;
@@ -282,6 +290,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 target.Add(MeshSlots.For(shape.Kind, level), m, shape.Color);
             }
         }
+
+        // Counted before the size limit, so drawing coarser never feeds back into how coarse to draw; eased over
+        // a few frames, so a crowd walking into view does not pop its details all at once.
+        _coarsen += (DetailPicker.CoarsenFor(inView) - _coarsen) * CoarsenEasing;
     }
 
     /// <summary>A capsule is an open tube between two hemispheres; the ends stay round whatever its height.</summary>
@@ -542,6 +554,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private static readonly Matrix4x4 FlipOver = Matrix4x4.CreateRotationX(MathF.PI);
 
     private const float OpaqueAlpha = 0.999f;
+    private const float CoarsenEasing = 0.1f;
     private const float MinBlobRadius = 0.2f;
 
 

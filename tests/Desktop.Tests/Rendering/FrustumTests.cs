@@ -77,4 +77,26 @@ public class FrustumTests
         // On a screen twice as tall the same part covers twice the pixels and is drawn.
         Assert.False(new DetailPicker(camera, Portrait * 2f).TooSmall(Box(target, edge * 0.8f)));
     }
+
+    [Fact]
+    public void Crowds_are_drawn_coarser_only_past_thousands_of_shapes()
+    {
+        Assert.Equal(1f, DetailPicker.CoarsenFor(0));
+        Assert.Equal(1f, DetailPicker.CoarsenFor(DetailPicker.CrowdFrom));
+        Assert.Equal(1.5f, DetailPicker.CoarsenFor((DetailPicker.CrowdFrom + DetailPicker.CrowdFull) / 2), 3);
+        Assert.Equal(2f, DetailPicker.CoarsenFor(DetailPicker.CrowdFull));
+        Assert.Equal(2f, DetailPicker.CoarsenFor(100_000));
+
+        // Twice as coarse: a part must cover twice the pixels to be drawn, and round ones step down a level sooner.
+        var camera = FollowCamera();
+        var target = new Vector3(0f, 0f, 2f);
+        var depth = Vector3.Dot(target - camera.Transform.Position, camera.Transform.Forward);
+        var pixelsPerUnit = Portrait.Y * 0.5f / MathF.Tan(camera.FieldOfView * MathUtil.Deg2Rad * 0.5f) / depth;
+        var part = Box(target, DetailPicker.MinPixels * 1.5f / pixelsPerUnit);
+        Assert.False(new DetailPicker(camera, Portrait).TooSmall(part));
+        Assert.True(new DetailPicker(camera, Portrait, coarsen: 2f).TooSmall(part));
+        var ball = Box(target, 30f / pixelsPerUnit);
+        Assert.Equal(1, new DetailPicker(camera, Portrait).Pick(ball));
+        Assert.Equal(2, new DetailPicker(camera, Portrait, coarsen: 2f).Pick(ball));
+    }
 }
