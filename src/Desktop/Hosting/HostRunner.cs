@@ -159,6 +159,7 @@ public static class HostRunner
         {
             renderer = new SceneRenderer(options.Batching, Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
             UiSystem.DefaultTextMeasurer = new FontTextMeasurer(renderer.Fonts, bold: UiTextBold);
+            renderer.Fonts.Preload(UiTextBold);
             game = new GameThread();
             game.Run(() =>
             {

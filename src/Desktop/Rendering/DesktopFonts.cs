@@ -52,6 +52,18 @@ public sealed unsafe class DesktopFonts : IDisposable
         return atlas.Font;
     }
 
+    /// <summary>
+    /// Makes every atlas of one face now. A large atlas takes over 10 ms to rasterise, too long for the middle of a
+    /// fight, where a banner would first ask for it.
+    /// </summary>
+    public void Preload(bool bold)
+    {
+        foreach (var size in Buckets)
+        {
+            Get(size, bold);
+        }
+    }
+
     /// <summary>The glyph metrics of the font at <paramref name="pixelSize"/>, without making its texture.</summary>
     public Font Metrics(int pixelSize, bool bold = false) => Load(pixelSize, bold).Font;
 
