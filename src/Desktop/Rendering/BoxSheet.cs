@@ -181,19 +181,28 @@ internal sealed unsafe class BoxSheet : IDisposable
     {
         while (_chunks.Count <= index)
         {
-            var mesh = new Mesh
-            {
-                VertexCount = ChunkVertices,
-                TriangleCount = ChunkIndices / 3,
-                Vertices = (float*)MemAlloc(ChunkVertices * 3 * sizeof(float)),
-                Normals = (float*)MemAlloc(ChunkVertices * 3 * sizeof(float)),
-                Colors = (byte*)MemAlloc(ChunkVertices * 4),
-                Indices = (ushort*)MemAlloc(ChunkIndices * sizeof(ushort)),
-            };
-            UploadMesh(ref mesh, true);
-            _chunks.Add(mesh);
+            _chunks.Add(LitChunk(ChunkVertices, ChunkIndices));
         }
 
         return _chunks[index];
+    }
+
+    /// <summary>
+    /// A dynamic mesh with room for <paramref name="vertices"/> lit, coloured vertices and <paramref name="indices"/>
+    /// indices, uploaded once and rewritten each frame.
+    /// </summary>
+    public static Mesh LitChunk(int vertices, int indices)
+    {
+        var mesh = new Mesh
+        {
+            VertexCount = vertices,
+            TriangleCount = indices / 3,
+            Vertices = (float*)MemAlloc((uint)(vertices * 3 * sizeof(float))),
+            Normals = (float*)MemAlloc((uint)(vertices * 3 * sizeof(float))),
+            Colors = (byte*)MemAlloc((uint)(vertices * 4)),
+            Indices = (ushort*)MemAlloc((uint)(indices * sizeof(ushort))),
+        };
+        UploadMesh(ref mesh, true);
+        return mesh;
     }
 }

@@ -337,18 +337,7 @@ internal sealed unsafe class ShapeBatcher : IDisposable
     {
         while (_chunks.Count <= index)
         {
-            var mesh = new Mesh
-            {
-                VertexCount = ChunkVertices,
-                TriangleCount = ChunkIndices / 3,
-                Vertices = (float*)MemAlloc(ChunkVertices * 3 * sizeof(float)),
-                TexCoords = (float*)MemAlloc(ChunkVertices * 2 * sizeof(float)),
-                Normals = (float*)MemAlloc(ChunkVertices * 3 * sizeof(float)),
-                Colors = (byte*)MemAlloc(ChunkVertices * 4),
-                Indices = (ushort*)MemAlloc(ChunkIndices * sizeof(ushort)),
-            };
-            UploadMesh(ref mesh, true);
-            _chunks.Add(mesh);
+            _chunks.Add(BoxSheet.LitChunk(ChunkVertices, ChunkIndices));
         }
 
         return _chunks[index];
