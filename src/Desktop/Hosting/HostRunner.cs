@@ -198,8 +198,10 @@ public static class HostRunner
                 updateMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             }
 
+            // One delegate for the whole run: handing the step over allocates nothing per frame.
+            Action step = Step;
             Poll();
-            game.Run(Step);
+            game.Run(step);
             renderer.Collect(loop, new Vector2(GetScreenWidth(), GetScreenHeight()));
             while (true)
             {
@@ -214,7 +216,7 @@ public static class HostRunner
                 if (!last)
                 {
                     Poll();
-                    game.Start(Step);
+                    game.Start(step);
                 }
 
                 renderer.Submit();
