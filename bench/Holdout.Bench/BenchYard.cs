@@ -1,12 +1,12 @@
 using System.Diagnostics;
 using System.Numerics;
+using Holdout.Content.Scenes;
 using Holdout.Engine.Animation;
 using Holdout.Engine.Core;
 using Holdout.Engine.Navigation;
 using Holdout.Engine.Physics;
 using Holdout.Engine.Platform;
 using Holdout.Engine.Rendering;
-using Template.Scripts.Analytics;
 using Template.Scripts.DI;
 using Template.Scripts.Signal;
 using Template.Scripts.Utils;
@@ -97,12 +97,8 @@ internal sealed class BenchYard : IDisposable
 
     private void Build(Scene scene)
     {
-        var system = scene.CreateObject("System");
-        system.AddComponent<ComponentInjector>();
-        system.AddComponent<WaitSystem>();
-        system.AddComponent<OtherUtils>();
-        system.AddComponent<SceneProgression>();
-        system.AddComponent<AnalyticsHandler>();
+        // The services every scene has, as a level gets them.
+        var system = GameScenes.SystemObject(scene);
         var game = system.AddComponent<GameController>();
         system.AddComponent<WavesHandler>();
         system.AddComponent<GameplaySaveSystem>();
