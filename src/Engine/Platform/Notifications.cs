@@ -57,6 +57,9 @@ public sealed class LocalNotifications : ILocalNotifications
 {
     public const string FileName = "notifications.json";
 
+    /// <summary>A schedule is a handful of short texts; a file far larger is not the game's.</summary>
+    public const long MaxFileBytes = 4L * 1024 * 1024;
+
     private static readonly JsonSerializerOptions JsonOptions = new()
     {
         WriteIndented = true,
@@ -77,6 +80,10 @@ public sealed class LocalNotifications : ILocalNotifications
         if (FilePath is not null)
         {
             Load(FilePath);
+            if (_writable)
+            {
+                AtomicFile.RemoveLeftovers(FilePath);
+            }
         }
     }
 
@@ -209,25 +216,40 @@ public sealed class LocalNotifications : ILocalNotifications
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Could not save notifications to '{FilePath}': {ex.Message}");
+            Log.Error($"Could not save notifications to '{FilePath}': {SafeFile.Trim(ex.Message)}.");
         }
     }
 
     private void Load(string path)
     {
+        var read = SafeFile.ReadAllBytes(path, MaxFileBytes);
+        if (read.Status == FileReadStatus.Missing)
+        {
+            return;
+        }
+
+        if (read.Status == FileReadStatus.Refused)
+        {
+            // Whatever is there stays exactly as it is: no move, no write over it.
+            _writable = false;
+            Log.Error($"Notification file '{path}' is not read: {read.Problem}. It is left as it is; notifications stay in memory only for this run.");
+            return;
+        }
+
+        if (SafeFile.Utf8Body(read.Bytes!, out var encodingProblem) is not { } body)
+        {
+            Damaged(path, encodingProblem!);
+            return;
+        }
+
         FileData? data;
         try
         {
-            if (!File.Exists(path))
-            {
-                return;
-            }
-
-            data = JsonSerializer.Deserialize<FileData>(File.ReadAllBytes(path), JsonOptions);
+            data = JsonSerializer.Deserialize<FileData>(body.Span, JsonOptions);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException)
+        catch (JsonException ex)
         {
-            Damaged(path, ex.Message);
+            Damaged(path, SafeFile.Trim(ex.Message));
             return;
         }
 

@@ -46,7 +46,7 @@ public sealed class SettingsTests : IDisposable
 
         var problem = Assert.Single(settings.Problems);
         Assert.Contains(user, problem, StringComparison.Ordinal);
-        Assert.Contains($"'{key}'", problem, StringComparison.Ordinal);
+        Assert.StartsWith($"{user}:1: {key}: ", problem, StringComparison.Ordinal);
         Assert.Contains(expected, problem, StringComparison.Ordinal);
         Assert.True(capture.Contains(problem, LogLevel.Warning));
         Assert.Equal(AdsKey, settings.AdsAppKey);
