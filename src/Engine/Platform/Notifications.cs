@@ -72,6 +72,7 @@ public sealed class LocalNotifications : ILocalNotifications
     private readonly List<NotificationChannel> _channels = [];
     private readonly List<ScheduledNotification> _scheduled = [];
     private bool _writable;
+    private bool _lastSaveFailed;
 
     public LocalNotifications(string? filePath)
     {
@@ -213,10 +214,16 @@ public sealed class LocalNotifications : ILocalNotifications
         try
         {
             AtomicFile.Write(FilePath, JsonSerializer.SerializeToUtf8Bytes(file, JsonOptions));
+            _lastSaveFailed = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Could not save notifications to '{FilePath}': {SafeFile.Trim(ex.Message)}.");
+            if (!_lastSaveFailed)
+            {
+                Log.Error($"Could not save notifications to '{FilePath}': {SafeFile.Trim(ex.Message)}. The schedule stays in memory; saving is tried again with the next change.");
+            }
+
+            _lastSaveFailed = true;
         }
     }
 

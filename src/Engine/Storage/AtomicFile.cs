@@ -42,6 +42,13 @@ public static class AtomicFile
     public static void Write(string path, ReadOnlySpan<byte> bytes)
     {
         var target = ResolveTarget(path);
+
+        // A rename would replace a read-only file without a word; the player made it read-only for a reason.
+        if (IsReadOnly(target))
+        {
+            throw new UnauthorizedAccessException($"'{target}' is read-only, so it is not replaced");
+        }
+
         var temporary = FreeTemporaryPath(target);
         try
         {
@@ -109,6 +116,9 @@ public static class AtomicFile
 
         return removed;
     }
+
+    /// <summary>True when a file exists at <paramref name="path"/> and its owner may not write it.</summary>
+    public static bool IsReadOnly(string path) => File.Exists(path) && File.GetAttributes(path).HasFlag(FileAttributes.ReadOnly);
 
     private static bool IsRunning(int pid)
     {

@@ -414,7 +414,7 @@ public sealed class PreferenceStore : IDisposable
         var target = AtomicFile.ResolveTarget(path);
         try
         {
-            if (File.Exists(target) && File.GetAttributes(target).HasFlag(FileAttributes.ReadOnly))
+            if (AtomicFile.IsReadOnly(target))
             {
                 if (!_readOnlyReported)
                 {
