@@ -125,7 +125,7 @@ public static class DataFolder
 
     // The system's own message names a probe file or a missing parent, which hides the real reason on special
     // file systems; say what kind of place it is when that explains it.
-    private static string Why(string path, string what, Exception ex)
+    internal static string Why(string path, string what, Exception ex)
     {
         var fileSystem = FileSystemOf(path);
         if (fileSystem is not null && SystemFileSystems.Contains(fileSystem))
@@ -198,7 +198,10 @@ public sealed class DataFolderLock : IDisposable
 {
     public const string FileName = "holdout.lock";
 
-    // What the runtime reports when another process holds the lock (a sharing violation on every platform).
+    // What the runtime reports when another process holds the lock: the system's "would block" on Linux and
+    // macOS, a sharing violation on Windows.
+    private const int WouldBlockLinux = 11;
+    private const int WouldBlockMac = 35;
     private const int SharingViolation = 32;
 
     private readonly FileStream _stream;
@@ -227,14 +230,14 @@ public sealed class DataFolderLock : IDisposable
         {
             stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.None);
         }
-        catch (IOException ex) when ((ex.HResult & 0xFFFF) == SharingViolation)
+        catch (IOException ex) when (ex.GetType() == typeof(IOException) && (ex.HResult is WouldBlockLinux or WouldBlockMac || (ex.HResult & 0xFFFF) == SharingViolation))
         {
             throw new DataFolderInUseException(folder, source,
                 $"The data folder '{folder}' (from {source}) is in use by another copy of the game that is still running. Close that copy first, or give this one a folder of its own with --data-dir.");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            throw DataFolder.Unusable(folder, source, $"its lock file '{path}' cannot be made ({SafeFile.Trim(ex.Message)})");
+            throw DataFolder.Unusable(folder, source, DataFolder.Why(folder, $"its lock file '{path}' cannot be made", ex));
         }
 
         try

@@ -304,6 +304,57 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.True(capture.Contains("saved to", LogLevel.Info));
     }
 
+    [Fact]
+    public void A_read_only_file_is_reported_once_and_left_alone_while_play_goes_on_in_memory()
+    {
+        File.WriteAllText(PrefsPath, "{ \"PlayerMoney\": { \"int\": 3 } }");
+        var before = File.ReadAllBytes(PrefsPath);
+        File.SetAttributes(PrefsPath, FileAttributes.ReadOnly);
+        using var capture = Log.Capture();
+        var loop = new GameLoop();
+        var store = PreferenceStore.Open(_folder.Path);
+        store.Attach(loop);
+        for (var i = 4; i < 10; i++)
+        {
+            store.SetInt("PlayerMoney", i);
+            loop.Tick(1f / 60f);
+            Assert.True(store.WaitForBackgroundWrites(Wait));
+        }
+
+        Assert.False(store.Save());
+        Assert.Equal(9, store.GetInt("PlayerMoney"));
+        Assert.Equal(before, File.ReadAllBytes(PrefsPath));
+        var error = Assert.Single(capture.Errors);
+        Assert.Contains($"'{PrefsPath}' is read-only", error, StringComparison.Ordinal);
+
+        // Made writable again, the next save lands.
+        File.SetAttributes(PrefsPath, FileAttributes.Normal);
+        Assert.True(store.Save());
+        Assert.Equal(9, ReadInt("PlayerMoney"));
+        store.Dispose();
+    }
+
+    [Fact]
+    public void A_linked_file_is_written_through_and_something_at_the_temporary_name_is_stepped_around()
+    {
+        var target = _folder.File("elsewhere/real-prefs.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+        File.WriteAllText(target, "{ \"PlayerMoney\": { \"int\": 3 } }");
+        File.CreateSymbolicLink(PrefsPath, target);
+        Directory.CreateDirectory(AtomicFile.TemporaryPathFor(target));
+
+        using (var store = PreferenceStore.Open(_folder.Path))
+        {
+            Assert.Equal(3, store.GetInt("PlayerMoney"));
+            store.SetInt("PlayerMoney", 4);
+            Assert.True(store.Save());
+        }
+
+        Assert.Equal(target, new FileInfo(PrefsPath).LinkTarget);
+        Assert.Equal(4, ReadInt("PlayerMoney"));
+        Assert.Equal(["real-prefs.json", Path.GetFileName(AtomicFile.TemporaryPathFor(target))], Directory.GetFileSystemEntries(Path.GetDirectoryName(target)!).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+
     private int ReadInt(string key)
     {
         using var json = JsonDocument.Parse(File.ReadAllBytes(PrefsPath));
