@@ -191,6 +191,27 @@ public sealed class AudioSystem : IDisposable
     /// <summary>A one-shot at a point of the world.</summary>
     public VoiceHandle Play(CueHandle cue, Vector3 position) => Start(cue.IndexIn(Catalog), position, true);
 
+    /// <summary>
+    /// A one-shot at a point on a share <paramref name="chance"/> of the calls: a crowd's groans now and then. The
+    /// dice are the sound's own, so hearing (or not) never changes a run.
+    /// </summary>
+    public VoiceHandle PlaySometimes(CueHandle cue, Vector3 position, float chance) =>
+        NextRandom() < chance ? Play(cue, position) : VoiceHandle.None;
+
+    /// <summary>Ends every world sound (a scene is left): effects and interface voices stop, the music plays on.</summary>
+    public void StopEffects()
+    {
+        for (var i = 0; i < MaxVoices; i++)
+        {
+            if (_voices[i].Cue >= 0 && _voices[i].Bus != AudioBus.Music)
+            {
+                End(i);
+            }
+        }
+
+        SetPaused(false);
+    }
+
     /// <summary>Moves a positioned voice (a loop that follows its source).</summary>
     public void Move(VoiceHandle handle, Vector3 position)
     {

@@ -1,3 +1,5 @@
+using Holdout.Engine.Core;
+
 namespace Holdout.Engine.Audio;
 
 /// <summary>
@@ -92,7 +94,18 @@ public sealed class OfflineMixer : IAudioOutput
         _frames += count;
     }
 
-    public void Dispose() => WavFile.Write(_path, _out.AsSpan(0, (int)(_frames * 2)), 2, SampleRate);
+    public void Dispose()
+    {
+        try
+        {
+            WavFile.Write(_path, _out.AsSpan(0, (int)(_frames * 2)), 2, SampleRate);
+            Log.Info($"Sound: {Seconds:F1} s recorded to {_path}.");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Sound: cannot write the recording '{_path}': {ex.Message}");
+        }
+    }
 
     private void Render(ref Mixing v, PcmClip clip, int start, int count)
     {

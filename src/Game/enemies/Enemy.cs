@@ -183,6 +183,9 @@ public partial class Enemy : InjectedComponent, IEnemy, IPoolObject, IAnimationE
 
     public void SetupTargetPos(Vector3 position) => _housePosition = position;
 
+    /// <summary>Share of the 1.5 s target checks at which a zombie groans; the voice limit keeps a crowd to a few.</summary>
+    public const float GroanChance = 0.12f;
+
     public void TakeDamage(int damage)
     {
         if (_health <= 0 || Died)
@@ -308,6 +311,7 @@ public partial class Enemy : InjectedComponent, IEnemy, IPoolObject, IAnimationE
         }
 
         _animator?.SetTrigger(AttackId);
+        Sfx.At(Sfx.ZombieAttack, Transform.Position);
         yield return _attackWait ??= new WaitSeconds(_attackDelay);
         completion();
     }
@@ -337,6 +341,7 @@ public partial class Enemy : InjectedComponent, IEnemy, IPoolObject, IAnimationE
         }
 
         _canAttack = true;
+        Sfx.At(Sfx.ZombieDeath, Transform.Position);
         OnDieAction();
         _waitSystem.WaitRoutine(2f, _afterDeath ??= AfterDeath);
     }
@@ -459,6 +464,7 @@ public partial class Enemy : InjectedComponent, IEnemy, IPoolObject, IAnimationE
         while (true)
         {
             SetDestination(ChooseTarget());
+            Sfx.Sometimes(Sfx.ZombieGroan, Transform.Position, GroanChance);
             yield return TargetPeriod;
         }
     }
