@@ -17,7 +17,7 @@ public static class AudioHost
         IAudioOutput output;
         if (options.RecordAudioPath is { } record)
         {
-            output = new OfflineMixer(Path.GetFullPath(record));
+            output = new OfflineMixer(Path.GetFullPath(record), [.. catalog.Cues.Select(c => c.Name)]);
         }
         else if (options.Headless)
         {

@@ -376,7 +376,8 @@ public sealed class AudioSystem : IDisposable
 
         positioned &= def.Positional;
         var distance = positioned ? Vector3.Distance(position, ListenerPosition) : 0f;
-        if (positioned && distance >= def.MaxDistance)
+        // A loop starts out of earshot too (the helicopter far off): it is heard as it comes nearer.
+        if (positioned && distance >= def.MaxDistance && !def.Loop)
         {
             return VoiceHandle.None;
         }

@@ -12,15 +12,19 @@ public sealed class OfflineMixer : IAudioOutput
     public const int SampleRate = 22_050;
 
     private readonly string _path;
+    private readonly IReadOnlyList<string> _cueNames;
+    private readonly List<(double Time, int Cue)> _starts = [];
     private readonly List<PcmClip?> _clips = [];
     private readonly Mixing[] _voices = new Mixing[AudioSystem.MaxVoices];
     private float[] _out = new float[SampleRate * 2 * 60];
     private long _frames;
     private double _owed;
 
-    public OfflineMixer(string path)
+    /// <summary>Records to <paramref name="path"/>; with the cues' names it also lists every start beside it (PATH.cues.tsv).</summary>
+    public OfflineMixer(string path, IReadOnlyList<string>? cueNames = null)
     {
         _path = path;
+        _cueNames = cueNames ?? [];
         for (var i = 0; i < _voices.Length; i++)
         {
             _voices[i].Clip = -1;
@@ -53,6 +57,10 @@ public sealed class OfflineMixer : IAudioOutput
         v.Pitch = start.Pitch;
         v.Loop = start.Loop;
         v.Paused = false;
+        if (_cueNames.Count > 0)
+        {
+            _starts.Add((Seconds, start.Cue));
+        }
     }
 
     public void Set(int voice, float volume, float pan)
@@ -100,6 +108,16 @@ public sealed class OfflineMixer : IAudioOutput
         {
             WavFile.Write(_path, _out.AsSpan(0, (int)(_frames * 2)), 2, SampleRate);
             Log.Info($"Sound: {Seconds:F1} s recorded to {_path}.");
+            if (_cueNames.Count > 0)
+            {
+                var lines = new List<string>(_starts.Count + 1) { "seconds\tcue" };
+                foreach (var (time, cue) in _starts)
+                {
+                    lines.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{time:F3}\t{_cueNames[cue]}"));
+                }
+
+                File.WriteAllLines(_path + ".cues.tsv", lines);
+            }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
