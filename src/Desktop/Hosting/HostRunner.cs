@@ -25,6 +25,7 @@ public static class HostRunner
     public const int ExitNoDisplay = 3;
     public const int ExitDataFolder = 4;
     public const int ExitBrokenContent = 5;
+    public const int ExitDataFolderInUse = 6;
 
     public const float FixedFrameTime = 1f / 60f;
 
@@ -77,6 +78,11 @@ public static class HostRunner
         {
             error.WriteLine("holdout: " + ex.Message);
             return ExitDataFolder;
+        }
+        catch (DataFolderInUseException ex)
+        {
+            error.WriteLine("holdout: " + ex.Message);
+            return ExitDataFolderInUse;
         }
 
         var audio = AudioHost.Create(options, loop, platform);
