@@ -475,8 +475,10 @@ public sealed class AudioSystem : IDisposable
         if (v.Bus == AudioBus.Music)
         {
             gain *= _paused ? PausedMusicLevel : 1f;
-            // Only the track fading out and the one fading in play on the music bus.
-            gain *= slot == _fadingMusic.Slot && v.Generation == _fadingMusic.Generation ? 1f - _musicFade : _musicFade;
+            // Only the track fading out and the one fading in play on the music bus; an equal-power fade keeps
+            // the loudness steady through the change.
+            var fadingOut = slot == _fadingMusic.Slot && v.Generation == _fadingMusic.Generation;
+            gain *= fadingOut ? MathF.Cos(_musicFade * MathF.PI / 2f) : MathF.Sin(_musicFade * MathF.PI / 2f);
         }
 
         var pan = 0f;
