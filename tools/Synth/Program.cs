@@ -145,16 +145,17 @@ internal static class Program
 
         if (kind != Kind.Loop)
         {
-            var fadeIn = Samples(0.002);
+            // Raised-cosine edges: a few milliseconds in (the attack stays sharp), longer out.
+            var fadeIn = Samples(0.004);
             var fadeOut = Math.Min(Samples(0.03), s.Length / 4);
             for (var i = 0; i < fadeIn; i++)
             {
-                s[i] *= i / (float)fadeIn;
+                s[i] *= 0.5f * (1f - MathF.Cos(MathF.PI * i / fadeIn));
             }
 
             for (var i = 0; i < fadeOut; i++)
             {
-                s[s.Length - 1 - i] *= i / (float)fadeOut;
+                s[s.Length - 1 - i] *= 0.5f * (1f - MathF.Cos(MathF.PI * i / fadeOut));
             }
         }
     }
