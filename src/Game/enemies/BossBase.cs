@@ -228,6 +228,8 @@ public abstract partial class BossBase : InjectedComponent, IEnemy, IAnimationEv
         }
 
         _signalBus.Sub<Pause>(OnPause);
+        Sfx.At(Sfx.BossRoar, Transform.Position);
+        Sfx.Music(Sfx.MusicBoss);
         StartRoutine(TargetRoutine());
         if (_gameController is { IsOnPause: true })
         {
@@ -465,6 +467,8 @@ public abstract partial class BossBase : InjectedComponent, IEnemy, IAnimationEv
         }
 
         _canAttack = true;
+        Sfx.At(Sfx.BossDeath, Transform.Position);
+        Sfx.Music(Sfx.MusicFight);
         _signalBus.Fire(new BossDefeated());
     }
 
