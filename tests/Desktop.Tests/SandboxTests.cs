@@ -94,7 +94,7 @@ public class SandboxWindowTests
 
             var a = PngImage.Load(first);
             var b = PngImage.Load(last);
-            Assert.True(b.DistinctColours() > 200, $"only {b.DistinctColours()} colours: the picture is flat");
+            Assert.True(b.DistinctColors() > 200, $"only {b.DistinctColors()} colours: the picture is flat");
             var changed = 0;
             for (var y = 0; y < b.Height; y++)
             {

@@ -24,7 +24,7 @@ public class WindowTests
 
             var image = PngImage.Load(png);
             Assert.Equal((540, 960), (image.Width, image.Height));
-            Assert.True(image.DistinctColours() > 500, $"only {image.DistinctColours()} colours: the picture is flat");
+            Assert.True(image.DistinctColors() > 500, $"only {image.DistinctColors()} colours: the picture is flat");
 
             // The engine's own projection must land on the red post at +X and the blue one at -X: a mirrored
             // picture would swap them, a wrong camera would miss both.
