@@ -33,6 +33,9 @@ public sealed class GameContent
     /// <summary>The level of every stage, by stage number.</summary>
     public IReadOnlyList<LevelLayout> Levels { get; }
 
+    /// <summary>The bosses by kind: the second and third as authored, the first with its defaults (each level has its own).</summary>
+    public IReadOnlyDictionary<BossKind, BossLayout> Bosses { get; private init; } = new Dictionary<BossKind, BossLayout>();
+
     /// <summary>The upgrade card pool of the levels.</summary>
     public CardCatalog Cards { get; private init; } = CardCatalog.Empty;
 
@@ -65,8 +68,9 @@ public sealed class GameContent
         }
 
         var cards = CardLoader.Read(ContentDocument.Load(Path.Combine(folder, CardLoader.FileName), report, Display(CardLoader.FileName)));
+        var bosses = BossesLoader.Read(ContentDocument.Load(Path.Combine(folder, BossesLoader.FileName), report, Display(BossesLoader.FileName)));
         report.ThrowIfAny();
-        return new GameContent(folder, zombies, stages, levels) { Cards = cards };
+        return new GameContent(folder, zombies, stages, levels) { Cards = cards, Bosses = bosses };
     }
 
     /// <summary>

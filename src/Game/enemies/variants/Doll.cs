@@ -16,9 +16,6 @@ public partial class Doll : InjectedComponent
     public const float LaunchLift = 1f;
 
     [In]
-    internal SpawnersHandler? _spawnersHandler;
-
-    [In]
     private WaitSystem? _waitSystem;
 
     internal EnemyType _spawnedType = EnemyType.RagdollZombie;
