@@ -1,5 +1,6 @@
 using System.Numerics;
 using Holdout.Content;
+using Holdout.Content.Scenes;
 using Holdout.Desktop.Hosting;
 using Holdout.Desktop.Tests.Support;
 using Holdout.Engine.Core;

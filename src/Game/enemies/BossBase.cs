@@ -249,6 +249,8 @@ public abstract partial class BossBase : InjectedComponent, IEnemy, IAnimationEv
         }
 
         _signalBus.Sub<Pause>(OnPause);
+        Sfx.At(Sfx.BossRoar, Transform.Position);
+        Sfx.Music(Sfx.MusicBoss);
         if (walks)
         {
             StartRoutine(TargetRoutine());
@@ -490,6 +492,8 @@ public abstract partial class BossBase : InjectedComponent, IEnemy, IAnimationEv
         }
 
         _canAttack = true;
+        Sfx.At(Sfx.BossDeath, Transform.Position);
+        Sfx.Music(Sfx.MusicFight);
         _signalBus.Fire(new BossDefeated());
     }
 

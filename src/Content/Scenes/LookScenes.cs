@@ -3,7 +3,7 @@ using Holdout.Engine.Core;
 using Holdout.Engine.Physics;
 using Holdout.Engine.Rendering;
 
-namespace Holdout.Content;
+namespace Holdout.Content.Scenes;
 
 /// <summary>Set-up shared by the scenes built for looking at the engine (demo, stress, sandbox).</summary>
 internal static class LookScenes
