@@ -551,12 +551,6 @@ public sealed class PreferenceStore : IDisposable
             Damaged(path, "it is not valid JSON (" + SafeFile.Trim(ex.Message) + ")");
             return;
         }
-        catch (InvalidOperationException ex)
-        {
-            // A key or text that is not valid UTF-8 fails only when it is read as a string.
-            Damaged(path, "it is not valid UTF-8 text (" + ex.Message + ")");
-            return;
-        }
 
         if (dropped is not null)
         {

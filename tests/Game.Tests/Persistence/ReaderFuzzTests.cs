@@ -210,13 +210,19 @@ public class ReaderFuzzTests
         return Encoding.UTF8.GetBytes(text.ToString());
     }
 
-    /// <summary>The entries a careful reader can take from the file: a JSON object of {"int"|"float"|"string": value} members.</summary>
+    /// <summary>The entries a careful reader can take from the file: UTF-8 text of a JSON object of {"int"|"float"|"string": value} members.</summary>
     private static List<(string Key, object Value)> Readable(byte[] bytes)
     {
         var found = new Dictionary<string, object>(StringComparer.Ordinal);
+        var body = bytes.AsMemory(bytes.AsSpan().StartsWith(Encoding.UTF8.Preamble) ? Encoding.UTF8.Preamble.Length : 0);
+        if (!System.Text.Unicode.Utf8.IsValid(body.Span))
+        {
+            return [];
+        }
+
         try
         {
-            using var document = JsonDocument.Parse(bytes);
+            using var document = JsonDocument.Parse(body);
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
                 return [];
