@@ -122,9 +122,9 @@ public sealed class VariantsBench : IBenchSuite
         private readonly List<Enemy> _live = [];
         private int _next;
 
-        protected override void OnFirstFrame() => level.StartMenu.OnClick();
+        protected internal override void OnFirstFrame() => level.StartMenu.OnClick();
 
-        protected override void OnUpdate()
+        protected internal override void OnUpdate()
         {
             for (var i = _live.Count - 1; i >= 0; i--)
             {
