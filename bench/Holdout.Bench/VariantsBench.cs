@@ -64,6 +64,19 @@ public sealed class VariantsBench : IBenchSuite
         context.Note($"{Zombies} plain zombies, one frame (best of {Runs})".PadRight(58) + $" {plain.Us,12:F3} us/op {plain.Bytes,12:F1} B/op");
         context.Note($"{Zombies} zombies, a quarter variants, one frame (best of {Runs})".PadRight(58) + $" {mixed.Us,12:F3} us/op {mixed.Bytes,12:F1} B/op");
         context.Note($"  variants / plain: x{mixed.Us / plain.Us:F2} time; at the end {flying.Shots} globs and {flying.Dolls} dolls in flight; {flying.Kinds}");
+
+        // What the frames allocate, sampled by the runtime every ~100 KB, in each yard.
+        foreach (var (label, kinds) in new[] { ("plain", Plain), ("variants", Mixed) })
+        {
+            using var yard = new Yard(kinds);
+            yard.Run(600);
+            using var sampler = new FightBench.AllocationSampler();
+            yard.Run(1800);
+            foreach (var (type, count) in sampler.Top(6))
+            {
+                context.Note($"  {label}: allocation samples {count,4}  {type}");
+            }
+        }
     }
 
     /// <summary>The shipped first level, started, with the zombies topped up to 200 from the kinds given.</summary>
