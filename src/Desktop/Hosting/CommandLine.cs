@@ -45,6 +45,12 @@ public sealed record HostOptions
     public int MaxFps { get; init; } = 60;
 
     public bool Stats { get; init; }
+
+    /// <summary>Every sound silent (the volumes stay as saved).</summary>
+    public bool Mute { get; init; }
+
+    /// <summary>Mix what the run plays into this WAV file instead of the sound device.</summary>
+    public string? RecordAudioPath { get; init; }
 }
 
 /// <summary>Parses the options of the <c>holdout</c> program; every mistake is reported with the option it concerns.</summary>
@@ -100,6 +106,7 @@ public static class CommandLine
                 case "--autoplay":
                 case "--repeat":
                 case "--stats":
+                case "--mute":
                     if (inlineValue is not null)
                     {
                         error = $"{name} takes no value (got '{inlineValue}')";
@@ -113,6 +120,7 @@ public static class CommandLine
                         "--dev" => options with { Dev = true },
                         "--autoplay" => options with { Autoplay = true },
                         "--repeat" => options with { Autoplay = true, Repeat = true },
+                        "--mute" => options with { Mute = true },
                         _ => options with { Stats = true },
                     };
                     continue;
@@ -124,6 +132,7 @@ public static class CommandLine
                 case "--data-dir":
                 case "--batching":
                 case "--max-fps":
+                case "--record-audio":
                     break;
                 default:
                     error = $"unknown option '{name}'";
@@ -219,6 +228,15 @@ public static class CommandLine
 
                 options = options with { DataDirectory = value };
                 return true;
+            case "--record-audio":
+                if (string.IsNullOrWhiteSpace(value) || value.IndexOf('\0', StringComparison.Ordinal) >= 0 || !value.EndsWith(".wav", StringComparison.OrdinalIgnoreCase))
+                {
+                    error = $"--record-audio needs the path of a .wav file to write (got '{value}')";
+                    return false;
+                }
+
+                options = options with { RecordAudioPath = value };
+                return true;
             case "--batching":
                 switch (value)
                 {
@@ -277,6 +295,8 @@ public static class CommandLine
         sb.AppendLine("  --repeat              like --autoplay, and replay the level from its finish screen (long runs)");
         sb.AppendLine("  --batching MODE       'instanced' (default) or 'merged': how shapes are batched for drawing");
         sb.AppendLine("  --max-fps N           frame-rate cap of the window (default 60, 0 = none)");
+        sb.AppendLine("  --mute                play every sound silently");
+        sb.AppendLine("  --record-audio PATH   mix the run's sound into a WAV file (its folder is created) instead of playing it");
         sb.AppendLine("  --stats               print update, draw and frame times (mean, p95, share over 16.7 ms) at exit");
         sb.AppendLine("  --help, -h            show this text");
         sb.AppendLine();
