@@ -129,6 +129,23 @@ public class ProgramExitTests
         Assert.Contains(fragment, run.Error, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("/proc/self/holdout", "inside the system's 'proc' file system")]
+    [InlineData("/proc/self", "inside the system's 'proc' file system")]
+    public void AnUnusableDataFolderExitsWithFourAndSaysWhy(string folder, string reason)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        var run = HostProcess.Run(["--headless", "--frames", "1", "--data-dir", folder]);
+        Assert.Equal(HostRunner.ExitDataFolder, run.ExitCode);
+        Assert.Contains($"The data folder '{folder}' (from --data-dir) cannot be used: ", run.Error, StringComparison.Ordinal);
+        Assert.Contains(reason, run.Error, StringComparison.Ordinal);
+        Assert.DoesNotContain("..", run.Error, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void ABadOptionAlsoPrintsTheUsage()
     {
