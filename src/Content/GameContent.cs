@@ -57,7 +57,13 @@ public sealed class GameContent
 
         string Display(string relative) => shown + "/" + relative;
 
-        var zombies = ZombieLoader.Read(ContentDocument.Load(Path.Combine(folder, ZombieLoader.FileName), report, Display(ZombieLoader.FileName)));
+        var problemsBefore = report.Errors.Count;
+        var zombiesDocument = ContentDocument.Load(Path.Combine(folder, ZombieLoader.FileName), report, Display(ZombieLoader.FileName));
+
+        // A zombie file that cannot be read defines no kind, so every kind named elsewhere would be reported
+        // as unknown: one syntax error would hide among its follow-ons. Such names go unchecked this time.
+        var zombiesReadable = report.Errors.Count == problemsBefore;
+        var zombies = ZombieLoader.Read(zombiesDocument);
         var stages = StageLoader.Read(ContentDocument.Load(Path.Combine(folder, StageLoader.FileName), report, Display(StageLoader.FileName)));
         var levels = new List<LevelLayout>();
         for (var i = 0; i < stages.Count; i++)
@@ -68,7 +74,7 @@ public sealed class GameContent
                 continue; // already reported by the stage list
             }
 
-            levels.Add(LevelLoader.Read(ContentDocument.Load(Path.Combine(folder, file), report, Display(file)), zombies, i));
+            levels.Add(LevelLoader.Read(ContentDocument.Load(Path.Combine(folder, file), report, Display(file)), zombiesReadable ? zombies : null, i));
         }
 
         var cards = CardLoader.Read(ContentDocument.Load(Path.Combine(folder, CardLoader.FileName), report, Display(CardLoader.FileName)));

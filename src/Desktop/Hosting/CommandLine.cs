@@ -34,6 +34,9 @@ public sealed record HostOptions
 
     public bool Autoplay { get; init; }
 
+    /// <summary>With the autopilot, the finish screen's replay button is pressed: the level is played again and again.</summary>
+    public bool Repeat { get; init; }
+
     public bool Help { get; init; }
 
     public BatchingMode Batching { get; init; } = BatchingMode.Instanced;
@@ -101,6 +104,7 @@ public static class CommandLine
                 case "--headless":
                 case "--dev":
                 case "--autoplay":
+                case "--repeat":
                 case "--stats":
                 case "--mute":
                     if (inlineValue is not null)
@@ -115,6 +119,7 @@ public static class CommandLine
                         "--headless" => options with { Headless = true },
                         "--dev" => options with { Dev = true },
                         "--autoplay" => options with { Autoplay = true },
+                        "--repeat" => options with { Autoplay = true, Repeat = true },
                         "--mute" => options with { Mute = true },
                         _ => options with { Stats = true },
                     };
@@ -287,6 +292,7 @@ public static class CommandLine
         sb.AppendLine("  --headless            run the same loop without a window or drawing, 1/60 s per frame, as fast as possible");
         sb.AppendLine("  --dev                 enable debug shortcuts and the frame-time readout");
         sb.AppendLine("  --autoplay            let the hero play by itself");
+        sb.AppendLine("  --repeat              like --autoplay, and replay the level from its finish screen (long runs)");
         sb.AppendLine("  --batching MODE       'instanced' (default) or 'merged': how shapes are batched for drawing");
         sb.AppendLine("  --max-fps N           frame-rate cap of the window (default 60, 0 = none)");
         sb.AppendLine("  --mute                play every sound silently");
