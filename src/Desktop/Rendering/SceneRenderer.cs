@@ -19,6 +19,18 @@ namespace Holdout.Desktop.Rendering;
 /// A hook is implemented in a file of its own: <c>partial class SceneRenderer { static partial void DrawScreenUi(...) { ... } }</c>;
 /// both run inside BeginDrawing/EndDrawing in window pixels, with 3D mode already ended.
 /// </summary>
+/// <summary>The window's drawing passes, as --stats reports them; faded shapes count with the particles.</summary>
+internal enum RenderPass
+{
+    Collect,
+    Shapes,
+    Shadows,
+    ParticlesAndTrails,
+    WorldPanels,
+    Interface,
+    Present,
+}
+
 internal sealed unsafe partial class SceneRenderer : IDisposable
 {
 
@@ -77,6 +89,28 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     public int LastTriangles { get; private set; }
 
+    /// <summary>Times each drawing pass into <see cref="PassMs"/> (for --stats); off, no clock is read.</summary>
+    public bool MeasurePasses { get; set; }
+
+    /// <summary>Milliseconds of each drawing pass since the last <see cref="ClearPasses"/>.</summary>
+    public double[] PassMs { get; } = new double[(int)RenderPass.Present + 1];
+
+    public void ClearPasses() => Array.Clear(PassMs);
+
+    private long Mark() => MeasurePasses ? Stopwatch.GetTimestamp() : 0;
+
+    private long Lap(RenderPass pass, long start)
+    {
+        if (!MeasurePasses)
+        {
+            return 0;
+        }
+
+        var now = Stopwatch.GetTimestamp();
+        PassMs[(int)pass] += (now - start) * 1000.0 / Stopwatch.Frequency;
+        return now;
+    }
+
     /// <summary>Draws one frame between BeginDrawing and EndDrawing.</summary>
     public void Draw(GameLoop loop, Vector2 screenSize, double lastFrameMs)
     {
@@ -91,6 +125,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// </summary>
     public void Collect(GameLoop loop, Vector2 screenSize)
     {
+        var mark = Mark();
         var scene = loop.Scenes.Active;
         var world = scene?.TryGetSystem<RenderWorld>();
         var camera = world?.MainCamera;
@@ -102,6 +137,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var shake = _shake.Offset(PlatformServices.For(loop)?.Haptics, loop.Time.Time, camera);
             Collect3D(scene!, world!, camera!, screenSize, loop.Time.Time, shake);
         }
+
+        Lap(RenderPass.Collect, mark);
     }
 
     /// <summary>
@@ -141,6 +178,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var camera = world?.MainCamera;
         if (_has3D)
         {
+            var panels = Mark();
             if (camera is not null)
             {
                 // World panels are plain coloured quads: no texture to sample.
@@ -150,7 +188,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             }
 
             EndMode3D();
+            Lap(RenderPass.WorldPanels, panels);
         }
+
+        var ui = Mark();
 
         if (world is not null && camera is not null)
         {
@@ -175,6 +216,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
 
         DrawOverlays(loop, screenSize, Fonts);
+        Lap(RenderPass.Interface, ui);
     }
 
     /// <summary>The user interface of the scene's screen canvases, drawn after the 3D pass and the screen texts.</summary>
@@ -221,6 +263,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     private void Submit3D()
     {
+        var mark = Mark();
         Rlgl.SetClipPlanes(_near, _far);
         BeginMode3D(_view);
         _batcher.SetLighting(_lighting);
@@ -228,7 +271,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         // The bulk of the picture goes to the rasteriser's threads now, not at the end of the frame.
         GpuQueue.Submit();
+        mark = Lap(RenderPass.Shapes, mark);
         DrawBlobs();
+        mark = Lap(RenderPass.Shadows, mark);
         _batcher.Draw(_particles, _view.Position);
         if (_translucent.Total > 0)
         {
@@ -240,6 +285,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
 
         DrawTrails();
+        Lap(RenderPass.ParticlesAndTrails, mark);
     }
 
     private void CollectShapes(RenderWorld world, EngineCamera camera, Vector2 screenSize)
