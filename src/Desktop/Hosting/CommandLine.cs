@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Holdout.Engine.Platform;
 
 namespace Holdout.Desktop.Hosting;
 
@@ -42,6 +43,9 @@ public sealed record HostOptions
     public int MaxFps { get; init; } = 60;
 
     public bool Stats { get; init; }
+
+    /// <summary>The 3D resolution given on the command line; it wins over the player's setting. Null: the setting.</summary>
+    public RenderScaleChoice? RenderScale { get; init; }
 }
 
 /// <summary>Parses the options of the <c>holdout</c> program; every mistake is reported with the option it concerns.</summary>
@@ -119,6 +123,7 @@ public static class CommandLine
                 case "--data-dir":
                 case "--batching":
                 case "--max-fps":
+                case "--render-scale":
                     break;
                 default:
                     error = $"unknown option '{name}'";
@@ -228,6 +233,15 @@ public static class CommandLine
                         return false;
                 }
 
+            case "--render-scale":
+                if (!DisplaySettings.TryParse(value, out var scale))
+                {
+                    error = $"--render-scale needs 'auto', '100', '75' or '50' (got '{value}')";
+                    return false;
+                }
+
+                options = options with { RenderScale = scale };
+                return true;
             default:
                 if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var fps) || fps > 1000)
                 {
@@ -271,6 +285,7 @@ public static class CommandLine
         sb.AppendLine("  --autoplay            let the hero play by itself");
         sb.AppendLine("  --batching MODE       'instanced' (default) or 'merged': how shapes are batched for drawing");
         sb.AppendLine("  --max-fps N           frame-rate cap of the window (default 60, 0 = none)");
+        sb.AppendLine("  --render-scale S      resolution of the 3D view: auto (lowered when frames run late), 100, 75 or 50 (per cent)");
         sb.AppendLine("  --stats               print update, draw and frame times (mean, p95, share over 16.7 ms) at exit");
         sb.AppendLine("  --help, -h            show this text");
         sb.AppendLine();

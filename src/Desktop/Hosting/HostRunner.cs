@@ -163,7 +163,9 @@ public static class HostRunner
         }
 
         SetExitKey(KeyboardKey.Null);
-        SetTargetFPS(options.MaxFps);
+        // The frame-rate cap is kept here rather than in raylib, so the time a frame takes to make is known apart
+        // from the wait for the next one (the 3D resolution follows it).
+        SetTargetFPS(0);
         var exitCode = ExitOk;
         SceneRenderer? renderer = null;
         GameThread? game = null;
@@ -190,6 +192,8 @@ public static class HostRunner
             var overlayPointer = new OverlayPointer();
             var frames = 0;
             var lastFrameMs = 0.0;
+            var display = PlatformServices.For(loop)?.Display;
+            var autoScale = new RenderScaleController();
             var escapeWasDown = false;
             var wheel = 0f;
             var updateMs = 0.0;
@@ -240,6 +244,9 @@ public static class HostRunner
                     game.Start(step);
                 }
 
+                // The command line wins over the player's setting; auto follows the frames' cost.
+                var scaleChoice = options.RenderScale ?? display?.RenderScale ?? RenderScaleChoice.Auto;
+                renderer.RenderScale = DisplaySettings.FixedScale(scaleChoice) ?? autoScale.Scale;
                 renderer.Submit();
                 var waitStart = Stopwatch.GetTimestamp();
                 game.Wait();
@@ -260,10 +267,26 @@ public static class HostRunner
 
                 var present = Stopwatch.GetTimestamp();
                 EndDrawing();
+                var presentMs = Stopwatch.GetElapsedTime(present).TotalMilliseconds;
+                var madeMs = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
+                if (scaleChoice == RenderScaleChoice.Auto)
+                {
+                    var before = autoScale.Scale;
+                    if (autoScale.Add(madeMs) != before)
+                    {
+                        Log.Info(string.Create(CultureInfo.InvariantCulture, $"3D resolution {autoScale.Scale * 100:F0} % from frame {frames}"));
+                    }
+                }
+
+                if (options.MaxFps > 0 && 1000.0 / options.MaxFps > madeMs)
+                {
+                    WaitTime((1000.0 / options.MaxFps - madeMs) / 1000.0);
+                }
+
                 lastFrameMs = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
                 if (options.Stats)
                 {
-                    renderer.PassMs[(int)RenderPass.Present] = Stopwatch.GetElapsedTime(present).TotalMilliseconds;
+                    renderer.PassMs[(int)RenderPass.Present] = presentMs;
                     stats.AddGamePasses(loop.Passes);
                     stats.AddRenderPasses(renderer.PassMs);
                     renderer.ClearPasses();

@@ -45,6 +45,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     // Faded shapes (a roof hiding the hero) go after everything opaque and write no depth, so what is behind them shows.
     private readonly InstanceBuffer _translucent = new();
     private ViewFrustum _frustum;
+
+    // The 3D view below full scale is drawn here and stretched over the window; the interface never is.
+    private RenderTexture2D _view3D;
+    private bool _inView3D;
     private float _coarsen = 1f;
 
     // What Collect read for Submit: the view, its light, the clear colour, the scene it came from.
@@ -77,6 +81,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     }
 
     public DesktopFonts Fonts { get; }
+
+    /// <summary>Share of the window's resolution the 3D view is drawn at (0.25 to 1), from the next <see cref="Submit"/> on.</summary>
+    public float RenderScale { get; set; } = 1f;
 
     public BatchingMode Mode => _batcher.Mode;
 
@@ -151,8 +158,48 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _batcher.ResetCounters();
         if (_has3D)
         {
+            var width = GetScreenWidth();
+            var height = GetScreenHeight();
+            var scale = Math.Clamp(RenderScale, 0.25f, 1f);
+            if (scale < 1f)
+            {
+                BeginView3D(Math.Max(1, (int)MathF.Round(width * scale)), Math.Max(1, (int)MathF.Round(height * scale)));
+            }
+
             Submit3D();
         }
+    }
+
+    private void BeginView3D(int width, int height)
+    {
+        if (_view3D.Id == 0 || _view3D.Texture.Width != width || _view3D.Texture.Height != height)
+        {
+            if (_view3D.Id != 0)
+            {
+                UnloadRenderTexture(_view3D);
+            }
+
+            _view3D = LoadRenderTexture(width, height);
+            SetTextureFilter(_view3D.Texture, TextureFilter.Bilinear);
+        }
+
+        BeginTextureMode(_view3D);
+        ClearBackground(_clear);
+        _inView3D = true;
+    }
+
+    /// <summary>Closes the 3D view's texture, if it is drawn in one, and stretches it over the window.</summary>
+    private void EndView3D(Vector2 screenSize)
+    {
+        if (!_inView3D)
+        {
+            return;
+        }
+
+        _inView3D = false;
+        EndTextureMode();
+        var texture = _view3D.Texture;
+        DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height), new Rectangle(0, 0, screenSize.X, screenSize.Y), Vector2.Zero, 0f, Raylib_cs.Color.White);
     }
 
     /// <summary>
@@ -168,6 +215,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             if (_has3D)
             {
                 EndMode3D();
+                EndView3D(screenSize);
             }
 
             Collect(loop, screenSize);
@@ -188,6 +236,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             }
 
             EndMode3D();
+            EndView3D(screenSize);
             Lap(RenderPass.WorldPanels, panels);
         }
 
@@ -230,6 +279,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        if (_view3D.Id != 0)
+        {
+            UnloadRenderTexture(_view3D);
+        }
+
         _batcher.Dispose();
         _ribbons.Dispose();
         UnloadShader(_flat);
