@@ -2,6 +2,7 @@ using Holdout.Content;
 using Holdout.Desktop.Hosting;
 using Holdout.Desktop.Tests.Support;
 using Holdout.Engine.Core;
+using Holdout.Engine.Platform;
 
 namespace Holdout.Desktop.Tests;
 
@@ -34,6 +35,8 @@ public class CommandLineTests
         { ["--dev", "--autoplay", "--stats"], new HostOptions { Dev = true, Autoplay = true, Stats = true } },
         { ["--repeat"], new HostOptions { Autoplay = true, Repeat = true } },
         { ["--batching", "merged", "--max-fps", "0"], new HostOptions { Batching = BatchingMode.Merged, MaxFps = 0 } },
+        { ["--render-scale", "75"], new HostOptions { RenderScale = RenderScaleChoice.ThreeQuarters } },
+        { ["--render-scale=auto"], new HostOptions { RenderScale = RenderScaleChoice.Auto } },
         { ["-h"], new HostOptions { Help = true } },
     };
 
@@ -62,6 +65,7 @@ public class CommandLineTests
     [InlineData(new[] { "--screenshot=" }, "--screenshot needs a file path")]
     [InlineData(new[] { "--batching", "fast" }, "--batching needs 'instanced' or 'merged'")]
     [InlineData(new[] { "--max-fps", "5000" }, "--max-fps needs")]
+    [InlineData(new[] { "--render-scale", "60" }, "--render-scale needs 'auto', '100', '75' or '50' (got '60')")]
     [InlineData(new[] { "--dev=yes" }, "--dev takes no value")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "cannot be combined with --headless")]
     public void BadOptionsAreNamed(string[] args, string fragment)
@@ -73,7 +77,7 @@ public class CommandLineTests
     [Fact]
     public void UsageListsEveryOption()
     {
-        foreach (var option in new[] { "--frames", "--screenshot", "--size", "--seed", "--scene", "--data-dir", "--headless", "--dev", "--autoplay", "--repeat", "--batching", "--max-fps", "--stats", "--help" })
+        foreach (var option in new[] { "--frames", "--screenshot", "--size", "--seed", "--scene", "--data-dir", "--headless", "--dev", "--autoplay", "--repeat", "--batching", "--max-fps", "--render-scale", "--stats", "--help" })
         {
             Assert.Contains(option, CommandLine.Usage, StringComparison.Ordinal);
         }
