@@ -1,5 +1,6 @@
 using Holdout.Content.Data;
 using Holdout.Content.Loading;
+using Holdout.Content.Units;
 
 namespace Holdout.Content;
 
@@ -36,6 +37,9 @@ public sealed class GameContent
     /// <summary>The upgrade card pool of the levels.</summary>
     public CardCatalog Cards { get; private init; } = CardCatalog.Empty;
 
+    /// <summary>The buffs, the chain lightning and the soldier.</summary>
+    public UnitsContent Units { get; private init; } = null!;
+
     /// <summary>Loads and checks every content file under <paramref name="contentFolder"/>.</summary>
     public static GameContent Load(string contentFolder)
     {
@@ -65,8 +69,9 @@ public sealed class GameContent
         }
 
         var cards = CardLoader.Read(ContentDocument.Load(Path.Combine(folder, CardLoader.FileName), report, Display(CardLoader.FileName)));
+        var units = UnitsLoader.Read(ContentDocument.Load(Path.Combine(folder, UnitsLoader.FileName), report, Display(UnitsLoader.FileName)));
         report.ThrowIfAny();
-        return new GameContent(folder, zombies, stages, levels) { Cards = cards };
+        return new GameContent(folder, zombies, stages, levels) { Cards = cards, Units = units };
     }
 
     /// <summary>
