@@ -37,6 +37,9 @@ public sealed class GameContent
     /// <summary>The upgrade card pool of the levels.</summary>
     public CardCatalog Cards { get; private init; } = CardCatalog.Empty;
 
+    /// <summary>The looks of the figures: body plans, the shapes that dress them, tier marks and hero skins.</summary>
+    public FigureCatalog Figures { get; private init; } = null!;
+
     /// <summary>The buffs, the chain lightning and the soldier.</summary>
     public UnitsContent Units { get; private init; } = null!;
 
@@ -54,6 +57,7 @@ public sealed class GameContent
 
         string Display(string relative) => shown + "/" + relative;
 
+        var figures = FigureLoader.Read(ContentDocument.Load(Path.Combine(folder, FigureLoader.FileName), report, Display(FigureLoader.FileName)));
         var zombies = ZombieLoader.Read(ContentDocument.Load(Path.Combine(folder, ZombieLoader.FileName), report, Display(ZombieLoader.FileName)));
         var stages = StageLoader.Read(ContentDocument.Load(Path.Combine(folder, StageLoader.FileName), report, Display(StageLoader.FileName)));
         var levels = new List<LevelLayout>();
@@ -71,7 +75,7 @@ public sealed class GameContent
         var cards = CardLoader.Read(ContentDocument.Load(Path.Combine(folder, CardLoader.FileName), report, Display(CardLoader.FileName)));
         var units = UnitsLoader.Read(ContentDocument.Load(Path.Combine(folder, UnitsLoader.FileName), report, Display(UnitsLoader.FileName)));
         report.ThrowIfAny();
-        return new GameContent(folder, zombies, stages, levels) { Cards = cards, Units = units };
+        return new GameContent(folder, zombies, stages, levels) { Cards = cards, Units = units, Figures = figures };
     }
 
     /// <summary>
