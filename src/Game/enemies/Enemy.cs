@@ -138,7 +138,7 @@ public partial class Enemy : InjectedComponent, IEnemy, IPoolObject, IAnimationE
 
     public override void OnSyncStart()
     {
-        if (Prefs.GetInt("extremeMode") == 1)
+        if (Prefs.GetInt(PrefsKeys.ExtremeMode) == 1)
         {
             _jetonDropProcent *= 3;
         }
