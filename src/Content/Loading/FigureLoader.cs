@@ -358,7 +358,8 @@ public static class FigureLoader
                     var kind = part.Choice("shape", "shape", ShapeKind.Box);
                     var parent = Parent(part, side, pieces);
                     var size = scope.Vector(part.Required("size"), uniform: true);
-                    var color = scope.Color(part.Required("color"), slots);
+                    var colorNode = part.Required("color");
+                    var color = colorNode.Exists ? scope.Color(colorNode, slots) : new FigureColor.Fixed(default);
                     if (rename is not null)
                     {
                         color = color.Rename(rename);
