@@ -133,10 +133,7 @@ public static class FigureLoader
             ReadMarks(zombies.Required("marks"), context, expressions, zombieSlots, figures, marks);
         }
 
-        if (root.Has("skins"))
-        {
-            ReadSkins(root["skins"], skins);
-        }
+        ReadSkins(root.Required("skins"), skins);
 
         return new FigureCatalog(plans, figures, marks, zombieColors, skins);
     }
@@ -271,8 +268,26 @@ public static class FigureLoader
                 }
             }
 
-            skins.Add(new HeroSkinLook(id, skin.Color("shirt"), skin.Color("pants"), skin.Color("skin")));
+            skins.Add(new HeroSkinLook(id, SkinColor(skin.Required("shirt")), SkinColor(skin.Required("pants")), SkinColor(skin.Required("skin"))));
         }
+    }
+
+    /// <summary>A skin colour: '#RRGGBB', or [r, g, b] with each part 0 to 1 for shades between the 256 steps.</summary>
+    private static Color SkinColor(ContentNode node)
+    {
+        if (!node.IsList)
+        {
+            return node.AsColor();
+        }
+
+        var parts = node.Items().ToList();
+        if (parts.Count != 3)
+        {
+            node.Error($"expected '#RRGGBB' or [r, g, b], found {parts.Count} numbers");
+            return default;
+        }
+
+        return new Color(parts[0].AsFloat(0f, 1f), parts[1].AsFloat(0f, 1f), parts[2].AsFloat(0f, 1f));
     }
 
     /// <summary>What reading a part list needs: the shared lists, by name, and the check of sizes against plans.</summary>
