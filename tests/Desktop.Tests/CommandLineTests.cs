@@ -33,6 +33,7 @@ public class CommandLineTests
         { ["--headless", "--frames", "600"], new HostOptions { Headless = true, Frames = 600 } },
         { ["--dev", "--autoplay", "--stats"], new HostOptions { Dev = true, Autoplay = true, Stats = true } },
         { ["--batching", "merged", "--max-fps", "0"], new HostOptions { Batching = BatchingMode.Merged, MaxFps = 0 } },
+        { ["--mute", "--record-audio", "out/run.wav"], new HostOptions { Mute = true, RecordAudioPath = "out/run.wav" } },
         { ["-h"], new HostOptions { Help = true } },
     };
 
@@ -62,6 +63,8 @@ public class CommandLineTests
     [InlineData(new[] { "--batching", "fast" }, "--batching needs 'instanced' or 'merged'")]
     [InlineData(new[] { "--max-fps", "5000" }, "--max-fps needs")]
     [InlineData(new[] { "--dev=yes" }, "--dev takes no value")]
+    [InlineData(new[] { "--mute=1" }, "--mute takes no value")]
+    [InlineData(new[] { "--record-audio", "run.mp3" }, "--record-audio needs the path of a .wav file to write (got 'run.mp3')")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "cannot be combined with --headless")]
     public void BadOptionsAreNamed(string[] args, string fragment)
     {
@@ -72,7 +75,7 @@ public class CommandLineTests
     [Fact]
     public void UsageListsEveryOption()
     {
-        foreach (var option in new[] { "--frames", "--screenshot", "--size", "--seed", "--scene", "--data-dir", "--headless", "--dev", "--autoplay", "--batching", "--max-fps", "--stats", "--help" })
+        foreach (var option in new[] { "--frames", "--screenshot", "--size", "--seed", "--scene", "--data-dir", "--headless", "--dev", "--autoplay", "--batching", "--max-fps", "--stats", "--mute", "--record-audio", "--help" })
         {
             Assert.Contains(option, CommandLine.Usage, StringComparison.Ordinal);
         }
