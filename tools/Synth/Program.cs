@@ -97,6 +97,9 @@ public static class Synthesiser
         yield return ("zombie-death-1", () => Effects.Voice(35, 0.9, x => 120 * (1 - (0.55 * x)), [450, 900, 2400], 0.6, 0.3, 0.02, 0.35), Kind.Effect);
         yield return ("zombie-death-2", () => Effects.Voice(36, 0.75, x => 105 * (1 - (0.5 * x)), [380, 760, 2200], 0.7, 0.35, 0.02, 0.3), Kind.Effect);
 
+        yield return ("zombie-spit", () => Effects.Spit(37), Kind.Effect);
+        yield return ("splat", () => Effects.Splat(38), Kind.Effect);
+
         yield return ("hero-hurt", () => Effects.Voice(41, 0.28, x => 150 - (30 * x), [700, 1200, 2600], 0.2, 0.1, 0.01, 0.12), Kind.Effect);
         yield return ("hero-death", () => Effects.Voice(42, 1.1, x => 160 * (1 - (0.45 * x)), [650, 1100, 2500], 0.3, 0.15, 0.02, 0.5), Kind.Effect);
 
