@@ -37,6 +37,7 @@ public class CommandLineTests
         { ["--batching", "merged", "--max-fps", "0"], new HostOptions { Batching = BatchingMode.Merged, MaxFps = 0 } },
         { ["--render-scale", "75"], new HostOptions { RenderScale = RenderScaleChoice.ThreeQuarters } },
         { ["--render-scale=auto"], new HostOptions { RenderScale = RenderScaleChoice.Auto } },
+        { ["--mute", "--record-audio", "out/run.wav"], new HostOptions { Mute = true, RecordAudioPath = "out/run.wav" } },
         { ["-h"], new HostOptions { Help = true } },
     };
 
@@ -67,6 +68,8 @@ public class CommandLineTests
     [InlineData(new[] { "--max-fps", "5000" }, "--max-fps needs")]
     [InlineData(new[] { "--render-scale", "60" }, "--render-scale needs 'auto', '100', '75' or '50' (got '60')")]
     [InlineData(new[] { "--dev=yes" }, "--dev takes no value")]
+    [InlineData(new[] { "--mute=1" }, "--mute takes no value")]
+    [InlineData(new[] { "--record-audio", "run.mp3" }, "--record-audio needs the path of a .wav file to write (got 'run.mp3')")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "cannot be combined with --headless")]
     public void BadOptionsAreNamed(string[] args, string fragment)
     {
@@ -78,6 +81,7 @@ public class CommandLineTests
     public void UsageListsEveryOption()
     {
         foreach (var option in new[] { "--frames", "--screenshot", "--size", "--seed", "--scene", "--data-dir", "--headless", "--dev", "--autoplay", "--repeat", "--batching", "--max-fps", "--render-scale", "--mute", "--record-audio", "--stats", "--help" })
+        foreach (var option in new[] { "--frames", "--screenshot", "--size", "--seed", "--scene", "--data-dir", "--headless", "--dev", "--autoplay", "--batching", "--max-fps", "--stats", "--mute", "--record-audio", "--help" })
         {
             Assert.Contains(option, CommandLine.Usage, StringComparison.Ordinal);
         }

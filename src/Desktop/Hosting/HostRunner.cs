@@ -222,7 +222,10 @@ public static class HostRunner
                 escapeWasDown = escapeDown;
                 RaylibInput.Fill(loop.Input, size, blocked, wheel);
                 loop.SetApplicationPaused(IsWindowMinimized());
-                AudioSystem.For(loop)?.SetFocused(IsWindowFocused());
+                if (options.RecordAudioPath is null)
+                {
+                    AudioSystem.For(loop)?.SetFocused(IsWindowFocused());
+                }
 
                 // A fixed step when the frame count is given makes a run (and its picture) the same every time.
                 loop.Tick(options.Frames is null ? GetFrameTime() : FixedFrameTime);
