@@ -93,6 +93,22 @@ public sealed class BossFightTests : IDisposable
     }
 
     [Fact]
+    public void The_shipped_second_and_third_bosses_carry_their_own_attacks_and_damage()
+    {
+        var bosses = GameContent.Shipped.Bosses;
+        var second = bosses[BossKind.Second];
+        Assert.Equal(BossKind.Second, second.Kind);
+        Assert.Equal(
+            ["MeleeAttack1", "RangeAttack2", "RangeAttack1"],
+            second.Attacks.Select(a => Holdout.Content.Finale.BossAnimator.TriggerName(a)));
+        Assert.True(second.QuakeDamage > 0f && second.PieceDamage > 0);
+        var third = bosses[BossKind.Third];
+        Assert.Equal(BossKind.Third, third.Kind);
+        Assert.Empty(third.Attacks);
+        Assert.True(third.ChargeDamage > 0);
+    }
+
+    [Fact]
     public void The_second_boss_breaks_the_ground_with_every_one_of_its_attacks_and_falls_to_the_hero()
     {
         using var fight = new Fight(BossKind.Second, 5);
