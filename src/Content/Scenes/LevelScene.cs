@@ -81,8 +81,8 @@ public static class LevelScene
         }
 
         var start = BuildStartScreen(scene);
-        BuildWaveText(scene);
         ResourceCounters.Build(scene);
+        LevelHud.Build(scene, system);
         LevelSpendPoints.Build(scene, system, layout.SpendPoints, content.Cards);
         LevelFinale.Build(scene, system, content, layout);
         return new LevelSceneHandles(environment, game, waves, house, hero, spawners, start);
@@ -140,16 +140,5 @@ public static class LevelScene
         prompt.Alignment = TextAlignment.Center;
         view.SetActive(false);
         return root.AddComponent(new StartMenu { _view = view });
-    }
-
-    private static void BuildWaveText(Scene scene)
-    {
-        var obj = scene.CreateObject("WaveText");
-        var text = obj.AddComponent<ScreenText>();
-        text.Position = new Vector2(540f, 40f);
-        text.Size = 60f;
-        text.Bold = true;
-        text.Alignment = TextAlignment.Center;
-        obj.AddComponent<WaveLabel>();
     }
 }
