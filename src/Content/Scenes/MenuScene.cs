@@ -28,8 +28,8 @@ public static class MenuScene
     public static readonly Vector2 InventoryCentre = new(170f, 1780f);
     public static readonly Vector2 ShopCentre = new(910f, 1780f);
     public static readonly Vector2 BackCentre = new(150f, 90f);
-    public static readonly Vector2 ResumeCentre = new(540f, 1280f);
-    public static readonly Vector2 DiscardCentre = new(540f, 1440f);
+    public static readonly Vector2 ResumeCentre = new(540f, 1250f);
+    public static readonly Vector2 DiscardCentre = new(540f, 1400f);
 
     public static MenuSceneHandles Build(Scene scene, GameContent content)
     {
@@ -44,8 +44,8 @@ public static class MenuScene
 
         // The stage menu.
         var main = Page(root, "StageMenu");
+        var shine = MenuUi.Image(main, "Shine", Color.White, StripCentre + new Vector2(0f, -120f), new Vector2(560f), "shine");
         MenuUi.Label(main, "Title", "HOLDOUT", 130f, new Vector2(540f, 250f), new Vector2(1000f, 160f), Color.White);
-        var shine = MenuUi.Image(main, "Shine", Color.White, StripCentre + new Vector2(0f, -120f), new Vector2(760f), "shine");
         shine.Transform.LocalScale = new Vector3(0f, 0f, 1f);
         var strip = UiFactory.CreateScrollStrip(main, "Stages", new Vector2(1080f, CardSize.Y + 40f), CardSpacing);
         strip.Rect.Place(Vector2.Zero, StripCentre, new Vector2(1080f, CardSize.Y + 40f), new Vector2(0.5f));
@@ -204,7 +204,7 @@ public static class MenuScene
         var group = MenuUi.HiddenGroup(root, "LastProgress");
         var g = group.SceneObject;
         UiFactory.CreateImage(g, "Shade", MenuUi.Shade).Rect.Stretch();
-        var panel = MenuUi.Box(g, "Panel", new Vector2(540f, 960f), new Vector2(880f, 1000f));
+        var panel = MenuUi.Box(g, "Panel", new Vector2(540f, 960f), new Vector2(880f, 1100f));
         var p = panel.SceneObject;
         MenuUi.Label(p, "Title", "Continue your fight?", 66f, new Vector2(440f, 90f), new Vector2(800f, 100f), Color.White);
         image = MenuUi.Image(p, "Picture", Color.White, new Vector2(440f, 360f), new Vector2(380f), "stage_farmhouse");

@@ -29,7 +29,8 @@ public static class SettingsPanel
         view.AddComponent<UiRect>().Stretch();
         var shade = UiFactory.CreateImage(view, "Shade", MenuUi.Shade);
         shade.Rect.Stretch();
-        var panel = MenuUi.Box(view, "Panel", PanelCentre, PanelSize);
+        var size = inLevel ? PanelSize : PanelSize with { Y = 930f };
+        var panel = MenuUi.Box(view, "Panel", PanelCentre, size);
         var p = panel.SceneObject;
         MenuUi.Label(p, "Title", inLevel ? "PAUSED" : "SETTINGS", 80f, new Vector2(450f, 100f), new Vector2(700f, 110f), MenuUi.Accent);
         var close = MenuUi.IconButton(p, "CloseButton", "close", new Vector2(820f, 80f), 100f, MenuUi.PanelLight);
@@ -45,15 +46,17 @@ public static class SettingsPanel
         var hapticOff = MenuUi.Button(vibration.SceneObject, "HapticOff", "ON", new Vector2(RowSize.X - 120f, RowSize.Y * 0.5f), new Vector2(200f, 96f), MenuUi.Good, 46f);
         var hapticOn = MenuUi.Button(vibration.SceneObject, "HapticOn", "OFF", new Vector2(RowSize.X - 120f, RowSize.Y * 0.5f), new Vector2(200f, 96f), MenuUi.Muted, 46f);
 
-        var focus = WideButton(rows.SceneObject, "FocusPauseButton", string.Empty);
-        var window = WideButton(rows.SceneObject, "WindowModeButton", string.Empty);
+        var focusRow = Row(rows.SceneObject, "FocusPauseRow", "Pause when the window loses focus", 36f);
+        var focus = Toggle(focusRow, "FocusPauseButton");
+        var windowRow = Row(rows.SceneObject, "WindowModeRow", "<sprite name=fullscreen> Full screen (F11)");
+        var window = Toggle(windowRow, "WindowModeButton");
         var privacy = WideButton(rows.SceneObject, "PrivacyButton", "<sprite name=document> Privacy policy");
 
         var restart = MenuUi.Button(p, "RestartButton", "<sprite name=restart> Restart", new Vector2(235f, PanelSize.Y - 120f), new Vector2(380f, 140f), MenuUi.Muted);
         var home = MenuUi.Button(p, "HomeButton", "<sprite name=home> Home", new Vector2(665f, PanelSize.Y - 120f), new Vector2(380f, 140f), MenuUi.Danger);
         if (!inLevel)
         {
-            var resume = MenuUi.Label(p, "Version", "Holdout", 36f, new Vector2(450f, PanelSize.Y - 90f), new Vector2(700f, 60f), MenuUi.Soft);
+            var resume = MenuUi.Label(p, "Version", "Holdout", 36f, new Vector2(450f, size.Y - 70f), new Vector2(700f, 60f), MenuUi.Soft);
             resume.Color = MenuUi.Soft with { A = 0.6f };
         }
 
@@ -75,20 +78,27 @@ public static class SettingsPanel
             _focusPauseText = focus.SceneObject.FindChild("Label")!.GetComponent<UiText>(),
             _windowModeButton = window,
             _windowModeText = window.SceneObject.FindChild("Label")!.GetComponent<UiText>(),
+            _windowModeRow = windowRow.SceneObject,
+            _onColor = MenuUi.Good,
+            _offColor = MenuUi.Muted,
             _rows = rows.SceneObject,
         });
     }
 
     /// <summary>A row of the list: its label on the left; the caller adds the control on the right.</summary>
-    public static UiImage Row(SceneObject rows, string name, string label)
+    public static UiImage Row(SceneObject rows, string name, string label, float fontSize = 48f)
     {
         var row = UiFactory.CreateImage(rows, name, MenuUi.PanelLight, RowSize);
         row.CornerRadius = 30f;
         row.RaycastTarget = false;
         row.Rect.Pivot = new Vector2(0.5f, 0.5f);
-        MenuUi.Label(row.SceneObject, "Label", label, 48f, new Vector2(260f, RowSize.Y * 0.5f), new Vector2(460f, 90f), Color.White, TextAlignment.Left);
+        MenuUi.Label(row.SceneObject, "Label", label, fontSize, new Vector2(285f, RowSize.Y * 0.5f), new Vector2(520f, 110f), Color.White, TextAlignment.Left).Wrap = true;
         return row;
     }
+
+    /// <summary>The ON/OFF switch on the right of a row.</summary>
+    private static UiButton Toggle(UiImage row, string name) =>
+        MenuUi.Button(row.SceneObject, name, string.Empty, new Vector2(RowSize.X - 120f, RowSize.Y * 0.5f), new Vector2(200f, 96f), MenuUi.Good, 46f);
 
     private static UiButton WideButton(SceneObject rows, string name, string label)
     {

@@ -69,12 +69,4 @@ public sealed partial class MainMenuView : InjectedComponent
         _inventoryButton?.SceneObject.SetActive(!showOnlyBack && show);
         _shopButton?.SceneObject.SetActive(!showOnlyBack && show);
     }
-
-    protected override void OnUpdate()
-    {
-        if (Shown != MenuID.Main && Scene.Loop.Input.WasKeyPressed(Holdout.Engine.Input.Key.Escape))
-        {
-            Back();
-        }
-    }
 }

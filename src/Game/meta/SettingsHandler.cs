@@ -39,11 +39,17 @@ public sealed partial class SettingsHandler : InjectedComponent
     internal UiButton? _windowModeButton;
     internal UiText? _windowModeText;
 
+    /// <summary>The window-mode row, left out where there is no window.</summary>
+    internal SceneObject? _windowModeRow;
+
     /// <summary>The list the panel's rows stand in, for rows added later.</summary>
     internal SceneObject? _rows;
 
     /// <summary>The main menu's pages: Escape there goes back before it opens the panel.</summary>
     internal MainMenuView? _menuView;
+
+    internal Color _onColor = new(0.31f, 0.75f, 0.35f, 1f);
+    internal Color _offColor = new(0.3f, 0.34f, 0.42f, 1f);
 
     private bool _isOpen;
     private bool _canClick = true;
@@ -94,7 +100,7 @@ public sealed partial class SettingsHandler : InjectedComponent
         // Restart and home belong to a level; the menu's panel has nothing to leave.
         _restartButton?.SceneObject.SetActive(!IsMenu);
         _homeButton?.SceneObject.SetActive(!IsMenu);
-        _windowModeButton?.SceneObject.SetActive(WindowControl.For(Scene.Loop) is not null);
+        (_windowModeRow ?? _windowModeButton?.SceneObject)?.SetActive(WindowControl.For(Scene.Loop) is not null);
     }
 
     [Sub]
@@ -183,19 +189,11 @@ public sealed partial class SettingsHandler : InjectedComponent
         var on = IsHaptic;
         SetActive(_hapticOn, !on);
         SetActive(_hapticOff, on);
-        if (_focusPauseText is not null)
-        {
-            var text = PauseOnFocusLoss ? "Pause when the window loses focus: ON" : "Pause when the window loses focus: OFF";
-            if (!ReferenceEquals(_focusPauseText.Text, text))
-            {
-                _focusPauseText.Text = text;
-            }
-        }
-
-        if (_windowModeText is not null && WindowControl.For(Scene.Loop) is { } window && (window.IsFullscreen != _windowFullscreen || _windowModeText.Text.Length == 0))
+        SetToggle(_focusPauseButton, _focusPauseText, PauseOnFocusLoss);
+        if (WindowControl.For(Scene.Loop) is { } window && (window.IsFullscreen != _windowFullscreen || _windowModeText is { Text.Length: 0 }))
         {
             _windowFullscreen = window.IsFullscreen;
-            _windowModeText.Text = _windowFullscreen ? "Window mode: FULL SCREEN (F11)" : "Window mode: WINDOWED (F11)";
+            SetToggle(_windowModeButton, _windowModeText, _windowFullscreen);
         }
     }
 
@@ -243,7 +241,17 @@ public sealed partial class SettingsHandler : InjectedComponent
     protected override void OnUpdate()
     {
         var input = Scene.Loop.Input;
-        if (input.WasKeyPressed(Key.Escape) && (_menuView is null || _menuView.Shown == MenuID.Main) && (_isOpen || _levelRunning || IsMenu))
+        if (!input.WasKeyPressed(Key.Escape))
+        {
+            return;
+        }
+
+        // Escape steps back out of the menu's other pages first, as their back button does.
+        if (_menuView is not null && _menuView.Shown != MenuID.Main && !_isOpen)
+        {
+            _menuView.Back();
+        }
+        else if (_isOpen || _levelRunning || IsMenu)
         {
             OpenView();
         }
@@ -271,6 +279,21 @@ public sealed partial class SettingsHandler : InjectedComponent
         _signalBus.Fire(new DeleteSavedGameplayData());
         _signalBus.Fire(new TriggerLoseAnalytics("leave"));
         Tween.Of(Transform).StopAll();
+    }
+
+    /// <summary>A switch of a row: "ON" in the on colour, "OFF" in the off colour.</summary>
+    private void SetToggle(UiButton? button, UiText? text, bool on)
+    {
+        var label = on ? "ON" : "OFF";
+        if (text is not null && !ReferenceEquals(text.Text, label))
+        {
+            text.Text = label;
+        }
+
+        if (button?.SceneObject.GetComponent<UiImage>() is { } image)
+        {
+            image.Color = on ? _onColor : _offColor;
+        }
     }
 
     private static void SetActive(UiButton? button, bool active)
