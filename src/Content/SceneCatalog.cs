@@ -7,10 +7,10 @@ public static class SceneCatalog
 {
     private static readonly (string Name, string Description, Action<Scene> Build)[] Named =
     [
-        ("demo", "engine pipeline demo: lit ground, shapes, a moving routine, text", DemoScene.Build),
-        ("sandbox", "physics, navigation, tweens and an animated figure together", SandboxScene.Build),
-        ("ui", "gallery of every user-interface widget", UiGalleryScene.Build),
-        ("stress", "drawing load: 200 eight-part figures, 300 projectiles with trails, 300 particles", DemoScene.BuildStress),
+        ("demo", "engine pipeline demo: lit ground, shapes, a moving routine, text", Scenes.DemoScene.Build),
+        ("sandbox", "physics, navigation, tweens and an animated figure together", Scenes.SandboxScene.Build),
+        ("ui", "gallery of every user-interface widget", Scenes.UiGalleryScene.Build),
+        ("stress", "drawing load: 200 eight-part figures, 300 projectiles with trails, 300 particles", Scenes.DemoScene.BuildStress),
         ("zombies", "every zombie kind and tier in rows, cycling run, attack and both deaths", Scenes.ZombieGalleryScene.Build),
         ("pickups", "coins, gems and first-aid boxes; a hero collecting them with a growing backpack; the counters", Pickups.PickupsScene.Build),
         ("fight-load", "the first level under its heaviest fight: 200 zombies, 300 projectiles in flight, 100 coins on the ground", Scenes.FightLoadScene.Build),

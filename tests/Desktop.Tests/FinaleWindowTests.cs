@@ -25,8 +25,8 @@ public class FinaleWindowTests
             var window = Xdo.FindWindow(run.Id, TimeSpan.FromSeconds(30));
 
             // The decline button shows three seconds into the offer; until then a tap there reaches nothing.
-            Assert.True(ClickUntil(run, window, EndScreens.DeclineButtonCentre, "finale: finish screen", 30), "declining did not lead to the finish screen: " + run.Output);
-            Assert.True(ClickUntil(run, window, EndScreens.NextButtonCentre, "finale: left", 10), "continue did not leave the level: " + run.Output);
+            Assert.True(Xdo.ClickUntil(run, window, EndScreens.DeclineButtonCentre * Scale, "finale: finish screen", 30, TimeSpan.FromSeconds(1)), "declining did not lead to the finish screen: " + run.Output);
+            Assert.True(Xdo.ClickUntil(run, window, EndScreens.NextButtonCentre * Scale, "finale: left", 10, TimeSpan.FromSeconds(1)), "continue did not leave the level: " + run.Output);
             Assert.False(run.HasExited, "the program stopped: " + run.Error);
             Assert.DoesNotContain("[error]", run.Error, StringComparison.Ordinal);
         }
@@ -65,19 +65,5 @@ public class FinaleWindowTests
         {
             Directory.Delete(data, true);
         }
-    }
-
-    private static bool ClickUntil(HostProcess.Running run, string window, Vector2 reference, string line, int attempts)
-    {
-        for (var i = 0; i < attempts; i++)
-        {
-            Xdo.Click(window, reference * Scale);
-            if (run.WaitForOutputLine(line, TimeSpan.FromSeconds(1)) is not null)
-            {
-                return true;
-            }
-        }
-
-        return false;
     }
 }

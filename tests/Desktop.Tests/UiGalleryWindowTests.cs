@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.RegularExpressions;
 using Holdout.Content;
+using Holdout.Content.Scenes;
 using Holdout.Desktop.Rendering;
 using Holdout.Desktop.Tests.Support;
 
@@ -16,6 +17,10 @@ public partial class UiGalleryWindowTests
     // The window is exactly half the 1080 x 1920 reference, so a reference point maps to half its coordinates.
     private const float Scale = 0.5f;
 
+    private const int Taps = 4;
+
+    private static readonly TimeSpan PerTap = TimeSpan.FromSeconds(5);
+
     [XdoFact]
     public void TapsDragsAndTheSponsoredVideoReachWhatTheyShould()
     {
@@ -23,8 +28,8 @@ public partial class UiGalleryWindowTests
         Assert.True(run.WaitForOutputLine("ui: ready", TimeSpan.FromSeconds(60)) is not null, "the gallery never started: " + run.Error);
         var window = Xdo.FindWindow(run.Id, TimeSpan.FromSeconds(30));
 
-        Xdo.Click(window, UiGalleryScene.TestButtonCentre * Scale);
-        Assert.True(run.WaitForOutputLine("ui: button clicked", LineTimeout) is not null, "the test button did not report its click: " + run.Output);
+        Assert.True(Xdo.ClickUntil(run, window, UiGalleryScene.TestButtonCentre * Scale, "ui: button clicked", Taps, PerTap, skip: 0), "the test button did not report its click: " + run.Output);
+        var clicks = Lines(run.Output, "ui: button clicked").Length;
 
         // Drag the knob right past its range and hold: the marker travels right and stays on its row.
         var from = UiGalleryScene.JoystickCentre * Scale;
@@ -39,8 +44,7 @@ public partial class UiGalleryWindowTests
         Assert.True(dx > 20f && MathF.Abs(dy) < dx * 0.2f, $"the marker should have gone right: {released}");
 
         // While the video is shown it has the pointer: a tap on the test button below it reaches nothing.
-        Xdo.Click(window, UiGalleryScene.VideoButtonCentre * Scale);
-        Assert.True(run.WaitForOutputLine("ui: video shown", LineTimeout) is not null, "the sponsored video did not open: " + run.Output);
+        Assert.True(Xdo.ClickUntil(run, window, UiGalleryScene.VideoButtonCentre * Scale, "ui: video shown", Taps, PerTap, skip: 0), "the sponsored video did not open: " + run.Output);
         Xdo.Click(window, UiGalleryScene.TestButtonCentre * Scale);
 
         // The close button works after a short delay; until then a tap on it does nothing, so try again.
@@ -52,11 +56,10 @@ public partial class UiGalleryWindowTests
         }
 
         Assert.True(closed is not null, "the close button never closed the video: " + run.Output);
-        Assert.Single(Lines(run.Output, "ui: button clicked"));
+        Assert.Equal(clicks, Lines(run.Output, "ui: button clicked").Length);
 
         // Back in the game, taps arrive again.
-        Xdo.Click(window, UiGalleryScene.TestButtonCentre * Scale);
-        Assert.True(run.WaitForOutputLine("ui: button clicked", LineTimeout, skip: 1) is not null, "taps did not reach the game after the video: " + run.Output);
+        Assert.True(Xdo.ClickUntil(run, window, UiGalleryScene.TestButtonCentre * Scale, "ui: button clicked", Taps, PerTap, skip: clicks), "taps did not reach the game after the video: " + run.Output);
         Assert.False(run.HasExited, "the program stopped: " + run.Error);
     }
 

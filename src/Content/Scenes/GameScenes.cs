@@ -66,6 +66,7 @@ public static class GameScenes
         system.AddComponent<SceneProgression>();
         system.AddComponent<AdsSystem>();
         system.AddComponent<AnalyticsHandler>();
+        system.AddComponent<SaveSystem>();
         return system;
     }
 

@@ -277,7 +277,8 @@ public static class CommandLine
         sb.AppendLine("  --stats               print update, draw and frame times (mean, p95, share over 16.7 ms) at exit");
         sb.AppendLine("  --help, -h            show this text");
         sb.AppendLine();
-        sb.AppendLine("Exit codes: 0 done, 1 failure while running, 2 bad option, 3 no display (use --headless or xvfb-run -a), 4 unusable data folder.");
+        sb.AppendLine("Exit codes: 0 done, 1 failure while running, 2 bad option, 3 no display (use --headless or xvfb-run -a),");
+        sb.AppendLine("  4 unusable data folder, 5 broken content (every problem with file and line), 6 data folder in use by another copy.");
         return sb.ToString();
     }
 }

@@ -23,6 +23,7 @@ public static class HostRunner
     public const int ExitNoDisplay = 3;
     public const int ExitDataFolder = 4;
     public const int ExitBrokenContent = 5;
+    public const int ExitDataFolderInUse = 6;
 
     public const float FixedFrameTime = 1f / 60f;
 
@@ -75,6 +76,11 @@ public static class HostRunner
         {
             error.WriteLine("holdout: " + ex.Message);
             return ExitDataFolder;
+        }
+        catch (DataFolderInUseException ex)
+        {
+            error.WriteLine("holdout: " + ex.Message);
+            return ExitDataFolderInUse;
         }
 
         Console.CancelKeyPress += OnCancel;

@@ -266,10 +266,17 @@ public partial class PlayerController : InjectedComponent, IDamagebleByZombies
     {
         var save = SaveSystem.Instance;
         var models = ReturnSkinItems();
-        var skins = save.LoadSkins();
+        var skins = save.LoadSkins().data;
         if (skins.Count == 0)
         {
-            save.AddNewObject(SavedObjectType.Skin, 0, 0, true);
+            save.AddNewObject(SaveType.Skins, 0, 0, true);
+
+            // Once: a store that cannot keep the record must not turn this into an endless loop.
+            if (save.LoadSkins().data.Count == 0)
+            {
+                return;
+            }
+
             HandleSkins();
             return;
         }
@@ -290,7 +297,7 @@ public partial class PlayerController : InjectedComponent, IDamagebleByZombies
             model.SceneObject.SetActive(shown);
             if (shown)
             {
-                _signalBus.Fire(new UpgradePlayerStatsByClothes(stats.Health, stats.Damage, stats.Speed));
+                _signalBus.Fire(new UpgradePlayerStatsByClothes(stats?.Health ?? 0, stats?.Damage ?? 0, stats?.Speed ?? 0));
             }
         }
     }
@@ -298,10 +305,11 @@ public partial class PlayerController : InjectedComponent, IDamagebleByZombies
     public void HandleEquippedItems()
     {
         var save = SaveSystem.Instance;
-        var records = save.LoadItems();
+        var records = save.LoadItems().data;
         int h = 0, d = 0, s = 0;
-        foreach (var item in save.ReturnEquippedItems())
+        foreach (var equipped in save.ReturnEquippedItems() ?? [])
         {
+            var item = equipped.ItemData;
             foreach (var record in records)
             {
                 if (record.ID != item.ID)

@@ -58,6 +58,26 @@ internal static class Xdo
         Run(["mouseup", "1"]);
     }
 
+    /// <summary>
+    /// Taps until the program prints <paramref name="answer"/> (past the first <paramref name="skip"/> such lines), waiting
+    /// <paramref name="perTap"/> after each tap, for at most <paramref name="taps"/> taps. A press and release that both
+    /// fall between two polls of a slow frame (the first frames compile shaders; a busy machine stretches any frame)
+    /// never reach the game, as with a real mouse, so a test taps again instead of trusting one tap.
+    /// </summary>
+    public static bool ClickUntil(HostProcess.Running run, string window, Vector2 at, string answer, int taps, TimeSpan perTap, int skip = 0)
+    {
+        for (var i = 0; i < taps; i++)
+        {
+            Click(window, at);
+            if (run.WaitForOutputLine(answer, perTap, skip) is not null)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>Presses at <paramref name="from"/>, moves to <paramref name="to"/> in steps, holds there, and lets go.</summary>
     public static void Drag(string window, Vector2 from, Vector2 to, int steps, TimeSpan hold)
     {
