@@ -17,6 +17,10 @@ public static class SettingsPanel
     public static readonly Vector2 PanelSize = new(900f, 1240f);
     public static readonly Vector2 RowSize = new(780f, 130f);
 
+    /// <summary>The home and restart buttons of a level's panel, in canvas units.</summary>
+    public static readonly Vector2 HomeCentre = PanelCentre - (PanelSize * 0.5f) + new Vector2(665f, PanelSize.Y - 120f);
+    public static readonly Vector2 RestartCentre = PanelCentre - (PanelSize * 0.5f) + new Vector2(235f, PanelSize.Y - 120f);
+
     public static SettingsHandler Build(Scene scene, bool inLevel, IReadOnlyList<Canvas> otherCanvases)
     {
         var canvas = UiFactory.CreateCanvas(scene, "SettingsCanvas", SortOrder);

@@ -15,6 +15,9 @@ public sealed partial class MainMenuSwipe : InjectedComponent
 {
     public const int NoStage = 999;
 
+    /// <summary>Sideways travel, in window pixels, below which a release counts as a tap rather than a swipe.</summary>
+    public const float TapSlop = 4f;
+
     public static readonly Color LockedColor = new(0.3f, 0.3f, 0.3f, 1f);
     public static readonly Color NewUnlockColor = new(0.38f, 0.28f, 0.28f, 1f);
 
@@ -224,7 +227,9 @@ public sealed partial class MainMenuSwipe : InjectedComponent
         if (stage >= 0 && stage < _childs.Count)
         {
             var card = _childs[stage];
-            _mainMenuHandler?.UpdateCurrentStage(card.StageName, card.SceneID, IsUnlocked(stage));
+            var unlocked = IsUnlocked(stage);
+            _mainMenuHandler?.UpdateCurrentStage(card.StageName, card.SceneID, unlocked);
+            Log.Info(unlocked ? $"Menu: stage {stage + 1} ({card.StageName}) chosen" : $"Menu: stage {stage + 1} ({card.StageName}) chosen, locked");
         }
     }
 
@@ -323,7 +328,13 @@ public sealed partial class MainMenuSwipe : InjectedComponent
             if (pointer.WentUp)
             {
                 _currentPos = pointer.Position;
-                _direction = _currentPos.X > _initialPos.X ? 1 : -1;
+
+                // A tap that did not move sideways is no swipe: it keeps the direction the strip is settling in.
+                if (MathF.Abs(_currentPos.X - _initialPos.X) >= TapSlop)
+                {
+                    _direction = _currentPos.X > _initialPos.X ? 1 : -1;
+                }
+
                 _initialPos = pointer.Position;
                 UpdateStageData(0);
             }

@@ -157,10 +157,16 @@ public sealed partial class SettingsHandler : InjectedComponent
 
         _isOpen = true;
         UpdateView();
+        Log.Info("Settings opened");
     }
 
     public void CloseView()
     {
+        if (_isOpen)
+        {
+            Log.Info("Settings closed");
+        }
+
         _signalBus.Fire(new Pause(false));
         _view?.SetActive(false);
         foreach (var canvas in _otherCanvases)

@@ -95,15 +95,20 @@ internal static class HostProcess
         public string Error => Joined(_error);
 
         /// <summary>Waits, within <paramref name="timeout"/>, for a line on standard output that contains <paramref name="fragment"/>.</summary>
-        public string? WaitForOutputLine(string fragment, TimeSpan timeout, int skip = 0)
+        public string? WaitForOutputLine(string fragment, TimeSpan timeout, int skip = 0) => WaitForLine(_output, _outputDone, fragment, timeout, skip);
+
+        /// <summary>Waits for a line of the program's log (standard error) that contains <paramref name="fragment"/>.</summary>
+        public string? WaitForLogLine(string fragment, TimeSpan timeout, int skip = 0) => WaitForLine(_error, _errorDone, fragment, timeout, skip);
+
+        private static string? WaitForLine(List<string> lines, TaskCompletionSource done, string fragment, TimeSpan timeout, int skip)
         {
             var deadline = Stopwatch.StartNew();
             while (deadline.Elapsed < timeout)
             {
-                lock (_output)
+                lock (lines)
                 {
                     var seen = 0;
-                    foreach (var line in _output)
+                    foreach (var line in lines)
                     {
                         if (line.Contains(fragment, StringComparison.Ordinal) && seen++ >= skip)
                         {
@@ -111,12 +116,12 @@ internal static class HostProcess
                         }
                     }
 
-                    if (_outputDone.Task.IsCompleted)
+                    if (done.Task.IsCompleted)
                     {
                         return null;
                     }
 
-                    Monitor.Wait(_output, TimeSpan.FromMilliseconds(100));
+                    Monitor.Wait(lines, TimeSpan.FromMilliseconds(100));
                 }
             }
 

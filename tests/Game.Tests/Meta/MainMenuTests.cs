@@ -72,8 +72,10 @@ public sealed class MainMenuTests
         Assert.False(play.Click());
         Assert.Equal(GameScenes.MainMenu, run.Scene.BuildIndex);
 
-        // The keys step back to the first card; Enter plays it.
+        // The keys step back to the first card, and a tap while it glides there keeps it; Enter plays it.
         run.Press(Key.Left);
+        run.Frames(5);
+        run.Tap(new Vector2(270f, 600f));
         run.Seconds(2f);
         Assert.Equal(0, swipe.CalculateCurrentStage());
         Assert.Equal(0f, swipe.ScrollValue, 2);
