@@ -127,6 +127,32 @@ public sealed class MainMenuTests
     }
 
     [Fact]
+    public void From_a_fresh_start_consent_leads_to_the_first_level_whose_win_reveals_the_second_stage_in_the_menu()
+    {
+        using var run = new MetaRun(GameScenes.Boot, content: MetaRun.TwoStages);
+        run.Until(() => run.Scene.FindComponent<GDPRCanvas>() is { IsShown: true }, 1f, "the consent dialog shows");
+        run.Seconds(0.3f);
+        Assert.True(run.Scene.FindDescendantButton("Accept").Click());
+        run.Until(() => run.Scene.BuildIndex == GameScenes.FirstLevel, 1f, "the very first launch opens the first level");
+
+        run.Seconds(0.2f);
+        run.Tap(new Vector2(270f, 600f));
+        Template.Scripts.DI.ComponentInjector.Instance!.SignalBus.Fire(new FinishSignal(true, 40, true, new FinishData()));
+        var next = run.Scene.FindDescendantButton("NextButton");
+        run.Until(() => next.IsInteractable && next.SceneObject.ActiveInHierarchy, 10f, "the finish screen shows");
+        Assert.True(next.Click());
+        run.Until(() => run.Scene.BuildIndex == GameScenes.MainMenu, 5f, "the finish screen returns to the menu");
+
+        var swipe = run.Find<MainMenuSwipe>();
+        run.Until(() => swipe.IsRevealing, 1f, "the reveal starts");
+        Assert.Equal(1, run.Prefs.GetInt("stage1Unlocked"));
+        run.Until(() => swipe.CanSwipe, 5f, "the reveal ends");
+        Assert.Equal(1, swipe.CalculateCurrentStage());
+        Assert.True(run.Scene.FindDescendantButton("Play").IsInteractable);
+        Assert.True(run.Find<MoneyView>().Shown >= 40);
+    }
+
+    [Fact]
     public void The_resume_panel_resumes_the_saved_level_or_clears_it_for_good()
     {
         static void Saved(PreferenceStore prefs)
