@@ -1,3 +1,5 @@
+using Holdout.Engine.Core;
+
 /// <summary>Chooses the side offers of the survival mode: a random card, a few soldiers or the gunship, with equal chances.</summary>
 public partial class InfinityLevelAdsHandler : InjectedComponent
 {
