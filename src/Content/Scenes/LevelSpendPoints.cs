@@ -36,6 +36,8 @@ public static class LevelSpendPoints
     private static readonly Color SoldierColour = Color.FromHex("#4aa3df");
     private static readonly Color BuilderColour = Color.FromHex("#e08a3c");
     private static readonly Color UnitColour = Color.FromHex("#b07ce0");
+    private static readonly Color DoctorColour = Color.FromHex("#e25d5d");
+    private static readonly Color BomberColour = Color.FromHex("#8fa04a");
     private static readonly Color OnceColour = Color.FromHex("#7bc96f");
     private static readonly Color BarBack = new(0.08f, 0.08f, 0.1f, 0.8f);
     private static readonly Color CardFace = Color.FromHex("#27304a");
@@ -80,9 +82,17 @@ public static class LevelSpendPoints
         {
             AIType.Soldier => SoldierColour,
             AIType.Constructor => BuilderColour,
+            AIType.Doctor => DoctorColour,
+            AIType.Bomber => BomberColour,
             _ => UnitColour,
         };
-        var icon = p.Kind == SpendPointKind.PowerUp ? "star" : p.Unit == AIType.Constructor ? "gear" : "shield";
+        var icon = p.Kind == SpendPointKind.PowerUp ? "star" : p.Unit switch
+        {
+            AIType.Constructor => "gear",
+            AIType.Doctor => "heart",
+            AIType.Bomber => "fire",
+            _ => "shield",
+        };
         var root = Marker(scene, p, colour, icon, out var fill, out var text);
         return root.AddComponent(new ResourceTaker
         {

@@ -241,7 +241,6 @@ public partial class Doctor : InjectedComponent, IDamagebleByZombies
             _animator.SetBool(HealId, false);
         }
 
-        _animator?.SetTrigger(RunId);
         if (_pathAgent is not null)
         {
             _pathAgent.Enabled = true;
