@@ -125,7 +125,7 @@ public static class UnitsLoader
         }
 
         node.AllowOnly("health", "speed", "objIndex");
-        return new DoctorSpec(node.Float("health", d.Health, 1f, 1e6f), node.Float("speed", d.Speed, 0.1f, 50f), node.Int("objIndex", d.ObjIndex, 0));
+        return new DoctorSpec(node.Float("health", d.Health, 1f, 1e6f), node.Float("speed", d.Speed, 0.1f, 50f), node.Int("objIndex", d.ObjIndex, 0, int.MaxValue));
     }
 
     private static BomberSpec ReadBomber(ContentNode node)
@@ -148,7 +148,7 @@ public static class UnitsLoader
         return new BomberSpec(
             node.Float("health", d.Health, 1f, 1e6f),
             node.Float("speed", d.Speed, 0.1f, 50f),
-            node.Int("objIndex", d.ObjIndex, 0),
+            node.Int("objIndex", d.ObjIndex, 0, int.MaxValue),
             min,
             max,
             node.Float("cooldown", d.Cooldown, 0f, 3600f),

@@ -77,7 +77,14 @@ public sealed partial class Autopilot
                 {
                     input.ReleaseScriptedPointer();
                     _tap = TapStep.Idle;
-                    CardsTapped++;
+                    if (_tapIsCard)
+                    {
+                        CardsTapped++;
+                    }
+                    else
+                    {
+                        OffersTapped++;
+                    }
                 }
 
                 return true;
@@ -120,6 +127,7 @@ public sealed partial class Autopilot
             input.ScriptPointer(_tapAt, true);
             _tap = TapStep.Down;
             _tapTimer = TapHoldSeconds;
+            _tapIsCard = true;
         }
 
         return true;
