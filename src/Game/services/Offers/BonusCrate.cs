@@ -36,6 +36,9 @@ public abstract partial class BonusCrate : InjectedComponent
     private readonly Vector3[] _arc = new Vector3[3];
     private Action? _landed;
 
+    // The hero may already stand where the crate comes down: its touch counts on landing.
+    private PlayerController? _heroInside;
+
     /// <summary>Lying on the ground, waiting for the hero.</summary>
     public bool IsWaiting => _waitingRoutine is not null;
 
@@ -108,16 +111,29 @@ public abstract partial class BonusCrate : InjectedComponent
 
         _particleSystem?.Stop();
         Transform.Position = ParkPosition;
+        _heroInside = null;
     }
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.IsTrigger || IsFlying || IsParked || other.SceneObject.GetComponent<PlayerController>() is not { } hero)
+        if (other.IsTrigger || other.SceneObject.GetComponent<PlayerController>() is not { } hero)
         {
             return;
         }
 
-        OnHeroTouch(hero);
+        _heroInside = hero;
+        if (!IsFlying && !IsParked)
+        {
+            OnHeroTouch(hero);
+        }
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (!other.IsTrigger && other.SceneObject.GetComponent<PlayerController>() is not null)
+        {
+            _heroInside = null;
+        }
     }
 
     private void Landed()
@@ -128,6 +144,10 @@ public abstract partial class BonusCrate : InjectedComponent
         OnLanded();
         StopWaiting();
         _waitingRoutine = StartRoutine(Waiting(LifeSeconds));
+        if (_heroInside is { IsDestroyed: false } hero)
+        {
+            OnHeroTouch(hero);
+        }
     }
 
     private IEnumerator Waiting(int seconds)
