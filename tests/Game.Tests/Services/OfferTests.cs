@@ -316,3 +316,156 @@ public sealed class GunshipTests
         Assert.Equal(0, heli.Model!.GetComponent<HeliWeapon>()!.Shots);
     }
 }
+
+public sealed class RewardChestTests
+{
+    [Fact]
+    public void The_chest_offers_a_low_and_a_medium_card_take_one_gives_the_first_and_take_both_gives_both()
+    {
+        using var level = OfferLevel.Load();
+        level.Settle();
+        level.StartLevel();
+        var upgrades = level.Record<HandleUpgrades>();
+        var removed = level.Record<RemoveUpgradeFromList>();
+        var chest = level.Scene.FindComponent<RewardChestView>()!;
+        var view = level.View();
+
+        // Take one: only after two seconds, and only the low card.
+        level.Bus.Fire(new TriggerAdCrateView(true));
+        level.Bus.Fire(new Pause(true));
+        level.Tick();
+        Assert.True(chest.IsShown);
+        Assert.Equal(UpgradePriority.Low, chest.Low!.UpgradePriority);
+        Assert.Equal(UpgradePriority.Medium, chest.Medium!.UpgradePriority);
+        level.RunSeconds(1.9f);
+        Assert.False(chest.GetOneButton!.Click());
+        level.RunSeconds(0.2f);
+        var low = chest.Low;
+        Assert.True(chest.GetOneButton.Click());
+        Assert.False(chest.IsShown);
+        Assert.Equal(low.upgradeText, Assert.Single(view.ShownRevenues).Text);
+        view.ContinueButton!.Click();
+        Assert.Same(low, Assert.Single(upgrades).ChoiceConfig);
+        Assert.False(level.Game.IsOnPause);
+
+        // Take both: at once, the medium card then leaves the pool.
+        upgrades.Clear();
+        level.Bus.Fire(new TriggerAdCrateView(true));
+        level.Tick();
+        var (first, second) = (chest.Low!, chest.Medium!);
+        Assert.True(chest.GetAllButton!.Click());
+        Assert.Equal(2, view.ShownRevenues.Count);
+        level.Tick();
+        view.ContinueButton!.Click();
+        Assert.Equal([first, second], upgrades.Select(u => u.ChoiceConfig));
+        Assert.Same(second.upgradeConfig, Assert.Single(removed).config);
+        Assert.False(level.Game.IsOnPause);
+        Assert.DoesNotContain(second, level.Scene.FindComponent<ChoiceController>()!.UpgradesList);
+    }
+
+    [Fact]
+    public void Without_medium_cards_the_chest_offers_two_low_ones_and_taking_both_keeps_the_pool()
+    {
+        using var level = OfferLevel.Load(medium: false);
+        level.Settle();
+        level.StartLevel();
+        var upgrades = level.Record<HandleUpgrades>();
+        var removed = level.Record<RemoveUpgradeFromList>();
+        var chest = level.Scene.FindComponent<RewardChestView>()!;
+        level.Bus.Fire(new TriggerAdCrateView(true));
+        level.Tick();
+        Assert.Equal(UpgradePriority.Low, chest.Medium!.UpgradePriority);
+        chest.GetAllButton!.Click();
+        level.Tick();
+        level.View().ContinueButton!.Click();
+        Assert.Equal(2, upgrades.Count);
+        Assert.Empty(removed);
+    }
+
+    [Fact]
+    public void Walking_into_a_chest_crate_opens_its_panel_and_taking_a_card_puts_the_crate_away()
+    {
+        using var level = OfferLevel.Load();
+        level.Settle();
+        level.StartLevel();
+        var crate = level.Crate<AdCrate>();
+        var chest = level.Scene.FindComponent<RewardChestView>()!;
+        var hero = level.Hero!.Transform.Position;
+        level.Bus.Fire(new TriggerAdCrate(hero + new Vector3(3f, 0f, 0f), hero + new Vector3(3f, 0f, 0f)));
+        Assert.True(level.RunUntil(() => crate.CanTriggerAd, 2f));
+        level.Hero.Transform.Position = crate.Transform.Position;
+        Assert.True(level.RunUntil(() => chest.IsShown, 2f));
+        Assert.True(level.Game.IsOnPause);
+        Assert.False(crate.IsWaiting);
+        chest.GetAllButton!.Click();
+        Assert.True(level.RunUntil(() => crate.IsParked, 2f));
+    }
+}
+
+public sealed class FreeUpgradeTests
+{
+    [Fact]
+    public void The_free_upgrade_comes_only_after_twice_its_delay_of_unpaused_time_and_not_again_until_that_passed_once_more()
+    {
+        using var level = OfferLevel.Load(o => o.BuildIndex = 3);
+        level.Settle();
+        level.StartLevel();
+        var free = level.Scene.FindComponent<FreeUpgradeForAdView>()!;
+        var cooldown = 2 * OfferLevel.FreeUpgradeDelay;
+        level.RunSeconds(cooldown - 2f);
+        level.Bus.Fire(new TriggerFreeUpgradeView(true));
+        level.Tick();
+        Assert.False(free.IsShown);
+
+        level.Bus.Fire(new Pause(true));
+        level.RunSeconds(5f);
+        level.Bus.Fire(new Pause(false));
+        Assert.False(free.CanTriggerAD);
+        level.RunSeconds(2.5f);
+        level.Bus.Fire(new TriggerFreeUpgradeView(true));
+        level.Tick();
+        Assert.True(free.IsShown);
+        Assert.True(level.Game.IsOnPause);
+        Assert.Equal(UpgradePriority.Low, free.Card!.UpgradePriority);
+
+        // No thanks only after three seconds; declining resumes play and starts the cool-down again.
+        level.RunSeconds(2.9f);
+        Assert.False(free.NoThanksButton!.Click());
+        level.RunSeconds(0.2f);
+        Assert.True(free.NoThanksButton.Click());
+        Assert.False(level.Game.IsOnPause);
+        level.RunSeconds(cooldown - 1f);
+        level.Bus.Fire(new TriggerFreeUpgradeView(true));
+        level.Tick();
+        Assert.False(free.IsShown);
+        level.RunSeconds(1.5f);
+        level.Bus.Fire(new TriggerFreeUpgradeView(true));
+        level.Tick();
+        Assert.True(free.IsShown);
+        var upgrades = level.Record<HandleUpgrades>();
+        free.TakeButton!.Click();
+        level.Tick();
+        level.View().ContinueButton!.Click();
+        Assert.Single(upgrades);
+        Assert.False(level.Game.IsOnPause);
+    }
+
+    [Fact]
+    public void In_the_first_stage_the_cool_down_starts_with_the_first_chosen_card()
+    {
+        using var level = OfferLevel.Load();
+        level.Settle();
+        level.StartLevel();
+        var free = level.Scene.FindComponent<FreeUpgradeForAdView>()!;
+        level.RunSeconds((2 * OfferLevel.FreeUpgradeDelay) + 5f);
+        Assert.False(free.CooldownRunning);
+        level.Bus.Fire(new TriggerFreeUpgradeView(true));
+        level.Tick();
+        Assert.False(free.IsShown);
+        Assert.True(free.CooldownRunning);
+        level.RunSeconds((2 * OfferLevel.FreeUpgradeDelay) + 0.5f);
+        level.Bus.Fire(new TriggerFreeUpgradeView(true));
+        level.Tick();
+        Assert.True(free.IsShown);
+    }
+}
