@@ -27,7 +27,7 @@ public sealed class LevelBench : IBenchSuite
         // The machine may be shared: each figure is the best of a few fresh runs.
         var walking = new List<(int Count, double Us)>();
         var crowding = new List<(int Count, double Us)>();
-        foreach (var count in new[] { 50, 200, 500 })
+        foreach (var count in new[] { 50, 100, 200, 500, 1000 })
         {
             var walk = (Us: double.MaxValue, Bytes: 0.0);
             var crowd = (Us: double.MaxValue, Bytes: 0.0);

@@ -7,10 +7,10 @@ public static class SceneCatalog
 {
     private static readonly (string Name, string Description, Action<Scene> Build)[] Named =
     [
-        ("demo", "engine pipeline demo: lit ground, shapes, a moving routine, text", DemoScene.Build),
-        ("sandbox", "physics, navigation, tweens and an animated figure together", SandboxScene.Build),
-        ("ui", "gallery of every user-interface widget", UiGalleryScene.Build),
-        ("stress", "drawing load: 200 eight-part figures, 300 projectiles with trails, 300 particles", DemoScene.BuildStress),
+        ("demo", "engine pipeline demo: lit ground, shapes, a moving routine, text", Scenes.DemoScene.Build),
+        ("sandbox", "physics, navigation, tweens and an animated figure together", Scenes.SandboxScene.Build),
+        ("ui", "gallery of every user-interface widget", Scenes.UiGalleryScene.Build),
+        ("stress", "drawing load: 200 eight-part figures, 300 projectiles with trails, 300 particles", Scenes.DemoScene.BuildStress),
         ("zombies", "every zombie kind and tier in rows, cycling run, attack and both deaths", Scenes.ZombieGalleryScene.Build),
         ("pickups", "coins, gems and first-aid boxes; a hero collecting them with a growing backpack; the counters", Pickups.PickupsScene.Build),
         ("fight-load", "the first level under its heaviest fight: 200 zombies, 300 projectiles in flight, 100 coins on the ground", Scenes.FightLoadScene.Build),
@@ -19,6 +19,8 @@ public static class SceneCatalog
         ("units", "soldiers shooting a stream of zombies with every buff in force: burning, frozen, poisoned, bleeding, chain lightning", Units.UnitsScene.Build),
         ("level1-preview", "the first level's surroundings with the stand-in hero and zombies acting", Scenes.LevelPreviewScene.Build),
         ("boss", "the first level with its boss out at once: walking, danger circles, strikes, stones, summons", Finale.FinaleScenes.BuildBoss),
+        ("boss2", "the first level with the second boss out at once: red arrow and earthquake, marked spots and pieces of ground, strikes", Finale.FinaleScenes.BuildSecondBoss),
+        ("boss3", "the first level with the third boss out at once: the marked line, the wait, the charge through the hero", Finale.FinaleScenes.BuildThirdBoss),
         ("helicopter", "the first level with the rescue helicopter called at once: approach, landing, boarding, take-off", Finale.FinaleScenes.BuildHelicopter),
     ];
 

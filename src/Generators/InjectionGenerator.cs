@@ -57,8 +57,18 @@ public sealed class InjectionGenerator : IIncrementalGenerator
             return null;
         }
 
-        // A partial class is seen once per declaration; keep only the first so it is emitted once.
-        var first = type.DeclaringSyntaxReferences.FirstOrDefault();
+        // A partial class is seen once per declaration that holds marks; keep only the first of those so it is
+        // emitted once (a declaration without marks, in another file, never reaches this point).
+        SyntaxReference? first = null;
+        foreach (var r in type.DeclaringSyntaxReferences)
+        {
+            if (r.GetSyntax(ct) is ClassDeclarationSyntax c && HasAttributedMembers(c))
+            {
+                first = r;
+                break;
+            }
+        }
+
         if (first is null || first.SyntaxTree != decl.SyntaxTree || first.Span != decl.Span)
         {
             return null;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Holdout.Content;
+using Holdout.Content.Scenes;
 using Holdout.Desktop.Hosting;
 using Holdout.Desktop.Tests.Support;
 using Holdout.Engine.Animation;
@@ -94,7 +95,7 @@ public class SandboxWindowTests
 
             var a = PngImage.Load(first);
             var b = PngImage.Load(last);
-            Assert.True(b.DistinctColours() > 200, $"only {b.DistinctColours()} colours: the picture is flat");
+            Assert.True(b.DistinctColors() > 200, $"only {b.DistinctColors()} colours: the picture is flat");
             var changed = 0;
             for (var y = 0; y < b.Height; y++)
             {

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.RegularExpressions;
 using Holdout.Content;
+using Holdout.Content.Scenes;
 using Holdout.Desktop.Rendering;
 using Holdout.Desktop.Tests.Support;
 

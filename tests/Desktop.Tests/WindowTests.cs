@@ -1,5 +1,6 @@
 using System.Numerics;
 using Holdout.Content;
+using Holdout.Content.Scenes;
 using Holdout.Desktop.Hosting;
 using Holdout.Desktop.Tests.Support;
 using Holdout.Engine.Core;
@@ -24,7 +25,7 @@ public class WindowTests
 
             var image = PngImage.Load(png);
             Assert.Equal((540, 960), (image.Width, image.Height));
-            Assert.True(image.DistinctColours() > 500, $"only {image.DistinctColours()} colours: the picture is flat");
+            Assert.True(image.DistinctColors() > 500, $"only {image.DistinctColors()} colours: the picture is flat");
 
             // The engine's own projection must land on the red post at +X and the blue one at -X: a mirrored
             // picture would swap them, a wrong camera would miss both.

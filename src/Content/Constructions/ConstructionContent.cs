@@ -56,9 +56,9 @@ public static class ConstructionContent
         ConstructionModels.FenceFooting(root, panel.Length);
         var stages = new[]
         {
-            ConstructionModels.FenceStumps(root, panel.Length, look.Height, look.Colour, panel.ObjIndex),
-            ConstructionModels.FenceBroken(root, panel.Length, look.Height, look.Colour, panel.ObjIndex),
-            ConstructionModels.FenceIntact(root, panel.Length, look.Height, look.Colour, panel.ObjIndex),
+            ConstructionModels.FenceStumps(root, panel.Length, look.Height, look.Color, panel.ObjIndex),
+            ConstructionModels.FenceBroken(root, panel.Length, look.Height, look.Color, panel.ObjIndex),
+            ConstructionModels.FenceIntact(root, panel.Length, look.Height, look.Color, panel.ObjIndex),
         };
         var size = new Vector3(FenceThickness, look.Height, panel.Length);
         return Finish(root, ConstructableObjectType.Fence, AttackPriorityForZombie.Fence, panel.ObjIndex, look.Health, panel.Health, size, stages, look.Stages);
@@ -70,9 +70,9 @@ public static class ConstructionContent
         var root = Root(scene, parent, "Gate " + panel.ObjIndex, panel.Centre, panel.Yaw);
         ConstructionModels.FenceFooting(root, panel.Length);
         var height = look.Height + 0.3f;
-        var stumps = ConstructionModels.GateStumps(root, panel.Length, height, look.Colour, panel.ObjIndex);
-        var (broken, brokenLeaf) = ConstructionModels.GateBroken(root, panel.Length, height, look.Colour, panel.ObjIndex);
-        var (intact, leafL, leafR) = ConstructionModels.GateIntact(root, panel.Length, height, look.Colour, panel.ObjIndex);
+        var stumps = ConstructionModels.GateStumps(root, panel.Length, height, look.Color, panel.ObjIndex);
+        var (broken, brokenLeaf) = ConstructionModels.GateBroken(root, panel.Length, height, look.Color, panel.ObjIndex);
+        var (intact, leafL, leafR) = ConstructionModels.GateIntact(root, panel.Length, height, look.Color, panel.ObjIndex);
         var size = new Vector3(FenceThickness, height, panel.Length);
         var construction = Finish(root, ConstructableObjectType.Fence, AttackPriorityForZombie.Fence, panel.ObjIndex, look.Health, panel.Health, size, [stumps, broken, intact], look.Stages);
 

@@ -210,25 +210,25 @@ public static class ConstructionModels
     }
 
     /// <summary>An upright plank standing on the ground at <paramref name="foot"/>, with a pointed top unless snapped.</summary>
-    private static void Plank(SceneObject stage, Vector3 foot, float height, Color colour, Quaternion lean, bool pointed = true)
+    private static void Plank(SceneObject stage, Vector3 foot, float height, Color color, Quaternion lean, bool pointed = true)
     {
         var plank = stage.Scene.CreateObject("Plank", stage);
         plank.Transform.LocalPosition = foot;
         plank.Transform.LocalRotation = lean;
         var body = pointed ? height - 0.08f : height;
-        Solid(plank, ShapeKind.Box, new Vector3(0.05f, body, PlankWidth), colour, new Vector3(0f, body * 0.5f, 0f));
+        Solid(plank, ShapeKind.Box, new Vector3(0.05f, body, PlankWidth), color, new Vector3(0f, body * 0.5f, 0f));
         if (pointed)
         {
             // A square turned 45 degrees about the board's face makes the point.
-            Solid(plank, ShapeKind.Box, new Vector3(0.05f, PlankWidth * 0.7f, PlankWidth * 0.7f), colour, new Vector3(0f, body, 0f), MathUtil.FromEulerDegrees(new Vector3(45f, 0f, 0f)));
+            Solid(plank, ShapeKind.Box, new Vector3(0.05f, PlankWidth * 0.7f, PlankWidth * 0.7f), color, new Vector3(0f, body, 0f), MathUtil.FromEulerDegrees(new Vector3(45f, 0f, 0f)));
         }
 
         Solid(plank, ShapeKind.Box, new Vector3(0.055f, 0.03f, 0.03f), Nail, new Vector3(0.005f, MathF.Min(body - 0.1f, 0.78f * body), 0f));
     }
 
     /// <summary>A board lying on the ground, turned by <paramref name="yaw"/> degrees.</summary>
-    private static void Lying(SceneObject stage, Vector3 at, float length, Color colour, float yaw, float width = PlankWidth) =>
-        Solid(stage, ShapeKind.Box, new Vector3(width, 0.05f, length), Palette.Shade(colour, 0.9f), at + new Vector3(0f, 0.03f, 0f), MathUtil.FromYawDegrees(yaw));
+    private static void Lying(SceneObject stage, Vector3 at, float length, Color color, float yaw, float width = PlankWidth) =>
+        Solid(stage, ShapeKind.Box, new Vector3(width, 0.05f, length), Palette.Shade(color, 0.9f), at + new Vector3(0f, 0.03f, 0f), MathUtil.FromYawDegrees(yaw));
 
     private static void GatePosts(SceneObject stage, float length, float height, Color wood, bool lintel)
     {

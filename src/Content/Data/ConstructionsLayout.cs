@@ -36,7 +36,7 @@ public sealed record ConstructionsLayout(
 }
 
 /// <summary>How fences are built: full health, panel height, the health fractions of the three stages (stumps, broken, intact).</summary>
-public sealed record FenceLook(float Health, float Height, IReadOnlyList<float> Stages, Color Colour);
+public sealed record FenceLook(float Health, float Height, IReadOnlyList<float> Stages, Color Color);
 
 /// <summary>How towers are built: full health, stage fractions (wreck, damaged, intact), wood and roof colours, the gun.</summary>
 public sealed record TowerLook(float Health, IReadOnlyList<float> Stages, Color Wood, Color Roof, TowerGunLayout Gun);

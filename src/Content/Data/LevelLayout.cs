@@ -39,7 +39,7 @@ public sealed record LevelCamera(Vector3 Offset, float XRotation, int Fov);
 public sealed record LevelLighting(Color Ambient, Vector3 Direction, Color Light, Color Sky, float FogStart, float FogEnd);
 
 /// <summary>The ground plane (layer 23) and the trodden yard around the house.</summary>
-public sealed record GroundLayout(Vector2 Size, Color Colour, Color YardColour, float YardRadius);
+public sealed record GroundLayout(Vector2 Size, Color Color, Color YardColor, float YardRadius);
 
 public sealed record HouseLayout(
     Vector3 Position,
@@ -53,7 +53,7 @@ public sealed record HouseLayout(
     DoorLayout Door);
 
 /// <summary>The door in the middle of the house's front wall (the side facing -z before the house's yaw).</summary>
-public sealed record DoorLayout(float Width, float Height, Color Colour);
+public sealed record DoorLayout(float Width, float Height, Color Color);
 
 public enum BlockerShape
 {
@@ -75,7 +75,7 @@ public enum BlockerLook
 }
 
 /// <summary>Solid scenery: a collider that zombies path around and the hero cannot pass.</summary>
-public sealed record BlockerLayout(string Name, BlockerShape Shape, BlockerLook Look, Vector3 Position, Vector3 Size, float Yaw, Color Colour);
+public sealed record BlockerLayout(string Name, BlockerShape Shape, BlockerLook Look, Vector3 Position, Vector3 Size, float Yaw, Color Color);
 
 public enum PropKind
 {
@@ -102,7 +102,7 @@ public sealed record PropLayout(PropKind Kind, Vector3 Position, float Scale, fl
 public sealed record ScatterLayout(PropKind Kind, int Count, ulong Seed, float Inner, float Outer, float MinScale, float MaxScale);
 
 /// <summary>The fence ring round the clearing: posts and rails, solid, so nothing leaves the map.</summary>
-public sealed record BoundaryLayout(float Radius, float PostSpacing, float Height, Color Colour);
+public sealed record BoundaryLayout(float Radius, float PostSpacing, float Height, Color Color);
 
 /// <summary>One stage of a level: its spawn points, the point zombies converge on and its sub-waves.</summary>
 public sealed record StageLayout(bool WaveBased, Vector3 TargetPos, IReadOnlyList<Vector3> Spawners, IReadOnlyList<WaveStageData> Wave);

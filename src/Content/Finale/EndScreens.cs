@@ -105,27 +105,27 @@ public static class EndScreens
         return image.SceneObject;
     }
 
-    private static UiImage Image(SceneObject parent, string name, Color colour, Vector2 at, Vector2 size, string? sprite = null)
+    private static UiImage Image(SceneObject parent, string name, Color color, Vector2 at, Vector2 size, string? sprite = null)
     {
-        var image = UiFactory.CreateImage(parent, name, colour, size, sprite);
+        var image = UiFactory.CreateImage(parent, name, color, size, sprite);
         image.Rect.Place(Vector2.Zero, at, size, new Vector2(0.5f));
         image.RaycastTarget = false;
         return image;
     }
 
-    private static UiText Label(SceneObject parent, string name, string text, float size, Vector2 at, Vector2 box, Color colour)
+    private static UiText Label(SceneObject parent, string name, string text, float size, Vector2 at, Vector2 box, Color color)
     {
         var label = UiFactory.CreateText(parent, name, text, size, box);
         label.Rect.Place(Vector2.Zero, at, box, new Vector2(0.5f));
-        label.Color = colour;
+        label.Color = color;
         label.Alignment = Holdout.Engine.UI.TextAlignment.Center;
         label.RaycastTarget = false;
         return label;
     }
 
-    private static UiButton Button(SceneObject parent, string name, string text, Vector2 centre, Vector2 size, Color colour)
+    private static UiButton Button(SceneObject parent, string name, string text, Vector2 centre, Vector2 size, Color color)
     {
-        var button = UiFactory.CreateButton(parent, name, size, text, colour);
+        var button = UiFactory.CreateButton(parent, name, size, text, color);
         button.Rect.Place(Vector2.Zero, centre, size, new Vector2(0.5f));
         button.PressScale = 0.95f;
         var image = button.SceneObject.GetComponent<UiImage>()!;

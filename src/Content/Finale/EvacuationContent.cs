@@ -10,8 +10,8 @@ namespace Holdout.Content.Finale;
 /// <summary>The landing pad with its H, arrows and floating panel, and the rescue helicopter with its approach path and exit point.</summary>
 public static class EvacuationContent
 {
-    public static readonly Color PadColour = Color.FromHex("#4a4f57");
-    public static readonly Color MarkColour = Color.FromHex("#f2b33d");
+    public static readonly Color PadColor = Color.FromHex("#4a4f57");
+    public static readonly Color MarkColor = Color.FromHex("#f2b33d");
     public static readonly Color HeliBody = Color.FromHex("#d8572a");
     public static readonly Color HeliDark = Color.FromHex("#2f3338");
     public static readonly Color Glass = Color.FromHex("#8fc6e8");
@@ -26,7 +26,7 @@ public static class EvacuationContent
     public static Helipad BuildPad(Scene scene, HelipadLayout layout, Helicopter? heli)
     {
         var root = scene.CreateObject("Helipad", layout.Position);
-        Shape(root, ShapeKind.Cylinder, new Vector3(7f, 0.06f, 7f), PadColour, new Vector3(0f, 0.03f, 0f)).CastShadows = false;
+        Shape(root, ShapeKind.Cylinder, new Vector3(7f, 0.06f, 7f), PadColor, new Vector3(0f, 0.03f, 0f)).CastShadows = false;
         Shape(root, ShapeKind.Cylinder, new Vector3(6.2f, 0.07f, 6.2f), Color.FromHex("#5b616a"), new Vector3(0f, 0.04f, 0f)).CastShadows = false;
 
         // The H: three bars on one tintable object each.
@@ -49,7 +49,7 @@ public static class EvacuationContent
             _helicopter = heli,
             _initialPrice = layout.Price,
             _hImage = new MarkingTint(marks),
-            _fillColor = MarkColour,
+            _fillColor = MarkColor,
         };
 
         // Markers round the pad: flat diamonds that blink with the H.
@@ -81,7 +81,7 @@ public static class EvacuationContent
         var frame = UiFactory.CreateImage(back.SceneObject, "BarBack", new Color(0f, 0f, 0f, 0.6f), new Vector2(260f, 22f));
         frame.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(260f, 22f), new Vector2(0.5f, 1f));
         frame.RaycastTarget = false;
-        var fill = UiFactory.CreateImage(frame.SceneObject, "Fill", MarkColour);
+        var fill = UiFactory.CreateImage(frame.SceneObject, "Fill", MarkColor);
         fill.Rect.Stretch();
         fill.Fill = FillMethod.Horizontal;
         fill.FillAmount = 0f;
@@ -155,8 +155,8 @@ public static class EvacuationContent
         });
     }
 
-    private static ShapeRenderer Shape(SceneObject owner, ShapeKind kind, Vector3 size, Color colour, Vector3 offset = default) =>
-        owner.AddComponent<ShapeRenderer>().Set(kind, size, colour, offset);
+    private static ShapeRenderer Shape(SceneObject owner, ShapeKind kind, Vector3 size, Color color, Vector3 offset = default) =>
+        owner.AddComponent<ShapeRenderer>().Set(kind, size, color, offset);
 
     /// <summary>The H's three bars tinted as one.</summary>
     private sealed class MarkingTint(List<ShapeTint> parts) : Holdout.Engine.Tweening.IColorTarget

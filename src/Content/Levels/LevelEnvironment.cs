@@ -119,17 +119,17 @@ public static partial class LevelEnvironment
         ground.Tag = "Ground";
 
         // Darker grass beyond the fence, and the trodden yard and path round the house.
-        Flat(ground, ShapeKind.Plane, new Vector3(g.Size.X, 1f, g.Size.Y), Palette.Shade(g.Colour, 0.86f), Vector3.Zero);
+        Flat(ground, ShapeKind.Plane, new Vector3(g.Size.X, 1f, g.Size.Y), Palette.Shade(g.Color, 0.86f), Vector3.Zero);
         var r = layout.Boundary.Radius + 1f;
-        Flat(ground, ShapeKind.Cylinder, new Vector3(r * 2f, 0.01f, r * 2f), g.Colour, new Vector3(0f, 0.004f, 0f));
+        Flat(ground, ShapeKind.Cylinder, new Vector3(r * 2f, 0.01f, r * 2f), g.Color, new Vector3(0f, 0.004f, 0f));
         if (g.YardRadius > 0f)
         {
             var yard = layout.House.Position;
-            Flat(ground, ShapeKind.Cylinder, new Vector3(g.YardRadius * 2f, 0.01f, g.YardRadius * 1.8f), g.YardColour, new Vector3(yard.X, 0.008f, yard.Z));
-            Flat(ground, ShapeKind.Cylinder, new Vector3(g.YardRadius * 1.3f, 0.01f, g.YardRadius * 1.1f), Palette.Shade(g.YardColour, 1.05f), new Vector3(yard.X - 1f, 0.012f, yard.Z - 1.5f));
+            Flat(ground, ShapeKind.Cylinder, new Vector3(g.YardRadius * 2f, 0.01f, g.YardRadius * 1.8f), g.YardColor, new Vector3(yard.X, 0.008f, yard.Z));
+            Flat(ground, ShapeKind.Cylinder, new Vector3(g.YardRadius * 1.3f, 0.01f, g.YardRadius * 1.1f), Palette.Shade(g.YardColor, 1.05f), new Vector3(yard.X - 1f, 0.012f, yard.Z - 1.5f));
             var path = layout.HeroSpawn - yard;
             var length = MathF.Max(0.1f, new Vector2(path.X, path.Z).Length() + 3f);
-            Flat(ground, ShapeKind.Box, new Vector3(1.6f, 0.01f, length), g.YardColour, yard + new Vector3(path.X * 0.5f, 0.014f, path.Z * 0.5f), MathUtil.YawRotation(path));
+            Flat(ground, ShapeKind.Box, new Vector3(1.6f, 0.01f, length), g.YardColor, yard + new Vector3(path.X * 0.5f, 0.014f, path.Z * 0.5f), MathUtil.YawRotation(path));
         }
 
         return ground;

@@ -23,7 +23,7 @@ public static partial class LevelEnvironment
         house.Transform.Rotation = MathUtil.FromYawDegrees(h.Yaw);
         var size = h.Size;
         var (w, wall, d) = (size.X, size.Y, size.Z);
-        var roofColour = h.Roof;
+        var roofColor = h.Roof;
         Solid(house, ShapeKind.Box, new Vector3(w + 0.2f, 0.3f, d + 0.2f), Foundation, new Vector3(0f, 0.15f, 0f));
         Solid(house, ShapeKind.Box, new Vector3(w, wall, d), h.Walls, new Vector3(0f, wall * 0.5f, 0f));
 
@@ -45,15 +45,15 @@ public static partial class LevelEnvironment
             var down = new Vector3(s * MathF.Cos(pitch), -MathF.Sin(pitch), 0f);
             var tilt = MathUtil.FromEulerDegrees(new Vector3(0f, 0f, -s * pitch * MathUtil.Rad2Deg));
             var centre = new Vector3(s * w * 0.25f, wall + (rise * 0.5f), 0f) + (normal * 0.1f) + (down * 0.2f);
-            Solid(house, ShapeKind.Box, new Vector3(slab, 0.14f, d + 0.6f), roofColour, centre, tilt);
+            Solid(house, ShapeKind.Box, new Vector3(slab, 0.14f, d + 0.6f), roofColor, centre, tilt);
             for (var i = 1; i <= 3; i++)
             {
                 var along = (i / 4f * slab) - (slab * 0.5f);
-                Solid(house, ShapeKind.Box, new Vector3(0.08f, 0.06f, d + 0.62f), Palette.Shade(roofColour, 0.82f), centre + (down * along) + (normal * 0.08f), tilt);
+                Solid(house, ShapeKind.Box, new Vector3(0.08f, 0.06f, d + 0.62f), Palette.Shade(roofColor, 0.82f), centre + (down * along) + (normal * 0.08f), tilt);
             }
         }
 
-        Solid(house, ShapeKind.Box, new Vector3(0.26f, 0.18f, d + 0.7f), Palette.Shade(roofColour, 0.7f), new Vector3(0f, wall + rise + 0.12f, 0f));
+        Solid(house, ShapeKind.Box, new Vector3(0.26f, 0.18f, d + 0.7f), Palette.Shade(roofColor, 0.7f), new Vector3(0f, wall + rise + 0.12f, 0f));
 
         // The chimney, through the right-hand slope near the back.
         Solid(house, ShapeKind.Box, new Vector3(0.7f, 2.2f, 0.7f), Brick, new Vector3(w * 0.26f, wall + (rise * 0.62f), d * 0.22f));
@@ -78,9 +78,9 @@ public static partial class LevelEnvironment
         Solid(house, ShapeKind.Box, new Vector3(door.Width + 0.36f, door.Height + 0.18f, 0.1f), h.Trim, new Vector3(0f, 0.3f + ((door.Height + 0.18f) * 0.5f), front - 0.03f));
         var doorObject = scene.CreateObject("Door", house);
         doorObject.Transform.LocalPosition = new Vector3(0f, 0.3f, front - 0.07f);
-        Solid(doorObject, ShapeKind.Box, new Vector3(door.Width, door.Height, 0.08f), door.Colour, new Vector3(0f, door.Height * 0.5f, 0f));
-        Solid(doorObject, ShapeKind.Box, new Vector3(door.Width * 0.7f, door.Height * 0.3f, 0.02f), Palette.Shade(door.Colour, 0.8f), new Vector3(0f, door.Height * 0.7f, -0.045f));
-        Solid(doorObject, ShapeKind.Box, new Vector3(door.Width * 0.7f, door.Height * 0.3f, 0.02f), Palette.Shade(door.Colour, 0.8f), new Vector3(0f, door.Height * 0.3f, -0.045f));
+        Solid(doorObject, ShapeKind.Box, new Vector3(door.Width, door.Height, 0.08f), door.Color, new Vector3(0f, door.Height * 0.5f, 0f));
+        Solid(doorObject, ShapeKind.Box, new Vector3(door.Width * 0.7f, door.Height * 0.3f, 0.02f), Palette.Shade(door.Color, 0.8f), new Vector3(0f, door.Height * 0.7f, -0.045f));
+        Solid(doorObject, ShapeKind.Box, new Vector3(door.Width * 0.7f, door.Height * 0.3f, 0.02f), Palette.Shade(door.Color, 0.8f), new Vector3(0f, door.Height * 0.3f, -0.045f));
         Solid(doorObject, ShapeKind.Sphere, new Vector3(0.09f), Color.FromHex("#d8b24a"), new Vector3(door.Width * 0.35f, door.Height * 0.48f, -0.07f));
         Solid(house, ShapeKind.Box, new Vector3(door.Width + 0.8f, 0.18f, 0.7f), Foundation, new Vector3(0f, 0.09f, front - 0.35f));
 
@@ -120,7 +120,7 @@ public static partial class LevelEnvironment
         obj.Transform.Rotation = MathUtil.FromYawDegrees(b.Yaw);
         obj.Tag = "Obstacle";
         var s = b.Size;
-        var c = b.Colour;
+        var c = b.Color;
         switch (b.Look)
         {
             case BlockerLook.Barn:
@@ -262,8 +262,8 @@ public static partial class LevelEnvironment
                 for (var i = 0; i < 6; i++)
                 {
                     var a = i * 1.05f;
-                    var colour = i % 3 == 0 ? Color.FromHex("#f2d34a") : i % 3 == 1 ? Color.FromHex("#e8576a") : Color.FromHex("#f4f0e6");
-                    Solid(obj, ShapeKind.Sphere, new Vector3(0.16f), colour, new Vector3(MathF.Cos(a) * 0.35f, 0.16f, MathF.Sin(a) * 0.25f));
+                    var color = i % 3 == 0 ? Color.FromHex("#f2d34a") : i % 3 == 1 ? Color.FromHex("#e8576a") : Color.FromHex("#f4f0e6");
+                    Solid(obj, ShapeKind.Sphere, new Vector3(0.16f), color, new Vector3(MathF.Cos(a) * 0.35f, 0.16f, MathF.Sin(a) * 0.25f));
                 }
 
                 break;
@@ -296,14 +296,14 @@ public static partial class LevelEnvironment
     private static SceneObject BuildFence(Scene scene, BoundaryLayout b)
     {
         var fence = scene.CreateObject("Boundary");
-        var rail = Palette.Shade(b.Colour, 1.15f);
+        var rail = Palette.Shade(b.Color, 1.15f);
         var i = 0;
         foreach (var (centre, length, yaw) in FenceSegments(b))
         {
             var segment = scene.CreateObject("Fence " + i++, fence);
             segment.Transform.Position = centre;
             segment.Transform.Rotation = MathUtil.FromYawDegrees(yaw);
-            Solid(segment, ShapeKind.Box, new Vector3(0.2f, b.Height + 0.15f, 0.2f), b.Colour, new Vector3(0f, (b.Height + 0.15f) * 0.5f, -length * 0.5f));
+            Solid(segment, ShapeKind.Box, new Vector3(0.2f, b.Height + 0.15f, 0.2f), b.Color, new Vector3(0f, (b.Height + 0.15f) * 0.5f, -length * 0.5f));
             Solid(segment, ShapeKind.Box, new Vector3(0.07f, 0.14f, length), rail, new Vector3(0f, b.Height * 0.45f, 0f));
             Solid(segment, ShapeKind.Box, new Vector3(0.07f, 0.14f, length), rail, new Vector3(0f, b.Height * 0.88f, 0f));
             AddFencePhysics(segment, length, b.Height);

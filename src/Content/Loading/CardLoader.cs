@@ -20,6 +20,7 @@ public sealed record CardData(string Id, UpgradeType Type, UpgradePriority Prior
     /// <summary>A fresh card for one level: the level removes cards from its own pool and compares them by identity.</summary>
     public ChoiceConfig ToConfig() => new()
     {
+        Id = Id,
         upgradeType = Type,
         UpgradePriority = Priority,
         upgradeSprite = new Sprite(Icon),

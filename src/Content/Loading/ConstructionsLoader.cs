@@ -70,7 +70,7 @@ public static class ConstructionsLoader
             node.Float("health", fallback: fallback.Health, min: 1f),
             node.Float("height", fallback.Height, 0.3f, 4f),
             Stages(node["stages"], fallback.Stages),
-            node.Colour("colour", fallback.Colour));
+            node.Color("colour", fallback.Color));
     }
 
     private static TowerLook ReadTower(ContentNode node, TowerLook fallback)
@@ -95,8 +95,8 @@ public static class ConstructionsLoader
         return new TowerLook(
             node.Float("health", fallback: fallback.Health, min: 1f),
             Stages(node["stages"], fallback.Stages),
-            node.Colour("wood", fallback.Wood),
-            node.Colour("roof", fallback.Roof),
+            node.Color("wood", fallback.Wood),
+            node.Color("roof", fallback.Roof),
             gun);
     }
 

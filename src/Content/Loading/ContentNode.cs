@@ -401,7 +401,7 @@ public readonly struct ContentNode
             return fallback;
         }
 
-        if (Color.TryParseHex(s, out var c))
+        if (Engine.Core.Color.TryParseHex(s, out var c))
         {
             return c;
         }
@@ -459,9 +459,9 @@ public readonly struct ContentNode
 
     public Vector3 Vector(string key, Vector3 fallback, bool allow2D = false) => Has(key) ? this[key].AsVector3(allow2D) : fallback;
 
-    public Color Colour(string key) => Required(key).AsColor();
+    public Color Color(string key) => Required(key).AsColor();
 
-    public Color Colour(string key, Color fallback) => Has(key) ? this[key].AsColor(fallback) : fallback;
+    public Color Color(string key, Color fallback) => Has(key) ? this[key].AsColor(fallback) : fallback;
 
     public TEnum Enum<TEnum>(string key, string what)
         where TEnum : struct, Enum => Required(key).AsEnum<TEnum>(what);

@@ -16,6 +16,7 @@ public static class LevelLoader
         SpendPointLoader.Section,
         "finale",
         SupportLoader.Section,
+        ClimbersLoader.Section,
     ];
 
     private static readonly string[] WaveFields =
@@ -78,6 +79,7 @@ public static class LevelLoader
             SpendPoints = SpendPointLoader.Read(root[SpendPointLoader.Section], constructionIndices),
             Finale = FinaleLoader.Read(root["finale"], navigation),
             Support = SupportLoader.Read(root[SupportLoader.Section]),
+            Climbers = ClimbersLoader.Read(root[ClimbersLoader.Section], navigation, zombies),
         };
     }
 
@@ -148,10 +150,10 @@ public static class LevelLoader
         }
 
         return new LevelLighting(
-            node.Colour("ambient", fallback.Ambient),
+            node.Color("ambient", fallback.Ambient),
             direction,
-            node.Colour("light", fallback.Light),
-            node.Colour("sky", fallback.Sky),
+            node.Color("light", fallback.Light),
+            node.Color("sky", fallback.Sky),
             fogStart,
             fogEnd);
     }
@@ -171,8 +173,8 @@ public static class LevelLoader
             size = new Vector2(50f);
         }
 
-        var colour = node.Colour("colour");
-        return new GroundLayout(size, colour, node.Colour("yard", colour), node.Float("yardRadius", fallback: 0f, min: 0f));
+        var color = node.Color("colour");
+        return new GroundLayout(size, color, node.Color("yard", color), node.Float("yardRadius", fallback: 0f, min: 0f));
     }
 
     private static HouseLayout ReadHouse(ContentNode node)
@@ -184,7 +186,7 @@ public static class LevelLoader
 
         node.AllowOnly("position", "yaw", "size", "health", "objIndex", "walls", "roof", "trim", "door");
         var size = PositiveSize(node, "size");
-        var walls = node.Colour("walls");
+        var walls = node.Color("walls");
         var doorNode = node.Required("door");
         var door = new DoorLayout(1.2f, 2.2f, Color.Gray);
         if (doorNode.ExpectMap())
@@ -202,7 +204,7 @@ public static class LevelLoader
                 doorNode["height"].Error($"a door {Num(height)} m high does not fit walls {Num(size.Y)} m high");
             }
 
-            door = new DoorLayout(width, height, doorNode.Colour("colour"));
+            door = new DoorLayout(width, height, doorNode.Color("colour"));
         }
 
         var health = node.Float("health", 0f);
@@ -218,8 +220,8 @@ public static class LevelLoader
             health,
             node.Int("objIndex", 0),
             walls,
-            node.Colour("roof"),
-            node.Colour("trim", walls * 1.2f),
+            node.Color("roof"),
+            node.Color("trim", walls * 1.2f),
             door);
     }
 
@@ -239,7 +241,7 @@ public static class LevelLoader
             node.Vector("position"),
             PositiveSize(node, "size"),
             node.Float("yaw", 0f, -360f, 360f),
-            node.Colour("colour"));
+            node.Color("colour"));
     }
 
     private static PropLayout? ReadProp(ContentNode node)
@@ -297,7 +299,7 @@ public static class LevelLoader
             ZombieLoader.Positive(node, "radius"),
             node.Float("postSpacing", 2.5f, 0.5f, 10f),
             node.Float("height", 1.2f, 0.2f, 5f),
-            node.Colour("colour", new Color(0.45f, 0.33f, 0.22f)));
+            node.Color("colour", new Color(0.45f, 0.33f, 0.22f)));
     }
 
     private static StageLayout? ReadStage(ContentNode node, NavigationArea navigation, BoundaryLayout boundary, ZombieCatalog? zombies)

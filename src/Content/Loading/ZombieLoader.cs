@@ -101,10 +101,10 @@ public static class ZombieLoader
             entry.AllowOnly(TierLookFields);
             seen[tier - 1] = true;
             tiers[tier - 1] = new TierLook(
-                entry.Colour("skin"),
-                entry.Colour("clothes"),
-                entry.Colour("pants"),
-                entry.Colour("eyes"),
+                entry.Color("skin"),
+                entry.Color("clothes"),
+                entry.Color("pants"),
+                entry.Color("eyes"),
                 entry.Bool("eyeGlow", false),
                 ReadMarks(entry["marks"]));
         }
@@ -142,10 +142,10 @@ public static class ZombieLoader
             look.AllowOnly(LookFields);
             scale = look.Float("scale", 1f, 0.3f, 4f);
             silhouette = look.Choice("silhouette", "silhouette", silhouette);
-            skin = look.Colour("skin", skin);
-            clothes = look.Colour("clothes", clothes);
-            pants = look.Colour("pants", pants);
-            eyes = look.Colour("eyes", eyes);
+            skin = look.Color("skin", skin);
+            clothes = look.Color("clothes", clothes);
+            pants = look.Color("pants", pants);
+            eyes = look.Color("eyes", eyes);
             glow = look.Bool("eyeGlow", glow);
             if (look.Has("marks"))
             {

@@ -78,23 +78,23 @@ public static class OfferContent
         return root;
     }
 
-    private static Trail CrateTrail(SceneObject root, Color colour) => root.AddComponent(new Trail
+    private static Trail CrateTrail(SceneObject root, Color color) => root.AddComponent(new Trail
     {
         Lifetime = 0.45f,
         StartWidth = 0.35f,
-        StartColor = new Color(colour.R, colour.G, colour.B, 0.85f),
-        EndColor = new Color(colour.R, colour.G, colour.B, 0f),
+        StartColor = new Color(color.R, color.G, color.B, 0.85f),
+        EndColor = new Color(color.R, color.G, color.B, 0f),
         Emitting = false,
     });
 
-    private static ParticleEmitter Sparkles(Scene scene, SceneObject root, Color colour)
+    private static ParticleEmitter Sparkles(Scene scene, SceneObject root, Color color)
     {
         var o = scene.CreateObject("Sparkles", root);
         o.Transform.LocalPosition = new Vector3(0f, 0.7f, 0f);
         return o.AddComponent(new ParticleEmitter
         {
-            StartColor = Palette.Glow(colour, 1.6f),
-            EndColor = new Color(colour.R, colour.G, colour.B, 0f),
+            StartColor = Palette.Glow(color, 1.6f),
+            EndColor = new Color(color.R, color.G, color.B, 0f),
             StartSize = 0.14f,
             EndSize = 0.03f,
             SpeedMin = 0.6f,
@@ -190,10 +190,10 @@ public static class OfferContent
         });
     }
 
-    private static ShapeRenderer Part(SceneObject owner, ShapeKind kind, Vector3 size, Color colour, Vector3 offset)
+    private static ShapeRenderer Part(SceneObject owner, ShapeKind kind, Vector3 size, Color color, Vector3 offset)
     {
         var o = owner.Scene.CreateObject("Part", owner);
-        return o.AddComponent<ShapeRenderer>().Set(kind, size, colour, offset);
+        return o.AddComponent<ShapeRenderer>().Set(kind, size, color, offset);
     }
 
     // --- Side offers and the panel of received rewards ---------------------------------------------------
@@ -255,7 +255,7 @@ public static class OfferContent
     /// One side offer: a rounded tile with the reward's picture and name, the countdown in a badge on its corner,
     /// the extra "+N" label, and a note that shows while no video could be played (the offer is free then).
     /// </summary>
-    private static AdsButtonView OfferButton(SceneObject parent, string name, Vector2 centre, Color colour)
+    private static AdsButtonView OfferButton(SceneObject parent, string name, Vector2 centre, Color color)
     {
         var size = OfferButtonSize;
         var button = UiFactory.CreateButton(parent, name, size, null, Panel);
@@ -263,17 +263,17 @@ public static class OfferContent
         button.PressScale = 0.95f;
         var face = button.SceneObject.GetComponent<UiImage>()!;
         face.CornerRadius = 36f;
-        face.OutlineColor = colour;
+        face.OutlineColor = color;
         face.OutlineWidth = 6f;
         var group = button.SceneObject.AddComponent<UiGroup>();
 
-        Image(button.SceneObject, "IconBack", colour * new Color(1f, 1f, 1f, 0.35f), new Vector2(82f, 92f), new Vector2(124f), "circle");
+        Image(button.SceneObject, "IconBack", color * new Color(1f, 1f, 1f, 0.35f), new Vector2(82f, 92f), new Vector2(124f), "circle");
         Image(button.SceneObject, "Icon", Color.White, new Vector2(82f, 92f), new Vector2(100f), "helicopter");
         var title = Label(button.SceneObject, "Title", string.Empty, 34f, new Vector2(236f, 84f), new Vector2(170f, 130f), Color.White);
         title.Wrap = true;
-        var extra = Label(button.SceneObject, "Extra", string.Empty, 40f, new Vector2(82f, 168f), new Vector2(140f, 48f), colour);
+        var extra = Label(button.SceneObject, "Extra", string.Empty, 40f, new Vector2(82f, 168f), new Vector2(140f, 48f), color);
 
-        var badge = Image(button.SceneObject, "Badge", colour, new Vector2(size.X - 14f, 14f), new Vector2(78f), "circle");
+        var badge = Image(button.SceneObject, "Badge", color, new Vector2(size.X - 14f, 14f), new Vector2(78f), "circle");
         var count = Label(badge.SceneObject, "Count", "10", 42f, new Vector2(39f, 39f), new Vector2(78f, 60f), Color.White);
 
         var note = Label(button.SceneObject, "NoVideo", "No video now: free", 26f, new Vector2(236f, 172f), new Vector2(180f, 40f), Soft);
@@ -390,27 +390,27 @@ public static class OfferContent
         return image.SceneObject;
     }
 
-    private static UiImage Image(SceneObject parent, string name, Color colour, Vector2 at, Vector2 size, string? sprite = null)
+    private static UiImage Image(SceneObject parent, string name, Color color, Vector2 at, Vector2 size, string? sprite = null)
     {
-        var image = UiFactory.CreateImage(parent, name, colour, size, sprite);
+        var image = UiFactory.CreateImage(parent, name, color, size, sprite);
         image.Rect.Place(Vector2.Zero, at, size, new Vector2(0.5f));
         image.RaycastTarget = false;
         return image;
     }
 
-    private static UiText Label(SceneObject parent, string name, string text, float size, Vector2 at, Vector2 box, Color colour)
+    private static UiText Label(SceneObject parent, string name, string text, float size, Vector2 at, Vector2 box, Color color)
     {
         var label = UiFactory.CreateText(parent, name, text, size, box);
         label.Rect.Place(Vector2.Zero, at, box, new Vector2(0.5f));
-        label.Color = colour;
+        label.Color = color;
         label.Alignment = Holdout.Engine.UI.TextAlignment.Center;
         label.RaycastTarget = false;
         return label;
     }
 
-    private static UiButton Button(SceneObject parent, string name, string text, Vector2 centre, Vector2 size, Color colour)
+    private static UiButton Button(SceneObject parent, string name, string text, Vector2 centre, Vector2 size, Color color)
     {
-        var button = UiFactory.CreateButton(parent, name, size, text, colour);
+        var button = UiFactory.CreateButton(parent, name, size, text, color);
         button.Rect.Place(Vector2.Zero, centre, size, new Vector2(0.5f));
         button.PressScale = 0.95f;
         var image = button.SceneObject.GetComponent<UiImage>()!;

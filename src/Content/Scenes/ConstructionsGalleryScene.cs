@@ -36,7 +36,7 @@ public static class ConstructionsGalleryScene
         camera.ClearColor = level.Lighting.Sky;
         var ground = scene.CreateObject("Ground");
         ground.Layer = LevelEnvironment.GroundLayer;
-        ground.AddComponent<ShapeRenderer>().Set(ShapeKind.Plane, new Vector3(120f, 1f, 120f), level.Ground.Colour, centre).CastShadows = false;
+        ground.AddComponent<ShapeRenderer>().Set(ShapeKind.Plane, new Vector3(120f, 1f, 120f), level.Ground.Color, centre).CastShadows = false;
 
         // The towers' guns and the working builder need the composition root.
         var system = GameScenes.SystemObject(scene);
@@ -76,7 +76,7 @@ public static class ConstructionsGalleryScene
             if (state == BuilderAnimator.ConstructState)
             {
                 // Something to hammer at.
-                ConstructionModels.FenceBroken(builder, 1.2f, 1f, layout.Fence.Colour, 3).Transform.LocalPosition = new Vector3(0f, 0f, 0.75f);
+                ConstructionModels.FenceBroken(builder, 1.2f, 1f, layout.Fence.Color, 3).Transform.LocalPosition = new Vector3(0f, 0f, 0.75f);
             }
 
             if (state == BuilderAnimator.DieState)

@@ -66,6 +66,8 @@ public static class GameScenes
         system.AddComponent<SceneProgression>();
         system.AddComponent<AdsSystem>();
         system.AddComponent<AnalyticsHandler>();
+        system.AddComponent<SaveSystem>();
+        system.AddComponent<SoundDirector>();
         return system;
     }
 
@@ -106,7 +108,7 @@ public static class GameScenes
     /// <summary>A stand-in main menu: the game's name, the first stage and a play button that opens it.</summary>
     public static void BuildMainMenu(Scene scene, GameContent content)
     {
-        SystemObject(scene);
+        SystemObject(scene).AddComponent<GameplaySaveSystem>();
         Backdrop(scene, "Holdout");
         var canvas = UiFactory.CreateCanvas(scene, "Menu");
         var stage = UiFactory.CreateText(canvas.SceneObject, "Stage", content.Stages[0].Name, 56f, new Vector2(900f, 90f));

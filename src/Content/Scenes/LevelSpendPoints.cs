@@ -32,13 +32,13 @@ public static class LevelSpendPoints
     public static readonly Vector2 CardSize = new(300f, 440f);
     public const float CardGap = 40f;
 
-    private static readonly Color PowerUpColour = Color.FromHex("#f2c14e");
-    private static readonly Color SoldierColour = Color.FromHex("#4aa3df");
-    private static readonly Color BuilderColour = Color.FromHex("#e08a3c");
-    private static readonly Color UnitColour = Color.FromHex("#b07ce0");
-    private static readonly Color DoctorColour = Color.FromHex("#e25d5d");
-    private static readonly Color BomberColour = Color.FromHex("#8fa04a");
-    private static readonly Color OnceColour = Color.FromHex("#7bc96f");
+    private static readonly Color PowerUpColor = Color.FromHex("#f2c14e");
+    private static readonly Color SoldierColor = Color.FromHex("#4aa3df");
+    private static readonly Color BuilderColor = Color.FromHex("#e08a3c");
+    private static readonly Color UnitColor = Color.FromHex("#b07ce0");
+    private static readonly Color DoctorColor = Color.FromHex("#e25d5d");
+    private static readonly Color BomberColor = Color.FromHex("#8fa04a");
+    private static readonly Color OnceColor = Color.FromHex("#7bc96f");
     private static readonly Color BarBack = new(0.08f, 0.08f, 0.1f, 0.8f);
     private static readonly Color CardFace = Color.FromHex("#27304a");
     private static readonly Color CardEdge = Color.FromHex("#f2c14e");
@@ -78,13 +78,13 @@ public static class LevelSpendPoints
     public static ResourceTaker BuildTaker(Scene scene, SpendPointLayout p)
     {
         ArgumentNullException.ThrowIfNull(p);
-        var colour = p.Kind == SpendPointKind.PowerUp ? PowerUpColour : p.Unit switch
+        var color = p.Kind == SpendPointKind.PowerUp ? PowerUpColor : p.Unit switch
         {
-            AIType.Soldier => SoldierColour,
-            AIType.Constructor => BuilderColour,
-            AIType.Doctor => DoctorColour,
-            AIType.Bomber => BomberColour,
-            _ => UnitColour,
+            AIType.Soldier => SoldierColor,
+            AIType.Constructor => BuilderColor,
+            AIType.Doctor => DoctorColor,
+            AIType.Bomber => BomberColor,
+            _ => UnitColor,
         };
         var icon = p.Kind == SpendPointKind.PowerUp ? "star" : p.Unit switch
         {
@@ -93,7 +93,7 @@ public static class LevelSpendPoints
             AIType.Bomber => "fire",
             _ => "shield",
         };
-        var root = Marker(scene, p, colour, icon, out var fill, out var text);
+        var root = Marker(scene, p, color, icon, out var fill, out var text);
         return root.AddComponent(new ResourceTaker
         {
             _isPowerUp = p.Kind == SpendPointKind.PowerUp,
@@ -109,7 +109,7 @@ public static class LevelSpendPoints
     {
         ArgumentNullException.ThrowIfNull(p);
         ArgumentNullException.ThrowIfNull(hidden);
-        var root = Marker(scene, p, OnceColour, "house", out var fill, out var text);
+        var root = Marker(scene, p, OnceColor, "house", out var fill, out var text);
         var taker = new ResourceTakerWithAction { _initialPrice = p.Price, _fillImage = fill, _resourceCount = text };
         foreach (var a in p.Actions)
         {
@@ -234,9 +234,9 @@ public static class LevelSpendPoints
         name.RaycastTarget = false;
         var price = UiFactory.CreateText(group.SceneObject, "Price", "", 52f);
         price.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0f, 190f), new Vector2(700f, 80f), new Vector2(0.5f));
-        price.Color = PowerUpColour;
+        price.Color = PowerUpColor;
         price.RaycastTarget = false;
-        var button = UiFactory.CreateButton(group.SceneObject, "Buy", new Vector2(320f, 100f), "Buy", PowerUpColour);
+        var button = UiFactory.CreateButton(group.SceneObject, "Buy", new Vector2(320f, 100f), "Buy", PowerUpColor);
         button.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(320f, 100f), new Vector2(0.5f, 1f));
         canvasGroup.Alpha = 0f;
         canvasGroup.BlocksTaps = false;
@@ -245,7 +245,7 @@ public static class LevelSpendPoints
     }
 
     /// <summary>The square on the ground, its trigger, and above it the icon, the fill bar and the "paid/price" text.</summary>
-    private static SceneObject Marker(Scene scene, SpendPointLayout p, Color colour, string icon, out UiImage fill, out WorldText text)
+    private static SceneObject Marker(Scene scene, SpendPointLayout p, Color color, string icon, out UiImage fill, out WorldText text)
     {
         var root = scene.CreateObject("SpendPoint " + p.Name, p.Position);
         root.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(p.Size, 2f, p.Size), Center = new Vector3(0f, 1f, 0f) });
@@ -254,22 +254,22 @@ public static class LevelSpendPoints
         var border = visuals.AddComponent<ShapeRenderer>().Set(ShapeKind.Plane, new Vector3(p.Size, 1f, p.Size), Color.FromHex("#f4ecdc"), new Vector3(0f, 0.03f, 0f));
         border.CastShadows = false;
         var inner = scene.CreateObject("Inner", visuals);
-        var face = inner.AddComponent<ShapeRenderer>().Set(ShapeKind.Plane, new Vector3(p.Size - 0.3f, 1f, p.Size - 0.3f), colour * new Color(0.75f, 0.75f, 0.75f, 1f), new Vector3(0f, 0.04f, 0f));
+        var face = inner.AddComponent<ShapeRenderer>().Set(ShapeKind.Plane, new Vector3(p.Size - 0.3f, 1f, p.Size - 0.3f), color * new Color(0.75f, 0.75f, 0.75f, 1f), new Vector3(0f, 0.04f, 0f));
         face.CastShadows = false;
         var mark = scene.CreateObject("Mark", visuals);
-        var disc = mark.AddComponent<ShapeRenderer>().Set(ShapeKind.Cylinder, new Vector3(p.Size * 0.45f, 0.02f, p.Size * 0.45f), colour, new Vector3(0f, 0.05f, 0f));
+        var disc = mark.AddComponent<ShapeRenderer>().Set(ShapeKind.Cylinder, new Vector3(p.Size * 0.45f, 0.02f, p.Size * 0.45f), color, new Vector3(0f, 0.05f, 0f));
         disc.CastShadows = false;
 
         var canvas = UiFactory.CreateWorldCanvas(scene, "Panel", new Vector2(200f, 120f), new Vector2(2.2f, 1.32f), visuals);
         canvas.Transform.LocalPosition = new Vector3(0f, 2.7f, 0f);
-        var badge = UiFactory.CreateImage(canvas.SceneObject, "Icon", colour, new Vector2(64f), icon);
+        var badge = UiFactory.CreateImage(canvas.SceneObject, "Icon", color, new Vector2(64f), icon);
         badge.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0f, 34f), new Vector2(64f), new Vector2(0.5f));
         badge.RaycastTarget = false;
         var back = UiFactory.CreateImage(canvas.SceneObject, "Back", BarBack, new Vector2(190f, 30f));
         back.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -18f), new Vector2(190f, 30f), new Vector2(0.5f, 1f));
         back.CornerRadius = 15f;
         back.RaycastTarget = false;
-        fill = UiFactory.CreateImage(back.SceneObject, "Fill", colour);
+        fill = UiFactory.CreateImage(back.SceneObject, "Fill", color);
         fill.Rect.Stretch(4f, 4f, 4f, 4f);
         fill.CornerRadius = 11f;
         fill.Fill = FillMethod.Horizontal;
@@ -318,11 +318,11 @@ public static class LevelSpendPoints
         return root;
     }
 
-    private static void Part(SceneObject root, string name, ShapeKind kind, Vector3 size, Color colour, Vector3 offset)
+    private static void Part(SceneObject root, string name, ShapeKind kind, Vector3 size, Color color, Vector3 offset)
     {
         var o = root.Scene.CreateObject(name, root);
         o.Transform.LocalPosition = offset;
-        o.AddComponent<ShapeRenderer>().Set(kind, size, colour);
+        o.AddComponent<ShapeRenderer>().Set(kind, size, color);
     }
 
     private static void Reveal(SceneObject target)

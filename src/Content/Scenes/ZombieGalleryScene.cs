@@ -62,7 +62,7 @@ public static class ZombieGalleryScene
 
         var ground = scene.CreateObject("Ground");
         ground.Layer = LevelEnvironment.GroundLayer;
-        ground.AddComponent<ShapeRenderer>().Set(ShapeKind.Plane, new Vector3(120f, 1f, 120f), level.Ground.Colour, centre).CastShadows = false;
+        ground.AddComponent<ShapeRenderer>().Set(ShapeKind.Plane, new Vector3(120f, 1f, 120f), level.Ground.Color, centre).CastShadows = false;
 
         foreach (var kind in content.Zombies.All)
         {
@@ -73,7 +73,7 @@ public static class ZombieGalleryScene
             // A worn patch under each figure so the grid reads as rows.
             var pad = scene.CreateObject("Pad " + kind.Type, position);
             var room = Room(kind.BaseKind);
-            pad.AddComponent<ShapeRenderer>().Set(ShapeKind.Cylinder, new Vector3(2f * room, 0.02f, 2f * room), level.Ground.YardColour, new Vector3(0f, 0.01f, 0f)).CastShadows = false;
+            pad.AddComponent<ShapeRenderer>().Set(ShapeKind.Cylinder, new Vector3(2f * room, 0.02f, 2f * room), level.Ground.YardColor, new Vector3(0f, 0.01f, 0f)).CastShadows = false;
 
             var zombie = scene.CreateObject(kind.Type.ToString(), position);
             zombie.Transform.Rotation = MathUtil.FromYawDegrees(180f);

@@ -88,6 +88,6 @@ public static class GunshipContent
         return HeroContent.Weapons[0] with { Damage = damage };
     }
 
-    private static ShapeRenderer Shape(SceneObject owner, ShapeKind kind, Vector3 size, Color colour, Vector3 offset = default) =>
-        owner.AddComponent<ShapeRenderer>().Set(kind, size, colour, offset);
+    private static ShapeRenderer Shape(SceneObject owner, ShapeKind kind, Vector3 size, Color color, Vector3 offset = default) =>
+        owner.AddComponent<ShapeRenderer>().Set(kind, size, color, offset);
 }

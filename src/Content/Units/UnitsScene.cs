@@ -1,6 +1,7 @@
 using System.Numerics;
 using Holdout.Content.Blueprints;
 using Holdout.Content.Hero;
+using Holdout.Content.Scenes;
 using Holdout.Engine.Core;
 using Holdout.Engine.Navigation;
 using Holdout.Engine.Rendering;

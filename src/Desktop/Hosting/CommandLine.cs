@@ -42,6 +42,12 @@ public sealed record HostOptions
     public int MaxFps { get; init; } = 60;
 
     public bool Stats { get; init; }
+
+    /// <summary>Every sound silent (the volumes stay as saved).</summary>
+    public bool Mute { get; init; }
+
+    /// <summary>Mix what the run plays into this WAV file instead of the sound device.</summary>
+    public string? RecordAudioPath { get; init; }
 }
 
 /// <summary>Parses the options of the <c>holdout</c> program; every mistake is reported with the option it concerns.</summary>
@@ -96,6 +102,7 @@ public static class CommandLine
                 case "--dev":
                 case "--autoplay":
                 case "--stats":
+                case "--mute":
                     if (inlineValue is not null)
                     {
                         error = $"{name} takes no value (got '{inlineValue}')";
@@ -108,6 +115,7 @@ public static class CommandLine
                         "--headless" => options with { Headless = true },
                         "--dev" => options with { Dev = true },
                         "--autoplay" => options with { Autoplay = true },
+                        "--mute" => options with { Mute = true },
                         _ => options with { Stats = true },
                     };
                     continue;
@@ -119,6 +127,7 @@ public static class CommandLine
                 case "--data-dir":
                 case "--batching":
                 case "--max-fps":
+                case "--record-audio":
                     break;
                 default:
                     error = $"unknown option '{name}'";
@@ -214,6 +223,15 @@ public static class CommandLine
 
                 options = options with { DataDirectory = value };
                 return true;
+            case "--record-audio":
+                if (string.IsNullOrWhiteSpace(value) || value.IndexOf('\0', StringComparison.Ordinal) >= 0 || !value.EndsWith(".wav", StringComparison.OrdinalIgnoreCase))
+                {
+                    error = $"--record-audio needs the path of a .wav file to write (got '{value}')";
+                    return false;
+                }
+
+                options = options with { RecordAudioPath = value };
+                return true;
             case "--batching":
                 switch (value)
                 {
@@ -271,10 +289,13 @@ public static class CommandLine
         sb.AppendLine("  --autoplay            let the hero play by itself");
         sb.AppendLine("  --batching MODE       'instanced' (default) or 'merged': how shapes are batched for drawing");
         sb.AppendLine("  --max-fps N           frame-rate cap of the window (default 60, 0 = none)");
+        sb.AppendLine("  --mute                play every sound silently");
+        sb.AppendLine("  --record-audio PATH   mix the run's sound into a WAV file (its folder is created) instead of playing it");
         sb.AppendLine("  --stats               print update, draw and frame times (mean, p95, share over 16.7 ms) at exit");
         sb.AppendLine("  --help, -h            show this text");
         sb.AppendLine();
-        sb.AppendLine("Exit codes: 0 done, 1 failure while running, 2 bad option, 3 no display (use --headless or xvfb-run -a), 4 unusable data folder.");
+        sb.AppendLine("Exit codes: 0 done, 1 failure while running, 2 bad option, 3 no display (use --headless or xvfb-run -a),");
+        sb.AppendLine("  4 unusable data folder, 5 broken content (every problem with file and line), 6 data folder in use by another copy.");
         return sb.ToString();
     }
 }

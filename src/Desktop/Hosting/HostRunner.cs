@@ -3,8 +3,10 @@ using System.Globalization;
 using System.Numerics;
 using Holdout.Content;
 using Holdout.Content.Loading;
+using Holdout.Desktop.Audio;
 using Holdout.Desktop.Platform;
 using Holdout.Desktop.Rendering;
+using Holdout.Engine.Audio;
 using Holdout.Engine.Core;
 using Holdout.Engine.Platform;
 using Holdout.Engine.Storage;
@@ -23,6 +25,7 @@ public static class HostRunner
     public const int ExitNoDisplay = 3;
     public const int ExitDataFolder = 4;
     public const int ExitBrokenContent = 5;
+    public const int ExitDataFolderInUse = 6;
 
     public const float FixedFrameTime = 1f / 60f;
 
@@ -76,7 +79,13 @@ public static class HostRunner
             error.WriteLine("holdout: " + ex.Message);
             return ExitDataFolder;
         }
+        catch (DataFolderInUseException ex)
+        {
+            error.WriteLine("holdout: " + ex.Message);
+            return ExitDataFolderInUse;
+        }
 
+        var audio = AudioHost.Create(options, loop, platform);
         Console.CancelKeyPress += OnCancel;
         try
         {
@@ -85,6 +94,7 @@ public static class HostRunner
         finally
         {
             Console.CancelKeyPress -= OnCancel;
+            audio.Dispose();
 
             // Saves the preference store whatever ended the run.
             platform.Dispose();
@@ -192,6 +202,7 @@ public static class HostRunner
                 escapeWasDown = escapeDown;
                 RaylibInput.Fill(loop.Input, size, blocked, wheel);
                 loop.SetApplicationPaused(IsWindowMinimized());
+                AudioSystem.For(loop)?.SetFocused(IsWindowFocused());
 
                 // A fixed step when the frame count is given makes a run (and its picture) the same every time.
                 loop.Tick(options.Frames is null ? GetFrameTime() : FixedFrameTime);

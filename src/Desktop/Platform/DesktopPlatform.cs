@@ -13,31 +13,44 @@ public static class DesktopPlatform
     /// and attaches everything to <paramref name="loop"/>. Dispose the result at exit to save the store.
     /// </summary>
     /// <exception cref="DataFolderException">The data folder cannot be used; its message is meant for the player.</exception>
+    /// <exception cref="DataFolderInUseException">Another running copy of the game holds the data folder.</exception>
     public static PlatformServices Create(string? dataDirOption, GameLoop loop, string? shippedSettingsPath = null)
     {
         ArgumentNullException.ThrowIfNull(loop);
         var (folder, rule) = DataFolder.Locate(dataDirOption, Environment.GetEnvironmentVariable);
-        DataFolder.Prepare(folder, rule);
-        Log.Info($"Data folder: {folder} (from {rule}).");
 
-        var settings = Settings.Load(shippedSettingsPath ?? Settings.ShippedPath, Settings.OverridePathIn(folder));
-        var clock = SystemClock.Instance;
-        var services = new PlatformServices
+        // Taken before any file of the folder is read, so a second copy leaves everything as it found it.
+        var folderLock = DataFolder.Claim(folder, rule);
+        PlatformServices services;
+        try
         {
-            DataFolder = folder,
-            Settings = settings,
-            Preferences = PreferenceStore.Open(folder),
-            Clock = clock,
-            Ads = new SimulatedAdMediation(settings),
-            EventReporter = new JsonLinesEventReporter(Path.Combine(folder, JsonLinesEventReporter.FileName), clock, settings.AnalyticsEnabled),
-            ProductAnalytics = new JsonLinesProductAnalytics(Path.Combine(folder, JsonLinesProductAnalytics.FileName), clock, settings.AnalyticsEnabled),
-            InstallAttribution = new RecordingInstallAttribution(),
-            SocialPlatform = new RecordingSocialPlatform(),
-            Notifications = LocalNotifications.Open(folder),
-            Haptics = new RecordingHaptics(),
-            Browser = new ExternalBrowser(new SystemProcessStarter(), BrowserOpener.ForCurrentOs()),
-            Reachability = new OsReachability(),
-        };
+            Log.Info($"Data folder: {folder} (from {rule}).");
+            var settings = Settings.Load(shippedSettingsPath ?? Settings.ShippedPath, Settings.OverridePathIn(folder));
+            var clock = SystemClock.Instance;
+            services = new PlatformServices
+            {
+                DataFolder = folder,
+                FolderLock = folderLock,
+                Settings = settings,
+                Preferences = PreferenceStore.Open(folder),
+                Clock = clock,
+                Ads = new SimulatedAdMediation(settings),
+                EventReporter = new JsonLinesEventReporter(Path.Combine(folder, JsonLinesEventReporter.FileName), clock, settings.AnalyticsEnabled),
+                ProductAnalytics = new JsonLinesProductAnalytics(Path.Combine(folder, JsonLinesProductAnalytics.FileName), clock, settings.AnalyticsEnabled),
+                InstallAttribution = new RecordingInstallAttribution(),
+                SocialPlatform = new RecordingSocialPlatform(),
+                Notifications = LocalNotifications.Open(folder),
+                Haptics = new RecordingHaptics(),
+                Browser = new ExternalBrowser(new SystemProcessStarter(), BrowserOpener.ForCurrentOs()),
+                Reachability = new OsReachability(),
+            };
+        }
+        catch
+        {
+            folderLock.Dispose();
+            throw;
+        }
+
         services.Attach(loop);
         return services;
     }

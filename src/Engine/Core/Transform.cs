@@ -17,6 +17,7 @@ public sealed class Transform
     private Quaternion _worldRotation = Quaternion.Identity;
     private Vector3 _worldScale = Vector3.One;
     private bool _dirty = true;
+    private int _version;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -30,8 +31,19 @@ public sealed class Transform
 
     public Transform GetChild(int index) => _children[index];
 
-    /// <summary>Bumped on every change of this transform or an ancestor; renderers and physics use it to skip work.</summary>
-    public int Version { get; private set; }
+    /// <summary>
+    /// Bumped on every change of this transform, and on a change of an ancestor since its world values were last
+    /// read; renderers and physics compare it with the value they saw when they last read the transform.
+    /// </summary>
+    public int Version
+    {
+        get
+        {
+            // Whoever keeps a version has seen the values it stands for, so a later change of an ancestor bumps it.
+            Refresh();
+            return _version;
+        }
+    }
 
     public Vector3 LocalPosition
     {
@@ -247,10 +259,27 @@ public sealed class Transform
     private void MarkDirty()
     {
         _dirty = true;
-        Version++;
+        _version++;
         for (var i = 0; i < _children.Count; i++)
         {
-            _children[i].MarkDirty();
+            _children[i].MarkStale();
+        }
+    }
+
+    // A transform only turns clean after its parent did, so a dirty one already has every descendant dirty
+    // and marked: a crowd moving many times a frame walks each figure once, not once per move.
+    private void MarkStale()
+    {
+        if (_dirty)
+        {
+            return;
+        }
+
+        _dirty = true;
+        _version++;
+        for (var i = 0; i < _children.Count; i++)
+        {
+            _children[i].MarkStale();
         }
     }
 

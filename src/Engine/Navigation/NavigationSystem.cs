@@ -337,18 +337,20 @@ public sealed class NavigationSystem : SceneSystem
                     continue; // each pair once
                 }
 
-                var b = _agents[bi];
-                if (!b.AvoidOthers)
+                // Far neighbours are turned away on the hashed positions alone, before their agent is touched.
+                var pb = _hash.Position(bi);
+                var dx = pa.X - pb.X;
+                var dz = pa.Y - pb.Y;
+                var d2 = (dx * dx) + (dz * dz);
+                var widest = a.Radius + maxRadius;
+                if (d2 >= widest * widest)
                 {
                     continue;
                 }
 
-                var pb = _hash.Position(bi);
-                var dx = pa.X - pb.X;
-                var dz = pa.Y - pb.Y;
+                var b = _agents[bi];
                 var reach = a.Radius + b.Radius;
-                var d2 = (dx * dx) + (dz * dz);
-                if (d2 >= reach * reach)
+                if (!b.AvoidOthers || d2 >= reach * reach)
                 {
                     continue;
                 }

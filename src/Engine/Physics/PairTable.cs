@@ -5,7 +5,10 @@ namespace Holdout.Engine.Physics;
 /// <summary>Collider pairs that touched in the last step, keyed by their two ids (lower id first).</summary>
 internal sealed class PairTable
 {
-    private readonly Dictionary<long, int> _index = [];
+    // Open addressing with linear probing over slot + 1 (0 marks a free cell): every touching pair is looked up
+    // every step, and a crowd has thousands.
+    private long[] _keys = new long[128];
+    private int[] _slots = new int[128];
     private Entry[] _entries = new Entry[64];
 
     public int Count { get; private set; }
@@ -15,7 +18,23 @@ internal sealed class PairTable
     public static long Key(Collider a, Collider b) =>
         a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
 
-    public int IndexOf(long key) => _index.TryGetValue(key, out var i) ? i : -1;
+    public int IndexOf(long key)
+    {
+        var mask = _keys.Length - 1;
+        for (var h = Hash(key) & mask; ; h = (h + 1) & mask)
+        {
+            var slot = _slots[h];
+            if (slot == 0)
+            {
+                return -1;
+            }
+
+            if (_keys[h] == key)
+            {
+                return slot - 1;
+            }
+        }
+    }
 
     /// <summary>Adds a pair (A is the collider with the lower id) and returns its slot.</summary>
     public int Add(long key, Collider a, Collider b)
@@ -32,21 +51,87 @@ internal sealed class PairTable
 
         var i = Count++;
         _entries[i] = new Entry { Key = key, A = a, B = b };
-        _index[key] = i;
+        if (Count * 2 > _keys.Length)
+        {
+            Rehash(_keys.Length * 2);
+        }
+
+        Put(key, i);
         return i;
     }
 
     public void RemoveAt(int i)
     {
-        _index.Remove(_entries[i].Key);
+        Delete(_entries[i].Key);
         var last = --Count;
         if (i != last)
         {
             _entries[i] = _entries[last];
-            _index[_entries[i].Key] = i;
+            _slots[Find(_entries[i].Key)] = i + 1;
         }
 
         _entries[last] = default;
+    }
+
+    private static int Hash(long key)
+    {
+        var h = (ulong)key * 0x9E3779B97F4A7C15UL;
+        return (int)(h >> 32);
+    }
+
+    private int Find(long key)
+    {
+        var mask = _keys.Length - 1;
+        var h = Hash(key) & mask;
+        while (_slots[h] != 0 && _keys[h] != key)
+        {
+            h = (h + 1) & mask;
+        }
+
+        return h;
+    }
+
+    private void Put(long key, int index)
+    {
+        var h = Find(key);
+        _keys[h] = key;
+        _slots[h] = index + 1;
+    }
+
+    /// <summary>Frees a key's cell and moves later cells of its probe run back, so lookups never need tombstones.</summary>
+    private void Delete(long key)
+    {
+        var mask = _keys.Length - 1;
+        var hole = Find(key);
+        if (_slots[hole] == 0)
+        {
+            return;
+        }
+
+        _slots[hole] = 0;
+        for (var h = (hole + 1) & mask; _slots[h] != 0; h = (h + 1) & mask)
+        {
+            var home = Hash(_keys[h]) & mask;
+
+            // The cell may fill the hole when its home lies cyclically outside (hole, h].
+            if (((h - home) & mask) >= ((h - hole) & mask))
+            {
+                _keys[hole] = _keys[h];
+                _slots[hole] = _slots[h];
+                _slots[h] = 0;
+                hole = h;
+            }
+        }
+    }
+
+    private void Rehash(int size)
+    {
+        _keys = new long[size];
+        _slots = new int[size];
+        for (var i = 0; i < Count; i++)
+        {
+            Put(_entries[i].Key, i);
+        }
     }
 
     internal struct Entry

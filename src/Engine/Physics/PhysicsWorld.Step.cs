@@ -125,8 +125,15 @@ public sealed partial class PhysicsWorld
                 var n = Gather(reach);
                 for (var k = 0; k < n; k++)
                 {
-                    var o = _byId[_candidates[k]]!;
-                    if (ReferenceEquals(o, c) || o.IsTrigger || ReferenceEquals(o.AttachedBody, b) || !reach.Intersects(o.Shape.Bounds) || !Pairs(c, o))
+                    // A crowd files dozens of colliders around each body: the flat arrays turn most away unread.
+                    var id = _candidates[k];
+                    if (_triggerById[id] || !reach.Intersects(_shapes[id].Bounds))
+                    {
+                        continue;
+                    }
+
+                    var o = _byId[id]!;
+                    if (ReferenceEquals(o, c) || ReferenceEquals(o.AttachedBody, b) || !Pairs(c, o))
                     {
                         continue;
                     }
@@ -307,10 +314,17 @@ public sealed partial class PhysicsWorld
         {
             var t = _triggers[ti];
             var n = Gather(t.Shape.Bounds);
+            ref readonly var bounds = ref t.Shape.Bounds;
             for (var k = 0; k < n; k++)
             {
-                var o = _byId[_candidates[k]]!;
-                if (ReferenceEquals(o, t) || !t.Shape.Bounds.Intersects(o.Shape.Bounds))
+                var id = _candidates[k];
+                if (!bounds.Intersects(_shapes[id].Bounds))
+                {
+                    continue;
+                }
+
+                var o = _byId[id]!;
+                if (ReferenceEquals(o, t))
                 {
                     continue;
                 }

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Holdout.Engine.Core;
+using Holdout.Engine.Storage;
 
 namespace Holdout.Engine.Platform;
 
@@ -11,7 +12,10 @@ namespace Holdout.Engine.Platform;
 /// <c>{"time":"2030-01-01T12:00:00.000Z","type":"event","name":"level_start","parameters":{"level_number":3,"game_mode":"classic"}}</c>
 /// and writes a readable log line. Lines are appended as they come (the file is the service, so there is
 /// nothing to buffer); a write failure is logged once and the game goes on. When analytics are switched off
-/// in the settings, nothing is written at all.
+/// in the settings, nothing is written at all. Something other than a regular file at the path (a named pipe
+/// would block the game at the first event) is reported once and left alone; the events then go to the log only.
+/// A file whose last line was cut off by a crash gets a line break before the first new event, so the broken line
+/// stays one bad line instead of taking the next event with it.
 /// </summary>
 public sealed class JsonLinesFile
 {
@@ -21,6 +25,9 @@ public sealed class JsonLinesFile
     private readonly string _label;
     private readonly ArrayBufferWriter<byte> _buffer = new(512);
     private bool _failed;
+    private bool _checked;
+    private bool _refused;
+    private bool _breakLineFirst;
 
     public JsonLinesFile(string path, IClock clock, bool enabled, string label)
     {
@@ -76,9 +83,27 @@ public sealed class JsonLinesFile
         }
 
         _buffer.Write("\n"u8);
+        if (!_checked)
+        {
+            _checked = true;
+            CheckFile();
+        }
+
+        if (_refused)
+        {
+            Log.Info($"{_label}: {type} {name} {ToText(parameters)}");
+            return;
+        }
+
         try
         {
             using var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            if (_breakLineFirst)
+            {
+                stream.Write("\n"u8);
+                _breakLineFirst = false;
+            }
+
             stream.Write(_buffer.WrittenSpan);
             LinesWritten++;
             _failed = false;
@@ -94,6 +119,37 @@ public sealed class JsonLinesFile
         }
 
         Log.Info($"{_label}: {type} {name} {ToText(parameters)}");
+    }
+
+    // Looked at once, before the first line of the run is appended.
+    private void CheckFile()
+    {
+        try
+        {
+            var (kind, size) = SafeFile.Inspect(Path);
+            if (kind == FileKind.Missing)
+            {
+                return;
+            }
+
+            if (kind != FileKind.Regular)
+            {
+                _refused = true;
+                Log.Warning($"{_label} file '{Path}' is not written: it is {SafeFile.Describe(kind)}, not a regular file. It is left as it is; {_label.ToLowerInvariant()} goes to the log only.");
+                return;
+            }
+
+            if (size > 0)
+            {
+                using var stream = new FileStream(Path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1, FileOptions.None);
+                stream.Seek(-1, SeekOrigin.End);
+                _breakLineFirst = stream.ReadByte() != '\n';
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // The append reports what is wrong.
+        }
     }
 
     private static string ToText(IReadOnlyList<KeyValuePair<string, AnalyticsValue>>? parameters)

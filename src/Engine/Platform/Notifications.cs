@@ -57,6 +57,9 @@ public sealed class LocalNotifications : ILocalNotifications
 {
     public const string FileName = "notifications.json";
 
+    /// <summary>A schedule is a handful of short texts; a file far larger is not the game's.</summary>
+    public const long MaxFileBytes = 4L * 1024 * 1024;
+
     private static readonly JsonSerializerOptions JsonOptions = new()
     {
         WriteIndented = true,
@@ -69,6 +72,7 @@ public sealed class LocalNotifications : ILocalNotifications
     private readonly List<NotificationChannel> _channels = [];
     private readonly List<ScheduledNotification> _scheduled = [];
     private bool _writable;
+    private bool _lastSaveFailed;
 
     public LocalNotifications(string? filePath)
     {
@@ -77,6 +81,10 @@ public sealed class LocalNotifications : ILocalNotifications
         if (FilePath is not null)
         {
             Load(FilePath);
+            if (_writable)
+            {
+                AtomicFile.RemoveLeftovers(FilePath);
+            }
         }
     }
 
@@ -206,28 +214,49 @@ public sealed class LocalNotifications : ILocalNotifications
         try
         {
             AtomicFile.Write(FilePath, JsonSerializer.SerializeToUtf8Bytes(file, JsonOptions));
+            _lastSaveFailed = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Could not save notifications to '{FilePath}': {ex.Message}");
+            if (!_lastSaveFailed)
+            {
+                Log.Error($"Could not save notifications to '{FilePath}': {SafeFile.Trim(ex.Message)}. The schedule stays in memory; saving is tried again with the next change.");
+            }
+
+            _lastSaveFailed = true;
         }
     }
 
     private void Load(string path)
     {
+        var read = SafeFile.ReadAllBytes(path, MaxFileBytes);
+        if (read.Status == FileReadStatus.Missing)
+        {
+            return;
+        }
+
+        if (read.Status == FileReadStatus.Refused)
+        {
+            // Whatever is there stays exactly as it is: no move, no write over it.
+            _writable = false;
+            Log.Error($"Notification file '{path}' is not read: {read.Problem}. It is left as it is; notifications stay in memory only for this run.");
+            return;
+        }
+
+        if (SafeFile.Utf8Body(read.Bytes!, out var encodingProblem) is not { } body)
+        {
+            Damaged(path, encodingProblem!);
+            return;
+        }
+
         FileData? data;
         try
         {
-            if (!File.Exists(path))
-            {
-                return;
-            }
-
-            data = JsonSerializer.Deserialize<FileData>(File.ReadAllBytes(path), JsonOptions);
+            data = JsonSerializer.Deserialize<FileData>(body.Span, JsonOptions);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException)
+        catch (JsonException ex)
         {
-            Damaged(path, ex.Message);
+            Damaged(path, SafeFile.Trim(ex.Message));
             return;
         }
 

@@ -21,6 +21,9 @@ public sealed class PlatformServices : IDisposable
     /// <summary>Folder of the player's files; null for a headless set kept in memory.</summary>
     public string? DataFolder { get; init; }
 
+    /// <summary>The lock on <see cref="DataFolder"/>, released last at dispose.</summary>
+    public IDisposable? FolderLock { get; init; }
+
     public required Settings Settings { get; init; }
 
     public required PreferenceStore Preferences { get; init; }
@@ -125,6 +128,13 @@ public sealed class PlatformServices : IDisposable
     public void Dispose()
     {
         Detach();
-        Preferences.Dispose();
+        try
+        {
+            Preferences.Dispose();
+        }
+        finally
+        {
+            FolderLock?.Dispose();
+        }
     }
 }

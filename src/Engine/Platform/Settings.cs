@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Holdout.Engine.Core;
+using Holdout.Engine.Storage;
 
 namespace Holdout.Engine.Platform;
 
@@ -15,6 +16,9 @@ namespace Holdout.Engine.Platform;
 public sealed class Settings
 {
     public const string FileName = "settings.json";
+
+    /// <summary>A few keys and addresses; a file far larger is not a settings file.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
 
     /// <summary>Free text for people; ignored by the loader.</summary>
     public const string CommentKey = "_comment";
@@ -105,40 +109,41 @@ public sealed class Settings
 
     private void Apply(string path, bool required)
     {
-        string text;
-        try
+        var read = SafeFile.ReadAllBytes(path, MaxFileBytes);
+        switch (read.Status)
         {
-            if (!File.Exists(path))
-            {
-                if (required)
-                {
-                    Problem($"Settings file '{path}' was not found; built-in values (no keys, no addresses) are in force.");
-                }
-
+            case FileReadStatus.Missing when required:
+                Problem($"Settings file '{path}' was not found; built-in values (no keys, no addresses) are in force.");
                 return;
-            }
-
-            text = File.ReadAllText(path);
+            case FileReadStatus.Missing:
+                return;
+            case FileReadStatus.Refused:
+                Problem($"Settings file '{path}' is not read: {read.Problem}; it is left as it is and ignored.");
+                return;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+
+        if (SafeFile.Utf8Body(read.Bytes!, out var encodingProblem) is not { } body)
         {
-            Problem($"Settings file '{path}' cannot be read ({ex.Message}); it is ignored.");
+            Problem($"Settings file '{path}' is ignored: {encodingProblem}.");
             return;
         }
 
-        ApplyText(text, path);
+        ApplyUtf8(body, path);
     }
 
-    private void ApplyText(string text, string source)
+    private void ApplyText(string text, string source) => ApplyUtf8(System.Text.Encoding.UTF8.GetBytes(text), source);
+
+    private void ApplyUtf8(ReadOnlyMemory<byte> json, string source)
     {
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(text, ReadOptions);
+            document = JsonDocument.Parse(json, ReadOptions);
         }
         catch (JsonException ex)
         {
-            Problem($"Settings file '{source}' is not valid JSON ({ex.Message}); it is ignored.");
+            var line = (ex.LineNumber ?? 0) + 1;
+            Problem(string.Create(CultureInfo.InvariantCulture, $"{source}:{line}: (syntax): not valid JSON ({Reason(ex)}); the file is ignored."));
             return;
         }
 
@@ -146,10 +151,11 @@ public sealed class Settings
         {
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
-                Problem($"Settings file '{source}' must hold one JSON object of key -> value; it is ignored.");
+                Problem($"{source}:1: (document): must hold one JSON object of key -> value; the file is ignored.");
                 return;
             }
 
+            var lines = TopLevelKeyLines(json.Span);
             foreach (var property in document.RootElement.EnumerateObject())
             {
                 if (property.Name == CommentKey)
@@ -157,20 +163,61 @@ public sealed class Settings
                     continue;
                 }
 
+                var at = string.Create(CultureInfo.InvariantCulture, $"{source}:{lines.GetValueOrDefault(property.Name, 1)}: {property.Name}");
                 var field = Array.Find(Fields, f => f.Name == property.Name);
                 if (field is null)
                 {
-                    Problem($"Settings file '{source}': unknown key '{property.Name}' is ignored (known keys: {string.Join(", ", Array.ConvertAll(Fields, f => f.Name))}).");
+                    Problem($"{at}: unknown key, ignored (known keys: {string.Join(", ", Array.ConvertAll(Fields, f => f.Name))}).");
                     continue;
                 }
 
                 var problem = field.Apply(this, property.Value);
                 if (problem is not null)
                 {
-                    Problem($"Settings file '{source}': key '{property.Name}' {problem}; the previous value stays in force.");
+                    Problem($"{at}: {problem}; the previous value stays in force.");
                 }
             }
         }
+    }
+
+    // The reader's own message ends with its zero-based position, which the line in front already gives.
+    private static string Reason(JsonException ex)
+    {
+        var message = ex.Message;
+        var cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
+        if (cut >= 0)
+        {
+            message = message[..cut];
+        }
+
+        var path = message.IndexOf(" Path:", StringComparison.Ordinal);
+        if (path >= 0)
+        {
+            message = message[..path];
+        }
+
+        return SafeFile.Trim(message);
+    }
+
+    // The document model keeps no positions, so one pass of the reader finds the line of each key.
+    private static Dictionary<string, int> TopLevelKeyLines(ReadOnlySpan<byte> json)
+    {
+        var lines = new Dictionary<string, int>(StringComparer.Ordinal);
+        var reader = new Utf8JsonReader(json, new JsonReaderOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+        var line = 1;
+        var counted = 0;
+        while (reader.Read())
+        {
+            if (reader.TokenType == JsonTokenType.PropertyName && reader.CurrentDepth == 1)
+            {
+                var start = (int)reader.TokenStartIndex;
+                line += json[counted..start].Count((byte)'\n');
+                counted = start;
+                lines.TryAdd(reader.GetString()!, line);
+            }
+        }
+
+        return lines;
     }
 
     private void Problem(string message)

@@ -3,18 +3,53 @@ namespace Holdout.Engine.Storage;
 /// <summary>
 /// Whole-file writes that never leave a half-written file behind: the bytes go to a temporary file in the
 /// same folder, are flushed to the disk, and the temporary file is renamed over the target. A process killed
-/// at any point leaves either the old file or the new one; at worst a stale temporary file, which readers ignore.
+/// at any point leaves either the old file or the new one; at worst a stale temporary file, which readers ignore
+/// and <see cref="RemoveLeftovers"/> clears. The temporary name carries the process id, so two processes never
+/// share one, and something else of that name in the folder is stepped around rather than failing every write.
+/// A target that is a symbolic link is written through: the link stays, its target gets the new bytes.
 /// </summary>
 public static class AtomicFile
 {
     /// <summary>Suffix of the temporary file next to the target.</summary>
     public const string TemporarySuffix = ".tmp";
 
-    public static string TemporaryPathFor(string path) => path + TemporarySuffix;
+    private static readonly string ProcessTag = "." + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>This process's temporary name for <paramref name="path"/>, beside it.</summary>
+    public static string TemporaryPathFor(string path) => path + ProcessTag + TemporarySuffix;
+
+    /// <summary>The file a write to <paramref name="path"/> changes: the final target when it is a symbolic link, else itself.</summary>
+    public static string ResolveTarget(string path)
+    {
+        var full = Path.GetFullPath(path);
+        try
+        {
+            var info = new FileInfo(full);
+            if (info.LinkTarget is null)
+            {
+                return full;
+            }
+
+            var target = info.ResolveLinkTarget(returnFinalTarget: true);
+            return target is null ? full : Path.GetFullPath(target.FullName);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return full;
+        }
+    }
 
     public static void Write(string path, ReadOnlySpan<byte> bytes)
     {
-        var temporary = TemporaryPathFor(path);
+        var target = ResolveTarget(path);
+
+        // A rename would replace a read-only file without a word; the player made it read-only for a reason.
+        if (IsReadOnly(target))
+        {
+            throw new UnauthorizedAccessException($"'{target}' is read-only, so it is not replaced");
+        }
+
+        var temporary = FreeTemporaryPath(target);
         try
         {
             using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.None))
@@ -23,13 +58,101 @@ public static class AtomicFile
                 stream.Flush(flushToDisk: true);
             }
 
-            File.Move(temporary, path, overwrite: true);
+            File.Move(temporary, target, overwrite: true);
         }
         catch
         {
             TryDelete(temporary);
             throw;
         }
+    }
+
+    /// <summary>
+    /// Deletes temporary files that writes to <paramref name="path"/> (or its link target) left when their process
+    /// was killed: regular files of the game's temporary names whose process is gone. Anything else is left alone.
+    /// </summary>
+    public static int RemoveLeftovers(string path)
+    {
+        var target = ResolveTarget(path);
+        var folder = Path.GetDirectoryName(target);
+        var name = Path.GetFileName(target);
+        if (folder is null || !Directory.Exists(folder))
+        {
+            return 0;
+        }
+
+        var removed = 0;
+        try
+        {
+            foreach (var candidate in Directory.EnumerateFiles(folder, name + ".*" + TemporarySuffix))
+            {
+                var middle = Path.GetFileName(candidate.AsSpan())[(name.Length + 1)..^TemporarySuffix.Length];
+                var dash = middle.IndexOf('-');
+                var pidText = dash < 0 ? middle : middle[..dash];
+                if (!int.TryParse(pidText, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var pid)
+                    || (dash >= 0 && !int.TryParse(middle[(dash + 1)..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out _))
+                    || IsRunning(pid)
+                    || SafeFile.Inspect(candidate).Kind != FileKind.Regular)
+                {
+                    continue;
+                }
+
+                TryDelete(candidate);
+                removed++;
+            }
+
+            // The name used before temporary files carried the process id.
+            var legacy = target + TemporarySuffix;
+            if (SafeFile.Inspect(legacy).Kind == FileKind.Regular && new FileInfo(legacy).LinkTarget is null)
+            {
+                TryDelete(legacy);
+                removed++;
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Leftovers are harmless; the next start tries again.
+        }
+
+        return removed;
+    }
+
+    /// <summary>True when a file exists at <paramref name="path"/> and its owner may not write it.</summary>
+    public static bool IsReadOnly(string path) => File.Exists(path) && File.GetAttributes(path).HasFlag(FileAttributes.ReadOnly);
+
+    private static bool IsRunning(int pid)
+    {
+        if (pid == Environment.ProcessId)
+        {
+            return false;
+        }
+
+        try
+        {
+            using var process = System.Diagnostics.Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    private static string FreeTemporaryPath(string target)
+    {
+        var temporary = TemporaryPathFor(target);
+        for (var n = 1; n < 100 && (Directory.Exists(temporary) || new FileInfo(temporary).LinkTarget is not null || IsSpecial(temporary)); n++)
+        {
+            temporary = target + ProcessTag + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture) + TemporarySuffix;
+        }
+
+        return temporary;
+    }
+
+    private static bool IsSpecial(string path)
+    {
+        var kind = SafeFile.Inspect(path).Kind;
+        return kind is not (FileKind.Missing or FileKind.Regular);
     }
 
     /// <summary>
@@ -53,7 +176,8 @@ public static class AtomicFile
 
         try
         {
-            if (move)
+            // Moving a link would leave the link's target behind and break the link with the next write.
+            if (move && new FileInfo(path).LinkTarget is null)
             {
                 File.Move(path, target);
             }

@@ -15,9 +15,12 @@ public enum PreferenceType : byte
 /// <summary>
 /// The game's persistent key/value store of ints, floats and strings.
 /// <para>
-/// Writes apply in memory at once. A store attached to a <see cref="GameLoop"/> writes its file at the end of
-/// every frame in which something changed, and again at exit; so a process killed mid-run loses at most the
-/// changes of its last frame. Writes are atomic (<see cref="AtomicFile"/>), so the file itself is never lost.
+/// Writes apply in memory at once. A store attached to a <see cref="GameLoop"/> hands the changes of every frame
+/// that made any to a writer thread of its own, so the game's thread never waits for the disk; the writer always
+/// writes the latest state, and the store writes on the calling thread at exit (<see cref="Save"/>,
+/// <see cref="Dispose"/>) and when the application is paused. A process killed mid-run loses at most the changes
+/// not yet written. Writes are atomic (<see cref="AtomicFile"/>), so the file itself is never lost; a file that is
+/// a symbolic link is written through to its target, and a read-only file is reported and left alone.
 /// </para>
 /// <para>
 /// The file (<see cref="FileName"/> in the data folder) is one JSON object mapping each key to an object with a
@@ -32,13 +35,17 @@ public enum PreferenceType : byte
 /// Floats that JSON cannot carry are written as the strings "NaN", "Infinity" and "-Infinity".
 /// A file that cannot be read as such an object is moved aside (<c>prefs.json.damaged-&lt;UTC time&gt;</c>), the
 /// problem is logged and the game starts with defaults; single unreadable entries are dropped the same way while
-/// the rest of the file is kept.
+/// the rest of the file is kept. Something that is not a regular file, or is larger than <see cref="MaxFileBytes"/>,
+/// is not read at all: it is reported, left exactly as it is, and the store keeps its values in memory.
 /// </para>
-/// Reads and writes belong to the main thread; only the exit flush may come from another one.
+/// Reads and changes belong to the main thread; saving may come from any thread.
 /// </summary>
 public sealed class PreferenceStore : IDisposable
 {
     public const string FileName = "prefs.json";
+
+    /// <summary>Items, skins and the level in progress are a few kilobytes of JSON; a file far beyond that is not the game's.</summary>
+    public const long MaxFileBytes = 64L * 1024 * 1024;
 
     private const string IntTag = "int";
     private const string FloatTag = "float";
@@ -50,29 +57,59 @@ public sealed class PreferenceStore : IDisposable
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
+    // What the game sees; main thread only.
     private readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
+
+    // Changes not yet taken by a write, keyed so a value changed every frame is one entry (under _gate).
     private readonly object _gate = new();
-    private readonly Action _endOfFrame;
-    private readonly EventHandler _processExit;
+    private Dictionary<string, Entry> _pending = new(StringComparer.Ordinal);
+    private Dictionary<string, Entry> _draining = new(StringComparer.Ordinal);
+    private bool _pendingClear;
+    private long _changes;
+    private long _written;
+
+    // The state the file is written from (under _writeLock, which serializes writes from every thread).
+    private readonly object _writeLock = new();
+    private readonly Dictionary<string, Entry> _shadow = new(StringComparer.Ordinal);
     private readonly List<string> _sortedKeys = [];
     private readonly ArrayBufferWriter<byte> _buffer = new(4096);
     private Utf8JsonWriter? _writer;
-    private GameLoop? _loop;
-    private bool _dirty;
-    private bool _changedSinceAttempt;
-    private bool _writable;
     private bool _lastSaveFailed;
+    private bool _readOnlyReported;
+
+    // The writer thread and its hand-over (under _idle).
+    private readonly object _idle = new();
+    private Thread? _thread;
+    private bool _stopping;
+    private long _requested;
+    private long _completed;
+
+    private readonly Action _endOfFrame;
+    private readonly EventHandler _processExit;
+    private GameLoop? _loop;
+    private bool _changedSinceHandOver;
+    private bool _wasPaused;
+    private volatile bool _writable;
 
     /// <summary>Opens the store kept in <paramref name="filePath"/>; null keeps it in memory only (tests).</summary>
     public PreferenceStore(string? filePath)
     {
         FilePath = filePath is null ? null : Path.GetFullPath(filePath);
         _writable = FilePath is not null;
-        _endOfFrame = FlushIfChanged;
+        _endOfFrame = EndOfFrame;
         _processExit = (_, _) => Save();
         if (FilePath is not null)
         {
             Load(FilePath);
+            foreach (var (key, entry) in _values)
+            {
+                _shadow[key] = entry;
+            }
+
+            if (_writable)
+            {
+                AtomicFile.RemoveLeftovers(FilePath);
+            }
         }
     }
 
@@ -83,11 +120,11 @@ public sealed class PreferenceStore : IDisposable
 
     public string? FilePath { get; }
 
-    /// <summary>False for a memory-only store, and for one whose damaged file could not be moved out of the way.</summary>
+    /// <summary>False for a memory-only store, and for one whose file could not be read or moved out of the way.</summary>
     public bool IsPersistent => _writable;
 
     /// <summary>Changes not yet in the file.</summary>
-    public bool HasUnsavedChanges => _dirty;
+    public bool HasUnsavedChanges => Interlocked.Read(ref _changes) != Interlocked.Read(ref _written);
 
     public int Count => _values.Count;
 
@@ -117,37 +154,55 @@ public sealed class PreferenceStore : IDisposable
 
     public void DeleteKey(string key)
     {
-        lock (_gate)
+        if (_values.Remove(key))
         {
-            if (_values.Remove(key))
-            {
-                MarkChanged();
-            }
+            Changed(key, Entry.Deleted);
         }
     }
 
     public void DeleteAll()
     {
+        if (_values.Count == 0)
+        {
+            return;
+        }
+
+        _values.Clear();
         lock (_gate)
         {
-            if (_values.Count > 0)
-            {
-                _values.Clear();
-                MarkChanged();
-            }
+            _pending.Clear();
+            _pendingClear = true;
+            _changes++;
         }
+
+        _changedSinceHandOver = true;
     }
 
-    /// <summary>Flushes at the end of every frame of <paramref name="loop"/> that changed something, and at process exit.</summary>
+    /// <summary>
+    /// Hands the changes of every frame of <paramref name="loop"/> that made any to the writer thread, saves on this
+    /// thread when the application is paused, and saves at process exit.
+    /// </summary>
     public void Attach(GameLoop loop)
     {
         ArgumentNullException.ThrowIfNull(loop);
         Detach();
         _loop = loop;
+        _wasPaused = loop.ApplicationPaused;
         loop.AddEndOfFrame(_endOfFrame);
         AppDomain.CurrentDomain.ProcessExit += _processExit;
+        if (FilePath is not null)
+        {
+            lock (_idle)
+            {
+                _stopping = false;
+            }
+
+            _thread = new Thread(WriterLoop) { IsBackground = true, Name = "Preference writer" };
+            _thread.Start();
+        }
     }
 
+    /// <summary>Stops flushing with the loop; what was already handed to the writer is written first.</summary>
     public void Detach()
     {
         if (_loop is null)
@@ -158,73 +213,219 @@ public sealed class PreferenceStore : IDisposable
         _loop.RemoveEndOfFrame(_endOfFrame);
         _loop = null;
         AppDomain.CurrentDomain.ProcessExit -= _processExit;
+        if (_thread is not null)
+        {
+            lock (_idle)
+            {
+                _stopping = true;
+                Monitor.PulseAll(_idle);
+            }
+
+            _thread.Join();
+            _thread = null;
+        }
     }
 
-    /// <summary>Writes the file now if anything is unsaved. False when the changes could not be written.</summary>
+    /// <summary>Waits until the writer thread has written everything handed to it so far (tests, tools). False on timeout.</summary>
+    public bool WaitForBackgroundWrites(TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        lock (_idle)
+        {
+            while (_completed < _requested)
+            {
+                var left = deadline - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero || !Monitor.Wait(_idle, left))
+                {
+                    return _completed >= _requested;
+                }
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>Writes the file now, on the calling thread, if anything is unsaved. False when the changes could not be written.</summary>
     public bool Save()
     {
-        lock (_gate)
+        if (FilePath is null)
         {
-            if (!_dirty)
-            {
-                return true;
-            }
-
-            if (FilePath is null)
-            {
-                _dirty = false;
-                _changedSinceAttempt = false;
-                return true;
-            }
-
-            return _writable && Write(FilePath);
+            Interlocked.Exchange(ref _written, Interlocked.Read(ref _changes));
+            return true;
         }
+
+        return WritePending();
     }
 
     /// <summary>Saves and stops flushing with the loop.</summary>
     public void Dispose()
     {
-        Save();
         Detach();
+        Save();
     }
 
     private void Set(string key, in Entry entry)
     {
         ArgumentNullException.ThrowIfNull(key);
-        lock (_gate)
-        {
-            if (_values.TryGetValue(key, out var old) && old.SameAs(entry))
-            {
-                return;
-            }
-
-            _values[key] = entry;
-            MarkChanged();
-        }
-    }
-
-    private void MarkChanged()
-    {
-        _dirty = true;
-        _changedSinceAttempt = true;
-    }
-
-    // A failed write is retried with the next change, not every frame, so a full disk does not flood the log.
-    private void FlushIfChanged()
-    {
-        if (!_changedSinceAttempt)
+        if (_values.TryGetValue(key, out var old) && old.SameAs(entry))
         {
             return;
         }
 
-        Save();
+        _values[key] = entry;
+        Changed(key, entry);
+    }
+
+    private void Changed(string key, in Entry entry)
+    {
+        lock (_gate)
+        {
+            if (FilePath is not null)
+            {
+                _pending[key] = entry;
+            }
+
+            _changes++;
+        }
+
+        _changedSinceHandOver = true;
+    }
+
+    // A failed write is retried with the next change, not every frame, so a full disk does not flood the log.
+    private void EndOfFrame()
+    {
+        var paused = _loop is { ApplicationPaused: true };
+        if (paused && !_wasPaused)
+        {
+            // The last chance the platform gives before it may end the process without a word.
+            _wasPaused = true;
+            _changedSinceHandOver = false;
+            Save();
+            return;
+        }
+
+        _wasPaused = paused;
+        if (!_changedSinceHandOver)
+        {
+            return;
+        }
+
+        _changedSinceHandOver = false;
+        if (_thread is null)
+        {
+            Save();
+            return;
+        }
+
+        lock (_idle)
+        {
+            _requested++;
+            Monitor.PulseAll(_idle);
+        }
+    }
+
+    private void WriterLoop()
+    {
+        while (true)
+        {
+            long upTo;
+            lock (_idle)
+            {
+                while (_completed == _requested && !_stopping)
+                {
+                    Monitor.Wait(_idle);
+                }
+
+                if (_completed == _requested)
+                {
+                    return;
+                }
+
+                upTo = _requested;
+            }
+
+            try
+            {
+                WritePending();
+            }
+            catch (Exception ex)
+            {
+                // Never let the writer die silently: the game would go on without saving anything.
+                Log.Exception(ex, "Saving preferences failed");
+            }
+
+            lock (_idle)
+            {
+                _completed = upTo;
+                Monitor.PulseAll(_idle);
+            }
+        }
+    }
+
+    private bool WritePending()
+    {
+        lock (_writeLock)
+        {
+            long version;
+            bool clear;
+            lock (_gate)
+            {
+                (_pending, _draining) = (_draining, _pending);
+                clear = _pendingClear;
+                _pendingClear = false;
+                version = _changes;
+            }
+
+            if (clear)
+            {
+                _shadow.Clear();
+            }
+
+            foreach (var (key, entry) in _draining)
+            {
+                if (entry.Type == Entry.DeletedType)
+                {
+                    _shadow.Remove(key);
+                }
+                else
+                {
+                    _shadow[key] = entry;
+                }
+            }
+
+            _draining.Clear();
+            if (version == Interlocked.Read(ref _written))
+            {
+                return true;
+            }
+
+            if (!_writable || !Write(FilePath!))
+            {
+                return false;
+            }
+
+            Interlocked.Exchange(ref _written, version);
+            return true;
+        }
     }
 
     private bool Write(string path)
     {
-        _changedSinceAttempt = false;
+        var target = AtomicFile.ResolveTarget(path);
         try
         {
+            if (AtomicFile.IsReadOnly(target))
+            {
+                if (!_readOnlyReported)
+                {
+                    _readOnlyReported = true;
+                    Log.Error($"Preference file '{Shown(path, target)}' is read-only, so it is not replaced: progress is kept in memory for this run and saved as soon as the file may be written again.");
+                }
+
+                _lastSaveFailed = true;
+                return false;
+            }
+
             Serialize();
             AtomicFile.Write(path, _buffer.WrittenSpan);
         }
@@ -232,7 +433,7 @@ public sealed class PreferenceStore : IDisposable
         {
             if (!_lastSaveFailed)
             {
-                Log.Error($"Could not save preferences to '{path}': {ex.Message} The values stay in memory; saving is tried again with the next change and at exit.");
+                Log.Error($"Could not save preferences to '{Shown(path, target)}': {SafeFile.Trim(ex.Message)}. The values stay in memory; saving is tried again with the next change and at exit.");
             }
 
             _lastSaveFailed = true;
@@ -241,13 +442,15 @@ public sealed class PreferenceStore : IDisposable
 
         if (_lastSaveFailed)
         {
-            Log.Info($"Preferences saved to '{path}' again.");
+            Log.Info($"Preferences saved to '{Shown(path, target)}' again.");
             _lastSaveFailed = false;
+            _readOnlyReported = false;
         }
 
-        _dirty = false;
         return true;
     }
+
+    private static string Shown(string path, string target) => path == target ? path : $"{path}' (a link to '{target}";
 
     private void Serialize()
     {
@@ -262,7 +465,7 @@ public sealed class PreferenceStore : IDisposable
         }
 
         _sortedKeys.Clear();
-        foreach (var key in _values.Keys)
+        foreach (var key in _shadow.Keys)
         {
             _sortedKeys.Add(key);
         }
@@ -272,7 +475,7 @@ public sealed class PreferenceStore : IDisposable
         w.WriteStartObject();
         foreach (var key in _sortedKeys)
         {
-            var e = _values[key];
+            var e = _shadow[key];
             w.WriteStartObject(key);
             switch (e.Type)
             {
@@ -300,26 +503,30 @@ public sealed class PreferenceStore : IDisposable
 
     private void Load(string path)
     {
-        byte[] bytes;
-        try
+        var read = SafeFile.ReadAllBytes(path, MaxFileBytes);
+        if (read.Status == FileReadStatus.Missing)
         {
-            if (!File.Exists(path))
-            {
-                return;
-            }
-
-            bytes = File.ReadAllBytes(path);
+            return;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+
+        if (read.Status == FileReadStatus.Refused)
         {
-            Damaged(path, "it cannot be read (" + ex.Message + ")");
+            // Whatever is there stays exactly as it is: no move, no copy, no write over it.
+            _writable = false;
+            Log.Error($"Preference file '{path}' is not read: {read.Problem}. It is left as it is; the game starts with default values and keeps them in memory only for this run.");
+            return;
+        }
+
+        if (SafeFile.Utf8Body(read.Bytes!, out var encodingProblem) is not { } body)
+        {
+            Damaged(path, encodingProblem!);
             return;
         }
 
         List<string>? dropped = null;
         try
         {
-            using var document = JsonDocument.Parse(bytes);
+            using var document = JsonDocument.Parse(body);
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {
@@ -341,7 +548,7 @@ public sealed class PreferenceStore : IDisposable
         }
         catch (JsonException ex)
         {
-            Damaged(path, "it is not valid JSON (" + ex.Message + ")");
+            Damaged(path, "it is not valid JSON (" + SafeFile.Trim(ex.Message) + ")");
             return;
         }
 
@@ -350,7 +557,8 @@ public sealed class PreferenceStore : IDisposable
             var aside = AtomicFile.CopyAside(path, DateTime.UtcNow, out var error);
             var kept = aside is null ? $"the original could not be copied aside ({error})" : $"the original is kept as '{aside}'";
             Log.Warning($"Preference file '{path}': dropped {dropped.Count} unreadable entr{(dropped.Count == 1 ? "y" : "ies")}: {string.Join(", ", dropped)}; the other {_values.Count} are kept and {kept}.");
-            MarkChanged();
+            _changes++;
+            _changedSinceHandOver = true;
         }
     }
 
@@ -447,6 +655,11 @@ public sealed class PreferenceStore : IDisposable
 
     private readonly struct Entry(PreferenceType type, int intValue, float floatValue, string? stringValue)
     {
+        /// <summary>Marks a key removed in the changes handed to the writer.</summary>
+        public const PreferenceType DeletedType = (PreferenceType)byte.MaxValue;
+
+        public static readonly Entry Deleted = new(DeletedType, 0, 0f, null);
+
         public PreferenceType Type { get; } = type;
 
         public int Int { get; } = intValue;

@@ -3,6 +3,9 @@ using Holdout.Engine.Rendering;
 /// <summary>One upgrade card, as authored.</summary>
 public sealed class ChoiceConfig
 {
+    /// <summary>The card's content id: stable across runs, so a saved level names its cards by it.</summary>
+    public string Id = string.Empty;
+
     public UpgradeType upgradeType;
 
     /// <summary>Used by the reward offers.</summary>

@@ -32,12 +32,6 @@ public partial class Enemy : InjectedComponent, IEnemy, IPoolObject, IAnimationE
     private static readonly WaitSeconds WatchdogStart = new(1f);
     private static readonly WaitSeconds WatchdogPeriod = new(0.1f);
 
-    /// <summary>The target search's hit buffer, shared by every zombie (one pass at a time on the main thread).</summary>
-    private static readonly Collider[] _raycastHits = new Collider[RaycastBufferSize];
-
-    // The area hit's own buffer: hits run from animation events, never inside a target pass.
-    private static readonly Collider[] _attackHits = new Collider[RaycastBufferSize];
-
     [In]
     protected ConstructableObjectsHandler? _constructableObjectsHandler;
 
@@ -97,7 +91,6 @@ public partial class Enemy : InjectedComponent, IEnemy, IPoolObject, IAnimationE
     protected Vector3 _housePosition;
     protected EnemySpawner? _spawner;
 
-    private readonly List<IDamagebleByZombies> _struck = [];
     private bool _isDead;
 
     // Between the end of enabling and death: only then does the zombie count as alive and own its parts.
@@ -145,7 +138,7 @@ public partial class Enemy : InjectedComponent, IEnemy, IPoolObject, IAnimationE
 
     public override void OnSyncStart()
     {
-        if (Prefs.GetInt("extremeMode") == 1)
+        if (Prefs.GetInt(PrefsKeys.ExtremeMode) == 1)
         {
             _jetonDropProcent *= 3;
         }
@@ -172,198 +165,13 @@ public partial class Enemy : InjectedComponent, IEnemy, IPoolObject, IAnimationE
         }
     }
 
-    /// <summary>Starts enabling: the hook at once, then after the enabling delay the zombie comes to life with its health scaled.</summary>
-    public void ReEnable(float healthMultiplier)
-    {
-        _pendingMultiplier = healthMultiplier;
-        BeforeEnabling(_enablingDelay, _finishEnabling ??= FinishEnabling);
-    }
-
     public void SetSpawner(EnemySpawner spawner) => _spawner = spawner;
 
     public void SetupTargetPos(Vector3 position) => _housePosition = position;
 
-    public void TakeDamage(int damage)
-    {
-        if (_health <= 0 || Died)
-        {
-            return;
-        }
-
-        _health -= damage;
-        _healthBar?.UpdateHealthBar(_health);
-        if (_health > 0)
-        {
-            return;
-        }
-
-        var position = Transform.Position;
-        OnDie();
-        DropObjectsOnDie();
-        if (Random.Range(0, 10) == 0)
-        {
-            var offset = new Vector3(CrateOffset(), 0f, CrateOffset());
-            _signalBus.Fire(new TriggerInGameBonuses(position, position + offset));
-        }
-    }
-
-    /// <summary>The hit, at the attack animation's hit frame: every target within reach takes the zombie's damage.</summary>
-    public void CheckForEnemies()
-    {
-        _struck.Clear();
-        var world = Scene.GetSystem<PhysicsWorld>();
-        var count = world.SphereSweepUp(Transform.Position, _damageRange, _attackHits);
-        for (var i = 0; i < count; i++)
-        {
-            var hit = _attackHits[i];
-            _attackHits[i] = null!;
-            if (!hit.IsTrigger && hit.SceneObject.GetComponent<IDamagebleByZombies>() is { } target)
-            {
-                _struck.Add(target);
-            }
-        }
-
-        AttackEnemies(_struck);
-    }
-
     public void OnEnterPool() => SceneObject.SetActive(false);
 
     public void OnExitPool() => SceneObject.SetActive(true);
-
-    void IAnimationEventReceiver.OnAnimationEvent(AnimationController source, in ClipEvent clipEvent)
-    {
-        // A strike that lands after death (a clip still playing out) deals nothing.
-        if (clipEvent.Id == CheckForEnemiesId && _isActive)
-        {
-            CheckForEnemies();
-        }
-    }
-
-    /// <summary>Each frame: stop to attack once the path's remaining length is below 0.8 of the hit radius, else walk.</summary>
-    protected virtual void CheckForArrivingAtDestination()
-    {
-        if (_pathAgent is null)
-        {
-            return;
-        }
-
-        var d = _pathAgent.RemainingDistance;
-        if (IsInReach(d, 0.8f * _damageRange))
-        {
-            if (_canAttack)
-            {
-                _pathAgent.IsStopped = true;
-                _canAttack = false;
-                StartRoutine(Attack_Routine(_attackDone ??= AttackDone));
-            }
-        }
-        else if (_pathAgent.IsStopped)
-        {
-            _pathAgent.IsStopped = false;
-        }
-    }
-
-    /// <summary>
-    /// Whether a zombie <paramref name="d"/> from its path's end stops to attack. A destination inside a blocker (the
-    /// house, a standing fence) is reached at the blocker's edge, short of the target itself, so stopping that far
-    /// before the edge could leave the target out of the hit's reach: the zombie then goes on to the edge.
-    /// </summary>
-    protected bool IsInReach(float d, float stopDistance)
-    {
-        if (!(d < stopDistance) || _pathAgent is null)
-        {
-            return false;
-        }
-
-        var agent = _pathAgent;
-        var end = agent.Path.End;
-        var destination = agent.Destination;
-        var gap = new Vector2(end.X - destination.X, end.Z - destination.Z).Length();
-        return gap <= ProjectionTolerance || d <= EdgeArrival || agent.HasArrived;
-    }
-
-    protected virtual void AttackEnemies(List<IDamagebleByZombies> targets)
-    {
-        for (var i = 0; i < targets.Count; i++)
-        {
-            targets[i].TakeDamage(_damage);
-        }
-    }
-
-    /// <summary>Runs at once when enabling starts (climbers rise from the ground here).</summary>
-    protected virtual void OnEnabling()
-    {
-    }
-
-    /// <summary>Runs at death, after the death trigger.</summary>
-    protected virtual void OnDieAction()
-    {
-    }
-
-    protected IEnumerator Attack_Routine(Action completion)
-    {
-        if (_pathAgent is not null && _pathAgent.HasDestination)
-        {
-            Tween.TurnToFace(Transform, _pathAgent.Destination, 0.1f);
-        }
-
-        _animator?.SetTrigger(AttackId);
-        yield return _attackWait ??= new WaitSeconds(_attackDelay);
-        completion();
-    }
-
-    /// <summary>Death by damage, death zone or the watchdog; counted once per enabling.</summary>
-    protected void OnDie()
-    {
-        if (!_isActive)
-        {
-            return;
-        }
-
-        _isActive = false;
-        Died = true;
-        StopAllRoutines();
-        _healthBar?.SetShown(false);
-        if (_gameController is not null)
-        {
-            _gameController.EnemiesCount -= 1;
-            _gameController.EnemiesKilled += 1;
-        }
-
-        StillBody(_capsuleCollider, _rigidbody, _pathAgent, _animator);
-        if (_animator is not null)
-        {
-            _animator.SetTrigger(DeathIds[Random.Range(1, 3) - 1]);
-        }
-
-        _canAttack = true;
-        OnDieAction();
-        _waitSystem.WaitRoutine(2f, _afterDeath ??= AfterDeath);
-    }
-
-    /// <summary>A falling body: no longer touched, pushed, walking or playing its upper-body layer.</summary>
-    internal static void StillBody(CapsuleCollider? collider, RigidBody? body, NavAgent? agent, AnimationController? animator)
-    {
-        if (collider is not null)
-        {
-            collider.Enabled = false;
-        }
-
-        if (body is not null)
-        {
-            body.IsKinematic = true;
-        }
-
-        if (agent is not null)
-        {
-            agent.Enabled = false;
-        }
-
-        if (animator is { LayerCount: > 1 })
-        {
-            animator.SetLayerWeight(1, 0f);
-        }
-    }
 
     protected override void OnUpdate()
     {
@@ -396,183 +204,6 @@ public partial class Enemy : InjectedComponent, IEnemy, IPoolObject, IAnimationE
         animator.SetFloat(runId, agent.IsStopped ? 0f : next);
     }
 
-    protected override void OnTriggerEnter(Collider other) => TouchDeathZone(other);
-
-    protected override void OnContactEnter(Contact contact) => TouchDeathZone(contact.Other);
-
-    private void BeforeEnabling(float delay, Action finish)
-    {
-        OnEnabling();
-        _waitSystem.WaitRoutine(delay, finish);
-    }
-
-    private void FinishEnabling()
-    {
-        if (IsDestroyed || !SceneObject.ActiveInHierarchy)
-        {
-            return;
-        }
-
-        StartRoutine(CheckIfOutOfBounds());
-        _health = (int)(_pendingMultiplier * _maxHealth);
-        if (_rigidbody is not null)
-        {
-            _rigidbody.IsKinematic = false;
-        }
-
-        if (_healthBar is not null)
-        {
-            _healthBar.SetShown(true);
-            _healthBar.UpdateHealthBar(_health);
-        }
-
-        if (_capsuleCollider is not null)
-        {
-            _capsuleCollider.Enabled = true;
-        }
-
-        if (_pathAgent is not null)
-        {
-            _pathAgent.Enabled = true;
-            _pathAgent.IsStopped = false;
-        }
-
-        StartRoutine(CheckForTargetByPriority());
-        Died = false;
-        _isActive = true;
-        if (_gameController is not null)
-        {
-            _gameController.EnemiesCount += 1;
-        }
-
-        _waitSystem.WaitRoutine(0.5f, _freezeRotation ??= FreezeRotation);
-
-        // Enabled while the level is paused (the pause came during the enabling delay): stay still until it ends.
-        if (_paused)
-        {
-            ApplyPause(true);
-        }
-    }
-
-    private IEnumerator CheckForTargetByPriority()
-    {
-        while (true)
-        {
-            SetDestination(ChooseTarget());
-            yield return TargetPeriod;
-        }
-    }
-
-    /// <summary>
-    /// The nearest standing fence while the fence line holds, else the most wanted target in the search radius,
-    /// else the house. A fence line that holds with no standing fence within reach also falls back to the house.
-    /// </summary>
-    private Vector3 ChooseTarget()
-    {
-        var position = Transform.Position;
-        var handler = _constructableObjectsHandler;
-        if (handler is { IsDestroyed: false } && handler.FenceConstructed)
-        {
-            var fence = handler.ReturnObjectByTypeAndDistance(ConstructableObjectType.Fence, true, position);
-            return fence is not null ? fence.Position : _housePosition;
-        }
-
-        var world = Scene.GetSystem<PhysicsWorld>();
-        var count = world.SphereSweepUp(position, _checkTargetsRange, _raycastHits);
-        IDamagebleByZombies? best = null;
-        for (var i = 0; i < count; i++)
-        {
-            var hit = _raycastHits[i];
-            _raycastHits[i] = null!;
-
-            // Highest priority first; among equals the order of the query (a stable sort) keeps the first.
-            if (hit.SceneObject.GetComponent<IDamagebleByZombies>() is { } candidate && (best is null || candidate.Priority > best.Priority))
-            {
-                best = candidate;
-            }
-        }
-
-        return best?.Position ?? _housePosition;
-    }
-
-    private void SetDestination(Vector3 point)
-    {
-        if (_paused || _pathAgent is null)
-        {
-            return;
-        }
-
-        _pathAgent.Destination = new Vector3(point.X, Transform.Position.Y, point.Z);
-    }
-
-    private IEnumerator CheckIfOutOfBounds()
-    {
-        yield return WatchdogStart;
-        var dist = DistanceToDestination();
-        while (float.IsInfinity(dist))
-        {
-            yield return null;
-            dist = DistanceToDestination();
-        }
-
-        while (true)
-        {
-            if (dist >= LostDistance)
-            {
-                OnDie();
-                yield break;
-            }
-
-            dist = DistanceToDestination();
-            yield return WatchdogPeriod;
-        }
-    }
-
-    private float DistanceToDestination() =>
-        _pathAgent is null ? float.PositiveInfinity : Vector3.Distance(_pathAgent.Destination, Transform.Position);
-
-    private void DropObjectsOnDie()
-    {
-        var position = Transform.Position;
-        for (var i = 0; i < _resourcesOnDeath; i++)
-        {
-            if (_gameController?.ReturnResource() is not { } resource)
-            {
-                break;
-            }
-
-            resource.EnableResource();
-            var offset = new Vector3(Random.Range(-0.5f, 0.5f), 0f, Random.Range(-0.5f, 0.5f));
-            resource.Transform.Position = position + offset;
-            var pitch = Random.Range(0f, 180f);
-            var yaw = Random.Range(-180f, 180f);
-            resource.Transform.Rotation = MathUtil.FromEulerDegrees(new Vector3(pitch, yaw, 0f));
-        }
-
-        if (_jetonDropProcent != 0 && Random.Range(1, 101) <= _jetonDropProcent)
-        {
-            for (var i = 0; i < _jetonsOnDeath; i++)
-            {
-                if (_gameController?.ReturnJeton() is not { } jeton)
-                {
-                    break;
-                }
-
-                jeton.EnableResource();
-                jeton.Transform.Position = position + Vector3.UnitY;
-                jeton.Force(new Vector3(Random.Range(-180f, 180f), 30f, Random.Range(-180f, 180f)));
-            }
-        }
-
-        if (_healthDropProcent != 0 && Random.Range(0, 101 - _healthDropProcent) == 0)
-        {
-            var body = _gameController?.ReturnAdditionalHealth(position);
-            body?.AddForce(new Vector3(Random.Range(-180f, 180f), 30f, Random.Range(-180f, 180f)));
-        }
-    }
-
-    private float CrateOffset() => Random.Range(0, 2) == 0 ? Random.Range(2f, 4f) : Random.Range(-4f, -2f);
-
     private void OnPause(Pause signal)
     {
         _paused = signal.value;
@@ -600,55 +231,6 @@ public partial class Enemy : InjectedComponent, IEnemy, IPoolObject, IAnimationE
         if (_rigidbody is not null)
         {
             _rigidbody.IsKinematic = paused;
-        }
-    }
-
-    private void SetPartsActive(bool active)
-    {
-        if (_capsuleCollider is not null)
-        {
-            _capsuleCollider.Enabled = active;
-        }
-
-        if (_pathAgent is not null)
-        {
-            _pathAgent.Enabled = active;
-        }
-
-        if (_rigidbody is not null)
-        {
-            _rigidbody.IsKinematic = !active;
-        }
-
-        _healthBar?.SetShown(active);
-    }
-
-    private void AttackDone() => _canAttack = true;
-
-    private void FreezeRotation()
-    {
-        if (_rigidbody is not null)
-        {
-            _rigidbody.Freeze |= BodyFreeze.Rotation;
-        }
-    }
-
-    private void AfterDeath()
-    {
-        if (IsDestroyed)
-        {
-            return;
-        }
-
-        SceneObject.SetActive(false);
-        _spawner?.AddInList(this);
-    }
-
-    private void TouchDeathZone(Collider other)
-    {
-        if (_isActive && other.SceneObject.GetComponent<DeathZone>() is not null)
-        {
-            OnDie();
         }
     }
 }

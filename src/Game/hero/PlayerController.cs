@@ -181,11 +181,13 @@ public partial class PlayerController : InjectedComponent, IDamagebleByZombies
         if (_health <= 0f)
         {
             _joystick?.SceneObject.SetActive(false);
+            Sfx.At(Sfx.HeroDeath, Transform.Position);
             _signalBus.Fire(new ActivateRevievCanvas());
         }
         else
         {
             HapticHandler.SmallHaptic();
+            Sfx.At(Sfx.HeroHurt, Transform.Position);
         }
     }
 
@@ -196,6 +198,7 @@ public partial class PlayerController : InjectedComponent, IDamagebleByZombies
         ActivateHealthRoutine();
         _healthBar?.UpdateHealthBar(_health);
         _signalBus.Fire(new TriggerParticles(Transform.Position, Vector3.Zero, ParticleType.PlayerHeal, 0));
+        Sfx.At(Sfx.HeroHeal, Transform.Position);
     }
 
     public void ActivateHealthRoutine()
@@ -266,10 +269,17 @@ public partial class PlayerController : InjectedComponent, IDamagebleByZombies
     {
         var save = SaveSystem.Instance;
         var models = ReturnSkinItems();
-        var skins = save.LoadSkins();
+        var skins = save.LoadSkins().data;
         if (skins.Count == 0)
         {
-            save.AddNewObject(SavedObjectType.Skin, 0, 0, true);
+            save.AddNewObject(SaveType.Skins, 0, 0, true);
+
+            // Once: a store that cannot keep the record must not turn this into an endless loop.
+            if (save.LoadSkins().data.Count == 0)
+            {
+                return;
+            }
+
             HandleSkins();
             return;
         }
@@ -290,7 +300,7 @@ public partial class PlayerController : InjectedComponent, IDamagebleByZombies
             model.SceneObject.SetActive(shown);
             if (shown)
             {
-                _signalBus.Fire(new UpgradePlayerStatsByClothes(stats.Health, stats.Damage, stats.Speed));
+                _signalBus.Fire(new UpgradePlayerStatsByClothes(stats?.Health ?? 0, stats?.Damage ?? 0, stats?.Speed ?? 0));
             }
         }
     }
@@ -298,10 +308,11 @@ public partial class PlayerController : InjectedComponent, IDamagebleByZombies
     public void HandleEquippedItems()
     {
         var save = SaveSystem.Instance;
-        var records = save.LoadItems();
+        var records = save.LoadItems().data;
         int h = 0, d = 0, s = 0;
-        foreach (var item in save.ReturnEquippedItems())
+        foreach (var equipped in save.ReturnEquippedItems() ?? [])
         {
+            var item = equipped.ItemData;
             foreach (var record in records)
             {
                 if (record.ID != item.ID)

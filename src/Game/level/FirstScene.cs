@@ -19,7 +19,7 @@ public sealed class FirstScene : Component
 
     public void Gdpr()
     {
-        if (Prefs.GetInt("gdpraccept") != 0)
+        if (Prefs.GetInt(PrefsKeys.GdprAccept) != 0)
         {
             StartGame();
             return;
@@ -35,21 +35,21 @@ public sealed class FirstScene : Component
         var canvas = _gdprCanvas;
         canvas.ShowContainer(() =>
         {
-            Prefs.SetInt("gdpraccept", 1);
+            Prefs.SetInt(PrefsKeys.GdprAccept, 1);
             canvas.HideContainer(StartGame);
         });
     }
 
     public void StartGame()
     {
-        if (Prefs.GetInt("firstStart") != 0)
+        if (Prefs.GetInt(PrefsKeys.FirstStart) != 0)
         {
             Load(MainMenuScene);
             return;
         }
 
         _pushNotificationsManager?.StartNotification(NotificationType.DailyReward, false, 0f);
-        Prefs.SetInt("firstStart", 1);
+        Prefs.SetInt(PrefsKeys.FirstStart, 1);
         Load(FirstLevelScene);
     }
 
@@ -60,7 +60,7 @@ public sealed class FirstScene : Component
 
         var services = PlatformServices.Current;
         services?.ProductAnalytics.Initialize();
-        Prefs.SetInt(Prefs.Key("stage{0}Unlocked", 0), 1);
+        Prefs.SetInt(PrefsKeys.StageUnlocked(0), 1);
         if (services is not null)
         {
             if (services.SocialPlatform.IsInitialized)

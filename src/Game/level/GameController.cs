@@ -55,7 +55,7 @@ public partial class GameController : InjectedComponent
         set => Prefs.SetInt(AttemptKey, value);
     }
 
-    private string AttemptKey => Prefs.Key("level{0}_attempt", ActiveBuildIndex - 2);
+    private string AttemptKey => PrefsKeys.LevelAttempt(ActiveBuildIndex - 2);
 
     private static int ActiveBuildIndex => GameLoop.Current?.Scenes.Active?.BuildIndex ?? 0;
 
@@ -120,7 +120,7 @@ public partial class GameController : InjectedComponent
         var total = lastLevelWave;
         for (var i = lastLevel - 2; i >= 0; i--)
         {
-            total += Prefs.GetInt(Prefs.Key("level{0}_waves", i));
+            total += Prefs.GetInt(PrefsKeys.LevelWaves(i));
         }
 
         return total;

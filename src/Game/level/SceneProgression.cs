@@ -8,18 +8,18 @@ public class SceneProgression : Component
 {
     public int CurrentScene
     {
-        get => Prefs.GetInt("CurrentScene", 1);
-        set => Prefs.SetInt("CurrentScene", value);
+        get => Prefs.GetInt(PrefsKeys.CurrentScene, PrefsKeys.CurrentSceneDefault);
+        set => Prefs.SetInt(PrefsKeys.CurrentScene, value);
     }
 
     public int TotalFinishedScenes
     {
-        get => Prefs.GetInt("TotalFinishedScenes", 1);
-        set => Prefs.SetInt("TotalFinishedScenes", value);
+        get => Prefs.GetInt(PrefsKeys.TotalFinishedScenes, PrefsKeys.TotalFinishedScenesDefault);
+        set => Prefs.SetInt(PrefsKeys.TotalFinishedScenes, value);
     }
 
     /// <summary>Only read: nothing writes it.</summary>
-    public int LastLoadedScene => Prefs.GetInt("LastLoadedRandom", -1);
+    public int LastLoadedScene => Prefs.GetInt(PrefsKeys.LastLoadedRandom, PrefsKeys.LastLoadedRandomDefault);
 
     private SceneManager Scenes => Scene.Loop.Scenes;
 

@@ -114,7 +114,7 @@ public partial class WavesHandler : InjectedComponent
     /// <summary>Starts the spawning routine of the chosen mode.</summary>
     public void StartRoutines()
     {
-        _extremeMode = Prefs.GetInt("extremeMode") == 1;
+        _extremeMode = Prefs.GetInt(PrefsKeys.ExtremeMode) == 1;
         if (_extremeMode)
         {
             StartSurvivalRoutines();
@@ -156,7 +156,7 @@ public partial class WavesHandler : InjectedComponent
         var total = 0;
         for (var i = BuildIndex - 3; i >= 0; i--)
         {
-            total += Prefs.GetInt(Prefs.Key("level{0}_waves", i));
+            total += Prefs.GetInt(PrefsKeys.LevelWaves(i));
         }
 
         return total;
@@ -173,7 +173,7 @@ public partial class WavesHandler : InjectedComponent
     public void OnFinish()
     {
         var stage = BuildIndex - 2;
-        var key = _extremeMode ? Prefs.Key("stage{0}bestTime", stage) : Prefs.Key("stage{0}bestWave", stage);
+        var key = _extremeMode ? PrefsKeys.StageBestTime(stage) : PrefsKeys.StageBestWave(stage);
         var value = _extremeMode ? _timeFromWaveStarted : _viewWaveID;
         if (Prefs.GetInt(key) < value)
         {
@@ -226,7 +226,7 @@ public partial class WavesHandler : InjectedComponent
         {
             yield return OneSecond;
             _timeFromWaveStarted++;
-            Prefs.SetInt("lastProgressWaveTime", _timeFromWaveStarted);
+            Prefs.SetInt(PrefsKeys.LastProgressWaveTime, _timeFromWaveStarted);
         }
     }
 
@@ -239,16 +239,16 @@ public partial class WavesHandler : InjectedComponent
         }
 
         OnFinish();
-        Prefs.SetInt(Prefs.Key("stage{0}maxWave", BuildIndex - 2), _totalWavesCount);
+        Prefs.SetInt(PrefsKeys.StageMaxWave(BuildIndex - 2), _totalWavesCount);
     }
 
     private IEnumerator DefaultSpawn_Routine()
     {
         yield return null;
         var levelID = BuildIndex - 1;
-        var rateUs = Prefs.GetInt("RateUs");
+        var rateUs = Prefs.GetInt(PrefsKeys.RateUs);
         var earlierWaves = CalculateWavesCountInPreviousLevels();
-        Prefs.SetInt(Prefs.Key("level{0}_waves", BuildIndex - 2), _totalWavesCount);
+        Prefs.SetInt(PrefsKeys.LevelWaves(BuildIndex - 2), _totalWavesCount);
         FireWaveNumber();
         StartRoutine(CheckTimeForLevel());
 

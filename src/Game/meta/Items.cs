@@ -45,3 +45,34 @@ public sealed class Item
 {
     public InventoryItem ItemData = new();
 }
+
+/// <summary>Every equipment item of the game, in display order.</summary>
+public sealed class AllItems
+{
+    public List<Item> allItems = [];
+}
+
+/// <summary>The stats a skin gives the hero. Armour is carried but neither shown nor applied.</summary>
+public sealed class SkinData
+{
+    public int Health;
+    public int Damage;
+    public int Speed;
+    public int Armour;
+}
+
+/// <summary>An authored skin; <see cref="ID"/> is its identity in saved records.</summary>
+public sealed class Skin
+{
+    public Sprite? Image;
+    public int ID;
+    public string Name = string.Empty;
+    public SkinData ItemData = new();
+    public int Price;
+}
+
+/// <summary>Every skin of the game, in display order.</summary>
+public sealed class SkinsConfig
+{
+    public List<Skin> skins = [];
+}

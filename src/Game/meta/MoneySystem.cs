@@ -3,7 +3,7 @@ using Holdout.Engine.Core;
 /// <summary>The player's money: one non-negative integer, written to the preference store at every change.</summary>
 public class MoneySystem : Component
 {
-    public const string PlayerMoneyPrefsId = "PlayerMoney";
+    public const string PlayerMoneyPrefsId = PrefsKeys.PlayerMoney;
 
     private int _playerMoney;
 

@@ -65,7 +65,7 @@ public class MeshTests
     }
 
     [Fact]
-    public void PackingMirrorsZKeepsWindingAndCarriesTheColour()
+    public void PackingMirrorsZKeepsWindingAndCarriesTheColor()
     {
         var world = Matrix4x4.CreateScale(1, 2, 3) * Matrix4x4.CreateFromQuaternion(MathUtil.FromYawDegrees(30)) * Matrix4x4.CreateTranslation(4, 5, 6);
         var color = new Color(0.1f, 0.2f, 0.3f, 0.4f);

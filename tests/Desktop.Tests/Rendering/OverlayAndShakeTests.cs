@@ -1,5 +1,6 @@
 using System.Numerics;
 using Holdout.Content;
+using Holdout.Content.Scenes;
 using Holdout.Desktop.Rendering;
 using Holdout.Engine.Core;
 using Holdout.Engine.Platform;

@@ -28,7 +28,7 @@ internal sealed class PngImage
         }
     }
 
-    public int DistinctColours()
+    public int DistinctColors()
     {
         var seen = new HashSet<int>();
         for (var i = 0; i < _rgba.Length; i += 4)

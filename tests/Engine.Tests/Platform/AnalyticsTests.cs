@@ -48,6 +48,59 @@ public sealed class AnalyticsTests : IDisposable
         Assert.Contains(capture.Entries, e => e.Message.Contains("level_start {level_number=3, level_count=2, game_mode=classic}", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("", 1)]
+    [InlineData("{\"time\":\"2030-05-06T07:08:09.250Z\",\"type\":\"event\",\"name\":\"whole\",\"parameters\":{}}\n", 2)]
+    [InlineData("{\"time\":\"2030-05-06T07:08:09.250Z\",\"type\":\"eve", 2)]
+    public void A_line_cut_off_by_a_crash_stays_one_bad_line_and_the_next_event_starts_its_own(string before, int lines)
+    {
+        var path = _folder.File(JsonLinesEventReporter.FileName);
+        if (before.Length > 0)
+        {
+            File.WriteAllText(path, before);
+        }
+
+        var reporter = new JsonLinesEventReporter(path, _clock, enabled: true);
+        reporter.ReportEvent("level_start");
+        reporter.ReportEvent("level_win");
+
+        var all = File.ReadAllText(path);
+        Assert.StartsWith(before, all, StringComparison.Ordinal);
+        Assert.EndsWith("\n", all, StringComparison.Ordinal);
+        var written = all.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(lines + 1, written.Length);
+        foreach (var line in written[^2..])
+        {
+            using var json = JsonDocument.Parse(line);
+        }
+    }
+
+    [Fact]
+    public void A_named_pipe_in_place_of_the_file_is_reported_once_and_left_alone()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        var path = _folder.File(JsonLinesEventReporter.FileName);
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", path))
+        {
+            mkfifo.WaitForExit();
+        }
+
+        var reporter = new JsonLinesEventReporter(path, _clock, enabled: true);
+        using var capture = Log.Capture();
+        reporter.ReportEvent("level_start");
+        reporter.ReportEvent("level_win");
+
+        var warning = Assert.Single(capture.Entries, e => e.Level == LogLevel.Warning).Message;
+        Assert.Contains(path, warning, StringComparison.Ordinal);
+        Assert.Contains("a named pipe, not a regular file", warning, StringComparison.Ordinal);
+        Assert.True(capture.Contains("level_win", LogLevel.Info));
+        Assert.Equal(0, reporter.Output.LinesWritten);
+    }
+
     [Fact]
     public void Product_events_of_each_kind_go_to_their_own_file()
     {

@@ -46,7 +46,7 @@ public sealed class SettingsTests : IDisposable
 
         var problem = Assert.Single(settings.Problems);
         Assert.Contains(user, problem, StringComparison.Ordinal);
-        Assert.Contains($"'{key}'", problem, StringComparison.Ordinal);
+        Assert.StartsWith($"{user}:1: {key}: ", problem, StringComparison.Ordinal);
         Assert.Contains(expected, problem, StringComparison.Ordinal);
         Assert.True(capture.Contains(problem, LogLevel.Warning));
         Assert.Equal(AdsKey, settings.AdsAppKey);
@@ -101,6 +101,33 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal("", settings.AdsAppKey);
         Assert.Equal("", settings.StorePageUrl);
         Assert.True(settings.AnalyticsEnabled);
+    }
+
+    [Fact]
+    public void Problems_name_the_file_and_the_one_based_line_as_content_files_do_and_a_byte_order_mark_is_fine()
+    {
+        var user = _folder.File("user.json");
+        File.WriteAllBytes(user, [.. System.Text.Encoding.UTF8.Preamble, .. """
+            {
+              // a comment
+              "analyticsEnabled": false,
+
+              "adsAppKey": 5,
+              "nope": 1
+            }
+            """u8]);
+        var settings = Settings.Load(Write("shipped.json", "{}"), user);
+        Assert.Collection(
+            settings.Problems,
+            p => Assert.StartsWith($"{user}:5: adsAppKey: must be a string", p, StringComparison.Ordinal),
+            p => Assert.StartsWith($"{user}:6: nope: unknown key", p, StringComparison.Ordinal));
+        Assert.False(settings.AnalyticsEnabled);
+
+        var broken = Write("broken.json", "{\n  \"adsAppKey\": \"0a1b2c3d4\",\n  \"analyticsEnabled\": tru\n}");
+        var problem = Assert.Single(Settings.Load(broken).Problems);
+        Assert.StartsWith($"{broken}:3: (syntax): not valid JSON (", problem, StringComparison.Ordinal);
+        Assert.DoesNotContain("LineNumber", problem, StringComparison.Ordinal);
+        Assert.DoesNotContain("..", problem, StringComparison.Ordinal);
     }
 
     private string Write(string name, string text)

@@ -39,3 +39,36 @@ public sealed class DataFolderTests
         Assert.Contains(under, nestedEx.Message, StringComparison.Ordinal);
     }
 }
+
+public sealed class DataFolderLockTests
+{
+    [Fact]
+    public void One_holder_at_a_time_and_the_lock_passes_on_when_it_is_let_go()
+    {
+        using var temp = new TempFolder();
+        var folder = Path.Combine(temp.Path, "data");
+        var first = DataFolder.Claim(folder, "--data-dir");
+        var ex = Assert.Throws<DataFolderInUseException>(() => DataFolder.Claim(folder, "--data-dir"));
+        Assert.Contains($"'{folder}' (from --data-dir) is in use by another copy", ex.Message, StringComparison.Ordinal);
+
+        first.Dispose();
+        using var second = DataFolder.Claim(folder, "--data-dir");
+        Assert.Equal([DataFolderLock.FileName], Directory.GetFileSystemEntries(folder).Select(Path.GetFileName));
+    }
+
+    [Theory]
+    [InlineData("/proc/self/holdout", "inside the system's 'proc' file system")]
+    [InlineData("/proc/self", "inside the system's 'proc' file system")]
+    public void A_folder_on_a_system_file_system_is_refused_with_the_reason(string path, string reason)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        var ex = Assert.ThrowsAny<DataFolderException>(() => DataFolder.Claim(path, "--data-dir"));
+        Assert.Contains(reason, ex.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain("Could not find", ex.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain("..", ex.Message, StringComparison.Ordinal);
+    }
+}

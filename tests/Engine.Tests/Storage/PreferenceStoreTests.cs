@@ -6,6 +6,8 @@ namespace Holdout.Engine.Tests.Storage;
 
 public sealed class PreferenceStoreTests : IDisposable
 {
+    private static readonly TimeSpan Wait = TimeSpan.FromSeconds(30);
+
     private readonly TempFolder _folder = new();
 
     private string PrefsPath => _folder.File(PreferenceStore.FileName);
@@ -80,15 +82,17 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void Changes_are_flushed_at_the_end_of_the_frame_that_made_them_and_only_then()
+    public void Changes_go_to_the_writer_at_the_end_of_the_frame_that_made_them_and_only_then()
     {
         var loop = new GameLoop();
         using var store = PreferenceStore.Open(_folder.Path);
         store.Attach(loop);
 
         store.SetInt("PlayerMoney", 5);
+        Assert.True(store.WaitForBackgroundWrites(Wait));
         Assert.False(File.Exists(PrefsPath));
         loop.Tick(1f / 60f);
+        Assert.True(store.WaitForBackgroundWrites(Wait));
         Assert.Equal(5, ReadInt("PlayerMoney"));
         Assert.False(store.HasUnsavedChanges);
 
@@ -97,19 +101,45 @@ public sealed class PreferenceStoreTests : IDisposable
         loop.Tick(1f / 60f);
         store.SetInt("PlayerMoney", 5);
         loop.Tick(1f / 60f);
+        Assert.True(store.WaitForBackgroundWrites(Wait));
         Assert.False(File.Exists(PrefsPath));
 
-        store.SetInt("PlayerMoney", 6);
-        loop.Tick(1f / 60f);
-        Assert.Equal(6, ReadInt("PlayerMoney"));
+        // Many frames of changes end with the latest value in the file, however the writes fell.
+        for (var i = 6; i <= 40; i++)
+        {
+            store.SetInt("PlayerMoney", i);
+            store.SetInt("wave" + (i % 3), i);
+            loop.Tick(1f / 60f);
+        }
+
+        Assert.True(store.WaitForBackgroundWrites(Wait));
+        Assert.Equal(40, ReadInt("PlayerMoney"));
+        Assert.Equal(39, ReadInt("wave0"));
 
         // Detached, the loop no longer flushes; disposing saves what is left.
         store.Detach();
         store.SetInt("PlayerMoney", 7);
         loop.Tick(1f / 60f);
-        Assert.Equal(6, ReadInt("PlayerMoney"));
+        Assert.Equal(40, ReadInt("PlayerMoney"));
         store.Dispose();
         Assert.Equal(7, ReadInt("PlayerMoney"));
+    }
+
+    [Fact]
+    public void Pausing_the_application_saves_on_the_spot()
+    {
+        var loop = new GameLoop();
+        using var store = PreferenceStore.Open(_folder.Path);
+        store.Attach(loop);
+        store.SetInt("PlayerMoney", 9);
+        store.DeleteKey("PlayerMoney");
+        store.SetInt("PlayerMoney", 10);
+        loop.SetApplicationPaused(true);
+        loop.Tick(1f / 60f);
+
+        // No wait for the writer: the pause wrote on the game's thread.
+        Assert.Equal(10, ReadInt("PlayerMoney"));
+        Assert.False(store.HasUnsavedChanges);
     }
 
     [Theory]
@@ -184,7 +214,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_temporary_file_left_by_a_killed_flush_is_ignored_and_the_old_file_still_reads()
+    public void Temporary_files_left_by_killed_writes_are_cleared_and_nothing_else_is_touched()
     {
         using (var store = PreferenceStore.Open(_folder.Path))
         {
@@ -192,50 +222,137 @@ public sealed class PreferenceStoreTests : IDisposable
             store.Save();
         }
 
-        // What a kill between writing and renaming leaves behind: a half-written temporary file.
-        File.WriteAllText(AtomicFile.TemporaryPathFor(PrefsPath), "{\"PlayerMoney\": {\"in");
+        // What kills between writing and renaming leave behind, from this build and the one before; beside
+        // them, things of similar names that are not the game's.
+        const int GonePid = int.MaxValue - 7;
+        var leftovers = new[] { $"prefs.json.{GonePid}.tmp", $"prefs.json.{GonePid}-2.tmp", "prefs.json.tmp" };
+        foreach (var name in leftovers)
+        {
+            File.WriteAllText(_folder.File(name), "{\"PlayerMoney\": {\"in");
+        }
+
+        var foreign = new[] { "prefs.json.backup.tmp", "prefs.json.12x.tmp", "other.json.99.tmp" };
+        foreach (var name in foreign)
+        {
+            File.WriteAllText(_folder.File(name), "mine");
+        }
+
+        Directory.CreateDirectory(_folder.File($"prefs.json.{GonePid + 1}.tmp"));
 
         using var capture = Log.Capture();
         using var reopened = PreferenceStore.Open(_folder.Path);
         Assert.Equal(10, reopened.GetInt("PlayerMoney"));
         Assert.Empty(capture.Entries);
+        foreach (var name in leftovers)
+        {
+            Assert.DoesNotContain(name, _folder.Names());
+        }
 
+        foreach (var name in foreign)
+        {
+            Assert.Equal("mine", File.ReadAllText(_folder.File(name)));
+        }
+
+        Assert.True(Directory.Exists(_folder.File($"prefs.json.{GonePid + 1}.tmp")));
         reopened.SetInt("PlayerMoney", 11);
         Assert.True(reopened.Save());
         Assert.Equal(11, ReadInt("PlayerMoney"));
-        Assert.DoesNotContain(PreferenceStore.FileName + AtomicFile.TemporarySuffix, _folder.Names());
     }
 
     [Fact]
     public void A_failed_flush_leaves_the_old_file_whole_keeps_the_values_and_retries_with_the_next_change()
     {
+        // The writer thread logs into the capture that was current when it started.
+        using var capture = Log.Capture();
         var loop = new GameLoop();
         using var store = PreferenceStore.Open(_folder.Path);
         store.Attach(loop);
         store.SetInt("PlayerMoney", 1);
         loop.Tick(1f / 60f);
+        Assert.True(store.WaitForBackgroundWrites(Wait));
         var saved = File.ReadAllBytes(PrefsPath);
 
-        // A directory where the temporary file must go makes every write fail.
-        var blocker = Directory.CreateDirectory(AtomicFile.TemporaryPathFor(PrefsPath));
-        using var capture = Log.Capture();
-        store.SetInt("PlayerMoney", 2);
-        loop.Tick(1f / 60f);
-        loop.Tick(1f / 60f);
-        store.SetInt("PlayerMoney", 3);
-        loop.Tick(1f / 60f);
+        // The folder moved away under the game: every write fails until it is back.
+        var away = _folder.Path + "-away";
+        Directory.Move(_folder.Path, away);
+        try
+        {
+            store.SetInt("PlayerMoney", 2);
+            loop.Tick(1f / 60f);
+            loop.Tick(1f / 60f);
+            store.SetInt("PlayerMoney", 3);
+            loop.Tick(1f / 60f);
+            Assert.True(store.WaitForBackgroundWrites(Wait));
+        }
+        finally
+        {
+            Directory.Move(away, _folder.Path);
+        }
 
         var error = Assert.Single(capture.Errors);
         Assert.Contains(PrefsPath, error, StringComparison.Ordinal);
+        Assert.DoesNotContain("..", error, StringComparison.Ordinal);
         Assert.Equal(saved, File.ReadAllBytes(PrefsPath));
         Assert.Equal(3, store.GetInt("PlayerMoney"));
         Assert.True(store.HasUnsavedChanges);
 
-        blocker.Delete();
         store.SetInt("PlayerMoney", 4);
         loop.Tick(1f / 60f);
+        Assert.True(store.WaitForBackgroundWrites(Wait));
         Assert.Equal(4, ReadInt("PlayerMoney"));
         Assert.False(store.HasUnsavedChanges);
+        Assert.True(capture.Contains("saved to", LogLevel.Info));
+    }
+
+    [Fact]
+    public void A_read_only_file_is_reported_once_and_left_alone_while_play_goes_on_in_memory()
+    {
+        File.WriteAllText(PrefsPath, "{ \"PlayerMoney\": { \"int\": 3 } }");
+        var before = File.ReadAllBytes(PrefsPath);
+        File.SetAttributes(PrefsPath, FileAttributes.ReadOnly);
+        using var capture = Log.Capture();
+        var loop = new GameLoop();
+        var store = PreferenceStore.Open(_folder.Path);
+        store.Attach(loop);
+        for (var i = 4; i < 10; i++)
+        {
+            store.SetInt("PlayerMoney", i);
+            loop.Tick(1f / 60f);
+            Assert.True(store.WaitForBackgroundWrites(Wait));
+        }
+
+        Assert.False(store.Save());
+        Assert.Equal(9, store.GetInt("PlayerMoney"));
+        Assert.Equal(before, File.ReadAllBytes(PrefsPath));
+        var error = Assert.Single(capture.Errors);
+        Assert.Contains($"'{PrefsPath}' is read-only", error, StringComparison.Ordinal);
+
+        // Made writable again, the next save lands.
+        File.SetAttributes(PrefsPath, FileAttributes.Normal);
+        Assert.True(store.Save());
+        Assert.Equal(9, ReadInt("PlayerMoney"));
+        store.Dispose();
+    }
+
+    [Fact]
+    public void A_linked_file_is_written_through_and_something_at_the_temporary_name_is_stepped_around()
+    {
+        var target = _folder.File("elsewhere/real-prefs.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+        File.WriteAllText(target, "{ \"PlayerMoney\": { \"int\": 3 } }");
+        File.CreateSymbolicLink(PrefsPath, target);
+        Directory.CreateDirectory(AtomicFile.TemporaryPathFor(target));
+
+        using (var store = PreferenceStore.Open(_folder.Path))
+        {
+            Assert.Equal(3, store.GetInt("PlayerMoney"));
+            store.SetInt("PlayerMoney", 4);
+            Assert.True(store.Save());
+        }
+
+        Assert.Equal(target, new FileInfo(PrefsPath).LinkTarget);
+        Assert.Equal(4, ReadInt("PlayerMoney"));
+        Assert.Equal(["real-prefs.json", Path.GetFileName(AtomicFile.TemporaryPathFor(target))], Directory.GetFileSystemEntries(Path.GetDirectoryName(target)!).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 
     private int ReadInt(string key)

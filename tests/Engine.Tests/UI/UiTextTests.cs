@@ -32,7 +32,7 @@ public class UiTextTests
     }
 
     [Fact]
-    public void A_bad_colour_tag_is_reported_and_kept_as_text()
+    public void A_bad_color_tag_is_reported_and_kept_as_text()
     {
         using var log = Log.Capture();
         var runs = RichText.Parse("<color=#GG0000>oops</color>");

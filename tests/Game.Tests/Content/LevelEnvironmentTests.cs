@@ -110,7 +110,7 @@ public sealed class LevelEnvironmentTests
     }
 
     [Fact]
-    public void GroundAndScenerySitUnderOneLightWithFogInTheSkyColour()
+    public void GroundAndScenerySitUnderOneLightWithFogInTheSkyColor()
     {
         var (loop, _) = BuildLevel();
         var lighting = loop.Scenes.Active!.GetSystem<SceneLighting>();

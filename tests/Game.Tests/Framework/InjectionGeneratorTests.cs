@@ -60,21 +60,33 @@ public class InjectionGeneratorTests
         Assert.Contains("bus.UnSub<global::OnStartLevel>(this, this.OnStart);", generated, StringComparison.Ordinal);
     }
 
-    private static (IReadOnlyList<Diagnostic> Diagnostics, string Generated) Run(string declaration)
+    [Fact]
+    public void A_class_split_over_files_is_wired_once_even_when_its_first_file_holds_no_marks()
+    {
+        var (diagnostics, generated) = Run(
+            "public partial class Split : InjectedComponent { public void Act() { } }",
+            "public partial class Split { [In] private SignalBus _bus; [Sub] private void OnPause(Pause p) { } }");
+
+        Assert.DoesNotContain(diagnostics, d => d.Severity == DiagnosticSeverity.Error);
+        // Exactly one wiring: the handler is unsubscribed in one generated place.
+        Assert.Equal(2, generated.Split("bus.UnSub<global::Pause>(this, this.OnPause);").Length);
+    }
+
+    private static (IReadOnlyList<Diagnostic> Diagnostics, string Generated) Run(params string[] declarations)
     {
         var references = ((string)AppContext.GetData("TRUSTED_PLATFORM_ASSEMBLIES")!)
             .Split(Path.PathSeparator)
             .Select(path => MetadataReference.CreateFromFile(path));
         var compilation = CSharpCompilation.Create(
             "Probe",
-            [CSharpSyntaxTree.ParseText(Usings + declaration, new CSharpParseOptions(LanguageVersion.Latest))],
+            declarations.Select(d => CSharpSyntaxTree.ParseText(Usings + d, new CSharpParseOptions(LanguageVersion.Latest))),
             references,
             new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary, nullableContextOptions: NullableContextOptions.Disable));
 
         CSharpGeneratorDriver.Create(new InjectionGenerator())
             .RunGeneratorsAndUpdateCompilation(compilation, out var output, out var generatorDiagnostics);
 
-        var generated = string.Join("\n", output.SyntaxTrees.Skip(1).Select(t => t.ToString()));
+        var generated = string.Join("\n", output.SyntaxTrees.Skip(declarations.Length).Select(t => t.ToString()));
         return ([.. generatorDiagnostics, .. output.GetDiagnostics().Where(d => d.Severity == DiagnosticSeverity.Error)], generated);
     }
 }

@@ -86,22 +86,22 @@ public partial class FinishLevelHandler : InjectedComponent
         }
 
         var l = Scene.BuildIndex;
-        if (Prefs.GetInt("lastUnlockedStage") < l - 1)
+        if (Prefs.GetInt(PrefsKeys.LastUnlockedStage) < l - 1)
         {
             if (l + 1 < Scene.Loop.Scenes.Count)
             {
-                Prefs.SetInt("lastUnlockedStage", l - 1);
-                Prefs.SetInt("wasUnlockedNewStage", 1);
-                Prefs.SetInt(Prefs.Key("stage{0}Unlocked", l - 1), 1);
+                Prefs.SetInt(PrefsKeys.LastUnlockedStage, l - 1);
+                Prefs.SetInt(PrefsKeys.WasUnlockedNewStage, 1);
+                Prefs.SetInt(PrefsKeys.StageUnlocked(l - 1), 1);
             }
 
             // Winning the second stage for the first time opens the survival mode.
             if (l == 3)
             {
-                Prefs.SetInt("extremeModeUnlocked", 1);
+                Prefs.SetInt(PrefsKeys.ExtremeModeUnlocked, 1);
             }
         }
 
-        Prefs.SetInt("lastPlayedStage", l - 2);
+        Prefs.SetInt(PrefsKeys.LastPlayedStage, l - 2);
     }
 }

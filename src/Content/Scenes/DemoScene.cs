@@ -3,7 +3,7 @@ using System.Numerics;
 using Holdout.Engine.Core;
 using Holdout.Engine.Rendering;
 
-namespace Holdout.Content;
+namespace Holdout.Content.Scenes;
 
 /// <summary>
 /// A small scene that shows the engine-to-window pipeline end to end: lit ground, primitives of every kind,

@@ -9,7 +9,7 @@ using Holdout.Engine.Rendering;
 using Holdout.Engine.Tweening;
 using Holdout.Engine.UI;
 
-namespace Holdout.Content;
+namespace Holdout.Content.Scenes;
 
 /// <summary>
 /// The engine's moving parts together in one portrait view, near to far: bodies dropping onto the ground and

@@ -59,8 +59,8 @@ public sealed class HeroPose : Component
     }
 }
 
-/// <summary>Builds the primitive figure of a skin under the hero.</summary>
-internal static class HeroFigure
+/// <summary>Builds the primitive figure of a skin under the hero, and the hero's controller graph.</summary>
+internal static class HeroSkinFigure
 {
     public static SceneObject Build(Scene scene, SceneObject hero, int skinId, Color shirt, Color pants, Color skin)
     {

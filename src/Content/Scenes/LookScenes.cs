@@ -3,16 +3,16 @@ using Holdout.Engine.Core;
 using Holdout.Engine.Physics;
 using Holdout.Engine.Rendering;
 
-namespace Holdout.Content;
+namespace Holdout.Content.Scenes;
 
 /// <summary>Set-up shared by the scenes built for looking at the engine (demo, stress, sandbox).</summary>
 internal static class LookScenes
 {
-    public static SceneLighting Fog(Scene scene, Color colour, float start, float end)
+    public static SceneLighting Fog(Scene scene, Color color, float start, float end)
     {
         var lighting = scene.GetSystem<SceneLighting>();
         lighting.FogEnabled = true;
-        lighting.FogColor = colour;
+        lighting.FogColor = color;
         lighting.FogStart = start;
         lighting.FogEnd = end;
         return lighting;
@@ -29,11 +29,11 @@ internal static class LookScenes
         return camera;
     }
 
-    public static SceneObject Ground(Scene scene, Vector3 size, Color colour)
+    public static SceneObject Ground(Scene scene, Vector3 size, Color color)
     {
         var ground = scene.CreateObject("Ground");
         ground.Layer = Layers.Ground;
-        Shape(ground, ShapeKind.Plane, size, colour).CastShadows = false;
+        Shape(ground, ShapeKind.Plane, size, color).CastShadows = false;
         return ground;
     }
 

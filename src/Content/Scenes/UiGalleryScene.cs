@@ -6,7 +6,7 @@ using Holdout.Engine.Platform;
 using Holdout.Engine.Tweening;
 using Holdout.Engine.UI;
 
-namespace Holdout.Content;
+namespace Holdout.Content.Scenes;
 
 /// <summary>
 /// Every UI widget on one portrait screen: buttons in their three states, images filling each way, a radial

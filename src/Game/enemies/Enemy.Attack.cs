@@ -1,0 +1,65 @@
+using System.Collections;
+using Holdout.Engine.Animation;
+using Holdout.Engine.Core;
+using Holdout.Engine.Physics;
+using Holdout.Engine.Tweening;
+
+/// <summary>Attack: the strike started in reach, and its hit on everything around at the clip's hit frame.</summary>
+public partial class Enemy
+{
+    // The area hit's own buffer: hits run from animation events, never inside a target pass.
+    private static readonly Collider[] _attackHits = new Collider[RaycastBufferSize];
+
+    private readonly List<IDamagebleByZombies> _struck = [];
+
+    /// <summary>The hit, at the attack animation's hit frame: every target within reach takes the zombie's damage.</summary>
+    public void CheckForEnemies()
+    {
+        _struck.Clear();
+        var world = Scene.GetSystem<PhysicsWorld>();
+        var count = world.SphereSweepUp(Transform.Position, _damageRange, _attackHits);
+        for (var i = 0; i < count; i++)
+        {
+            var hit = _attackHits[i];
+            _attackHits[i] = null!;
+            if (!hit.IsTrigger && hit.SceneObject.GetComponent<IDamagebleByZombies>() is { } target)
+            {
+                _struck.Add(target);
+            }
+        }
+
+        AttackEnemies(_struck);
+    }
+
+    void IAnimationEventReceiver.OnAnimationEvent(AnimationController source, in ClipEvent clipEvent)
+    {
+        // A strike that lands after death (a clip still playing out) deals nothing.
+        if (clipEvent.Id == CheckForEnemiesId && _isActive)
+        {
+            CheckForEnemies();
+        }
+    }
+
+    protected virtual void AttackEnemies(List<IDamagebleByZombies> targets)
+    {
+        for (var i = 0; i < targets.Count; i++)
+        {
+            targets[i].TakeDamage(_damage);
+        }
+    }
+
+    protected IEnumerator Attack_Routine(Action completion)
+    {
+        if (_pathAgent is not null && _pathAgent.HasDestination)
+        {
+            Tween.TurnToFace(Transform, _pathAgent.Destination, 0.1f);
+        }
+
+        _animator?.SetTrigger(AttackId);
+        Sfx.At(Sfx.ZombieAttack, Transform.Position);
+        yield return _attackWait ??= new WaitSeconds(_attackDelay);
+        completion();
+    }
+
+    private void AttackDone() => _canAttack = true;
+}

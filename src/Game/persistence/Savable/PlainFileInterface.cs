@@ -1,0 +1,50 @@
+namespace Template.Scripts.Savable;
+
+/// <summary>
+/// Whole files on the device's file system. A write never leaves a torn file: the bytes go to a temporary file
+/// in the same folder, are flushed to the disk and the temporary file is renamed over the old one, so a crash
+/// or power cut at any moment leaves either the old content or the new one.
+/// </summary>
+public sealed class PlainFileInterface : IFileInterface
+{
+    public const string TemporarySuffix = ".writing";
+
+    public static string TemporaryPathFor(string filePath) => filePath + TemporarySuffix;
+
+    public byte[] ReadBytes(string filePath) => File.Exists(filePath) ? File.ReadAllBytes(filePath) : [];
+
+    public void WriteBytes(string filePath, byte[] bytes)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        var folder = Path.GetDirectoryName(Path.GetFullPath(filePath));
+        if (!string.IsNullOrEmpty(folder))
+        {
+            Directory.CreateDirectory(folder);
+        }
+
+        var temporary = TemporaryPathFor(filePath);
+        try
+        {
+            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+
+            File.Move(temporary, filePath, overwrite: true);
+        }
+        catch
+        {
+            try
+            {
+                File.Delete(temporary);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // The next write replaces it.
+            }
+
+            throw;
+        }
+    }
+}
