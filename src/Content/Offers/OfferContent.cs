@@ -31,7 +31,7 @@ public static class OfferContent
     public const int PanelsSortOrder = 42;
     public const int ReceivedSortOrder = 46;
 
-    public static readonly Vector2 OfferButtonSize = new(330f, 200f);
+    public static readonly Vector2 OfferButtonSize = new(270f, 170f);
     public static readonly Vector2 CardSize = new(300f, 420f);
 
     public static readonly Color Shade = new(0.02f, 0.03f, 0.06f, 0.72f);
@@ -202,9 +202,9 @@ public static class OfferContent
     {
         var canvas = UiFactory.CreateCanvas(scene, "SideOffers", ButtonsSortOrder);
         var root = canvas.SceneObject;
-        var heli = OfferButton(root, "HelicopterOffer", new Vector2(200f, 640f), Color.FromHex("#e8742c"));
-        var random = OfferButton(root, "RandomOffer", new Vector2(200f, 870f), Color.FromHex("#7a5bd6"));
-        var soldiers = OfferButton(root, "SoldiersOffer", new Vector2(200f, 1100f), Color.FromHex("#3a8fd1"));
+        var heli = OfferButton(root, "HelicopterOffer", new Vector2(160f, 620f), Color.FromHex("#e8742c"));
+        var random = OfferButton(root, "RandomOffer", new Vector2(160f, 815f), Color.FromHex("#7a5bd6"));
+        var soldiers = OfferButton(root, "SoldiersOffer", new Vector2(160f, 1010f), Color.FromHex("#3a8fd1"));
 
         var received = UiFactory.CreateCanvas(scene, "ReceivedRewards", ReceivedSortOrder).SceneObject;
         var single = Block(received, "YouReceived", new Vector2(820f, 780f));
@@ -262,21 +262,21 @@ public static class OfferContent
         button.Rect.Place(Vector2.Zero, centre, size, new Vector2(0.5f));
         button.PressScale = 0.95f;
         var face = button.SceneObject.GetComponent<UiImage>()!;
-        face.CornerRadius = 36f;
+        face.CornerRadius = 32f;
         face.OutlineColor = color;
-        face.OutlineWidth = 6f;
+        face.OutlineWidth = 5f;
         var group = button.SceneObject.AddComponent<UiGroup>();
 
-        Image(button.SceneObject, "IconBack", color * new Color(1f, 1f, 1f, 0.35f), new Vector2(82f, 92f), new Vector2(124f), "circle");
-        Image(button.SceneObject, "Icon", Color.White, new Vector2(82f, 92f), new Vector2(100f), "helicopter");
-        var title = Label(button.SceneObject, "Title", string.Empty, 34f, new Vector2(236f, 84f), new Vector2(170f, 130f), Color.White);
+        Image(button.SceneObject, "IconBack", color * new Color(1f, 1f, 1f, 0.35f), new Vector2(64f, 74f), new Vector2(100f), "circle");
+        Image(button.SceneObject, "Icon", Color.White, new Vector2(64f, 74f), new Vector2(80f), "helicopter");
+        var title = Label(button.SceneObject, "Title", string.Empty, 28f, new Vector2(190f, 72f), new Vector2(140f, 110f), Color.White);
         title.Wrap = true;
-        var extra = Label(button.SceneObject, "Extra", string.Empty, 40f, new Vector2(82f, 168f), new Vector2(140f, 48f), color);
+        var extra = Label(button.SceneObject, "Extra", string.Empty, 34f, new Vector2(64f, 140f), new Vector2(110f, 40f), color);
 
-        var badge = Image(button.SceneObject, "Badge", color, new Vector2(size.X - 14f, 14f), new Vector2(78f), "circle");
-        var count = Label(badge.SceneObject, "Count", "10", 42f, new Vector2(39f, 39f), new Vector2(78f, 60f), Color.White);
+        var badge = Image(button.SceneObject, "Badge", color, new Vector2(size.X - 10f, 10f), new Vector2(64f), "circle");
+        var count = Label(badge.SceneObject, "Count", "10", 36f, new Vector2(32f, 32f), new Vector2(64f, 50f), Color.White);
 
-        var note = Label(button.SceneObject, "NoVideo", "No video now: free", 26f, new Vector2(236f, 172f), new Vector2(180f, 40f), Soft);
+        var note = Label(button.SceneObject, "NoVideo", "No video: free", 22f, new Vector2(190f, 146f), new Vector2(150f, 34f), Soft);
         note.SceneObject.SetActive(false);
         group.Alpha = 0f;
         return button.SceneObject.AddComponent(new AdsButtonView { _text = count, _additionalText = extra, _nonAdImage = null });
@@ -292,7 +292,7 @@ public static class OfferContent
         var group = root.SceneObject.AddComponent<UiGroup>();
         var shade = UiFactory.CreateImage(root.SceneObject, "Shade", Shade);
         shade.Rect.Stretch();
-        var panel = Box(root.SceneObject, "Panel", new Vector2(540f, 930f), new Vector2(960f, 1080f));
+        var panel = Box(root.SceneObject, "Panel", new Vector2(540f, 900f), new Vector2(960f, 1000f));
         Image(panel, "ChestIcon", Accent, new Vector2(480f, 110f), new Vector2(120f), "star");
         Label(panel, "Title", "Reward chest", 76f, new Vector2(480f, 220f), new Vector2(880f, 100f), Color.White);
         var (lowImage, lowText) = Card(panel, "Low", new Vector2(255f, 530f), "Common");
