@@ -86,6 +86,8 @@ public static class LevelScene
         ResourceCounters.Build(scene);
         LevelHud.Build(scene, system);
         LevelSpendPoints.Build(scene, system, layout.SpendPoints, content.Cards);
+        Units.GunshipContent.Build(scene, system, layout.Support.Gunship);
+        Offers.OfferContent.Build(scene, system, layout.Support.Offers, content.Cards.ToConfigs());
         LevelFinale.Build(scene, system, content, layout);
         LevelClimbers.Build(scene, system, content, layout);
         return new LevelSceneHandles(environment, game, waves, house, hero, spawners, start);
