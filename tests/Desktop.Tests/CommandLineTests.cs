@@ -2,6 +2,7 @@ using Holdout.Content;
 using Holdout.Desktop.Hosting;
 using Holdout.Desktop.Tests.Support;
 using Holdout.Engine.Core;
+using Holdout.Engine.Platform;
 
 namespace Holdout.Desktop.Tests;
 
@@ -24,8 +25,8 @@ public class CommandLineTests
         { ["--frames", "60"], new HostOptions { Frames = 60 } },
         { ["--frames=1"], new HostOptions { Frames = 1 } },
         { ["--screenshot", "out/shots/a.png"], new HostOptions { ScreenshotPath = "out/shots/a.png" } },
-        { ["--size", "1080x1920"], new HostOptions { Width = 1080, Height = 1920 } },
-        { ["--size=800X600"], new HostOptions { Width = 800, Height = 600 } },
+        { ["--size", "1080x1920"], new HostOptions { Width = 1080, Height = 1920, SizeGiven = true } },
+        { ["--size=800X600"], new HostOptions { Width = 800, Height = 600, SizeGiven = true } },
         { ["--seed", "18446744073709551615"], new HostOptions { Seed = ulong.MaxValue } },
         { ["--scene", "2"], new HostOptions { Scene = "2" } },
         { ["--scene", "stress"], new HostOptions { Scene = "stress" } },
@@ -34,6 +35,9 @@ public class CommandLineTests
         { ["--dev", "--autoplay", "--stats"], new HostOptions { Dev = true, Autoplay = true, Stats = true } },
         { ["--repeat"], new HostOptions { Autoplay = true, Repeat = true } },
         { ["--batching", "merged", "--max-fps", "0"], new HostOptions { Batching = BatchingMode.Merged, MaxFps = 0 } },
+        { ["--render-scale", "75"], new HostOptions { RenderScale = RenderScaleChoice.ThreeQuarters } },
+        { ["--render-scale=auto"], new HostOptions { RenderScale = RenderScaleChoice.Auto } },
+        { ["--mute", "--record-audio", "out/run.wav"], new HostOptions { Mute = true, RecordAudioPath = "out/run.wav" } },
         { ["-h"], new HostOptions { Help = true } },
     };
 
@@ -62,7 +66,10 @@ public class CommandLineTests
     [InlineData(new[] { "--screenshot=" }, "--screenshot needs a file path")]
     [InlineData(new[] { "--batching", "fast" }, "--batching needs 'instanced' or 'merged'")]
     [InlineData(new[] { "--max-fps", "5000" }, "--max-fps needs")]
+    [InlineData(new[] { "--render-scale", "60" }, "--render-scale needs 'auto', '100', '75' or '50' (got '60')")]
     [InlineData(new[] { "--dev=yes" }, "--dev takes no value")]
+    [InlineData(new[] { "--mute=1" }, "--mute takes no value")]
+    [InlineData(new[] { "--record-audio", "run.mp3" }, "--record-audio needs the path of a .wav file to write (got 'run.mp3')")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "cannot be combined with --headless")]
     public void BadOptionsAreNamed(string[] args, string fragment)
     {
@@ -73,7 +80,7 @@ public class CommandLineTests
     [Fact]
     public void UsageListsEveryOption()
     {
-        foreach (var option in new[] { "--frames", "--screenshot", "--size", "--seed", "--scene", "--data-dir", "--headless", "--dev", "--autoplay", "--repeat", "--batching", "--max-fps", "--stats", "--help" })
+        foreach (var option in new[] { "--frames", "--screenshot", "--size", "--seed", "--scene", "--data-dir", "--headless", "--dev", "--autoplay", "--repeat", "--batching", "--max-fps", "--render-scale", "--mute", "--record-audio", "--stats", "--help" })
         {
             Assert.Contains(option, CommandLine.Usage, StringComparison.Ordinal);
         }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Holdout.Engine.Platform;
 
 namespace Holdout.Desktop.Hosting;
 
@@ -20,6 +21,9 @@ public sealed record HostOptions
     public int Width { get; init; } = 540;
 
     public int Height { get; init; } = 960;
+
+    /// <summary>The size came from <c>--size</c>: it wins over the size remembered from the last run.</summary>
+    public bool SizeGiven { get; init; }
 
     public ulong? Seed { get; init; }
 
@@ -51,6 +55,9 @@ public sealed record HostOptions
 
     /// <summary>Mix what the run plays into this WAV file instead of the sound device.</summary>
     public string? RecordAudioPath { get; init; }
+
+    /// <summary>The 3D resolution given on the command line; it wins over the player's setting. Null: the setting.</summary>
+    public RenderScaleChoice? RenderScale { get; init; }
 }
 
 /// <summary>Parses the options of the <c>holdout</c> program; every mistake is reported with the option it concerns.</summary>
@@ -133,6 +140,7 @@ public static class CommandLine
                 case "--batching":
                 case "--max-fps":
                 case "--record-audio":
+                case "--render-scale":
                     break;
                 default:
                     error = $"unknown option '{name}'";
@@ -199,7 +207,7 @@ public static class CommandLine
                     return false;
                 }
 
-                options = options with { Width = w, Height = h };
+                options = options with { Width = w, Height = h, SizeGiven = true };
                 return true;
             case "--seed":
                 if (!ulong.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var seed))
@@ -251,6 +259,15 @@ public static class CommandLine
                         return false;
                 }
 
+            case "--render-scale":
+                if (!DisplaySettings.TryParse(value, out var scale))
+                {
+                    error = $"--render-scale needs 'auto', '100', '75' or '50' (got '{value}')";
+                    return false;
+                }
+
+                options = options with { RenderScale = scale };
+                return true;
             default:
                 if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var fps) || fps > 1000)
                 {
@@ -297,6 +314,7 @@ public static class CommandLine
         sb.AppendLine("  --max-fps N           frame-rate cap of the window (default 60, 0 = none)");
         sb.AppendLine("  --mute                play every sound silently");
         sb.AppendLine("  --record-audio PATH   mix the run's sound into a WAV file (its folder is created) instead of playing it");
+        sb.AppendLine("  --render-scale S      resolution of the 3D view: auto (lowered when frames run late), 100, 75 or 50 (per cent)");
         sb.AppendLine("  --stats               print update, draw and frame times (mean, p95, share over 16.7 ms) at exit");
         sb.AppendLine("  --help, -h            show this text");
         sb.AppendLine();
