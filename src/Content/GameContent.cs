@@ -1,5 +1,6 @@
 using Holdout.Content.Data;
 using Holdout.Content.Loading;
+using Holdout.Engine.Audio;
 
 namespace Holdout.Content;
 
@@ -33,6 +34,12 @@ public sealed class GameContent
     /// <summary>The level of every stage, by stage number.</summary>
     public IReadOnlyList<LevelLayout> Levels { get; }
 
+    /// <summary>The cues of <c>audio.yaml</c> that loaded; a broken sound is logged and left out, never stops the game.</summary>
+    public AudioCatalog Audio { get; private init; } = AudioCatalog.Empty;
+
+    /// <summary>The bosses by kind: the second and third as authored, the first with its defaults (each level has its own).</summary>
+    public IReadOnlyDictionary<BossKind, BossLayout> Bosses { get; private init; } = new Dictionary<BossKind, BossLayout>();
+
     /// <summary>The upgrade card pool of the levels.</summary>
     public CardCatalog Cards { get; private init; } = CardCatalog.Empty;
 
@@ -65,8 +72,10 @@ public sealed class GameContent
         }
 
         var cards = CardLoader.Read(ContentDocument.Load(Path.Combine(folder, CardLoader.FileName), report, Display(CardLoader.FileName)));
+        var bosses = BossesLoader.Read(ContentDocument.Load(Path.Combine(folder, BossesLoader.FileName), report, Display(BossesLoader.FileName)));
+        var audio = AudioLoader.Load(folder, Display(AudioLoader.FileName), out _);
         report.ThrowIfAny();
-        return new GameContent(folder, zombies, stages, levels) { Cards = cards };
+        return new GameContent(folder, zombies, stages, levels) { Cards = cards, Bosses = bosses, Audio = audio };
     }
 
     /// <summary>

@@ -15,6 +15,7 @@ public static class LevelLoader
         ConstructionsLoader.Section,
         SpendPointLoader.Section,
         "finale",
+        ClimbersLoader.Section,
     ];
 
     private static readonly string[] WaveFields =
@@ -76,6 +77,7 @@ public static class LevelLoader
             Constructions = constructions,
             SpendPoints = SpendPointLoader.Read(root[SpendPointLoader.Section], constructionIndices),
             Finale = FinaleLoader.Read(root["finale"], navigation),
+            Climbers = ClimbersLoader.Read(root[ClimbersLoader.Section], navigation, zombies),
         };
     }
 

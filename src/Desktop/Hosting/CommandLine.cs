@@ -46,6 +46,12 @@ public sealed record HostOptions
 
     /// <summary>The 3D resolution given on the command line; it wins over the player's setting. Null: the setting.</summary>
     public RenderScaleChoice? RenderScale { get; init; }
+
+    /// <summary>Every sound silent (the volumes stay as saved).</summary>
+    public bool Mute { get; init; }
+
+    /// <summary>Mix what the run plays into this WAV file instead of the sound device.</summary>
+    public string? RecordAudioPath { get; init; }
 }
 
 /// <summary>Parses the options of the <c>holdout</c> program; every mistake is reported with the option it concerns.</summary>
@@ -100,6 +106,7 @@ public static class CommandLine
                 case "--dev":
                 case "--autoplay":
                 case "--stats":
+                case "--mute":
                     if (inlineValue is not null)
                     {
                         error = $"{name} takes no value (got '{inlineValue}')";
@@ -112,6 +119,7 @@ public static class CommandLine
                         "--headless" => options with { Headless = true },
                         "--dev" => options with { Dev = true },
                         "--autoplay" => options with { Autoplay = true },
+                        "--mute" => options with { Mute = true },
                         _ => options with { Stats = true },
                     };
                     continue;
@@ -124,6 +132,7 @@ public static class CommandLine
                 case "--batching":
                 case "--max-fps":
                 case "--render-scale":
+                case "--record-audio":
                     break;
                 default:
                     error = $"unknown option '{name}'";
@@ -219,6 +228,15 @@ public static class CommandLine
 
                 options = options with { DataDirectory = value };
                 return true;
+            case "--record-audio":
+                if (string.IsNullOrWhiteSpace(value) || value.IndexOf('\0', StringComparison.Ordinal) >= 0 || !value.EndsWith(".wav", StringComparison.OrdinalIgnoreCase))
+                {
+                    error = $"--record-audio needs the path of a .wav file to write (got '{value}')";
+                    return false;
+                }
+
+                options = options with { RecordAudioPath = value };
+                return true;
             case "--batching":
                 switch (value)
                 {
@@ -286,6 +304,8 @@ public static class CommandLine
         sb.AppendLine("  --batching MODE       'instanced' (default) or 'merged': how shapes are batched for drawing");
         sb.AppendLine("  --max-fps N           frame-rate cap of the window (default 60, 0 = none)");
         sb.AppendLine("  --render-scale S      resolution of the 3D view: auto (lowered when frames run late), 100, 75 or 50 (per cent)");
+        sb.AppendLine("  --mute                play every sound silently");
+        sb.AppendLine("  --record-audio PATH   mix the run's sound into a WAV file (its folder is created) instead of playing it");
         sb.AppendLine("  --stats               print update, draw and frame times (mean, p95, share over 16.7 ms) at exit");
         sb.AppendLine("  --help, -h            show this text");
         sb.AppendLine();

@@ -3,8 +3,10 @@ using System.Globalization;
 using System.Numerics;
 using Holdout.Content;
 using Holdout.Content.Loading;
+using Holdout.Desktop.Audio;
 using Holdout.Desktop.Platform;
 using Holdout.Desktop.Rendering;
+using Holdout.Engine.Audio;
 using Holdout.Engine.Core;
 using Holdout.Engine.Platform;
 using Holdout.Engine.Storage;
@@ -83,6 +85,7 @@ public static class HostRunner
             return ExitDataFolderInUse;
         }
 
+        var audio = AudioHost.Create(options, loop, platform);
         Console.CancelKeyPress += OnCancel;
         try
         {
@@ -91,6 +94,7 @@ public static class HostRunner
         finally
         {
             Console.CancelKeyPress -= OnCancel;
+            audio.Dispose();
 
             // Saves the preference store whatever ended the run.
             platform.Dispose();
@@ -217,6 +221,7 @@ public static class HostRunner
                 escapeWasDown = escapeDown;
                 RaylibInput.Fill(loop.Input, size, blocked, wheel);
                 loop.SetApplicationPaused(IsWindowMinimized());
+                AudioSystem.For(loop)?.SetFocused(IsWindowFocused());
 
                 // A fixed step when the frame count is given makes a run (and its picture) the same every time.
                 loop.Tick(options.Frames is null ? GetFrameTime() : FixedFrameTime);

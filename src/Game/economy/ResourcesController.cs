@@ -209,6 +209,7 @@ public partial class ResourcesController : InjectedComponent
         _paymentPath[1] = Vector3.Lerp(start, point, 0.4f) + new Vector3(0f, distance * 0.5f, 0f);
         _paymentPath[2] = point;
         Tween.MoveAlong(resource.Transform, _paymentPath, PaymentFlight).WhenDone(resource.ReturnToPoolAction);
+        Sfx.At(Sfx.SpendPay, point);
     }
 
     private Resource CreateResource() => _resourceBlueprint!.Create(Scene, Transform.Position);

@@ -119,6 +119,14 @@ public sealed class ContentLoadingTests
         { "no closing sub-wave", ", waitBeforeAllZombiesDie: true", "", "stages[0].wave: no sub-wave closes a wave" },
         { "empty walkable area", "max: [20, 20]", "max: [20, -30]", "navigation.max: the walkable area is empty" },
         { "door wider than the wall", "width: 1.3", "width: 9", "house.door.width: a door 9 m wide does not fit" },
+        { "kind without a blueprint", "type: FastZombie", "type: CreepZombie", "stages[0].wave[1].type: zombie kind 'CreepZombie' is not defined in zombies.yaml" },
+        { "boss climbing the house", "evacuation: { enemies: [SlowZombie], delay: 2.5 }", "climbers: { kind: BossFirst, every: [5, 9], spots: [{ position: [-6, 0], target: [0, 0] }] }\nevacuation: { enemies: [SlowZombie], delay: 2.5 }", "climbers.kind: 'BossFirst' is a boss, not a zombie kind that can climb the house" },
+        { "climber without a blueprint", "evacuation: { enemies: [SlowZombie], delay: 2.5 }", "climbers: { kind: ThrowerZombie, every: [5, 9], spots: [{ position: [-6, 0], target: [0, 0] }] }\nevacuation: { enemies: [SlowZombie], delay: 2.5 }", "climbers.kind: zombie kind 'ThrowerZombie' is not defined in zombies.yaml" },
+        { "climbers' pause backwards", "evacuation: { enemies: [SlowZombie], delay: 2.5 }", "climbers: { kind: SlowZombie, every: [9, 5], spots: [{ position: [-6, 0], target: [0, 0] }] }\nevacuation: { enemies: [SlowZombie], delay: 2.5 }", "climbers.every: the pause between two climbers is [shortest, longest] seconds" },
+        { "climbers' spot outside", "evacuation: { enemies: [SlowZombie], delay: 2.5 }", "climbers: { kind: SlowZombie, every: [5, 9], spots: [{ position: [-26, 0], target: [0, 0] }] }\nevacuation: { enemies: [SlowZombie], delay: 2.5 }", "climbers.spots[0].position: a climbers' spot stands outside the walkable area" },
+        { "third boss with attacks", "evacuation: { enemies: [SlowZombie], delay: 2.5 }", "finale: { boss: { kind: third, attacks: [{ type: MeleeAttack, count: 1, range: 2, damage: 1, cooldown: 1, animationDuration: 1, minDistanceToActivate: 2 }] } }\nevacuation: { enemies: [SlowZombie], delay: 2.5 }", "finale.boss.attacks: the third boss has no attack list" },
+        { "boss summoning a boss", "evacuation: { enemies: [SlowZombie], delay: 2.5 }", "finale: { boss: { summon: { kind: BossFirst } } }\nevacuation: { enemies: [SlowZombie], delay: 2.5 }", "finale.boss.summon.kind: 'BossFirst' is a boss, not a zombie kind the boss can summon" },
+        { "unknown boss kind", "evacuation: { enemies: [SlowZombie], delay: 2.5 }", "finale: { boss: { kind: fourth } }\nevacuation: { enemies: [SlowZombie], delay: 2.5 }", "finale.boss.kind: unknown boss kind 'fourth'" },
         { "yaml syntax", "enemies: [SlowZombie]", "enemies: [SlowZombie", "(syntax):" },
     };
 

@@ -138,7 +138,8 @@ public sealed class FullFlowTests : IDisposable
         Assert.Equal(paid.ToString(System.Globalization.CultureInfo.InvariantCulture), doubled);
         Assert.Equal(paid, run.Prefs.GetInt(MoneySystem.PlayerMoneyPrefsId));
 
-        // Kept on disk, not only in memory.
+        // Kept on disk, not only in memory: the writer thread has the last frame's changes.
+        Assert.True(run.Prefs.WaitForBackgroundWrites(TimeSpan.FromSeconds(30)), "the preference writer did not finish");
         var reopened = PreferenceStore.Open(_data);
         Assert.Equal((1, waves, paid), (reopened.GetInt("stage1Unlocked"), reopened.GetInt("stage0bestWave"), reopened.GetInt(MoneySystem.PlayerMoneyPrefsId)));
 
