@@ -472,13 +472,21 @@ public static class FigureLoader
         private static FigureVector? Turn(ContentNode part, FigureExpressions scope) =>
             part.Has("turn") ? scope.Vector(part["turn"]) : null;
 
-        private static void CheckSize(ContentNode node, FigureVector size, IReadOnlyList<BodyPlan> plans)
+        private readonly Dictionary<BodyPlan, FigureScope[]> _checks = [];
+
+        private void CheckSize(ContentNode node, FigureVector size, IReadOnlyList<BodyPlan> plans)
         {
             foreach (var plan in plans)
             {
-                foreach (var glow in new[] { false, true })
+                if (!_checks.TryGetValue(plan, out var scopes))
                 {
-                    var s = size.Evaluate(new FigureScope(plan, glow));
+                    scopes = [new FigureScope(plan, false), new FigureScope(plan, true)];
+                    _checks[plan] = scopes;
+                }
+
+                foreach (var scope in scopes)
+                {
+                    var s = size.Evaluate(scope);
                     if (s.X < 0f || s.Y < 0f || s.Z < 0f || !float.IsFinite(s.X + s.Y + s.Z))
                     {
                         node.Error($"a size of [{s.X:0.###}, {s.Y:0.###}, {s.Z:0.###}] must not be negative");
