@@ -67,7 +67,13 @@ public sealed class GameContent
         // The figures depend on no other file and are the largest to parse: read them on a worker meanwhile.
         var figuresReport = new ContentReport();
         var figuresRead = Task.Run(() => FigureLoader.Read(ContentDocument.Load(Path.Combine(folder, FigureLoader.FileName), figuresReport, Display(FigureLoader.FileName))));
-        var zombies = ZombieLoader.Read(ContentDocument.Load(Path.Combine(folder, ZombieLoader.FileName), report, Display(ZombieLoader.FileName)));
+        var problemsBefore = report.Errors.Count;
+        var zombiesDocument = ContentDocument.Load(Path.Combine(folder, ZombieLoader.FileName), report, Display(ZombieLoader.FileName));
+
+        // A zombie file that cannot be read defines no kind, so every kind named elsewhere would be reported
+        // as unknown: one syntax error would hide among its follow-ons. Such names go unchecked this time.
+        var zombiesReadable = report.Errors.Count == problemsBefore;
+        var zombies = ZombieLoader.Read(zombiesDocument);
         var stages = StageLoader.Read(ContentDocument.Load(Path.Combine(folder, StageLoader.FileName), report, Display(StageLoader.FileName)));
         var levels = new List<LevelLayout>();
         for (var i = 0; i < stages.Count; i++)
@@ -78,7 +84,7 @@ public sealed class GameContent
                 continue; // already reported by the stage list
             }
 
-            levels.Add(LevelLoader.Read(ContentDocument.Load(Path.Combine(folder, file), report, Display(file)), zombies, i));
+            levels.Add(LevelLoader.Read(ContentDocument.Load(Path.Combine(folder, file), report, Display(file)), zombiesReadable ? zombies : null, i));
         }
 
         var cards = CardLoader.Read(ContentDocument.Load(Path.Combine(folder, CardLoader.FileName), report, Display(CardLoader.FileName)));
