@@ -79,7 +79,7 @@ public sealed class GameContent
         for (var i = 0; i < stages.Count; i++)
         {
             var file = stages[i].LevelFile;
-            if (!StageLoader.IsSafeRelativePath(file))
+            if (file.Length == 0 || !StageLoader.IsSafeRelativePath(file))
             {
                 continue; // already reported by the stage list
             }

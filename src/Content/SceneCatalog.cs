@@ -21,6 +21,8 @@ public static class SceneCatalog
         ("boss", "the first level with its boss out at once: walking, danger circles, strikes, stones, summons", Finale.FinaleScenes.BuildBoss),
         ("boss2", "the first level with the second boss out at once: red arrow and earthquake, marked spots and pieces of ground, strikes", Finale.FinaleScenes.BuildSecondBoss),
         ("boss3", "the first level with the third boss out at once: the marked line, the wait, the charge through the hero", Finale.FinaleScenes.BuildThirdBoss),
+        ("allies", "the first level with its help at work: a doctor healing, two bombers, a soldier, the gunship, the three bonus crates and the side offers", Scenes.AlliesScene.BuildAllies),
+        ("offers", "the offer panels in turn: side offers, the reward chest, the rewards received, the free upgrade", Scenes.AlliesScene.BuildOffers),
         ("helicopter", "the first level with the rescue helicopter called at once: approach, landing, boarding, take-off", Finale.FinaleScenes.BuildHelicopter),
     ];
 

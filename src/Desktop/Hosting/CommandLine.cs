@@ -22,6 +22,9 @@ public sealed record HostOptions
 
     public int Height { get; init; } = 960;
 
+    /// <summary>The size came from <c>--size</c>: it wins over the size remembered from the last run.</summary>
+    public bool SizeGiven { get; init; }
+
     public ulong? Seed { get; init; }
 
     /// <summary>A build-list index or a scene name, resolved once the scenes are known.</summary>
@@ -204,7 +207,7 @@ public static class CommandLine
                     return false;
                 }
 
-                options = options with { Width = w, Height = h };
+                options = options with { Width = w, Height = h, SizeGiven = true };
                 return true;
             case "--seed":
                 if (!ulong.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var seed))

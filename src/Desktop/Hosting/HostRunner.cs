@@ -90,7 +90,7 @@ public static class HostRunner
         Console.CancelKeyPress += OnCancel;
         try
         {
-            return options.Headless ? RunHeadless(loop, choice, options, output) : RunWindow(loop, choice, options, output, error);
+            return options.Headless ? RunHeadless(loop, choice, options, output) : RunWindow(loop, choice, options, output, error, platform.DataFolder);
         }
         finally
         {
@@ -156,16 +156,29 @@ public static class HostRunner
         return ExitOk;
     }
 
-    private static int RunWindow(GameLoop loop, SceneChoice choice, HostOptions options, TextWriter output, TextWriter error)
+    private static int RunWindow(GameLoop loop, SceneChoice choice, HostOptions options, TextWriter output, TextWriter error, string? dataFolder)
     {
+        // The window comes back as it was left; a size on the command line wins (and opens a window of that size).
+        var windowSettings = WindowSettings.Load(dataFolder, DateTime.UtcNow);
+        var (width, height) = !options.SizeGiven && windowSettings.Size is { } saved ? saved : (options.Width, options.Height);
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow);
-        InitWindow(options.Width, options.Height, "Holdout");
+        InitWindow(width, height, "Holdout");
         if (!IsWindowReady())
         {
             error.WriteLine($"holdout: could not open a window on display '{Environment.GetEnvironmentVariable("DISPLAY")}'.");
             return ExitNoDisplay;
         }
+
+        var window = new WindowControl();
+        WindowControl.Attach(loop, window);
+        if (windowSettings.Fullscreen && !options.SizeGiven)
+        {
+            ToggleBorderlessWindowed();
+        }
+
+        window.IsFullscreen = IsWindowState(ConfigFlags.BorderlessWindowMode);
+        var windowedSize = (width, height);
 
         SetExitKey(KeyboardKey.Null);
         // The frame-rate cap is kept here rather than in raylib, so the time a frame takes to make is known apart
@@ -200,6 +213,7 @@ public static class HostRunner
             var display = PlatformServices.For(loop)?.Display;
             var autoScale = new RenderScaleController();
             var escapeWasDown = false;
+            var everFocused = false;
             var wheel = 0f;
             var updateMs = 0.0;
 
@@ -221,10 +235,15 @@ public static class HostRunner
                 var blocked = overlayPointer.Route(SponsoredVideoOverlay.Of(loop), GetMousePosition(), IsMouseButtonDown(MouseButton.Left), size, escapeDown && !escapeWasDown);
                 escapeWasDown = escapeDown;
                 RaylibInput.Fill(loop.Input, size, blocked, wheel);
-                loop.SetApplicationPaused(IsWindowMinimized());
+
+                // Minimising pauses the game; so does losing focus, unless the player turned that off. Without a
+                // window manager focus is never reported, so only a real loss counts.
+                var focused = IsWindowFocused();
+                everFocused |= focused;
+                loop.SetApplicationPaused(IsWindowMinimized() || (everFocused && !focused && SettingsHandler.PauseOnFocusLoss));
                 if (options.RecordAudioPath is null)
                 {
-                    AudioSystem.For(loop)?.SetFocused(IsWindowFocused());
+                    AudioSystem.For(loop)?.SetFocused(focused);
                 }
 
                 // A fixed step when the frame count is given makes a run (and its picture) the same every time.
@@ -242,6 +261,19 @@ public static class HostRunner
                 var frameStart = Stopwatch.GetTimestamp();
                 frames++;
                 var last = WindowShouldClose() || _interrupted || loop.QuitRequested || frames == options.Frames;
+                if (window.TakeToggleRequest() | IsKeyPressed(KeyboardKey.F11))
+                {
+                    ToggleBorderlessWindowed();
+                    window.IsFullscreen = IsWindowState(ConfigFlags.BorderlessWindowMode);
+                    windowSettings.Fullscreen = window.IsFullscreen;
+                    windowSettings.Size = windowedSize;
+                    windowSettings.Save(dataFolder);
+                }
+                else if (!window.IsFullscreen)
+                {
+                    windowedSize = (GetScreenWidth(), GetScreenHeight());
+                }
+
                 var size = new Vector2(GetScreenWidth(), GetScreenHeight());
                 BeginDrawing();
 
@@ -316,6 +348,20 @@ public static class HostRunner
         finally
         {
             game?.Dispose();
+
+            // A size given on the command line is for that run; the remembered one stays.
+            if (!options.SizeGiven)
+            {
+                if (windowedSize.width is >= CommandLine.MinWindowSide and <= CommandLine.MaxWindowSide
+                    && windowedSize.height is >= CommandLine.MinWindowSide and <= CommandLine.MaxWindowSide)
+                {
+                    windowSettings.Size = windowedSize;
+                }
+
+                windowSettings.Fullscreen = window.IsFullscreen;
+                windowSettings.Save(dataFolder);
+            }
+            WindowControl.Detach(loop);
             UiSystem.DefaultTextMeasurer = HeadlessTextMeasurer.Instance;
             renderer?.Dispose();
             CloseWindow();
