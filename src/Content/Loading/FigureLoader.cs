@@ -17,6 +17,9 @@ public static class FigureLoader
     /// <summary>Figures the code builds by name, besides one per zombie silhouette.</summary>
     public static readonly string[] RequiredFigures = ["hero", "builder"];
 
+    /// <summary>Rigs of pieces the code builds by name (no plan: each part is an object of its own).</summary>
+    public static readonly string[] RequiredRigs = ["soldier", "heroSkin"];
+
     /// <summary>The colour slots every zombie figure is given from its look.</summary>
     public static readonly string[] ZombieLookSlots = ["skin", "clothes", "pants", "eyes"];
 
@@ -77,15 +80,18 @@ public static class FigureLoader
             }
 
             node.AllowOnly("plan", "slots", "colors", "values", "parts");
-            var planName = node.String("plan");
+            // A figure without a plan is a rig of pieces under the object it is built on (named body).
+            var planName = node.String("plan", string.Empty);
             if (!plans.TryGetValue(planName, out var plan))
             {
-                if (planName.Length > 0)
+                if (planName.Length > 0 || IsSilhouette(name) || Array.IndexOf(RequiredFigures, name) >= 0)
                 {
-                    node["plan"].Error($"unknown plan '{planName}' (known: {string.Join(", ", plans.Keys)})");
+                    node[planName.Length > 0 ? "plan" : "parts"].Error(planName.Length > 0
+                        ? $"unknown plan '{planName}' (known: {string.Join(", ", plans.Keys)})"
+                        : "this figure is built on joints and needs a plan");
                 }
 
-                plan = plans.Values.FirstOrDefault() ?? BodyPlan.From(new float[BodyPlan.FieldNames.Length]);
+                plan = BodyPlan.From(new float[BodyPlan.FieldNames.Length]);
             }
 
             var slots = IsSilhouette(name) ? new HashSet<string>(zombieSlots, StringComparer.Ordinal) : new HashSet<string>(StringComparer.Ordinal);
@@ -120,7 +126,7 @@ public static class FigureLoader
             }
         }
 
-        foreach (var name in RequiredFigures)
+        foreach (var name in RequiredFigures.Concat(RequiredRigs))
         {
             if (!figures.ContainsKey(name))
             {
