@@ -17,7 +17,8 @@ public class PhysicsJournalTests
 {
     [Theory]
     [InlineData("sandbox", 600, 4UL, 149, "895CFB299E51A86B051BAABAF0A83C339A4F78393BF00626927C01251C438B41")]
-    [InlineData("fight-load", 900, 7UL, 87616, "5D8E8B0120CFD61E18B9A01EB040C735C56A7357E81A6C0260C3CA8C928D3E0E")]
+    // Re-recorded when the fight itself changed (creeping zombies shoot from afar, house climbers come up), not the physics.
+    [InlineData("fight-load", 900, 7UL, 72318, "BE57E4EB9B1170460D0CF171234626317463DA3019B05B4B31A5193184153909")]
     public void A_seeded_run_reports_the_same_contacts_triggers_and_rests(string sceneName, int frames, ulong seed, int expectedLines, string expectedDigest)
     {
         using var log = Log.Capture();
