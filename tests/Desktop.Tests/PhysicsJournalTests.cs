@@ -11,14 +11,14 @@ namespace Holdout.Desktop.Tests;
 /// <summary>
 /// Seeded runs of the sandbox and the fight-load level keep the physics outcome they had before the broad phase and
 /// the transforms were reworked for crowds: every contact, every trigger enter and exit in order, and every change of
-/// a body's resting flag, frame by frame. The digests were recorded on the build before the rework.
+/// a body's resting flag, frame by frame. The digests were recorded on the build before the rework; when the first
+/// level's content changes, the fight-load digest is taken again with that build's physics and transforms.
 /// </summary>
 public class PhysicsJournalTests
 {
     [Theory]
     [InlineData("sandbox", 600, 4UL, 149, "895CFB299E51A86B051BAABAF0A83C339A4F78393BF00626927C01251C438B41")]
-    // Re-recorded when the fight itself changed (creeping zombies shoot from afar, house climbers come up), not the physics.
-    [InlineData("fight-load", 900, 7UL, 72318, "BE57E4EB9B1170460D0CF171234626317463DA3019B05B4B31A5193184153909")]
+    [InlineData("fight-load", 900, 7UL, 75254, "9DD7BF6BDC1F37B61C285F0526CA473A0199B6BC8A2DE902FEDD4008CCA5B70D")]
     public void A_seeded_run_reports_the_same_contacts_triggers_and_rests(string sceneName, int frames, ulong seed, int expectedLines, string expectedDigest)
     {
         using var log = Log.Capture();

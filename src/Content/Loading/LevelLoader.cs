@@ -15,6 +15,7 @@ public static class LevelLoader
         ConstructionsLoader.Section,
         SpendPointLoader.Section,
         "finale",
+        SupportLoader.Section,
         ClimbersLoader.Section,
     ];
 
@@ -77,6 +78,7 @@ public static class LevelLoader
             Constructions = constructions,
             SpendPoints = SpendPointLoader.Read(root[SpendPointLoader.Section], constructionIndices),
             Finale = FinaleLoader.Read(root["finale"], navigation),
+            Support = SupportLoader.Read(root[SupportLoader.Section]),
             Climbers = ClimbersLoader.Read(root[ClimbersLoader.Section], navigation, zombies),
         };
     }

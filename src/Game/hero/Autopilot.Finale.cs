@@ -197,6 +197,9 @@ public sealed class EndScreenPilot : Component
     /// <summary>Seconds a screen is looked at before it is answered.</summary>
     public float ThinkSeconds { get; set; } = 1.5f;
 
+    /// <summary>Leave the finish screen by its replay button, so the level is played again (long runs).</summary>
+    public bool Replay { get; set; }
+
     /// <summary>Also take the finish screen's doubling video before continuing.</summary>
     public bool DoubleEarnings { get; set; } = true;
 
@@ -253,7 +256,7 @@ public sealed class EndScreenPilot : Component
             return;
         }
 
-        if (pilot.TapContinue())
+        if (Replay ? pilot.TapReplay() : pilot.TapContinue())
         {
             Choice = EndScreenChoice.None;
         }

@@ -237,6 +237,37 @@ public sealed class ContentLoadingTests
     }
 
     [Fact]
+    public void ASyntaxErrorInTheZombieFileIsOneProblemNotAFloodOfUnknownKinds()
+    {
+        using var folder = new ContentCopy();
+        folder.Edit("zombies.yaml", "    health: 22\n", "    health: {22\n");
+        folder.Edit("levels/level1.yaml", "stage: 0 ", "stage: 3 ");
+
+        var ex = Assert.Throws<ContentException>(() => GameContent.Load(folder.Path));
+
+        Assert.Collection(
+            ex.Errors,
+            e => Assert.Equal(("content/zombies.yaml", "(syntax)"), (e.File, e.Path)),
+            e => Assert.Equal(("content/levels/level1.yaml", "stage"), (e.File, e.Path)));
+    }
+
+    [Fact]
+    public void ContentTextMayStartWithAByteOrderMarkButMustBeUtf8()
+    {
+        using var folder = new ContentCopy();
+        var cards = System.IO.Path.Combine(folder.Path, "cards.yaml");
+        File.WriteAllBytes(cards, [.. System.Text.Encoding.UTF8.Preamble, .. File.ReadAllBytes(cards)]);
+        GameContent.Load(folder.Path);
+
+        var zombies = System.IO.Path.Combine(folder.Path, "zombies.yaml");
+        File.WriteAllBytes(zombies, [.. "# caf"u8, 0xE9, .. "\n"u8, .. File.ReadAllBytes(zombies)]);
+        var ex = Assert.Throws<ContentException>(() => GameContent.Load(folder.Path));
+        var error = Assert.Single(ex.Errors);
+        Assert.Equal("content/zombies.yaml", error.File);
+        Assert.Contains("not valid UTF-8 text (line 1, at byte offset 5)", error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void MissingFolderOrFileIsAProblemNotACrash()
     {
         using var folder = new ContentCopy();
