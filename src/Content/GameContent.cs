@@ -1,5 +1,6 @@
 using Holdout.Content.Data;
 using Holdout.Content.Loading;
+using Holdout.Content.Units;
 using Holdout.Engine.Audio;
 
 namespace Holdout.Content;
@@ -43,6 +44,12 @@ public sealed class GameContent
     /// <summary>The upgrade card pool of the levels.</summary>
     public CardCatalog Cards { get; private init; } = CardCatalog.Empty;
 
+    /// <summary>The looks of the figures: body plans, the shapes that dress them, tier marks and hero skins.</summary>
+    public FigureCatalog Figures { get; private init; } = null!;
+
+    /// <summary>The buffs, the chain lightning and the soldier.</summary>
+    public UnitsContent Units { get; private init; } = null!;
+
     /// <summary>Loads and checks every content file under <paramref name="contentFolder"/>.</summary>
     public static GameContent Load(string contentFolder)
     {
@@ -57,25 +64,33 @@ public sealed class GameContent
 
         string Display(string relative) => shown + "/" + relative;
 
-        var zombies = ZombieLoader.Read(ContentDocument.Load(Path.Combine(folder, ZombieLoader.FileName), report, Display(ZombieLoader.FileName)));
+        var figures = FigureLoader.Read(ContentDocument.Load(Path.Combine(folder, FigureLoader.FileName), report, Display(FigureLoader.FileName)));
+        var problemsBefore = report.Errors.Count;
+        var zombiesDocument = ContentDocument.Load(Path.Combine(folder, ZombieLoader.FileName), report, Display(ZombieLoader.FileName));
+
+        // A zombie file that cannot be read defines no kind, so every kind named elsewhere would be reported
+        // as unknown: one syntax error would hide among its follow-ons. Such names go unchecked this time.
+        var zombiesReadable = report.Errors.Count == problemsBefore;
+        var zombies = ZombieLoader.Read(zombiesDocument);
         var stages = StageLoader.Read(ContentDocument.Load(Path.Combine(folder, StageLoader.FileName), report, Display(StageLoader.FileName)));
         var levels = new List<LevelLayout>();
         for (var i = 0; i < stages.Count; i++)
         {
             var file = stages[i].LevelFile;
-            if (!StageLoader.IsSafeRelativePath(file))
+            if (file.Length == 0 || !StageLoader.IsSafeRelativePath(file))
             {
                 continue; // already reported by the stage list
             }
 
-            levels.Add(LevelLoader.Read(ContentDocument.Load(Path.Combine(folder, file), report, Display(file)), zombies, i));
+            levels.Add(LevelLoader.Read(ContentDocument.Load(Path.Combine(folder, file), report, Display(file)), zombiesReadable ? zombies : null, i));
         }
 
         var cards = CardLoader.Read(ContentDocument.Load(Path.Combine(folder, CardLoader.FileName), report, Display(CardLoader.FileName)));
+        var units = UnitsLoader.Read(ContentDocument.Load(Path.Combine(folder, UnitsLoader.FileName), report, Display(UnitsLoader.FileName)));
         var bosses = BossesLoader.Read(ContentDocument.Load(Path.Combine(folder, BossesLoader.FileName), report, Display(BossesLoader.FileName)));
         var audio = AudioLoader.Load(folder, Display(AudioLoader.FileName), out _);
         report.ThrowIfAny();
-        return new GameContent(folder, zombies, stages, levels) { Cards = cards, Bosses = bosses, Audio = audio };
+        return new GameContent(folder, zombies, stages, levels) { Cards = cards, Units = units, Figures = figures, Bosses = bosses, Audio = audio };
     }
 
     /// <summary>

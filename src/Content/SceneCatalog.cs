@@ -34,7 +34,7 @@ public static class SceneCatalog
     /// </summary>
     public static void AddBuildList(SceneManager scenes) => AddBuildList(scenes, GameContent.Shipped);
 
-    public static void AddBuildList(SceneManager scenes, GameContent content) => Scenes.GameScenes.AddBuildList(scenes, Units.UnitsLoader.Checked(content));
+    public static void AddBuildList(SceneManager scenes, GameContent content) => Scenes.GameScenes.AddBuildList(scenes, content);
 
     public static bool TryGet(string name, out Action<Scene> build)
     {

@@ -171,6 +171,30 @@ internal static class Effects
         return Voice(seed, length, x => baseHz * (1 + rise * Math.Sin(Math.PI * x) - 0.3 * x), [420, 820, 2300], 0.5, 0.25, 0.15, 0.4);
     }
 
+    /// <summary>A sniper zombie's glob leaving its throat: a short retch over a wet, falling hiss.</summary>
+    public static float[] Spit(ulong seed)
+    {
+        var buf = Voice(seed, 0.3, x => 190 - (90 * x), [600, 1300, 2800], 0.8, 0.6, 0.01, 0.12);
+        Mix(buf, Whoosh(seed + 1, 0.3, 3000, 900, 3), 0.02, 0.6f);
+        return buf;
+    }
+
+    /// <summary>A glob landing: a soft low thud with bubbling spatter.</summary>
+    public static float[] Splat(ulong seed)
+    {
+        var noise = new Noise(seed);
+        var buf = Thump(seed, 110, 0.45);
+        var lp = Biquad.LowPass(1800, 1.5);
+        for (var i = 0; i < buf.Length; i++)
+        {
+            var t = i / (double)Rate;
+            var bubbles = 0.5f + (0.5f * MathF.Sin((float)(2 * Math.PI * (40 + 30 * t) * t)));
+            buf[i] += lp.Process(noise.Next()) * Env(t, 0.002, 0.09) * bubbles * 1.4f;
+        }
+
+        return buf;
+    }
+
     /// <summary>Resonant wood: a few damped modes struck by a noise tick.</summary>
     public static float[] Wood(ulong seed, double[] modes, double decay, double length, float noiseGain = 0.6f)
     {

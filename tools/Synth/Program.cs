@@ -9,26 +9,55 @@ namespace Holdout.Synth;
 /// </summary>
 internal static class Program
 {
-    /// <summary>Loudest sample of any file: 1 dB below full scale, so nothing clips after resampling.</summary>
-    private const float PeakCeiling = 0.89f;
-
     private static int Main(string[] args)
     {
         var folder = args.Length > 0 ? args[0] : Path.Combine(FindRepository(), "assets", "audio");
-        Directory.CreateDirectory(folder);
         var total = 0L;
-        foreach (var (name, render, kind) in Recipes())
+        foreach (var (path, seconds) in Synthesiser.RenderAll(folder))
         {
-            var samples = render();
-            Finish(samples, kind);
-            var path = Path.Combine(folder, name + ".wav");
-            WavFile.Write(path, samples, 1, Rate);
             total += new FileInfo(path).Length;
-            Console.WriteLine($"{name,-22} {samples.Length / (double)Rate,6:F2} s");
+            Console.WriteLine($"{Path.GetFileNameWithoutExtension(path),-22} {seconds,6:F2} s");
         }
 
         Console.WriteLine($"{total / 1024} KiB in {folder}");
         return 0;
+    }
+
+    private static string FindRepository()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Holdout.sln")))
+            {
+                return dir.FullName;
+            }
+        }
+
+        return Directory.GetCurrentDirectory();
+    }
+}
+
+/// <summary>The recipes, and the finishing every rendered sound gets (offset, level, edges).</summary>
+public static class Synthesiser
+{
+    /// <summary>Loudest sample of any file: 1 dB below full scale, so nothing clips after resampling.</summary>
+    private const float PeakCeiling = 0.89f;
+
+    /// <summary>Renders every recipe into <paramref name="folder"/> as mono 16-bit WAV; returns each file and its length.</summary>
+    public static IReadOnlyList<(string Path, double Seconds)> RenderAll(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        var written = new List<(string, double)>();
+        foreach (var (name, render, kind) in Recipes())
+        {
+            var samples = render();
+            Finish(samples, kind);
+            var path = System.IO.Path.Combine(folder, name + ".wav");
+            WavFile.Write(path, samples, 1, Rate);
+            written.Add((path, samples.Length / (double)Rate));
+        }
+
+        return written;
     }
 
     private enum Kind
@@ -67,6 +96,9 @@ internal static class Program
         yield return ("zombie-attack", () => Effects.Voice(34, 0.45, x => 150 - (40 * x), [520, 1100, 2600], 0.9, 0.4, 0.02, 0.15), Kind.Effect);
         yield return ("zombie-death-1", () => Effects.Voice(35, 0.9, x => 120 * (1 - (0.55 * x)), [450, 900, 2400], 0.6, 0.3, 0.02, 0.35), Kind.Effect);
         yield return ("zombie-death-2", () => Effects.Voice(36, 0.75, x => 105 * (1 - (0.5 * x)), [380, 760, 2200], 0.7, 0.35, 0.02, 0.3), Kind.Effect);
+
+        yield return ("zombie-spit", () => Effects.Spit(37), Kind.Effect);
+        yield return ("splat", () => Effects.Splat(38), Kind.Effect);
 
         yield return ("hero-hurt", () => Effects.Voice(41, 0.28, x => 150 - (30 * x), [700, 1200, 2600], 0.2, 0.1, 0.01, 0.12), Kind.Effect);
         yield return ("hero-death", () => Effects.Voice(42, 1.1, x => 160 * (1 - (0.45 * x)), [650, 1100, 2500], 0.3, 0.15, 0.02, 0.5), Kind.Effect);
@@ -158,18 +190,5 @@ internal static class Program
                 s[s.Length - 1 - i] *= 0.5f * (1f - MathF.Cos(MathF.PI * i / fadeOut));
             }
         }
-    }
-
-    private static string FindRepository()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Holdout.sln")))
-            {
-                return dir.FullName;
-            }
-        }
-
-        return Directory.GetCurrentDirectory();
     }
 }

@@ -68,6 +68,7 @@ public static class ZombieBlueprints
         enemy._jetonsOnDeath = kind.JetonsOnDeath;
         enemy._jetonDropProcent = kind.JetonDropProcent;
         enemy._healthDropProcent = kind.HealthDropProcent;
+        ZombieVariants.Accents(root, kind);
         ZombieVariants.Dress(root, kind, enemy);
         root.AddComponent(enemy);
 

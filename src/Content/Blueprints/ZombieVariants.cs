@@ -29,12 +29,35 @@ public static class ZombieVariants
         {
             case SniperZombie sniper:
                 sniper._missile = ShotBlueprint();
-                AcidSac(root, kind);
                 break;
             case ThrowerZombie thrower:
                 thrower._hand = root.FindDescendant("Hand")?.Transform;
                 thrower.doll = DollBlueprint(RagdollOfTier(kind.Tier), kind.Look);
                 break;
+        }
+    }
+
+    /// <summary>The kind's colour accents on a built figure (the sniper's acid sac).</summary>
+    public static void Accents(SceneObject root, ZombieKind kind)
+    {
+        if (kind.BaseKind == EnemyType.CreepZombie)
+        {
+            AcidSac(root, kind);
+        }
+    }
+
+    /// <summary>For looking at a kind: what it carries in use (a doll in the thrower's hand, a glob beside the sniper).</summary>
+    public static void Props(Scene scene, SceneObject root, ZombieKind kind)
+    {
+        if (kind.BaseKind == EnemyType.ThrowerZombie && root.FindDescendant("Hand") is { } hand)
+        {
+            DollBlueprint(RagdollOfTier(kind.Tier), kind.Look).Instantiate(scene, Vector3.Zero, Quaternion.Identity, hand);
+            hand.Transform.GetChild(hand.Transform.ChildCount - 1).LocalPosition = Vector3.Zero;
+        }
+        else if (kind.BaseKind == EnemyType.CreepZombie)
+        {
+            var glob = ShotBlueprint().Instantiate(scene, root.Transform.Position + new Vector3(0.5f, 1.3f, -0.6f));
+            glob.SetParent(root, true);
         }
     }
 

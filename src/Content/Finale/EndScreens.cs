@@ -73,7 +73,7 @@ public static class EndScreens
         var wave = Label(panel, "Wave", string.Empty, 52f, new Vector2(450f, 520f), new Vector2(760f, 70f), Color.White);
         var time = Label(panel, "Time", string.Empty, 52f, new Vector2(450f, 600f), new Vector2(760f, 70f), Color.White);
         var kills = Label(panel, "Kills", string.Empty, 52f, new Vector2(450f, 680f), new Vector2(760f, 70f), Color.White);
-        Image(panel, "EarnedIcon", Color.White, new Vector2(330f, 800f), new Vector2(90f, 90f), "gem");
+        Image(panel, "EarnedIcon", Color.White, new Vector2(330f, 800f), new Vector2(90f, 90f), "money");
         var earned = Label(panel, "Earned", "0", 80f, new Vector2(500f, 800f), new Vector2(260f, 100f), Accent);
 
         var doubling = Button(view, "DoubleEarnButton", "<sprite name=play> x2", DoubleButtonCentre, new Vector2(420f, 130f), Video);

@@ -332,7 +332,7 @@ public static class BossArrows
         sprite.AddComponent<ShapeRenderer>().Set(ShapeKind.Cone, new Vector3(width, head, 0.03f), GroundArrow.Clear, new Vector3(0f, 0f, shaft + (head * 0.5f)), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI * 0.5f)).CastShadows = false;
         var tint = sprite.AddComponent<ShapesTint>();
         tint.Color = GroundArrow.Clear;
-        o.AddComponent(new GroundArrow { _sprite = tint });
+        o.AddComponent(new GroundArrow { _sprite = tint, _length = length, _width = width });
         return o;
     });
 }

@@ -30,14 +30,25 @@ public static class StageLoader
             }
 
             item.AllowOnly("name", "description", "picture", "level");
-            var level = item.Required("level");
-            var file = level.AsString();
+
+            // A stage without a level is a card of the campaign still to come: shown, never unlocked.
+            var level = item["level"];
+            var file = level.Exists ? level.AsString() : string.Empty;
             if (level.Exists && !IsSafeRelativePath(file))
             {
                 level.Error($"'{file}' must be a path inside the content folder (relative, without '..'), ending in .yaml");
             }
+            else if (level.Exists && stages.Count > 0 && stages[^1].LevelFile.Length == 0)
+            {
+                level.Error("a stage with a level cannot follow a stage without one: stage i is the level scene at build index i + 2");
+            }
 
             stages.Add(new StageDisplay(item.String("name"), item.String("description", ""), item.String("picture", ""), file));
+        }
+
+        if (stages.Count > 0 && stages[0].LevelFile.Length == 0)
+        {
+            list.Error("the first stage needs a level");
         }
 
         if (stages.Count == 0)

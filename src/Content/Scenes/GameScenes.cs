@@ -80,47 +80,42 @@ public static class GameScenes
         var canvas = UiFactory.CreateCanvas(scene, "Consent", 10);
         var container = UiFactory.CreateRect(canvas.SceneObject, "Container");
         container.Stretch();
+        var group = container.SceneObject.AddComponent<UiGroup>();
         var shade = UiFactory.CreateImage(container.SceneObject, "Shade", new Color(0f, 0f, 0f, 0.55f));
         shade.Rect.Stretch();
-        var panel = UiFactory.CreateImage(container.SceneObject, "Panel", Panel, new Vector2(900f, 760f));
-        panel.CornerRadius = 36f;
-        var title = UiFactory.CreateText(panel.SceneObject, "Title", "Your data", 64f, new Vector2(800f, 100f));
-        title.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(800f, 100f), new Vector2(0.5f, 0f));
-        title.Alignment = Holdout.Engine.UI.TextAlignment.Center;
-        var body = UiFactory.CreateText(
-            panel.SceneObject,
+        var panel = MenuUi.Box(container.SceneObject, "Panel", new Vector2(540f, 960f), new Vector2(900f, 1000f));
+        var p = panel.SceneObject;
+        MenuUi.Label(p, "Title", "Your data", 72f, new Vector2(450f, 110f), new Vector2(800f, 100f), Accent);
+        MenuUi.Label(
+            p,
             "Text",
-            "Holdout keeps your progress on this device and sends anonymous play statistics to help improve the game. Tap Accept to agree and play.",
+            "Holdout keeps your progress on this device and sends anonymous play statistics to help improve the game. Read the terms and the privacy policy below; tap Accept to agree and play.",
             40f,
-            new Vector2(780f, 380f));
-        body.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0f, 190f), new Vector2(780f, 380f), new Vector2(0.5f, 0f));
-        body.Wrap = true;
-        body.Alignment = Holdout.Engine.UI.TextAlignment.Center;
-        var accept = UiFactory.CreateButton(panel.SceneObject, "Accept", new Vector2(520f, 130f), "Accept", Accent);
-        accept.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(520f, 130f), new Vector2(0.5f, 1f));
+            new Vector2(450f, 380f),
+            new Vector2(780f, 380f),
+            Color.White).Wrap = true;
+        var terms = MenuUi.Button(p, "TermsButton", "<sprite name=document> Terms of service", new Vector2(450f, 640f), new Vector2(700f, 100f), MenuUi.PanelLight, 42f);
+        var privacy = MenuUi.Button(p, "PrivacyButton", "<sprite name=document> Privacy policy", new Vector2(450f, 760f), new Vector2(700f, 100f), MenuUi.PanelLight, 42f);
+        var accept = MenuUi.Button(p, "Accept", "Accept", new Vector2(450f, 900f), new Vector2(520f, 130f), Accent);
         container.SceneObject.SetActive(false);
-        var dialog = canvas.SceneObject.AddComponent(new GDPRCanvas { _container = container.SceneObject, _accept = accept });
+        var dialog = canvas.SceneObject.AddComponent(new GDPRCanvas
+        {
+            _container = container.SceneObject,
+            _group = group,
+            _accept = accept,
+            _termsOfService = terms,
+            _privacyPolicy = privacy,
+        });
 
         Backdrop(scene, "Holdout");
         system.AddComponent(new FirstScene { _pushNotificationsManager = notifications, _gdprCanvas = dialog });
     }
 
-    /// <summary>A stand-in main menu: the game's name, the first stage and a play button that opens it.</summary>
-    public static void BuildMainMenu(Scene scene, GameContent content)
-    {
-        SystemObject(scene).AddComponent<GameplaySaveSystem>();
-        Backdrop(scene, "Holdout");
-        var canvas = UiFactory.CreateCanvas(scene, "Menu");
-        var stage = UiFactory.CreateText(canvas.SceneObject, "Stage", content.Stages[0].Name, 56f, new Vector2(900f, 90f));
-        stage.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 120f), new Vector2(900f, 90f));
-        stage.Alignment = Holdout.Engine.UI.TextAlignment.Center;
-        var play = UiFactory.CreateButton(canvas.SceneObject, "Play", new Vector2(560f, 160f), "Play", Accent);
-        play.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 330f), new Vector2(560f, 160f));
-        play.Clicked.Add(() => scene.Loop.Scenes.Load(FirstLevel));
-    }
+    /// <summary>The main menu: the stage strip, money, settings, the inventory and shop pages and the resume panel.</summary>
+    public static void BuildMainMenu(Scene scene, GameContent content) => MenuScene.Build(scene, content);
 
     /// <summary>A quiet backdrop for the menus: sky, a patch of the level's grass, the name on top.</summary>
-    private static void Backdrop(Scene scene, string title)
+    internal static void Backdrop(Scene scene, string? title)
     {
         var cameraObject = scene.CreateObject("Camera", new Vector3(0f, 6f, -9f));
         cameraObject.Transform.Rotation = MathUtil.FromEulerDegrees(new Vector3(28f, 0f, 0f));
@@ -128,6 +123,11 @@ public static class GameScenes
         camera.ClearColor = Color.FromHex("#a9cbe3");
         var ground = scene.CreateObject("Ground");
         ground.AddComponent<ShapeRenderer>().Set(ShapeKind.Plane, new Vector3(80f, 1f, 80f), Color.FromHex("#7ea35a")).CastShadows = false;
+        if (title is null)
+        {
+            return;
+        }
+
         var name = scene.CreateObject("Title").AddComponent<ScreenText>();
         name.Text = title;
         name.Position = new Vector2(540f, 260f);

@@ -30,7 +30,7 @@ public static class LevelFinale
         view._onPressRestart.Add(handler.Restart);
         if (LaunchOptions.Autoplay)
         {
-            system.AddComponent<EndScreenPilot>();
+            system.AddComponent(new EndScreenPilot { Replay = LaunchOptions.Repeat });
         }
 
         return new FinaleHandles(boss, pad, heli, revive, handler, view);

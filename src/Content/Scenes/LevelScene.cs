@@ -83,8 +83,8 @@ public static class LevelScene
         }
 
         var start = BuildStartScreen(scene);
-        BuildWaveText(scene);
         ResourceCounters.Build(scene);
+        LevelHud.Build(scene, system);
         LevelSpendPoints.Build(scene, system, layout.SpendPoints, content.Cards);
         Units.GunshipContent.Build(scene, system, layout.Support.Gunship);
         Offers.OfferContent.Build(scene, system, layout.Support.Offers, content.Cards.ToConfigs());
@@ -145,16 +145,5 @@ public static class LevelScene
         prompt.Alignment = TextAlignment.Center;
         view.SetActive(false);
         return root.AddComponent(new StartMenu { _view = view });
-    }
-
-    private static void BuildWaveText(Scene scene)
-    {
-        var obj = scene.CreateObject("WaveText");
-        var text = obj.AddComponent<ScreenText>();
-        text.Position = new Vector2(540f, 40f);
-        text.Size = 60f;
-        text.Bold = true;
-        text.Alignment = TextAlignment.Center;
-        obj.AddComponent<WaveLabel>();
     }
 }

@@ -19,7 +19,7 @@ public sealed record LevelUnitsHandles(BuffsManager Manager, BuffsHandler Handle
 public static class LevelUnits
 {
     public static LevelUnitsHandles Build(Scene scene, SceneObject system, GameContent content, GameController game) =>
-        Build(scene, system, UnitsLoader.For(content), game);
+        Build(scene, system, content.Units, game);
 
     public static LevelUnitsHandles Build(Scene scene, SceneObject system, UnitsContent units, GameController? game)
     {

@@ -15,46 +15,10 @@ public sealed record UnitsContent(BuffsConfig Buffs, float LightningRange, int L
     public BomberSpec Bomber { get; init; } = BomberSpec.Default;
 }
 
-/// <summary>
-/// Reads buffs.yaml from the content folder. A broken file stops with a <see cref="ContentException"/> that
-/// names every problem (file, line, path); the shipped folder's file is read once per process.
-/// </summary>
+/// <summary>Reads buffs.yaml; <see cref="GameContent.Load"/> reads it with every other file, into the same report.</summary>
 public static class UnitsLoader
 {
     public const string FileName = "buffs.yaml";
-
-    private static readonly Dictionary<string, UnitsContent> _loaded = [];
-
-    /// <summary>The units content beside <paramref name="content"/>'s files, read once per folder.</summary>
-    public static UnitsContent For(GameContent content)
-    {
-        lock (_loaded)
-        {
-            if (!_loaded.TryGetValue(content.Folder, out var units))
-            {
-                units = Load(content.Folder);
-                _loaded[content.Folder] = units;
-            }
-
-            return units;
-        }
-    }
-
-    /// <summary>Reads the units content beside <paramref name="content"/> now, so a broken file stops the start like any other content file.</summary>
-    public static GameContent Checked(GameContent content)
-    {
-        For(content);
-        return content;
-    }
-
-    public static UnitsContent Load(string folder)
-    {
-        var report = new ContentReport();
-        var shown = Path.GetFileName(folder.TrimEnd(Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar)) + "/" + FileName;
-        var units = Read(ContentDocument.Load(Path.Combine(folder, FileName), report, shown));
-        report.ThrowIfAny();
-        return units;
-    }
 
     public static UnitsContent Parse(string text, string fileName, ContentReport report) => Read(ContentDocument.Parse(text, fileName, report));
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Holdout.Engine.Platform;
 
 namespace Holdout.Desktop.Hosting;
 
@@ -21,6 +22,9 @@ public sealed record HostOptions
 
     public int Height { get; init; } = 960;
 
+    /// <summary>The size came from <c>--size</c>: it wins over the size remembered from the last run.</summary>
+    public bool SizeGiven { get; init; }
+
     public ulong? Seed { get; init; }
 
     /// <summary>A build-list index or a scene name, resolved once the scenes are known.</summary>
@@ -33,6 +37,9 @@ public sealed record HostOptions
     public bool Dev { get; init; }
 
     public bool Autoplay { get; init; }
+
+    /// <summary>With the autopilot, the finish screen's replay button is pressed: the level is played again and again.</summary>
+    public bool Repeat { get; init; }
 
     public bool Help { get; init; }
 
@@ -48,6 +55,9 @@ public sealed record HostOptions
 
     /// <summary>Mix what the run plays into this WAV file instead of the sound device.</summary>
     public string? RecordAudioPath { get; init; }
+
+    /// <summary>The 3D resolution given on the command line; it wins over the player's setting. Null: the setting.</summary>
+    public RenderScaleChoice? RenderScale { get; init; }
 }
 
 /// <summary>Parses the options of the <c>holdout</c> program; every mistake is reported with the option it concerns.</summary>
@@ -101,6 +111,7 @@ public static class CommandLine
                 case "--headless":
                 case "--dev":
                 case "--autoplay":
+                case "--repeat":
                 case "--stats":
                 case "--mute":
                     if (inlineValue is not null)
@@ -115,6 +126,7 @@ public static class CommandLine
                         "--headless" => options with { Headless = true },
                         "--dev" => options with { Dev = true },
                         "--autoplay" => options with { Autoplay = true },
+                        "--repeat" => options with { Autoplay = true, Repeat = true },
                         "--mute" => options with { Mute = true },
                         _ => options with { Stats = true },
                     };
@@ -128,6 +140,7 @@ public static class CommandLine
                 case "--batching":
                 case "--max-fps":
                 case "--record-audio":
+                case "--render-scale":
                     break;
                 default:
                     error = $"unknown option '{name}'";
@@ -194,7 +207,7 @@ public static class CommandLine
                     return false;
                 }
 
-                options = options with { Width = w, Height = h };
+                options = options with { Width = w, Height = h, SizeGiven = true };
                 return true;
             case "--seed":
                 if (!ulong.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var seed))
@@ -246,6 +259,15 @@ public static class CommandLine
                         return false;
                 }
 
+            case "--render-scale":
+                if (!DisplaySettings.TryParse(value, out var scale))
+                {
+                    error = $"--render-scale needs 'auto', '100', '75' or '50' (got '{value}')";
+                    return false;
+                }
+
+                options = options with { RenderScale = scale };
+                return true;
             default:
                 if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var fps) || fps > 1000)
                 {
@@ -287,10 +309,12 @@ public static class CommandLine
         sb.AppendLine("  --headless            run the same loop without a window or drawing, 1/60 s per frame, as fast as possible");
         sb.AppendLine("  --dev                 enable debug shortcuts and the frame-time readout");
         sb.AppendLine("  --autoplay            let the hero play by itself");
+        sb.AppendLine("  --repeat              like --autoplay, and replay the level from its finish screen (long runs)");
         sb.AppendLine("  --batching MODE       'instanced' (default) or 'merged': how shapes are batched for drawing");
         sb.AppendLine("  --max-fps N           frame-rate cap of the window (default 60, 0 = none)");
         sb.AppendLine("  --mute                play every sound silently");
         sb.AppendLine("  --record-audio PATH   mix the run's sound into a WAV file (its folder is created) instead of playing it");
+        sb.AppendLine("  --render-scale S      resolution of the 3D view: auto (lowered when frames run late), 100, 75 or 50 (per cent)");
         sb.AppendLine("  --stats               print update, draw and frame times (mean, p95, share over 16.7 ms) at exit");
         sb.AppendLine("  --help, -h            show this text");
         sb.AppendLine();

@@ -63,6 +63,7 @@ public static class HostRunner
 
         LaunchOptions.DevMode = options.Dev;
         LaunchOptions.Autoplay = options.Autoplay;
+        LaunchOptions.Repeat = options.Repeat;
         LaunchOptions.Headless = options.Headless;
         LaunchOptions.DataDirectory = options.DataDirectory is null ? null : Path.GetFullPath(options.DataDirectory);
         LaunchOptions.Seed = seed;
@@ -89,7 +90,7 @@ public static class HostRunner
         Console.CancelKeyPress += OnCancel;
         try
         {
-            return options.Headless ? RunHeadless(loop, choice, options, output) : RunWindow(loop, choice, options, output, error);
+            return options.Headless ? RunHeadless(loop, choice, options, output) : RunWindow(loop, choice, options, output, error, platform.DataFolder);
         }
         finally
         {
@@ -120,7 +121,13 @@ public static class HostRunner
 
     private static int RunHeadless(GameLoop loop, SceneChoice choice, HostOptions options, TextWriter output)
     {
-        var stats = new FrameStats(options.Frames ?? 10_000);
+        var stats = new FrameStats();
+        if (options.Stats)
+        {
+            loop.Passes.Enabled = true;
+            stats.DefineGamePasses();
+        }
+
         try
         {
             SceneSelection.Load(loop, choice);
@@ -130,6 +137,7 @@ public static class HostRunner
                 var start = Stopwatch.GetTimestamp();
                 loop.Tick(FixedFrameTime);
                 var update = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                stats.AddGamePasses(loop.Passes);
                 stats.Add(update, 0, update);
                 frames++;
             }
@@ -148,26 +156,49 @@ public static class HostRunner
         return ExitOk;
     }
 
-    private static int RunWindow(GameLoop loop, SceneChoice choice, HostOptions options, TextWriter output, TextWriter error)
+    private static int RunWindow(GameLoop loop, SceneChoice choice, HostOptions options, TextWriter output, TextWriter error, string? dataFolder)
     {
+        // The window comes back as it was left; a size on the command line wins (and opens a window of that size).
+        var windowSettings = WindowSettings.Load(dataFolder, DateTime.UtcNow);
+        var (width, height) = !options.SizeGiven && windowSettings.Size is { } saved ? saved : (options.Width, options.Height);
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow);
-        InitWindow(options.Width, options.Height, "Holdout");
+        InitWindow(width, height, "Holdout");
         if (!IsWindowReady())
         {
             error.WriteLine($"holdout: could not open a window on display '{Environment.GetEnvironmentVariable("DISPLAY")}'.");
             return ExitNoDisplay;
         }
 
+        var window = new WindowControl();
+        WindowControl.Attach(loop, window);
+        if (windowSettings.Fullscreen && !options.SizeGiven)
+        {
+            ToggleBorderlessWindowed();
+        }
+
+        window.IsFullscreen = IsWindowState(ConfigFlags.BorderlessWindowMode);
+        var windowedSize = (width, height);
+
         SetExitKey(KeyboardKey.Null);
-        SetTargetFPS(options.MaxFps);
+        // The frame-rate cap is kept here rather than in raylib, so the time a frame takes to make is known apart
+        // from the wait for the next one (the 3D resolution follows it).
+        SetTargetFPS(0);
         var exitCode = ExitOk;
         SceneRenderer? renderer = null;
         GameThread? game = null;
-        var stats = new FrameStats(options.Frames ?? 10_000);
+        var stats = new FrameStats();
         try
         {
             renderer = new SceneRenderer(options.Batching, Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
+            if (options.Stats)
+            {
+                loop.Passes.Enabled = true;
+                renderer.MeasurePasses = true;
+                stats.DefineGamePasses();
+                stats.DefineRenderPasses();
+            }
+
             UiSystem.DefaultTextMeasurer = new FontTextMeasurer(renderer.Fonts, bold: UiTextBold);
             renderer.Fonts.Preload(UiTextBold);
             game = new GameThread();
@@ -179,7 +210,10 @@ public static class HostRunner
             var overlayPointer = new OverlayPointer();
             var frames = 0;
             var lastFrameMs = 0.0;
+            var display = PlatformServices.For(loop)?.Display;
+            var autoScale = new RenderScaleController();
             var escapeWasDown = false;
+            var everFocused = false;
             var wheel = 0f;
             var updateMs = 0.0;
 
@@ -201,8 +235,16 @@ public static class HostRunner
                 var blocked = overlayPointer.Route(SponsoredVideoOverlay.Of(loop), GetMousePosition(), IsMouseButtonDown(MouseButton.Left), size, escapeDown && !escapeWasDown);
                 escapeWasDown = escapeDown;
                 RaylibInput.Fill(loop.Input, size, blocked, wheel);
-                loop.SetApplicationPaused(IsWindowMinimized());
-                AudioSystem.For(loop)?.SetFocused(IsWindowFocused());
+
+                // Minimising pauses the game; so does losing focus, unless the player turned that off. Without a
+                // window manager focus is never reported, so only a real loss counts.
+                var focused = IsWindowFocused();
+                everFocused |= focused;
+                loop.SetApplicationPaused(IsWindowMinimized() || (everFocused && !focused && SettingsHandler.PauseOnFocusLoss));
+                if (options.RecordAudioPath is null)
+                {
+                    AudioSystem.For(loop)?.SetFocused(focused);
+                }
 
                 // A fixed step when the frame count is given makes a run (and its picture) the same every time.
                 loop.Tick(options.Frames is null ? GetFrameTime() : FixedFrameTime);
@@ -219,6 +261,19 @@ public static class HostRunner
                 var frameStart = Stopwatch.GetTimestamp();
                 frames++;
                 var last = WindowShouldClose() || _interrupted || loop.QuitRequested || frames == options.Frames;
+                if (window.TakeToggleRequest() | IsKeyPressed(KeyboardKey.F11))
+                {
+                    ToggleBorderlessWindowed();
+                    window.IsFullscreen = IsWindowState(ConfigFlags.BorderlessWindowMode);
+                    windowSettings.Fullscreen = window.IsFullscreen;
+                    windowSettings.Size = windowedSize;
+                    windowSettings.Save(dataFolder);
+                }
+                else if (!window.IsFullscreen)
+                {
+                    windowedSize = (GetScreenWidth(), GetScreenHeight());
+                }
+
                 var size = new Vector2(GetScreenWidth(), GetScreenHeight());
                 BeginDrawing();
 
@@ -230,6 +285,9 @@ public static class HostRunner
                     game.Start(step);
                 }
 
+                // The command line wins over the player's setting; auto follows the frames' cost.
+                var scaleChoice = options.RenderScale ?? display?.RenderScale ?? RenderScaleChoice.Auto;
+                renderer.RenderScale = DisplaySettings.FixedScale(scaleChoice) ?? autoScale.Scale;
                 renderer.Submit();
                 var waitStart = Stopwatch.GetTimestamp();
                 game.Wait();
@@ -248,8 +306,33 @@ public static class HostRunner
                     renderer.Collect(loop, size);
                 }
 
+                var present = Stopwatch.GetTimestamp();
                 EndDrawing();
+                var presentMs = Stopwatch.GetElapsedTime(present).TotalMilliseconds;
+                var madeMs = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
+                if (scaleChoice == RenderScaleChoice.Auto)
+                {
+                    var before = autoScale.Scale;
+                    if (autoScale.Add(madeMs) != before)
+                    {
+                        Log.Info(string.Create(CultureInfo.InvariantCulture, $"3D resolution {autoScale.Scale * 100:F0} % from frame {frames}"));
+                    }
+                }
+
+                if (options.MaxFps > 0 && 1000.0 / options.MaxFps > madeMs)
+                {
+                    WaitTime((1000.0 / options.MaxFps - madeMs) / 1000.0);
+                }
+
                 lastFrameMs = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
+                if (options.Stats)
+                {
+                    renderer.PassMs[(int)RenderPass.Present] = presentMs;
+                    stats.AddGamePasses(loop.Passes);
+                    stats.AddRenderPasses(renderer.PassMs);
+                    renderer.ClearPasses();
+                }
+
                 stats.Add(updateMs, lastFrameMs - waitMs, lastFrameMs);
                 if (last)
                 {
@@ -265,6 +348,20 @@ public static class HostRunner
         finally
         {
             game?.Dispose();
+
+            // A size given on the command line is for that run; the remembered one stays.
+            if (!options.SizeGiven)
+            {
+                if (windowedSize.width is >= CommandLine.MinWindowSide and <= CommandLine.MaxWindowSide
+                    && windowedSize.height is >= CommandLine.MinWindowSide and <= CommandLine.MaxWindowSide)
+                {
+                    windowSettings.Size = windowedSize;
+                }
+
+                windowSettings.Fullscreen = window.IsFullscreen;
+                windowSettings.Save(dataFolder);
+            }
+            WindowControl.Detach(loop);
             UiSystem.DefaultTextMeasurer = HeadlessTextMeasurer.Instance;
             renderer?.Dispose();
             CloseWindow();
@@ -334,87 +431,5 @@ public static class HostRunner
 
         Log.Info($"Screenshot saved to {full} ({image.Width}x{image.Height})");
         return true;
-    }
-}
-
-/// <summary>Frame timings of a run, summarised at exit. The first frames (shader compilation, font atlases) are left out.</summary>
-internal sealed class FrameStats
-{
-    private const int Warmup = 30;
-
-    /// <summary>One frame at 60 fps.</summary>
-    private const double FrameBudgetMs = 16.7;
-    private readonly double[] _update;
-    private readonly double[] _draw;
-    private readonly double[] _frame;
-    private int _seen;
-    private int _count;
-    private long _allocatedAtStart;
-
-    public FrameStats(int capacity)
-    {
-        capacity = Math.Clamp(capacity, 1, 100_000);
-        _update = new double[capacity];
-        _draw = new double[capacity];
-        _frame = new double[capacity];
-    }
-
-    public void Add(double update, double draw, double frame)
-    {
-        if (_seen++ < Warmup || _count == _update.Length)
-        {
-            _allocatedAtStart = GC.GetTotalAllocatedBytes(precise: true);
-            return;
-        }
-
-        _update[_count] = update;
-        _draw[_count] = draw;
-        _frame[_count] = frame;
-        _count++;
-    }
-
-    public string Summary(string what)
-    {
-
-        if (_count == 0)
-        {
-            return $"stats ({what}): too few frames to measure (the first {Warmup} are not counted)";
-        }
-
-        var allocated = (GC.GetTotalAllocatedBytes(precise: true) - _allocatedAtStart) / (double)_count;
-        return string.Create(CultureInfo.InvariantCulture,
-            $"stats ({what}): {_count} frames; update {Mean(_update):F2} ms (p95 {P95(_update):F2}); draw {Mean(_draw):F2} ms (p95 {P95(_draw):F2}); frame {Mean(_frame):F2} ms (p95 {P95(_frame):F2}); {Over(_frame, FrameBudgetMs):F1} % of frames over {FrameBudgetMs} ms; {allocated:F0} B allocated per frame");
-    }
-
-    private double Mean(double[] values)
-    {
-        var sum = 0.0;
-        for (var i = 0; i < _count; i++)
-        {
-            sum += values[i];
-        }
-
-        return sum / _count;
-    }
-
-    private double Over(double[] values, double limit)
-    {
-        var n = 0;
-        for (var i = 0; i < _count; i++)
-        {
-            if (values[i] > limit)
-            {
-                n++;
-            }
-        }
-
-        return 100.0 * n / _count;
-    }
-
-    private double P95(double[] values)
-    {
-        var copy = values.AsSpan(0, _count).ToArray();
-        Array.Sort(copy);
-        return copy[Math.Min(_count - 1, (int)(_count * 0.95))];
     }
 }

@@ -12,7 +12,7 @@ namespace Holdout.Desktop.Rendering;
 /// the largest square that fits the rect. Names are matched without regard to case; an unknown name draws a
 /// neutral grey tile and is reported once. Needs an open window and culling off (the UI painter turns it off).
 /// </summary>
-internal static class IconLibrary
+internal static partial class IconLibrary
 {
     private static readonly Dictionary<string, Icon> Names = new(StringComparer.OrdinalIgnoreCase)
     {
@@ -58,6 +58,23 @@ internal static class IconLibrary
         ["circle"] = Icon.Circle,
         ["ring"] = Icon.Ring,
         ["square"] = Icon.Square,
+        ["stage_gas_station"] = Icon.StageGasStation,
+        ["stage_lumber_mill"] = Icon.StageLumberMill,
+        ["stage_harbour"] = Icon.StageHarbour,
+        ["stage_quarry"] = Icon.StageQuarry,
+        ["stage_suburbs"] = Icon.StageSuburbs,
+        ["stage_lighthouse"] = Icon.StageLighthouse,
+        ["stage_outpost"] = Icon.StageOutpost,
+        ["shine"] = Icon.Shine,
+        ["vibration"] = Icon.Vibration,
+        ["bag"] = Icon.Bag,
+        ["shop"] = Icon.Shop,
+        ["fullscreen"] = Icon.Fullscreen,
+        ["restart"] = Icon.Restart,
+        ["star_empty"] = Icon.StarEmpty,
+        ["document"] = Icon.Document,
+        ["marker_pointer"] = Icon.MarkerPointer,
+        ["money"] = Icon.Money,
     };
 
     private static readonly HashSet<string> Reported = new(StringComparer.OrdinalIgnoreCase);
@@ -96,6 +113,23 @@ internal static class IconLibrary
         Circle,
         Ring,
         Square,
+        StageGasStation,
+        StageLumberMill,
+        StageHarbour,
+        StageQuarry,
+        StageSuburbs,
+        StageLighthouse,
+        StageOutpost,
+        Shine,
+        Vibration,
+        Bag,
+        Shop,
+        Fullscreen,
+        Restart,
+        StarEmpty,
+        Document,
+        MarkerPointer,
+        Money,
     }
 
     /// <summary>Every name the library draws (aliases included).</summary>
@@ -193,6 +227,11 @@ internal static class IconLibrary
             case Icon.Bullet: Bullet(b); break;
             case Icon.Ring: b.Arc(0.5f, 0.5f, 0.36f, 0.48f, 0f, 360f, White); break;
             default:
+                if (DrawPicture(icon, b))
+                {
+                    break;
+                }
+
                 b.Rounded(0.08f, 0.08f, 0.92f, 0.92f, 0.16f, Hex(0x8A8F98, 0.9f));
                 b.Circle(0.5f, 0.5f, 0.12f, Hex(0xD5D8DE));
                 break;

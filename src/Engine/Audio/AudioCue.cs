@@ -82,21 +82,24 @@ public sealed class AudioCatalog
 /// </summary>
 public sealed class CueHandle(string name)
 {
-    private AudioCatalog? _resolvedFor;
-    private int _index = -1;
+    // One reference holds both halves, so game loops on other threads with other catalogs never see a torn pair.
+    private Resolution? _resolved;
 
     public string Name { get; } = name;
 
     public int IndexIn(AudioCatalog catalog)
     {
-        if (!ReferenceEquals(_resolvedFor, catalog))
+        var resolved = Volatile.Read(ref _resolved);
+        if (resolved is null || !ReferenceEquals(resolved.Catalog, catalog))
         {
-            _index = catalog.IndexOf(Name);
-            _resolvedFor = catalog;
+            resolved = new Resolution(catalog, catalog.IndexOf(Name));
+            Volatile.Write(ref _resolved, resolved);
         }
 
-        return _index;
+        return resolved.Index;
     }
 
     public override string ToString() => Name;
+
+    private sealed record Resolution(AudioCatalog Catalog, int Index);
 }

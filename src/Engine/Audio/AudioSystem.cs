@@ -27,6 +27,9 @@ public sealed class AudioSystem : IDisposable
     /// <summary>The music under a paused game, as a share of its volume.</summary>
     public const float PausedMusicLevel = 0.45f;
 
+    /// <summary>Seconds the music takes to sink under a pause and to come back.</summary>
+    public const float DuckSeconds = 0.3f;
+
     /// <summary>How far the stereo image spreads: a source at the edge of the view pans this far.</summary>
     public const float PanWidth = 0.75f;
 
@@ -50,6 +53,7 @@ public sealed class AudioSystem : IDisposable
     private int _musicCue = -1;
     private float _musicFade = 1f;
     private float _fadeSeconds = 1f;
+    private float _duck = 1f;
 
     public AudioSystem(AudioCatalog catalog, IAudioOutput output, VolumeSettings? volumes = null)
     {
@@ -296,6 +300,9 @@ public sealed class AudioSystem : IDisposable
         }
 
         _time += deltaTime;
+        var duckTarget = _paused ? PausedMusicLevel : 1f;
+        var duckStep = deltaTime * (1f - PausedMusicLevel) / DuckSeconds;
+        _duck = _duck < duckTarget ? Math.Min(duckTarget, _duck + duckStep) : Math.Max(duckTarget, _duck - duckStep);
         if (_musicFade < 1f)
         {
             _musicFade = Math.Min(1f, _musicFade + (deltaTime / _fadeSeconds));
@@ -474,7 +481,7 @@ public sealed class AudioSystem : IDisposable
         gain *= v.Bus == AudioBus.Music ? Volumes.Music : Volumes.Effects;
         if (v.Bus == AudioBus.Music)
         {
-            gain *= _paused ? PausedMusicLevel : 1f;
+            gain *= _duck;
             // Only the track fading out and the one fading in play on the music bus; an equal-power fade keeps
             // the loudness steady through the change.
             var fadingOut = slot == _fadingMusic.Slot && v.Generation == _fadingMusic.Generation;

@@ -52,8 +52,8 @@ public sealed class OfflineMixer : IAudioOutput
         ref var v = ref _voices[voice];
         v.Clip = start.Clip;
         v.Position = 0;
-        v.Volume = start.Volume;
-        v.Pan = start.Pan;
+        v.Volume = v.StartVolume = start.Volume;
+        v.Pan = v.StartPan = start.Pan;
         v.Pitch = start.Pitch;
         v.Loop = start.Loop;
         v.Paused = false;
@@ -63,6 +63,7 @@ public sealed class OfflineMixer : IAudioOutput
         }
     }
 
+    // A change of volume or pan glides over the next block instead of stepping, as a device's mixer would.
     public void Set(int voice, float volume, float pan)
     {
         _voices[voice].Volume = volume;
@@ -127,10 +128,16 @@ public sealed class OfflineMixer : IAudioOutput
 
     private void Render(ref Mixing v, PcmClip clip, int start, int count)
     {
-        // Equal-power pan: the centre is 3 dB down on each side, the edges full on one.
-        var angle = (v.Pan + 1f) * MathF.PI / 4f;
-        var left = MathF.Cos(angle) * v.Volume * MathF.Sqrt(2f);
-        var right = MathF.Sin(angle) * v.Volume * MathF.Sqrt(2f);
+        // Equal-power pan: the centre is 3 dB down on each side, the edges full on one. The gains run from the
+        // last block's to this one's across the block.
+        var (fromLeft, fromRight) = Gains(v.StartVolume, v.StartPan);
+        var (toLeft, toRight) = Gains(v.Volume, v.Pan);
+        v.StartVolume = v.Volume;
+        v.StartPan = v.Pan;
+        var stepLeft = (toLeft - fromLeft) / count;
+        var stepRight = (toRight - fromRight) / count;
+        var left = fromLeft;
+        var right = fromRight;
         var step = v.Pitch * clip.SampleRate / SampleRate;
         var samples = clip.Samples;
         var channels = clip.Channels;
@@ -166,12 +173,22 @@ public sealed class OfflineMixer : IAudioOutput
 
             _out[start + (n * 2)] += l * left;
             _out[start + (n * 2) + 1] += r * right;
+            left += stepLeft;
+            right += stepRight;
             v.Position += step;
         }
     }
 
+    private static (float Left, float Right) Gains(float volume, float pan)
+    {
+        var angle = (pan + 1f) * MathF.PI / 4f;
+        return (MathF.Cos(angle) * volume * MathF.Sqrt(2f), MathF.Sin(angle) * volume * MathF.Sqrt(2f));
+    }
+
     private struct Mixing
     {
+        public float StartVolume;
+        public float StartPan;
         public int Clip;
         public double Position;
         public float Volume;

@@ -33,6 +33,7 @@ public sealed class UiText : UiElement
     private readonly List<RichTextRun> _runs = [];
     private readonly List<PlacedTextRun> _placed = [];
     private readonly List<Piece> _pieces = [];
+    private readonly List<(int Run, int Start, int End, string Text)> _pieceTexts = [];
     private string _text = string.Empty;
     private float _fontSize = 36f;
     private TextAlignment _alignment = TextAlignment.Center;
@@ -204,6 +205,7 @@ public sealed class UiText : UiElement
         }
 
         _parsed = true;
+        _pieceTexts.Clear();
         if (_richText)
         {
             Holdout.Engine.UI.RichText.Parse(_text, _runs);
@@ -344,7 +346,7 @@ public sealed class UiText : UiElement
                 else
                 {
                     var whole = piece.Start == 0 && piece.End == run.Text.Length;
-                    var s = whole ? run.Text : run.Text.Substring(piece.Start, piece.End - piece.Start);
+                    var s = whole ? run.Text : PieceText(run, piece);
                     var w = m.MeasureWidth(s, px);
                     _placed.Add(new PlacedTextRun(TextRunKind.Text, s, new Vector2(x, y), w, lineHeight, line, run.Color));
                     x += w;
@@ -355,6 +357,29 @@ public sealed class UiText : UiElement
         }
 
         TextSize = new Vector2(widest, totalHeight);
+    }
+
+    // A text laid out again at another scale (a card growing under the finger) breaks into the same pieces: their
+    // strings are kept until the text changes, so re-layout allocates nothing.
+    private string PieceText(RichTextRun run, Piece piece)
+    {
+        for (var i = 0; i < _pieceTexts.Count; i++)
+        {
+            var known = _pieceTexts[i];
+            if (known.Run == piece.Run && known.Start == piece.Start && known.End == piece.End)
+            {
+                return known.Text;
+            }
+        }
+
+        if (_pieceTexts.Count >= 64)
+        {
+            _pieceTexts.Clear();
+        }
+
+        var text = run.Text.Substring(piece.Start, piece.End - piece.Start);
+        _pieceTexts.Add((piece.Run, piece.Start, piece.End, text));
+        return text;
     }
 
     private static (float H, float V) Factors(TextAlignment a) => a switch

@@ -24,6 +24,9 @@ public static class Sfx
     public static readonly CueHandle ZombieGroan = new("zombie.groan");
     public static readonly CueHandle ZombieAttack = new("zombie.attack");
     public static readonly CueHandle ZombieDeath = new("zombie.death");
+    public static readonly CueHandle ZombieSpit = new("zombie.spit");
+    public static readonly CueHandle ZombieSplat = new("zombie.splat");
+    public static readonly CueHandle ZombieThrow = new("zombie.throw");
 
     public static readonly CueHandle HeroHurt = new("hero.hurt");
     public static readonly CueHandle HeroDeath = new("hero.death");
@@ -65,7 +68,7 @@ public static class Sfx
     public static IReadOnlyList<CueHandle> All { get; } =
     [
         ShotPistol, ShotRifle, ShotSmg, ShotShotgun, ShotCrossbow, ShotLauncher, ShotCannon, ShotTower,
-        HitBullet, HitExplosion, HitLightning, ZombieGroan, ZombieAttack, ZombieDeath, HeroHurt, HeroDeath, HeroHeal,
+        HitBullet, HitExplosion, HitLightning, ZombieGroan, ZombieAttack, ZombieDeath, ZombieSpit, ZombieSplat, ZombieThrow, HeroHurt, HeroDeath, HeroHeal,
         HouseHit, ConstructionHit, ConstructionBreak, ConstructionBuild, PickupCoin, PickupGem, PickupHealth,
         SpendPay, SpendDone, CardDeal, CardChoose, UnitRecruit, BossRoar, BossSlam, BossThrow, BossSummon, BossDeath,
         HeliRotor, HeliLand, ReviveTick, Victory, Defeat, UiClick, MusicMenu, MusicFight, MusicBoss,

@@ -63,7 +63,7 @@ public partial class GameController : InjectedComponent
     {
         // The frame rate is capped at 60 by the host itself.
         _signalBus.Sub<Pause>(OnPause);
-        CurrentLevelAttempt += 1;
+        CurrentLevelAttempt = CurrentLevelAttempt.SaturatingAdd(1);
         _signalBus.Sub<CreateSoldiers>(OnCreateSoldiers);
         _signalBus.Sub<HandleUpgrades>(OnHandleUpgrades);
         _signalBus.Sub<FinishSignal>(OnFinish);
@@ -115,7 +115,10 @@ public partial class GameController : InjectedComponent
     public List<StageDataConfig> ReturnStagesConfigs() => _stageDataConfigs;
 
     /// <summary>The wave number counted over all levels: <paramref name="lastLevelWave"/> plus the waves of every level before <paramref name="lastLevel"/>.</summary>
-    public int ReturnLastPlayedWave(int lastLevel, int lastLevelWave)
+    public int ReturnLastPlayedWave(int lastLevel, int lastLevelWave) => LastPlayedWave(lastLevel, lastLevelWave);
+
+    /// <summary>As <see cref="ReturnLastPlayedWave"/>, for scenes without a level controller (the main menu).</summary>
+    public static int LastPlayedWave(int lastLevel, int lastLevelWave)
     {
         var total = lastLevelWave;
         for (var i = lastLevel - 2; i >= 0; i--)

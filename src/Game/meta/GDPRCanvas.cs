@@ -1,22 +1,36 @@
-using System.Collections;
 using Holdout.Engine.Core;
+using Holdout.Engine.Platform;
+using Holdout.Engine.Tweening;
 using Holdout.Engine.UI;
 
 /// <summary>
-/// The consent dialog, reduced to what the boot scene needs: show it with an accept action, hide it and then
-/// continue. Its links and fades come with the settings work.
+/// The consent dialog: links to the terms of service and the privacy policy, and an accept button; it fades in
+/// when shown and out before the game goes on.
 /// </summary>
 public sealed class GDPRCanvas : Component
 {
-    private static readonly WaitSeconds FadeTime = new(0.2f);
+    public const float FadeSeconds = 0.2f;
 
     internal SceneObject? _container;
-
+    internal UiGroup? _group;
     internal UiButton? _accept;
+    internal UiButton? _termsOfService;
+    internal UiButton? _privacyPolicy;
+
+    /// <summary>The addresses; the settings file's when not set here.</summary>
+    internal string? _termsOfServiceURL;
+    internal string? _privacyPolicyURL;
 
     private Action? _onClickedAccept;
 
     public bool IsShown { get; private set; }
+
+    protected override void OnFirstFrame()
+    {
+        var settings = PlatformServices.Current?.Settings;
+        _privacyPolicy?.Clicked.Set(() => SettingsHandler.OpenAddress(_privacyPolicyURL ?? settings?.PrivacyPolicyUrl));
+        _termsOfService?.Clicked.Set(() => SettingsHandler.OpenAddress(_termsOfServiceURL ?? settings?.TermsOfServiceUrl));
+    }
 
     public void ShowContainer(Action onClickedAccept)
     {
@@ -24,9 +38,31 @@ public sealed class GDPRCanvas : Component
         _accept?.Clicked.Set(Accept);
         _container?.SetActive(true);
         IsShown = true;
+        if (_group is not null)
+        {
+            _group.Alpha = 0f;
+            _group.Interactable = true;
+            Tween.Fade(_group, 1f, FadeSeconds);
+        }
     }
 
-    public void HideContainer(Action onHide) => StartRoutine(Hide(onHide));
+    public void HideContainer(Action onHide)
+    {
+        IsShown = false;
+        if (_group is null)
+        {
+            _container?.SetActive(false);
+            onHide();
+            return;
+        }
+
+        _group.Interactable = false;
+        Tween.Fade(_group, 0f, FadeSeconds).WhenDone(() =>
+        {
+            _container?.SetActive(false);
+            onHide();
+        });
+    }
 
     /// <summary>What the accept button does.</summary>
     public void Accept()
@@ -35,13 +71,5 @@ public sealed class GDPRCanvas : Component
         {
             _onClickedAccept?.Invoke();
         }
-    }
-
-    private IEnumerator Hide(Action onHide)
-    {
-        IsShown = false;
-        yield return FadeTime;
-        _container?.SetActive(false);
-        onHide();
     }
 }

@@ -64,18 +64,27 @@ internal static class Xdo
     /// fall between two polls of a slow frame (the first frames compile shaders; a busy machine stretches any frame)
     /// never reach the game, as with a real mouse, so a test taps again instead of trusting one tap.
     /// </summary>
-    public static bool ClickUntil(HostProcess.Running run, string window, Vector2 at, string answer, int taps, TimeSpan perTap, int skip = 0)
+    public static bool ClickUntil(HostProcess.Running run, string window, Vector2 at, string answer, int taps, TimeSpan perTap, int skip = 0, bool inLog = false)
     {
         for (var i = 0; i < taps; i++)
         {
             Click(window, at);
-            if (run.WaitForOutputLine(answer, perTap, skip) is not null)
+            if ((inLog ? run.WaitForErrorLine(answer, perTap, skip) : run.WaitForOutputLine(answer, perTap, skip)) is not null)
             {
                 return true;
             }
         }
 
         return false;
+    }
+
+    /// <summary>Presses and releases a key (an X key name such as Escape or Left) with the window focused.</summary>
+    public static void Key(string window, string key)
+    {
+        Run(["windowfocus", window]);
+        Run(["keydown", key]);
+        Thread.Sleep(80);
+        Run(["keyup", key]);
     }
 
     /// <summary>Presses at <paramref name="from"/>, moves to <paramref name="to"/> in steps, holds there, and lets go.</summary>

@@ -61,6 +61,29 @@ public sealed class AudioContentTests
         }
     }
 
+    [Fact]
+    public void The_committed_sounds_are_what_the_recipes_render()
+    {
+        var folder = Directory.CreateTempSubdirectory("holdout-synth-").FullName;
+        try
+        {
+            var rendered = Holdout.Synth.Synthesiser.RenderAll(folder);
+            var shipped = AudioLoader.AudioFolderOf(ContentFolder);
+            Assert.Equal(
+                Directory.GetFiles(shipped, "*.wav").Select(Path.GetFileName).Order(StringComparer.Ordinal),
+                rendered.Select(r => Path.GetFileName(r.Path)).Order(StringComparer.Ordinal));
+            foreach (var (path, _) in rendered)
+            {
+                // A recipe changed without rendering again (or a file edited by hand) shows here.
+                Assert.True(File.ReadAllBytes(path).AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(shipped, Path.GetFileName(path)))), Path.GetFileName(path) + " differs from its recipe");
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     public static TheoryData<string, string, string, string> BrokenCues() => new()
     {
         // name, text replaced, replacement, expected "path: message"

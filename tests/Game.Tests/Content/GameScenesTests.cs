@@ -142,7 +142,7 @@ public sealed class GameScenesTests
         run.Seconds(6f);
 
         // Three closing sub-waves make three waves, and the boss fight a fourth.
-        Assert.Equal("Wave 1/4", scene.FindObject("WaveText")!.GetComponent<ScreenText>()!.Text);
+        Assert.Equal("1/4", scene.FindObject("WaveCounter")!.FindChild("Wave")!.GetComponent<UiText>()!.Text);
 
         var zombies = scene.FindComponents<Enemy>().FindAll(z => z.IsActive);
         Assert.NotEmpty(zombies);

@@ -15,11 +15,21 @@ public sealed class GroundArrow : Component
     /// <summary>The painted sprite whose colour fades.</summary>
     internal IColorTarget? _sprite;
 
+    /// <summary>Length and width of the painted arrow at its authored scale, along its forward and across it.</summary>
+    internal float _length = 1f;
+
+    internal float _width = 1f;
+
     private Vector3 _baseScale = Vector3.One;
     private bool _scaleKnown;
     private float _fadeOutAfterIn = float.NaN;
     private Action? _fadeOut;
     private Action? _release;
+
+    /// <summary>How far the painted arrow reaches from its root along its forward, and how wide it is, as it lies now.</summary>
+    public float Reach => _length * Transform.LocalScale.Z;
+
+    public float Width => _width * Transform.LocalScale.X;
 
     /// <summary>True from <see cref="Show"/> until it has faded out.</summary>
     public bool InUse { get; private set; }

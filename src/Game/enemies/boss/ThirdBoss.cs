@@ -129,6 +129,7 @@ public partial class ThirdBoss : BossBase
         _struck.Clear();
         Charges++;
         IsCharging = true;
+        Sfx.At(Sfx.BossRoar, start);
         var flat = MathUtil.Flat(p - start);
         if (flat.LengthSquared() > 1e-8f)
         {

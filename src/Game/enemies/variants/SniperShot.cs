@@ -57,6 +57,7 @@ public sealed partial class SniperShot : InjectedComponent
         _t = 0f;
         _flying = true;
         Transform.Position = from;
+        Sfx.At(Sfx.ZombieSpit, from);
         _trail?.Clear();
         if (_marker is not null)
         {
@@ -111,6 +112,7 @@ public sealed partial class SniperShot : InjectedComponent
     private void Land(Vector3 p)
     {
         _flying = false;
+        Sfx.At(Sfx.ZombieSplat, p);
         if (_splash is { IsDestroyed: false } splash)
         {
             splash.Emit(p, Vector3.UnitY, splash.BurstCount);

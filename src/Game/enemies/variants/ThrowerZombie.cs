@@ -57,6 +57,7 @@ public partial class ThrowerZombie : Enemy, IAnimationEventReceiver
         }
 
         zombie = null;
+        Sfx.At(Sfx.ZombieThrow, Transform.Position);
         var remaining = _pathAgent is { HasDestination: true } agent && float.IsFinite(agent.RemainingDistance) ? agent.RemainingDistance : 0f;
         held.ThrowRigidbodies(Transform.Forward * ThrowStrength(remaining));
     }

@@ -1,0 +1,78 @@
+using System.Numerics;
+using Holdout.Content.Scenes;
+using Holdout.Desktop.Tests.Support;
+
+namespace Holdout.Desktop.Tests;
+
+/// <summary>The main menu, a level and its settings in the real window, driven with xdotool like a player with a mouse and keys.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class MenuWindowTests
+{
+    // The window is half the 1080 x 1920 reference.
+    private const float Scale = 0.5f;
+
+    private static readonly TimeSpan Line = TimeSpan.FromSeconds(20);
+    private static readonly Vector2 Card = MenuScene.StripCentre * Scale;
+
+    [XdoFact]
+    public void A_player_swipes_to_a_locked_stage_comes_back_plays_the_first_pauses_and_goes_home()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "holdout-menu-window-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "prefs.json"), """{ "gdpraccept": { "int": 1 }, "firstStart": { "int": 1 } }""");
+        try
+        {
+            using var run = HostProcess.Start(["--size", "540x960", "--seed", "3", "--frames", "36000", "--data-dir", data]);
+            Assert.True(run.WaitForErrorLine("Menu: stage 1 (Farmhouse) chosen", TimeSpan.FromSeconds(60)) is not null, "the menu never placed its strip: " + run.Error);
+            var window = Xdo.FindWindow(run.Id, TimeSpan.FromSeconds(30));
+
+            // A swipe to the left brings the locked second stage: its play button does nothing.
+            string? locked = null;
+            for (var attempt = 0; attempt < 4 && locked is null; attempt++)
+            {
+                Xdo.Drag(window, Card + new Vector2(150f, 0f), Card - new Vector2(150f, 0f), steps: 8, hold: TimeSpan.FromMilliseconds(100));
+                locked = run.WaitForErrorLine("Menu: stage 2 (Gas Station) chosen, locked", TimeSpan.FromSeconds(5));
+            }
+
+            Assert.True(locked is not null, "the swipe did not reach the second stage: " + run.Error);
+            Xdo.Click(window, MenuScene.PlayCentre * Scale);
+            Assert.Null(run.WaitForErrorLine("level_start", TimeSpan.FromSeconds(2)));
+
+            // The arrow key steps back to the first stage, and its play button opens the level.
+            Xdo.Key(window, "Left");
+            Assert.True(run.WaitForErrorLine("Menu: stage 1 (Farmhouse) chosen", Line, skip: 1) is not null, "the arrow key did not step back: " + run.Error);
+            Assert.True(LevelStarted(run, window), "the level did not start: " + run.Error);
+
+            // Escape pauses behind the settings panel; its home button goes back to the menu.
+            Xdo.Key(window, "Escape");
+            Assert.True(run.WaitForErrorLine("Settings opened", Line) is not null, "Escape did not open the settings: " + run.Error);
+            Assert.True(Xdo.ClickUntil(run, window, SettingsPanel.HomeCentre * Scale, "Menu: stage 1 (Farmhouse) chosen", 4, TimeSpan.FromSeconds(5), skip: 2, inLog: true), "home did not return to the menu: " + run.Error);
+            Assert.False(run.HasExited, "the program stopped: " + run.Error);
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(data, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    /// <summary>Clicks play, then taps the start screen, until the level reports its start.</summary>
+    private static bool LevelStarted(HostProcess.Running run, string window)
+    {
+        for (var i = 0; i < 4; i++)
+        {
+            Xdo.Click(window, MenuScene.PlayCentre * Scale);
+            if (Xdo.ClickUntil(run, window, new Vector2(270f, 600f), "level_start", 3, TimeSpan.FromSeconds(3), inLog: true))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+}

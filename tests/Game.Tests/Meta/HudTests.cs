@@ -1,0 +1,108 @@
+using System.Numerics;
+using Holdout.Content.Scenes;
+using Holdout.Engine.Rendering;
+using Holdout.Engine.UI;
+using Template.Scripts.DI;
+
+namespace Holdout.Game.Tests.Meta;
+
+public sealed class HudTests
+{
+    private static readonly Vector2 Screen = new(540f, 960f);
+
+    [Fact]
+    public void The_countdown_shows_each_second_left_then_gives_way_to_the_wave()
+    {
+        using var run = new MetaRun(GameScenes.FirstLevel);
+        run.Seconds(0.2f);
+        var countdown = run.Scene.FindObject("Hud")!.FindDescendant("NextWave")!.GetComponent<UiGroup>()!;
+        var digits = run.Scene.FindObject("Hud")!.FindDescendant("Seconds")!.GetComponent<UiText>()!;
+        var ring = run.Scene.FindObject("Hud")!.FindDescendant("Ring")!.GetComponent<UiImage>()!;
+        Assert.Equal(0f, countdown.Alpha);
+
+        ComponentInjector.Instance!.SignalBus.Fire(new NextWaveCounter(3));
+        var shown = new List<string>();
+        for (var t = 0f; t < 3.4f; t += MetaRun.Frame)
+        {
+            if (shown.Count == 0 || shown[^1] != digits.Text)
+            {
+                shown.Add(digits.Text);
+            }
+
+            run.Frames(1);
+        }
+
+        Assert.Equal(["3", "2", "1"], shown);
+        Assert.Equal(0f, countdown.Alpha);
+        Assert.Equal(1f, ring.FillAmount);
+        Assert.Equal(1f, run.Scene.FindObject("Hud")!.FindDescendant("Combat")!.GetComponent<UiGroup>()!.Alpha);
+    }
+
+    [Fact]
+    public void The_money_block_and_the_pause_button_show_only_while_the_level_is_played()
+    {
+        using var run = new MetaRun(GameScenes.FirstLevel, p => p.SetInt("PlayerMoney", 75));
+        run.Seconds(0.2f);
+        var money = run.Scene.FindObject("Hud")!.FindDescendant("MoneyBlock")!;
+        var pause = run.Scene.FindObject("SettingsCanvas")!.FindChild("SettingsButton")!;
+        Assert.False(money.ActiveSelf);
+        Assert.False(pause.ActiveSelf);
+        Assert.Equal("LEVEL 1", run.Scene.FindObject("Hud")!.FindDescendant("Level")!.GetComponent<UiText>()!.Text);
+
+        run.Tap(new Vector2(270f, 600f));
+        Assert.True(money.ActiveSelf);
+        Assert.True(pause.ActiveSelf);
+        Assert.Equal("75", money.FindDescendant("Count")!.GetComponent<UiText>()!.Text);
+        ComponentInjector.Instance!.SignalBus.Fire(new FinishSignal(true, 0, false, new FinishData()));
+        Assert.False(money.ActiveSelf);
+        Assert.False(pause.ActiveSelf);
+    }
+
+    [Theory]
+    //        projected x, y, depth    → marker at, at the border, pointing (degrees clockwise from up)
+    [InlineData(300f, 400f, 10f, 300f, 400f, false, 0f)]
+    [InlineData(-400f, 480f, 10f, 100f, 480f, true, -90f)]
+    [InlineData(1400f, 480f, 10f, 440f, 480f, true, 90f)]
+    [InlineData(270f, -2000f, 10f, 270f, 100f, true, 0f)]
+    [InlineData(270f, 3000f, 10f, 270f, 860f, true, 180f)]
+    [InlineData(100f, 480f, -5f, 440f, 480f, true, 90f)] // behind the camera: the projection is mirrored
+    public void The_house_marker_sits_on_the_target_or_at_the_border_pointing_to_it(float x, float y, float depth, float ax, float ay, bool border, float degrees)
+    {
+        var at = TargetIndicator.Place(new Vector3(x, y, depth), Screen, 100f, out var atBorder, out var pointing);
+
+        Assert.Equal(border, atBorder);
+        Assert.Equal(ax, at.X, 1);
+        Assert.Equal(ay, at.Y, 1);
+        if (border)
+        {
+            Assert.Equal(degrees, pointing, 1);
+        }
+    }
+
+    [Fact]
+    public void A_house_warning_shows_its_marker_with_the_health_and_follows_the_house()
+    {
+        using var run = new MetaRun(GameScenes.FirstLevel);
+        run.Seconds(0.2f);
+        var warnings = run.Find<WarningsCanvas>();
+        var marker = warnings.HouseIndicator!;
+        Assert.Equal(0f, marker.Group!.Alpha);
+
+        ComponentInjector.Instance!.SignalBus.Fire(new WarningAboutHouseDanger(true, 0.4f));
+        run.Seconds(0.2f);
+        Assert.True(warnings.IndicatorIsOn);
+        Assert.Equal(1f, marker.Group.Alpha);
+        Assert.Equal(0.4f, marker.SceneObject.FindDescendant("Health")!.GetComponent<UiImage>()!.FillAmount, 3);
+
+        // The camera turned away from the house: the marker goes to the border and points back at it.
+        var camera = run.Find<Camera>();
+        camera.Transform.Rotation = System.Numerics.Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        run.Frames(2);
+        Assert.True(marker.AtBorder);
+
+        ComponentInjector.Instance!.SignalBus.Fire(new WarningAboutHouseDanger(false, 0f));
+        run.Seconds(0.2f);
+        Assert.Equal(0f, marker.Group.Alpha);
+        Assert.Null(warnings.HelipadIndicator);
+    }
+}
