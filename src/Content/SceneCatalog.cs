@@ -20,6 +20,7 @@ public static class SceneCatalog
         ("level1-preview", "the first level's surroundings with the stand-in hero and zombies acting", Scenes.LevelPreviewScene.Build),
         ("boss", "the first level with its boss out at once: walking, danger circles, strikes, stones, summons", Finale.FinaleScenes.BuildBoss),
         ("helicopter", "the first level with the rescue helicopter called at once: approach, landing, boarding, take-off", Finale.FinaleScenes.BuildHelicopter),
+        ("hud", "the first level's heads-up display: countdown running, the house marker pointing from the edge", Scenes.HudShowcase.Build),
     ];
 
     public static IEnumerable<string> Names => Named.Select(n => n.Name);
