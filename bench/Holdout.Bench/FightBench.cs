@@ -48,7 +48,7 @@ public sealed class FightBench : IBenchSuite
         }
     }
 
-    private sealed class AllocationSampler : EventListener
+    internal sealed class AllocationSampler : EventListener
     {
         private readonly Dictionary<string, int> _counts = [];
 

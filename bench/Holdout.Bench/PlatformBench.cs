@@ -52,12 +52,34 @@ public sealed class PlatformBench : IBenchSuite
         store.Attach(loop);
         context.Measure("empty frame with store attached, nothing changed", 200_000, () => loop.Tick(1f / 60f));
         var value = 0;
-        context.Measure("frame with one SetInt: flush 61 keys + 2 KB (fsync + rename)", 300, () =>
+        context.Measure("frame with one SetInt: hand 61 keys + 2 KB to the writer", 300, () =>
         {
             store.SetInt("PlayerMoney", value++);
             loop.Tick(1f / 60f);
         }, warmup: 20);
         store.Detach();
+        context.Measure("Save on the calling thread: 61 keys + 2 KB (fsync + rename)", 300, () =>
+        {
+            store.SetInt("PlayerMoney", value++);
+            store.Save();
+        }, warmup: 20);
+
+        // A large file: the game's thread only hands the change over, the writer thread pays for the write.
+        store.SetString("data", new string('x', 5 * 1024 * 1024));
+        store.Save();
+        store.Attach(loop);
+        context.Measure("frame with one SetInt, 5 MB file: the game's thread", 300, () =>
+        {
+            store.SetInt("PlayerMoney", value++);
+            loop.Tick(1f / 60f);
+        }, warmup: 20);
+        store.WaitForBackgroundWrites(TimeSpan.FromMinutes(1));
+        store.Detach();
+        context.Measure("Save on the calling thread, 5 MB file (what the writer thread pays)", 20, () =>
+        {
+            store.SetInt("PlayerMoney", value++);
+            store.Save();
+        }, warmup: 2);
 
         var memory = PreferenceStore.InMemory();
         context.Measure("memory store SetInt, changed value", 1_000_000, () => memory.SetInt("PlayerMoney", value++));

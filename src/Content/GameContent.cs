@@ -1,5 +1,7 @@
 using Holdout.Content.Data;
 using Holdout.Content.Loading;
+using Holdout.Content.Units;
+using Holdout.Engine.Audio;
 
 namespace Holdout.Content;
 
@@ -33,8 +35,20 @@ public sealed class GameContent
     /// <summary>The level of every stage, by stage number.</summary>
     public IReadOnlyList<LevelLayout> Levels { get; }
 
+    /// <summary>The cues of <c>audio.yaml</c> that loaded; a broken sound is logged and left out, never stops the game.</summary>
+    public AudioCatalog Audio { get; private init; } = AudioCatalog.Empty;
+
+    /// <summary>The bosses by kind: the second and third as authored, the first with its defaults (each level has its own).</summary>
+    public IReadOnlyDictionary<BossKind, BossLayout> Bosses { get; private init; } = new Dictionary<BossKind, BossLayout>();
+
     /// <summary>The upgrade card pool of the levels.</summary>
     public CardCatalog Cards { get; private init; } = CardCatalog.Empty;
+
+    /// <summary>The looks of the figures: body plans, the shapes that dress them, tier marks and hero skins.</summary>
+    public FigureCatalog Figures { get; private init; } = null!;
+
+    /// <summary>The buffs, the chain lightning and the soldier.</summary>
+    public UnitsContent Units { get; private init; } = null!;
 
     /// <summary>Loads and checks every content file under <paramref name="contentFolder"/>.</summary>
     public static GameContent Load(string contentFolder)
@@ -50,7 +64,14 @@ public sealed class GameContent
 
         string Display(string relative) => shown + "/" + relative;
 
-        var zombies = ZombieLoader.Read(ContentDocument.Load(Path.Combine(folder, ZombieLoader.FileName), report, Display(ZombieLoader.FileName)));
+        var figures = FigureLoader.Read(ContentDocument.Load(Path.Combine(folder, FigureLoader.FileName), report, Display(FigureLoader.FileName)));
+        var problemsBefore = report.Errors.Count;
+        var zombiesDocument = ContentDocument.Load(Path.Combine(folder, ZombieLoader.FileName), report, Display(ZombieLoader.FileName));
+
+        // A zombie file that cannot be read defines no kind, so every kind named elsewhere would be reported
+        // as unknown: one syntax error would hide among its follow-ons. Such names go unchecked this time.
+        var zombiesReadable = report.Errors.Count == problemsBefore;
+        var zombies = ZombieLoader.Read(zombiesDocument);
         var stages = StageLoader.Read(ContentDocument.Load(Path.Combine(folder, StageLoader.FileName), report, Display(StageLoader.FileName)));
         var levels = new List<LevelLayout>();
         for (var i = 0; i < stages.Count; i++)
@@ -61,12 +82,15 @@ public sealed class GameContent
                 continue; // already reported by the stage list
             }
 
-            levels.Add(LevelLoader.Read(ContentDocument.Load(Path.Combine(folder, file), report, Display(file)), zombies, i));
+            levels.Add(LevelLoader.Read(ContentDocument.Load(Path.Combine(folder, file), report, Display(file)), zombiesReadable ? zombies : null, i));
         }
 
         var cards = CardLoader.Read(ContentDocument.Load(Path.Combine(folder, CardLoader.FileName), report, Display(CardLoader.FileName)));
+        var units = UnitsLoader.Read(ContentDocument.Load(Path.Combine(folder, UnitsLoader.FileName), report, Display(UnitsLoader.FileName)));
+        var bosses = BossesLoader.Read(ContentDocument.Load(Path.Combine(folder, BossesLoader.FileName), report, Display(BossesLoader.FileName)));
+        var audio = AudioLoader.Load(folder, Display(AudioLoader.FileName), out _);
         report.ThrowIfAny();
-        return new GameContent(folder, zombies, stages, levels) { Cards = cards };
+        return new GameContent(folder, zombies, stages, levels) { Cards = cards, Units = units, Figures = figures, Bosses = bosses, Audio = audio };
     }
 
     /// <summary>

@@ -2,6 +2,7 @@ using Holdout.Content;
 using Holdout.Desktop.Hosting;
 using Holdout.Desktop.Tests.Support;
 using Holdout.Engine.Core;
+using Holdout.Engine.Platform;
 
 namespace Holdout.Desktop.Tests;
 
@@ -32,7 +33,11 @@ public class CommandLineTests
         { ["--data-dir", "/tmp/holdout data"], new HostOptions { DataDirectory = "/tmp/holdout data" } },
         { ["--headless", "--frames", "600"], new HostOptions { Headless = true, Frames = 600 } },
         { ["--dev", "--autoplay", "--stats"], new HostOptions { Dev = true, Autoplay = true, Stats = true } },
+        { ["--repeat"], new HostOptions { Autoplay = true, Repeat = true } },
         { ["--batching", "merged", "--max-fps", "0"], new HostOptions { Batching = BatchingMode.Merged, MaxFps = 0 } },
+        { ["--render-scale", "75"], new HostOptions { RenderScale = RenderScaleChoice.ThreeQuarters } },
+        { ["--render-scale=auto"], new HostOptions { RenderScale = RenderScaleChoice.Auto } },
+        { ["--mute", "--record-audio", "out/run.wav"], new HostOptions { Mute = true, RecordAudioPath = "out/run.wav" } },
         { ["-h"], new HostOptions { Help = true } },
     };
 
@@ -61,7 +66,10 @@ public class CommandLineTests
     [InlineData(new[] { "--screenshot=" }, "--screenshot needs a file path")]
     [InlineData(new[] { "--batching", "fast" }, "--batching needs 'instanced' or 'merged'")]
     [InlineData(new[] { "--max-fps", "5000" }, "--max-fps needs")]
+    [InlineData(new[] { "--render-scale", "60" }, "--render-scale needs 'auto', '100', '75' or '50' (got '60')")]
     [InlineData(new[] { "--dev=yes" }, "--dev takes no value")]
+    [InlineData(new[] { "--mute=1" }, "--mute takes no value")]
+    [InlineData(new[] { "--record-audio", "run.mp3" }, "--record-audio needs the path of a .wav file to write (got 'run.mp3')")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "cannot be combined with --headless")]
     public void BadOptionsAreNamed(string[] args, string fragment)
     {
@@ -72,9 +80,15 @@ public class CommandLineTests
     [Fact]
     public void UsageListsEveryOption()
     {
-        foreach (var option in new[] { "--frames", "--screenshot", "--size", "--seed", "--scene", "--data-dir", "--headless", "--dev", "--autoplay", "--batching", "--max-fps", "--stats", "--help" })
+        foreach (var option in new[] { "--frames", "--screenshot", "--size", "--seed", "--scene", "--data-dir", "--headless", "--dev", "--autoplay", "--repeat", "--batching", "--max-fps", "--render-scale", "--mute", "--record-audio", "--stats", "--help" })
         {
             Assert.Contains(option, CommandLine.Usage, StringComparison.Ordinal);
+        }
+
+        // Every exit code the program can return is explained.
+        foreach (var code in new[] { "0 done", "1 failure", "2 bad option", "3 no display", "4 unusable data folder", "5 broken content", "6 data folder in use" })
+        {
+            Assert.Contains(code, CommandLine.Usage, StringComparison.Ordinal);
         }
     }
 
@@ -120,6 +134,23 @@ public class ProgramExitTests
         var run = HostProcess.Run(args);
         Assert.Equal(HostRunner.ExitUsage, run.ExitCode);
         Assert.Contains(fragment, run.Error, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("/proc/self/holdout", "inside the system's 'proc' file system")]
+    [InlineData("/proc/self", "inside the system's 'proc' file system")]
+    public void AnUnusableDataFolderExitsWithFourAndSaysWhy(string folder, string reason)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        var run = HostProcess.Run(["--headless", "--frames", "1", "--data-dir", folder]);
+        Assert.Equal(HostRunner.ExitDataFolder, run.ExitCode);
+        Assert.Contains($"The data folder '{folder}' (from --data-dir) cannot be used: ", run.Error, StringComparison.Ordinal);
+        Assert.Contains(reason, run.Error, StringComparison.Ordinal);
+        Assert.DoesNotContain("..", run.Error, StringComparison.Ordinal);
     }
 
     [Fact]

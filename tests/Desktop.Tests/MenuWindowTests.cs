@@ -23,7 +23,7 @@ public sealed class MenuWindowTests
         try
         {
             using var run = HostProcess.Start(["--size", "540x960", "--seed", "3", "--frames", "36000", "--data-dir", data]);
-            Assert.True(run.WaitForLogLine("Menu: stage 1 (Farmhouse) chosen", TimeSpan.FromSeconds(60)) is not null, "the menu never placed its strip: " + run.Error);
+            Assert.True(run.WaitForErrorLine("Menu: stage 1 (Farmhouse) chosen", TimeSpan.FromSeconds(60)) is not null, "the menu never placed its strip: " + run.Error);
             var window = Xdo.FindWindow(run.Id, TimeSpan.FromSeconds(30));
 
             // A swipe to the left brings the locked second stage: its play button does nothing.
@@ -31,21 +31,21 @@ public sealed class MenuWindowTests
             for (var attempt = 0; attempt < 4 && locked is null; attempt++)
             {
                 Xdo.Drag(window, Card + new Vector2(150f, 0f), Card - new Vector2(150f, 0f), steps: 8, hold: TimeSpan.FromMilliseconds(100));
-                locked = run.WaitForLogLine("Menu: stage 2 (Gas Station) chosen, locked", TimeSpan.FromSeconds(5));
+                locked = run.WaitForErrorLine("Menu: stage 2 (Gas Station) chosen, locked", TimeSpan.FromSeconds(5));
             }
 
             Assert.True(locked is not null, "the swipe did not reach the second stage: " + run.Error);
             Xdo.Click(window, MenuScene.PlayCentre * Scale);
-            Assert.Null(run.WaitForLogLine("level_start", TimeSpan.FromSeconds(2)));
+            Assert.Null(run.WaitForErrorLine("level_start", TimeSpan.FromSeconds(2)));
 
             // The arrow key steps back to the first stage, and its play button opens the level.
             Xdo.Key(window, "Left");
-            Assert.True(run.WaitForLogLine("Menu: stage 1 (Farmhouse) chosen", Line, skip: 1) is not null, "the arrow key did not step back: " + run.Error);
+            Assert.True(run.WaitForErrorLine("Menu: stage 1 (Farmhouse) chosen", Line, skip: 1) is not null, "the arrow key did not step back: " + run.Error);
             Assert.True(LevelStarted(run, window), "the level did not start: " + run.Error);
 
             // Escape pauses behind the settings panel; its home button goes back to the menu.
             Xdo.Key(window, "Escape");
-            Assert.True(run.WaitForLogLine("Settings opened", Line) is not null, "Escape did not open the settings: " + run.Error);
+            Assert.True(run.WaitForErrorLine("Settings opened", Line) is not null, "Escape did not open the settings: " + run.Error);
             Assert.True(Xdo.ClickUntil(run, window, SettingsPanel.HomeCentre * Scale, "Menu: stage 1 (Farmhouse) chosen", 4, TimeSpan.FromSeconds(5), skip: 2, inLog: true), "home did not return to the menu: " + run.Error);
             Assert.False(run.HasExited, "the program stopped: " + run.Error);
         }

@@ -11,13 +11,14 @@ namespace Holdout.Desktop.Tests;
 /// <summary>
 /// Seeded runs of the sandbox and the fight-load level keep the physics outcome they had before the broad phase and
 /// the transforms were reworked for crowds: every contact, every trigger enter and exit in order, and every change of
-/// a body's resting flag, frame by frame. The digests were recorded on the build before the rework.
+/// a body's resting flag, frame by frame. The digests were recorded on the build before the rework; when the first
+/// level's content changes, the fight-load digest is taken again with that build's physics and transforms.
 /// </summary>
 public class PhysicsJournalTests
 {
     [Theory]
     [InlineData("sandbox", 600, 4UL, 149, "895CFB299E51A86B051BAABAF0A83C339A4F78393BF00626927C01251C438B41")]
-    [InlineData("fight-load", 900, 7UL, 87616, "5D8E8B0120CFD61E18B9A01EB040C735C56A7357E81A6C0260C3CA8C928D3E0E")]
+    [InlineData("fight-load", 900, 7UL, 76577, "09BBF96BC6145E76D98DE8F849E9C09A8C408E631FF28381C96A0D97969C80FF")]
     public void A_seeded_run_reports_the_same_contacts_triggers_and_rests(string sceneName, int frames, ulong seed, int expectedLines, string expectedDigest)
     {
         using var log = Log.Capture();

@@ -27,15 +27,21 @@ public static class ZombieBlueprints
         EnemyType.FastZombie => new FastZombie(),
         EnemyType.FatZombie => new FatZombie(),
         EnemyType.CollosalZombie => new CollosalZombie(),
-        EnemyType.CreepZombie => new CreepZombie(),
+        EnemyType.CreepZombie => new SniperZombie(),
         EnemyType.ClimbZombie => new ClimbZombie(),
         EnemyType.RagdollZombie => new RagdollZombie(),
         EnemyType.ThrowerZombie => new ThrowerZombie(),
         _ => new SlowZombie(),
     };
 
+    /// <summary>A house climber with the authored values and look of <paramref name="kind"/>, for a vertical spawner.</summary>
+    public static Blueprint<HouseClimberZombie> HouseClimber(ZombieKind kind) =>
+        new FuncBlueprint<HouseClimberZombie>("HouseClimber" + kind.Type, scene => Build(scene, kind, new HouseClimberZombie()));
+
     /// <summary>Builds one zombie tree; spawned zombies come through <see cref="For"/>.</summary>
-    public static SceneObject Build(Scene scene, ZombieKind kind)
+    public static SceneObject Build(Scene scene, ZombieKind kind) => Build(scene, kind, CreateBehaviour(kind.Type));
+
+    private static SceneObject Build(Scene scene, ZombieKind kind, Enemy enemy)
     {
         var look = kind.Look;
         var plan = BodyPlan.For(look.Silhouette);
@@ -51,7 +57,6 @@ public static class ZombieBlueprints
 
         // The controller comes before the poser, so the poser's late update sees the controller's frame.
         ZombieFigure.BuildAnimated(root, kind);
-        var enemy = CreateBehaviour(kind.Type);
         enemy._type = kind.Type;
         enemy._health = kind.Health;
         enemy._damage = kind.Damage;
@@ -63,6 +68,8 @@ public static class ZombieBlueprints
         enemy._jetonsOnDeath = kind.JetonsOnDeath;
         enemy._jetonDropProcent = kind.JetonDropProcent;
         enemy._healthDropProcent = kind.HealthDropProcent;
+        ZombieVariants.Accents(root, kind);
+        ZombieVariants.Dress(root, kind, enemy);
         root.AddComponent(enemy);
 
         WorldBars.Add(root, height + 0.35f, MathF.Max(0.9f, radius * 2.4f), WorldBars.ZombieFill, shown: false);

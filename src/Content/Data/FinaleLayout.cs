@@ -16,6 +16,19 @@ public sealed record FinaleLayout(BossLayout Boss, HelipadLayout Helipad, Helico
 /// <summary>One authored boss attack.</summary>
 public sealed record BossAttackLayout(BossAttackType Type, int Count, float Range, float Damage, float Cooldown, float AnimationDuration, float MinDistanceToActivate);
 
+/// <summary>Which of the three bosses a level ends with.</summary>
+public enum BossKind
+{
+    /// <summary>Walks at its target; strikes around itself, throws stones at marked spots, summons zombies.</summary>
+    First,
+
+    /// <summary>Walks at its target; strikes around itself, sends an earthquake along a red arrow, raises pieces of ground at marked spots.</summary>
+    Second,
+
+    /// <summary>Does not walk: charges along a marked line through the hero, again and again.</summary>
+    Third,
+}
+
 /// <summary>The boss: where it waits, its strength and its attacks in priority order.</summary>
 public sealed record BossLayout(
     Vector3 Position,
@@ -31,6 +44,19 @@ public sealed record BossLayout(
     float StoneRadius,
     IReadOnlyList<BossAttackLayout> Attacks)
 {
+    public BossKind Kind { get; init; } = BossKind.First;
+
+    /// <summary>Damage of the second boss's earthquake wave to each target it passes, and its speed in m/s.</summary>
+    public float QuakeDamage { get; init; } = 20f;
+
+    public float QuakeSpeed { get; init; } = 6f;
+
+    /// <summary>Damage of each piece of ground the second boss raises.</summary>
+    public int PieceDamage { get; init; } = 25;
+
+    /// <summary>Damage of the third boss's charge to each target it touches.</summary>
+    public int ChargeDamage { get; init; } = 30;
+
     public static readonly BossLayout Default = new(
         new Vector3(0f, 0f, 26f),
         1200,

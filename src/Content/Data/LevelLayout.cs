@@ -22,6 +22,8 @@ public sealed partial record LevelLayout(
 {
     public Holdout.Content.Loading.SpendPointsLayout SpendPoints { get; init; } = Holdout.Content.Loading.SpendPointsLayout.None;
     public FinaleLayout Finale { get; init; } = FinaleLayout.Default;
+
+    public SupportLayout Support { get; init; } = SupportLayout.Default;
 }
 
 /// <summary>The walkable rectangle (x and z) and the size of one navigation cell.</summary>

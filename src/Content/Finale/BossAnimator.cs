@@ -20,9 +20,13 @@ public static class BossAnimator
     /// <summary>Spots a throw marks before it throws (five stones need five).</summary>
     public const int ThrowSpots = 5;
 
-    public static AnimatorGraph Create(IReadOnlyList<BossAttackLayout> attacks)
+    public static AnimatorGraph Create(IReadOnlyList<BossAttackLayout> attacks) => Create("Boss", attacks, FirstBossEvents);
+
+    /// <summary>The same graph with the events of another boss's attack clips.</summary>
+    public static AnimatorGraph Create(string graphName, IReadOnlyList<BossAttackLayout> attacks, Action<GraphState, BossAttackLayout> events)
     {
-        var graph = new AnimatorGraph("Boss").AddFloat(Run).AddTrigger(Death);
+        ArgumentNullException.ThrowIfNull(events);
+        var graph = new AnimatorGraph(graphName).AddFloat(Run).AddTrigger(Death);
         foreach (var a in attacks)
         {
             graph.AddTrigger(TriggerName(a));
@@ -37,22 +41,7 @@ public static class BossAnimator
         {
             var name = TriggerName(a);
             var state = layer.AddState(name, new MotionClip("boss-" + name, MathF.Max(0.3f, a.AnimationDuration)));
-            switch (a.Type)
-            {
-                case BossAttackType.MeleeAttack:
-                    // The strike's circle shows while the fists come up; it lands on the hit frame.
-                    state.AddEvent(nameof(BossBase.ShowArea), 0.02f, 1);
-                    state.AddEvent("AOEAttack" + a.Count.ToString(CultureInfo.InvariantCulture), 0.6f);
-                    break;
-                case BossAttackType.RangeAttack:
-                    state.AddEvent(nameof(BossBase.ShowArea), 0.05f, ThrowSpots);
-                    state.AddEvent(nameof(BossBase.ThrowObjects), 0.55f);
-                    break;
-                default:
-                    state.AddEvent(nameof(BossBase.CastEnemies), 0.5f);
-                    break;
-            }
-
+            events(state, a);
             layer.AddAnyStateTransition(state).WhenTrigger(name).Blend(0.1f);
             state.AddTransition(idle).AtExitTime(1f).Blend(0.2f);
         }
@@ -61,6 +50,26 @@ public static class BossAnimator
         graph.AddLayer("Reach").AddState("Reach", new MotionClip("boss-reach", 3f, Looping: true));
         graph.Freeze();
         return graph;
+    }
+
+    /// <summary>The first boss's clips: a strike with its circle, a throw at five marked spots, a summon.</summary>
+    public static void FirstBossEvents(GraphState state, BossAttackLayout a)
+    {
+        switch (a.Type)
+        {
+            case BossAttackType.MeleeAttack:
+                // The strike's circle shows while the fists come up; it lands on the hit frame.
+                state.AddEvent(nameof(BossBase.ShowArea), 0.02f, 1);
+                state.AddEvent("AOEAttack" + a.Count.ToString(CultureInfo.InvariantCulture), 0.6f);
+                break;
+            case BossAttackType.RangeAttack:
+                state.AddEvent(nameof(BossBase.ShowArea), 0.05f, ThrowSpots);
+                state.AddEvent(nameof(BossBase.ThrowObjects), 0.55f);
+                break;
+            default:
+                state.AddEvent(nameof(BossBase.CastEnemies), 0.5f);
+                break;
+        }
     }
 
     public static string TriggerName(BossAttackLayout a) =>

@@ -31,8 +31,16 @@ public static class BossContent
     public static readonly Color Danger = new(0.95f, 0.18f, 0.12f, 0.35f);
     public static readonly Color DangerFill = new(1f, 0.25f, 0.1f, 0.6f);
 
-    /// <summary>Builds the boss at its authored spot; <paramref name="summon"/> is the blueprint of the zombies it calls up.</summary>
-    public static FirstBoss Build(Scene scene, BossLayout layout, Blueprint<Enemy>? summon)
+    /// <summary>Builds the level's boss of its authored kind; <paramref name="summon"/> is the blueprint of the zombies the first boss calls up.</summary>
+    public static BossBase Build(Scene scene, BossLayout layout, Blueprint<Enemy>? summon) => layout.Kind switch
+    {
+        BossKind.Second => SecondBossContent.Build(scene, layout),
+        BossKind.Third => ThirdBossContent.Build(scene, layout),
+        _ => BuildFirst(scene, layout, summon),
+    };
+
+    /// <summary>Builds the first boss at its authored spot.</summary>
+    public static FirstBoss BuildFirst(Scene scene, BossLayout layout, Blueprint<Enemy>? summon)
     {
         var root = scene.CreateObject("FirstBoss", layout.Position);
         root.Tag = ZombieBlueprints.Tag;
@@ -86,6 +94,7 @@ public static class BossContent
 
         root.AddComponent(boss);
         root.AddComponent<AOEAttack>();
+        root.AddComponent(new BossDeathBurst());
         root.AddComponent(new ThrowObjects { _stoneBlueprint = StoneBlueprint(layout.StoneDamage, layout.StoneRadius) });
         root.AddComponent(new CastEnemies
         {

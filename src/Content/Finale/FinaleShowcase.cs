@@ -18,6 +18,9 @@ public sealed class FinaleShowcase : Component
 
     public bool Boss { get; set; }
 
+    /// <summary>Start the hero wounded, so the boss can knock him down and the revive offer shows.</summary>
+    public bool WoundHero { get; set; } = true;
+
     protected override void OnUpdate()
     {
         ++_frames;
@@ -33,15 +36,18 @@ public sealed class FinaleShowcase : Component
             prompt.SetActive(false);
         }
 
-        if (Boss && Scene.FindComponent<FirstBoss>(includeInactive: true) is { } boss)
+        if (Boss && Scene.FindComponent<BossBase>(includeInactive: true) is { } boss)
         {
             // Near the hero, where the camera looks.
             if (Scene.FindComponent<PlayerController>() is { } hero)
             {
-                boss.Transform.Position = hero.Transform.Position + new Vector3(8f, 0f, 2f);
+                boss.Transform.Position = hero.Transform.Position + (WoundHero ? new Vector3(8f, 0f, 2f) : new Vector3(6f, 0f, -5f));
 
-                // Wounded, so the boss can knock him down and the revive offer shows.
-                hero.Health = MathF.Min(hero.Health, 30f);
+                if (WoundHero)
+                {
+                    // Wounded, so the boss can knock him down and the revive offer shows.
+                    hero.Health = MathF.Min(hero.Health, 30f);
+                }
             }
 
             // The fence line and the towers down, so the boss goes for the hero rather than the planks.
@@ -90,12 +96,25 @@ public static class FinaleScenes
     /// <summary>The first level with its boss out at once: walking, danger circles, strikes, stones, summons; the hero starts wounded.</summary>
     public static void BuildBoss(Scene scene) => Build(scene, boss: true);
 
+    /// <summary>The first level with the second boss out at once: the red arrow and the earthquake, the marked spots and the pieces of ground, strikes.</summary>
+    public static void BuildSecondBoss(Scene scene) => Build(scene, true, Data.BossKind.Second);
+
+    /// <summary>The first level with the third boss out at once: the marked line, the second's wait, the charge through the hero.</summary>
+    public static void BuildThirdBoss(Scene scene) => Build(scene, true, Data.BossKind.Third);
+
     /// <summary>The first level with the rescue helicopter called at once: approach, landing in dust, boarding, take-off.</summary>
     public static void BuildHelicopter(Scene scene) => Build(scene, boss: false);
 
-    private static void Build(Scene scene, bool boss)
+    private static void Build(Scene scene, bool boss, Data.BossKind kind = Data.BossKind.First)
     {
-        Scenes.LevelScene.Build(scene, GameContent.Shipped, 0);
-        scene.CreateObject("Showcase").AddComponent(new FinaleShowcase { Boss = boss });
+        var content = GameContent.Shipped;
+        var layout = content.Levels[0];
+        if (kind != Data.BossKind.First && content.Bosses.TryGetValue(kind, out var other))
+        {
+            layout = layout with { Finale = layout.Finale with { Boss = other with { Position = layout.Finale.Boss.Position } } };
+        }
+
+        Scenes.LevelScene.Build(scene, content, layout);
+        scene.CreateObject("Showcase").AddComponent(new FinaleShowcase { Boss = boss, WoundHero = kind == Data.BossKind.First });
     }
 }

@@ -117,8 +117,11 @@ public static class HeroContent
         hero.AddComponent(new CapsuleCollider { Radius = 0.4f, Height = 1.8f, Center = new Vector3(0f, 0.9f, 0f) });
         hero.AddComponent(new RigidBody { UseGravity = false, Freeze = BodyFreeze.Rotation });
         hero.AddComponent(new AnimationController { Graph = HeroSkinFigure.Graph() });
-        HeroSkinFigure.Build(scene, hero, 0, new Color(0.2f, 0.45f, 0.8f), new Color(0.2f, 0.22f, 0.3f), new Color(0.95f, 0.78f, 0.6f));
-        HeroSkinFigure.Build(scene, hero, 1, new Color(0.8f, 0.3f, 0.2f), new Color(0.15f, 0.15f, 0.15f), new Color(0.85f, 0.65f, 0.5f));
+        foreach (var skin in Data.FigureCatalog.Shipped.Skins)
+        {
+            HeroSkinFigure.Build(scene, hero, skin.Id, skin.Shirt, skin.Pants, skin.Skin);
+        }
+
         var bar = scene.CreateObject("HealthBar", hero);
         bar.Transform.LocalPosition = new Vector3(0f, 2.4f, 0f);
         var healthBar = bar.AddComponent<HealthBar>();

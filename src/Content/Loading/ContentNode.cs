@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Holdout.Engine.Core;
+using Holdout.Engine.Storage;
 using YamlDotNet.Core;
 using YamlDotNet.RepresentationModel;
 
@@ -507,20 +508,25 @@ public static class ContentDocument
         }
     }
 
+    /// <summary>The largest content file read; authored data is a few hundred kilobytes at most.</summary>
+    public const long MaxFileBytes = 16L * 1024 * 1024;
+
     public static ContentNode Load(string path, ContentReport report, string? displayName = null)
     {
         var name = displayName ?? path;
-        string text;
-        try
+        var read = SafeFile.ReadAllBytes(path, MaxFileBytes);
+        if (!read.IsRead)
         {
-            text = System.IO.File.ReadAllText(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            report.Add(name, "(file)", 0, "cannot be read: " + ex.Message);
+            report.Add(name, "(file)", 0, "cannot be read: " + (read.Status == FileReadStatus.Missing ? "there is no such file" : read.Problem));
             return new ContentNode(name, "", null, report);
         }
 
-        return Parse(text, name, report);
+        if (SafeFile.Utf8Body(read.Bytes!, out var problem) is not { } body)
+        {
+            report.Add(name, "(file)", 0, problem!);
+            return new ContentNode(name, "", null, report);
+        }
+
+        return Parse(System.Text.Encoding.UTF8.GetString(body.Span), name, report);
     }
 }

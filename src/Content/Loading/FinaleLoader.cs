@@ -72,7 +72,7 @@ public static class FinaleLoader
         return new FinaleLayout(boss, helipad, helicopter, revive, delay);
     }
 
-    private static BossLayout ReadBoss(ContentNode node, NavigationArea? area)
+    private static BossLayout ReadBoss(ContentNode node, NavigationArea? area, BossKind defaultKind = BossKind.First)
     {
         var d = BossLayout.Default;
         if (!node.ExpectMap())
@@ -80,7 +80,8 @@ public static class FinaleLoader
             return d;
         }
 
-        node.AllowOnly("position", "health", "speed", "checkTargetsRange", "jetonsOnDeath", "jetonDropProcent", "summon", "stone", "attacks");
+        node.AllowOnly("kind", "position", "health", "speed", "checkTargetsRange", "jetonsOnDeath", "jetonDropProcent", "summon", "stone", "attacks", "earthquake", "pieces", "charge");
+        var kind = node.Has("kind") ? node["kind"].AsChoice("boss kind", defaultKind) : defaultKind;
         var summonKind = d.SummonKind;
         var summonCount = d.SummonCount;
         var summonRadius = d.SummonRadius;
@@ -89,6 +90,11 @@ public static class FinaleLoader
         {
             summon.AllowOnly("kind", "count", "radius");
             summonKind = summon.Has("kind") ? summon["kind"].AsEnum("zombie kind", d.SummonKind) : d.SummonKind;
+            if (!ZombieKind.IsZombie(summonKind))
+            {
+                summon["kind"].Error($"'{summonKind}' is a boss, not a zombie kind the boss can summon");
+                summonKind = d.SummonKind;
+            }
             if (summon.Has("count"))
             {
                 summonCount = summon["count"].AsVector2();
@@ -125,6 +131,36 @@ public static class FinaleLoader
             }
         }
 
+        if (kind == BossKind.Third && list.Exists && attacks.Count > 0)
+        {
+            list.Error("the third boss has no attack list: it only charges (its damage is charge.damage)");
+        }
+
+        var quake = node["earthquake"];
+        var (quakeDamage, quakeSpeed) = (d.QuakeDamage, d.QuakeSpeed);
+        if (quake.ExpectMap())
+        {
+            quake.AllowOnly("damage", "speed");
+            quakeDamage = quake.Float("damage", d.QuakeDamage, 0f, float.MaxValue);
+            quakeSpeed = quake.Float("speed", d.QuakeSpeed, 0.5f, 50f);
+        }
+
+        var pieceDamage = d.PieceDamage;
+        var pieces = node["pieces"];
+        if (pieces.ExpectMap())
+        {
+            pieces.AllowOnly("damage");
+            pieceDamage = pieces.Int("damage", d.PieceDamage, 0, int.MaxValue);
+        }
+
+        var chargeDamage = d.ChargeDamage;
+        var charge = node["charge"];
+        if (charge.ExpectMap())
+        {
+            charge.AllowOnly("damage");
+            chargeDamage = charge.Int("damage", d.ChargeDamage, 0, int.MaxValue);
+        }
+
         return new BossLayout(
             node.Has("position") ? Inside(node["position"], area, "the boss") : d.Position,
             node.Int("health", d.Health, 1, int.MaxValue),
@@ -137,8 +173,18 @@ public static class FinaleLoader
             summonRadius,
             stoneDamage,
             stoneRadius,
-            list.Exists ? attacks : d.Attacks);
+            list.Exists ? attacks : kind == BossKind.Third ? [] : d.Attacks)
+        {
+            Kind = kind,
+            QuakeDamage = quakeDamage,
+            QuakeSpeed = quakeSpeed,
+            PieceDamage = pieceDamage,
+            ChargeDamage = chargeDamage,
+        };
     }
+
+    /// <summary>Reads a boss on its own (a file of bosses), with the given kind unless it names one.</summary>
+    public static BossLayout ReadBoss(ContentNode node, BossKind kind, NavigationArea? area = null) => ReadBoss(node, area, kind);
 
     private static BossAttackLayout? ReadAttack(ContentNode node)
     {

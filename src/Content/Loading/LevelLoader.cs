@@ -15,6 +15,8 @@ public static class LevelLoader
         ConstructionsLoader.Section,
         SpendPointLoader.Section,
         "finale",
+        SupportLoader.Section,
+        ClimbersLoader.Section,
     ];
 
     private static readonly string[] WaveFields =
@@ -76,6 +78,8 @@ public static class LevelLoader
             Constructions = constructions,
             SpendPoints = SpendPointLoader.Read(root[SpendPointLoader.Section], constructionIndices),
             Finale = FinaleLoader.Read(root["finale"], navigation),
+            Support = SupportLoader.Read(root[SupportLoader.Section]),
+            Climbers = ClimbersLoader.Read(root[ClimbersLoader.Section], navigation, zombies),
         };
     }
 

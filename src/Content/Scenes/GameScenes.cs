@@ -67,6 +67,7 @@ public static class GameScenes
         system.AddComponent<AdsSystem>();
         system.AddComponent<AnalyticsHandler>();
         system.AddComponent<SaveSystem>();
+        system.AddComponent<SoundDirector>();
         return system;
     }
 

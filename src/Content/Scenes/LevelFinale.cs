@@ -7,7 +7,7 @@ using Template.Scripts.UI.WinLose;
 namespace Holdout.Content.Scenes;
 
 /// <summary>What the level's end is made of, for tests and tools.</summary>
-public sealed record FinaleHandles(FirstBoss Boss, Helipad Helipad, Helicopter Helicopter, ReviveView Revive, FinishLevelHandler Finish, FinishView FinishView);
+public sealed record FinaleHandles(BossBase Boss, Helipad Helipad, Helicopter Helicopter, ReviveView Revive, FinishLevelHandler Finish, FinishView FinishView);
 
 /// <summary>Adds the level's end to a level scene: the boss, the helipad and the rescue helicopter, the revive offer and the finish screen.</summary>
 public static class LevelFinale
@@ -30,7 +30,7 @@ public static class LevelFinale
         view._onPressRestart.Add(handler.Restart);
         if (LaunchOptions.Autoplay)
         {
-            system.AddComponent<EndScreenPilot>();
+            system.AddComponent(new EndScreenPilot { Replay = LaunchOptions.Repeat });
         }
 
         return new FinaleHandles(boss, pad, heli, revive, handler, view);

@@ -31,9 +31,11 @@ public static class LevelScene
 {
     public const float HeroHealth = 100f;
 
-    public static LevelSceneHandles Build(Scene scene, GameContent content, int stage)
+    public static LevelSceneHandles Build(Scene scene, GameContent content, int stage) => Build(scene, content, content.Levels[stage]);
+
+    /// <summary>Assembles a level from <paramref name="layout"/> (a stage's own, or one changed for looking at it).</summary>
+    public static LevelSceneHandles Build(Scene scene, GameContent content, LevelLayout layout)
     {
-        var layout = content.Levels[stage];
         var system = GameScenes.SystemObject(scene);
         var game = system.AddComponent<GameController>();
         PickupContent.AssignBlueprints(game);
@@ -84,7 +86,10 @@ public static class LevelScene
         ResourceCounters.Build(scene);
         LevelHud.Build(scene, system);
         LevelSpendPoints.Build(scene, system, layout.SpendPoints, content.Cards);
+        Units.GunshipContent.Build(scene, system, layout.Support.Gunship);
+        Offers.OfferContent.Build(scene, system, layout.Support.Offers, content.Cards.ToConfigs());
         LevelFinale.Build(scene, system, content, layout);
+        LevelClimbers.Build(scene, system, content, layout);
         return new LevelSceneHandles(environment, game, waves, house, hero, spawners, start);
     }
 

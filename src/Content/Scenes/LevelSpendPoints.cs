@@ -36,6 +36,8 @@ public static class LevelSpendPoints
     private static readonly Color SoldierColor = Color.FromHex("#4aa3df");
     private static readonly Color BuilderColor = Color.FromHex("#e08a3c");
     private static readonly Color UnitColor = Color.FromHex("#b07ce0");
+    private static readonly Color DoctorColor = Color.FromHex("#e25d5d");
+    private static readonly Color BomberColor = Color.FromHex("#8fa04a");
     private static readonly Color OnceColor = Color.FromHex("#7bc96f");
     private static readonly Color BarBack = new(0.08f, 0.08f, 0.1f, 0.8f);
     private static readonly Color CardFace = Color.FromHex("#27304a");
@@ -80,9 +82,17 @@ public static class LevelSpendPoints
         {
             AIType.Soldier => SoldierColor,
             AIType.Constructor => BuilderColor,
+            AIType.Doctor => DoctorColor,
+            AIType.Bomber => BomberColor,
             _ => UnitColor,
         };
-        var icon = p.Kind == SpendPointKind.PowerUp ? "star" : p.Unit == AIType.Constructor ? "gear" : "shield";
+        var icon = p.Kind == SpendPointKind.PowerUp ? "star" : p.Unit switch
+        {
+            AIType.Constructor => "gear",
+            AIType.Doctor => "heart",
+            AIType.Bomber => "fire",
+            _ => "shield",
+        };
         var root = Marker(scene, p, color, icon, out var fill, out var text);
         return root.AddComponent(new ResourceTaker
         {

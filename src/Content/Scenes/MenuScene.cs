@@ -115,6 +115,8 @@ public static class MenuScene
         var moneyView = root.AddComponent(new MoneyView { _moneyText = money });
         var settings = SettingsPanel.Build(scene, inLevel: false, [canvas]);
         settings._menuView = view;
+        swipe._settings = settings;
+        handler._settings = settings;
         root.AddComponent<SavesLoadedSignal>();
         return new MenuSceneHandles(handler, swipe, view, moneyView, settings, cards);
     }

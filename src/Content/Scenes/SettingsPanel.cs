@@ -14,8 +14,8 @@ public static class SettingsPanel
     public const int SortOrder = 40;
 
     public static readonly Vector2 PanelCentre = new(540f, 960f);
-    public static readonly Vector2 PanelSize = new(900f, 1240f);
-    public static readonly Vector2 RowSize = new(780f, 130f);
+    public static readonly Vector2 PanelSize = new(900f, 1680f);
+    public static readonly Vector2 RowSize = new(780f, 110f);
 
     /// <summary>The home and restart buttons of a level's panel, in canvas units.</summary>
     public static readonly Vector2 HomeCentre = PanelCentre - (PanelSize * 0.5f) + new Vector2(665f, PanelSize.Y - 120f);
@@ -33,17 +33,17 @@ public static class SettingsPanel
         view.AddComponent<UiRect>().Stretch();
         var shade = UiFactory.CreateImage(view, "Shade", MenuUi.Shade);
         shade.Rect.Stretch();
-        var size = inLevel ? PanelSize : PanelSize with { Y = 930f };
+        var size = inLevel ? PanelSize : PanelSize with { Y = 1480f };
         var panel = MenuUi.Box(view, "Panel", PanelCentre, size);
         var p = panel.SceneObject;
         MenuUi.Label(p, "Title", inLevel ? "PAUSED" : "SETTINGS", 80f, new Vector2(450f, 100f), new Vector2(700f, 110f), MenuUi.Accent);
         var close = MenuUi.IconButton(p, "CloseButton", "close", new Vector2(820f, 80f), 100f, MenuUi.PanelLight);
 
         var rows = UiFactory.CreateRect(p, "Rows");
-        rows.Place(new Vector2(0.5f, 0f), new Vector2(0f, 190f), new Vector2(RowSize.X, 0f), new Vector2(0.5f, 0f));
+        rows.Place(new Vector2(0.5f, 0f), new Vector2(0f, 170f), new Vector2(RowSize.X, 0f), new Vector2(0.5f, 0f));
         var layout = rows.SceneObject.AddComponent<UiLayoutGroup>();
         layout.Axis = LayoutAxis.Vertical;
-        layout.Spacing = 22f;
+        layout.Spacing = 16f;
         layout.FitContent = true;
 
         var vibration = Row(rows.SceneObject, "VibrationRow", "<sprite name=vibration> Vibration");
@@ -54,6 +54,17 @@ public static class SettingsPanel
         var focus = Toggle(focusRow, "FocusPauseButton");
         var windowRow = Row(rows.SceneObject, "WindowModeRow", "<sprite name=fullscreen> Full screen (F11)");
         var window = Toggle(windowRow, "WindowModeButton");
+        var resolutionRow = Row(rows.SceneObject, "RenderScaleRow", "3D resolution");
+        var resolution = Toggle(resolutionRow, "RenderScaleButton");
+        resolution.SceneObject.GetComponent<UiImage>()!.Color = MenuUi.Muted;
+
+        // The sound rows: the three volumes and muting on focus loss, stacked in one block of the list.
+        var sound = UiFactory.CreateImage(rows.SceneObject, "SoundRows", MenuUi.PanelLight, new Vector2(RowSize.X, (4 * VolumeRows.RowHeight) + 40f));
+        sound.CornerRadius = 30f;
+        sound.RaycastTarget = false;
+        sound.Rect.Pivot = new Vector2(0.5f);
+        VolumeRows.Build(sound.SceneObject, RowSize.X - 40f);
+
         var privacy = WideButton(rows.SceneObject, "PrivacyButton", "<sprite name=document> Privacy policy");
 
         var restart = MenuUi.Button(p, "RestartButton", "<sprite name=restart> Restart", new Vector2(235f, PanelSize.Y - 120f), new Vector2(380f, 140f), MenuUi.Muted);
@@ -83,6 +94,8 @@ public static class SettingsPanel
             _windowModeButton = window,
             _windowModeText = window.SceneObject.FindChild("Label")!.GetComponent<UiText>(),
             _windowModeRow = windowRow.SceneObject,
+            _renderScaleButton = resolution,
+            _renderScaleText = resolution.SceneObject.FindChild("Label")!.GetComponent<UiText>(),
             _onColor = MenuUi.Good,
             _offColor = MenuUi.Muted,
             _rows = rows.SceneObject,

@@ -9,48 +9,16 @@ public sealed record SoldierSpec(float Health, float Range, float Speed, WeaponT
 public sealed record UnitsContent(BuffsConfig Buffs, float LightningRange, int LightningTargets, SoldierSpec Soldier)
 {
     public static readonly SoldierSpec DefaultSoldier = new(120f, 10f, 4.5f, WeaponType.AK47);
+
+    public DoctorSpec Doctor { get; init; } = DoctorSpec.Default;
+
+    public BomberSpec Bomber { get; init; } = BomberSpec.Default;
 }
 
-/// <summary>
-/// Reads buffs.yaml from the content folder. A broken file stops with a <see cref="ContentException"/> that
-/// names every problem (file, line, path); the shipped folder's file is read once per process.
-/// </summary>
+/// <summary>Reads buffs.yaml; <see cref="GameContent.Load"/> reads it with every other file, into the same report.</summary>
 public static class UnitsLoader
 {
     public const string FileName = "buffs.yaml";
-
-    private static readonly Dictionary<string, UnitsContent> _loaded = [];
-
-    /// <summary>The units content beside <paramref name="content"/>'s files, read once per folder.</summary>
-    public static UnitsContent For(GameContent content)
-    {
-        lock (_loaded)
-        {
-            if (!_loaded.TryGetValue(content.Folder, out var units))
-            {
-                units = Load(content.Folder);
-                _loaded[content.Folder] = units;
-            }
-
-            return units;
-        }
-    }
-
-    /// <summary>Reads the units content beside <paramref name="content"/> now, so a broken file stops the start like any other content file.</summary>
-    public static GameContent Checked(GameContent content)
-    {
-        For(content);
-        return content;
-    }
-
-    public static UnitsContent Load(string folder)
-    {
-        var report = new ContentReport();
-        var shown = Path.GetFileName(folder.TrimEnd(Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar)) + "/" + FileName;
-        var units = Read(ContentDocument.Load(Path.Combine(folder, FileName), report, shown));
-        report.ThrowIfAny();
-        return units;
-    }
 
     public static UnitsContent Parse(string text, string fileName, ContentReport report) => Read(ContentDocument.Parse(text, fileName, report));
 
@@ -62,7 +30,7 @@ public static class UnitsLoader
             return new UnitsContent(config, 0f, 0, UnitsContent.DefaultSoldier);
         }
 
-        root.AllowOnly("buffs", "lightning", "soldier");
+        root.AllowOnly("buffs", "lightning", "soldier", "doctor", "bomber");
         var buffs = root.Required("buffs");
         if (buffs.ExpectMap())
         {
@@ -109,7 +77,48 @@ public static class UnitsLoader
                 s.Required("weapon").AsChoice("weapon kind", WeaponType.AK47));
         }
 
-        return new UnitsContent(config, range, targets, soldier);
+        return new UnitsContent(config, range, targets, soldier) { Doctor = ReadDoctor(root["doctor"]), Bomber = ReadBomber(root["bomber"]) };
+    }
+
+    private static DoctorSpec ReadDoctor(ContentNode node)
+    {
+        var d = DoctorSpec.Default;
+        if (!node.Exists || !node.ExpectMap())
+        {
+            return d;
+        }
+
+        node.AllowOnly("health", "speed", "objIndex");
+        return new DoctorSpec(node.Float("health", d.Health, 1f, 1e6f), node.Float("speed", d.Speed, 0.1f, 50f), node.Int("objIndex", d.ObjIndex, 0, int.MaxValue));
+    }
+
+    private static BomberSpec ReadBomber(ContentNode node)
+    {
+        var d = BomberSpec.Default;
+        if (!node.Exists || !node.ExpectMap())
+        {
+            return d;
+        }
+
+        node.AllowOnly("health", "speed", "objIndex", "minDistanceFromHouse", "maxDistanceFromHouse", "cooldown", "shootForce", "bombRange", "bombCenterDamage");
+        var min = node.Float("minDistanceFromHouse", d.MinDistanceFromHouse, 0f, 100f);
+        var max = node.Float("maxDistanceFromHouse", d.MaxDistanceFromHouse, 0f, 100f);
+        if (max < min)
+        {
+            node["maxDistanceFromHouse"].Error($"the farthest firing spot ({max} m) is nearer than the nearest ({min} m)");
+            max = min;
+        }
+
+        return new BomberSpec(
+            node.Float("health", d.Health, 1f, 1e6f),
+            node.Float("speed", d.Speed, 0.1f, 50f),
+            node.Int("objIndex", d.ObjIndex, 0, int.MaxValue),
+            min,
+            max,
+            node.Float("cooldown", d.Cooldown, 0f, 3600f),
+            node.Vector("shootForce", d.ShootForce),
+            node.Float("bombRange", d.BombRange, 0.1f, 100f),
+            node.Float("bombCenterDamage", d.BombCenterDamage, 0f, 1e6f));
     }
 
     private static BuffTypes? BuffKey(string key, ContentNode entry)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Holdout.Content.Data;
 using Holdout.Engine.Animation;
 using Holdout.Engine.Core;
 using Holdout.Engine.Rendering;
@@ -147,69 +148,15 @@ public sealed class BuilderMotion : FigureMotion
 /// <summary>A builder in a yellow hard hat and orange overalls with a tool belt, a hammer in the right hand.</summary>
 public static class BuilderFigure
 {
-    public static readonly Color Skin = Color.FromHex("#d9a47c");
-    public static readonly Color Overalls = Color.FromHex("#d8682a");
-    public static readonly Color Shirt = Color.FromHex("#4f6f9a");
-    public static readonly Color HardHat = Color.FromHex("#f2c12e");
-    public static readonly Color Belt = Color.FromHex("#6b4a2e");
-    public static readonly Color Reflective = Color.FromHex("#e8ecd8");
-
-    public static BodyPlan Plan { get; } = BodyPlan.Hero with { Hunch = 6f, Stride = 1.5f, TorsoWidth = 0.52f, TorsoDepth = 0.32f };
+    /// <summary>The builder's body plan, from the figure "builder" of figures.yaml.</summary>
+    public static BodyPlan Plan => FigureCatalog.Shipped["builder"].Plan;
 
     /// <summary>Dresses <paramref name="root"/>, adds its controller and poser, and returns the controller.</summary>
     public static AnimationController Build(SceneObject root)
     {
-        var plan = Plan;
-        var f = new FigureBuilder(root, plan, 1f);
-        foreach (var (leg, shin) in new[] { (f.LegL, f.ShinL), (f.LegR, f.ShinR) })
-        {
-            f.Box(leg, new Vector3(plan.LegWidth, plan.Thigh + 0.04f, plan.LegWidth * 1.05f), Overalls, new Vector3(0f, -plan.Thigh * 0.5f, 0f));
-            f.Box(shin, new Vector3(plan.LegWidth * 0.94f, plan.Shin, plan.LegWidth), Overalls, new Vector3(0f, -plan.Shin * 0.5f, 0f));
-            f.Box(shin, new Vector3(plan.LegWidth * 1.02f, 0.06f, plan.LegWidth * 1.02f), Reflective, new Vector3(0f, -plan.Shin * 0.6f, 0f));
-            f.Box(shin, new Vector3(plan.LegWidth * 1.15f, plan.FootHeight + 0.07f, plan.LegWidth * 1.9f), Palette.Shoe, new Vector3(0f, -plan.Shin - (plan.FootHeight * 0.5f) + 0.03f, 0.05f));
-        }
-
-        f.Box(f.Hips, new Vector3(plan.TorsoWidth * 0.94f, 0.2f, plan.TorsoDepth * 0.95f), Overalls, new Vector3(0f, 0.02f, 0f));
-
-        // The tool belt with a pouch on each hip.
-        f.Box(f.Hips, new Vector3(plan.TorsoWidth + 0.02f, 0.08f, plan.TorsoDepth + 0.02f), Belt, new Vector3(0f, 0.1f, 0f));
-        f.Box(f.Hips, new Vector3(0.12f, 0.16f, 0.16f), Palette.Shade(Belt, 1.2f), new Vector3(-(plan.TorsoWidth * 0.5f) - 0.04f, 0.02f, 0.04f));
-        f.Box(f.Hips, new Vector3(0.12f, 0.14f, 0.14f), Palette.Shade(Belt, 1.2f), new Vector3((plan.TorsoWidth * 0.5f) + 0.04f, 0.02f, 0.04f));
-        f.Box(f.Torso, new Vector3(plan.TorsoWidth, plan.TorsoLength, plan.TorsoDepth), Shirt, new Vector3(0f, plan.TorsoLength * 0.5f, 0f), shadow: true);
-
-        // The bib of the overalls with its straps and a reflective stripe.
-        f.Box(f.Torso, new Vector3(plan.TorsoWidth * 0.7f, plan.TorsoLength * 0.6f, 0.03f), Overalls, new Vector3(0f, plan.TorsoLength * 0.32f, (plan.TorsoDepth * 0.5f) + 0.01f));
-        f.Box(f.Torso, new Vector3(plan.TorsoWidth * 0.72f, 0.05f, 0.035f), Reflective, new Vector3(0f, plan.TorsoLength * 0.4f, (plan.TorsoDepth * 0.5f) + 0.015f));
-        foreach (var s in new[] { -1f, 1f })
-        {
-            f.Box(f.Torso, new Vector3(0.07f, plan.TorsoLength * 0.45f, plan.TorsoDepth + 0.04f), Overalls, new Vector3(s * plan.TorsoWidth * 0.28f, plan.TorsoLength * 0.78f, 0f));
-        }
-
-        foreach (var (arm, forearm) in new[] { (f.ArmL, f.ForearmL), (f.ArmR, f.ForearmR) })
-        {
-            f.Box(arm, new Vector3(plan.ArmWidth, plan.UpperArm + 0.03f, plan.ArmWidth), Shirt, new Vector3(0f, -plan.UpperArm * 0.5f, 0f));
-            f.Box(forearm, new Vector3(plan.ArmWidth * 0.9f, plan.Forearm, plan.ArmWidth * 0.9f), Skin, new Vector3(0f, -plan.Forearm * 0.5f, 0f));
-            f.Box(forearm, new Vector3(plan.HandSize, plan.HandSize, plan.HandSize * 0.85f), Palette.Shade(Belt, 1.5f), new Vector3(0f, -plan.Forearm - (plan.HandSize * 0.45f), 0f));
-        }
-
-        var h = plan.HeadSize;
-        f.Box(f.Head, new Vector3(h * 0.9f, h, h * 0.9f), Skin, new Vector3(0f, h * 0.5f, 0f));
-        f.Box(f.Head, new Vector3(h * 0.12f, h * 0.1f, 0.02f), Palette.Stitch, new Vector3(-h * 0.2f, h * 0.55f, (h * 0.45f) + 0.01f));
-        f.Box(f.Head, new Vector3(h * 0.12f, h * 0.1f, 0.02f), Palette.Stitch, new Vector3(h * 0.2f, h * 0.55f, (h * 0.45f) + 0.01f));
-        f.Box(f.Head, new Vector3(h * 0.7f, h * 0.22f, 0.06f), Palette.Hair, new Vector3(0f, h * 0.14f, (h * 0.45f) + 0.02f));
-
-        // The hard hat: a dome with a brim all round and a ridge down the middle.
-        f.Add(f.Head, ShapeKind.Sphere, new Vector3(h * 1.06f, h * 0.62f, h * 1.1f), HardHat, new Vector3(0f, h * 0.9f, 0f));
-        f.Add(f.Head, ShapeKind.Cylinder, new Vector3(h * 1.3f, 0.04f, h * 1.36f), HardHat, new Vector3(0f, h * 0.86f, 0.03f));
-        f.Box(f.Head, new Vector3(0.06f, h * 0.16f, h * 1.0f), Palette.Shade(HardHat, 0.85f), new Vector3(0f, h * 1.18f, 0f));
-
-        // The hammer: a wooden handle in the fist and a steel head with a claw.
-        var hammer = f.Piece("Hammer", f.Hand, Vector3.Zero);
-        hammer.Transform.LocalRotation = MathUtil.FromEulerDegrees(new Vector3(90f, 0f, 0f));
-        f.Box(hammer, new Vector3(0.05f, 0.05f, 0.46f), Palette.Wood, new Vector3(0f, 0f, 0.16f));
-        f.Box(hammer, new Vector3(0.09f, 0.22f, 0.09f), Palette.DarkMetal, new Vector3(0f, 0.04f, 0.38f));
-        f.Box(hammer, new Vector3(0.07f, 0.08f, 0.07f), Palette.Metal, new Vector3(0f, -0.1f, 0.38f));
-
+        var figure = FigureCatalog.Shipped["builder"];
+        var f = new FigureBuilder(root, figure.Plan, 1f);
+        FigureAssembler.Dress(f, figure.Items, new FigureScope(figure.Plan));
         f.Finish();
         var animator = root.AddComponent<AnimationController>();
         animator.Graph = BuilderAnimator.Graph;

@@ -104,8 +104,8 @@ public static class ZombieAnimator
         var attack = layer.AddState(AttackState, new MotionClip("zombie-attack", AttackSeconds(silhouette)));
         if (silhouette == ZombieSilhouette.Thrower)
         {
+            // The thrower's attack is the throw alone: its reach is the throw's, far beyond an arm's.
             attack.AddEvent(SpawnDoll, 0.15f);
-            attack.AddEvent(CheckForEnemies, HitTime(silhouette));
             attack.AddEvent(ThrowDoll, 0.55f);
         }
         else

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Holdout.Engine.Platform;
 
 namespace Holdout.Desktop.Hosting;
 
@@ -37,6 +38,9 @@ public sealed record HostOptions
 
     public bool Autoplay { get; init; }
 
+    /// <summary>With the autopilot, the finish screen's replay button is pressed: the level is played again and again.</summary>
+    public bool Repeat { get; init; }
+
     public bool Help { get; init; }
 
     public BatchingMode Batching { get; init; } = BatchingMode.Instanced;
@@ -45,6 +49,15 @@ public sealed record HostOptions
     public int MaxFps { get; init; } = 60;
 
     public bool Stats { get; init; }
+
+    /// <summary>Every sound silent (the volumes stay as saved).</summary>
+    public bool Mute { get; init; }
+
+    /// <summary>Mix what the run plays into this WAV file instead of the sound device.</summary>
+    public string? RecordAudioPath { get; init; }
+
+    /// <summary>The 3D resolution given on the command line; it wins over the player's setting. Null: the setting.</summary>
+    public RenderScaleChoice? RenderScale { get; init; }
 }
 
 /// <summary>Parses the options of the <c>holdout</c> program; every mistake is reported with the option it concerns.</summary>
@@ -98,7 +111,9 @@ public static class CommandLine
                 case "--headless":
                 case "--dev":
                 case "--autoplay":
+                case "--repeat":
                 case "--stats":
+                case "--mute":
                     if (inlineValue is not null)
                     {
                         error = $"{name} takes no value (got '{inlineValue}')";
@@ -111,6 +126,8 @@ public static class CommandLine
                         "--headless" => options with { Headless = true },
                         "--dev" => options with { Dev = true },
                         "--autoplay" => options with { Autoplay = true },
+                        "--repeat" => options with { Autoplay = true, Repeat = true },
+                        "--mute" => options with { Mute = true },
                         _ => options with { Stats = true },
                     };
                     continue;
@@ -122,6 +139,8 @@ public static class CommandLine
                 case "--data-dir":
                 case "--batching":
                 case "--max-fps":
+                case "--record-audio":
+                case "--render-scale":
                     break;
                 default:
                     error = $"unknown option '{name}'";
@@ -217,6 +236,15 @@ public static class CommandLine
 
                 options = options with { DataDirectory = value };
                 return true;
+            case "--record-audio":
+                if (string.IsNullOrWhiteSpace(value) || value.IndexOf('\0', StringComparison.Ordinal) >= 0 || !value.EndsWith(".wav", StringComparison.OrdinalIgnoreCase))
+                {
+                    error = $"--record-audio needs the path of a .wav file to write (got '{value}')";
+                    return false;
+                }
+
+                options = options with { RecordAudioPath = value };
+                return true;
             case "--batching":
                 switch (value)
                 {
@@ -231,6 +259,15 @@ public static class CommandLine
                         return false;
                 }
 
+            case "--render-scale":
+                if (!DisplaySettings.TryParse(value, out var scale))
+                {
+                    error = $"--render-scale needs 'auto', '100', '75' or '50' (got '{value}')";
+                    return false;
+                }
+
+                options = options with { RenderScale = scale };
+                return true;
             default:
                 if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var fps) || fps > 1000)
                 {
@@ -272,8 +309,12 @@ public static class CommandLine
         sb.AppendLine("  --headless            run the same loop without a window or drawing, 1/60 s per frame, as fast as possible");
         sb.AppendLine("  --dev                 enable debug shortcuts and the frame-time readout");
         sb.AppendLine("  --autoplay            let the hero play by itself");
+        sb.AppendLine("  --repeat              like --autoplay, and replay the level from its finish screen (long runs)");
         sb.AppendLine("  --batching MODE       'instanced' (default) or 'merged': how shapes are batched for drawing");
         sb.AppendLine("  --max-fps N           frame-rate cap of the window (default 60, 0 = none)");
+        sb.AppendLine("  --mute                play every sound silently");
+        sb.AppendLine("  --record-audio PATH   mix the run's sound into a WAV file (its folder is created) instead of playing it");
+        sb.AppendLine("  --render-scale S      resolution of the 3D view: auto (lowered when frames run late), 100, 75 or 50 (per cent)");
         sb.AppendLine("  --stats               print update, draw and frame times (mean, p95, share over 16.7 ms) at exit");
         sb.AppendLine("  --help, -h            show this text");
         sb.AppendLine();

@@ -3,8 +3,10 @@ using System.Globalization;
 using System.Numerics;
 using Holdout.Content;
 using Holdout.Content.Loading;
+using Holdout.Desktop.Audio;
 using Holdout.Desktop.Platform;
 using Holdout.Desktop.Rendering;
+using Holdout.Engine.Audio;
 using Holdout.Engine.Core;
 using Holdout.Engine.Platform;
 using Holdout.Engine.Storage;
@@ -61,6 +63,7 @@ public static class HostRunner
 
         LaunchOptions.DevMode = options.Dev;
         LaunchOptions.Autoplay = options.Autoplay;
+        LaunchOptions.Repeat = options.Repeat;
         LaunchOptions.Headless = options.Headless;
         LaunchOptions.DataDirectory = options.DataDirectory is null ? null : Path.GetFullPath(options.DataDirectory);
         LaunchOptions.Seed = seed;
@@ -83,6 +86,7 @@ public static class HostRunner
             return ExitDataFolderInUse;
         }
 
+        var audio = AudioHost.Create(options, loop, platform);
         Console.CancelKeyPress += OnCancel;
         try
         {
@@ -91,6 +95,7 @@ public static class HostRunner
         finally
         {
             Console.CancelKeyPress -= OnCancel;
+            audio.Dispose();
 
             // Saves the preference store whatever ended the run.
             platform.Dispose();
@@ -116,7 +121,13 @@ public static class HostRunner
 
     private static int RunHeadless(GameLoop loop, SceneChoice choice, HostOptions options, TextWriter output)
     {
-        var stats = new FrameStats(options.Frames ?? 10_000);
+        var stats = new FrameStats();
+        if (options.Stats)
+        {
+            loop.Passes.Enabled = true;
+            stats.DefineGamePasses();
+        }
+
         try
         {
             SceneSelection.Load(loop, choice);
@@ -126,6 +137,7 @@ public static class HostRunner
                 var start = Stopwatch.GetTimestamp();
                 loop.Tick(FixedFrameTime);
                 var update = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                stats.AddGamePasses(loop.Passes);
                 stats.Add(update, 0, update);
                 frames++;
             }
@@ -169,14 +181,24 @@ public static class HostRunner
         var windowedSize = (width, height);
 
         SetExitKey(KeyboardKey.Null);
-        SetTargetFPS(options.MaxFps);
+        // The frame-rate cap is kept here rather than in raylib, so the time a frame takes to make is known apart
+        // from the wait for the next one (the 3D resolution follows it).
+        SetTargetFPS(0);
         var exitCode = ExitOk;
         SceneRenderer? renderer = null;
         GameThread? game = null;
-        var stats = new FrameStats(options.Frames ?? 10_000);
+        var stats = new FrameStats();
         try
         {
             renderer = new SceneRenderer(options.Batching, Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
+            if (options.Stats)
+            {
+                loop.Passes.Enabled = true;
+                renderer.MeasurePasses = true;
+                stats.DefineGamePasses();
+                stats.DefineRenderPasses();
+            }
+
             UiSystem.DefaultTextMeasurer = new FontTextMeasurer(renderer.Fonts, bold: UiTextBold);
             renderer.Fonts.Preload(UiTextBold);
             game = new GameThread();
@@ -188,6 +210,8 @@ public static class HostRunner
             var overlayPointer = new OverlayPointer();
             var frames = 0;
             var lastFrameMs = 0.0;
+            var display = PlatformServices.For(loop)?.Display;
+            var autoScale = new RenderScaleController();
             var escapeWasDown = false;
             var everFocused = false;
             var wheel = 0f;
@@ -217,6 +241,10 @@ public static class HostRunner
                 var focused = IsWindowFocused();
                 everFocused |= focused;
                 loop.SetApplicationPaused(IsWindowMinimized() || (everFocused && !focused && SettingsHandler.PauseOnFocusLoss));
+                if (options.RecordAudioPath is null)
+                {
+                    AudioSystem.For(loop)?.SetFocused(focused);
+                }
 
                 // A fixed step when the frame count is given makes a run (and its picture) the same every time.
                 loop.Tick(options.Frames is null ? GetFrameTime() : FixedFrameTime);
@@ -257,6 +285,9 @@ public static class HostRunner
                     game.Start(step);
                 }
 
+                // The command line wins over the player's setting; auto follows the frames' cost.
+                var scaleChoice = options.RenderScale ?? display?.RenderScale ?? RenderScaleChoice.Auto;
+                renderer.RenderScale = DisplaySettings.FixedScale(scaleChoice) ?? autoScale.Scale;
                 renderer.Submit();
                 var waitStart = Stopwatch.GetTimestamp();
                 game.Wait();
@@ -275,8 +306,33 @@ public static class HostRunner
                     renderer.Collect(loop, size);
                 }
 
+                var present = Stopwatch.GetTimestamp();
                 EndDrawing();
+                var presentMs = Stopwatch.GetElapsedTime(present).TotalMilliseconds;
+                var madeMs = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
+                if (scaleChoice == RenderScaleChoice.Auto)
+                {
+                    var before = autoScale.Scale;
+                    if (autoScale.Add(madeMs) != before)
+                    {
+                        Log.Info(string.Create(CultureInfo.InvariantCulture, $"3D resolution {autoScale.Scale * 100:F0} % from frame {frames}"));
+                    }
+                }
+
+                if (options.MaxFps > 0 && 1000.0 / options.MaxFps > madeMs)
+                {
+                    WaitTime((1000.0 / options.MaxFps - madeMs) / 1000.0);
+                }
+
                 lastFrameMs = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
+                if (options.Stats)
+                {
+                    renderer.PassMs[(int)RenderPass.Present] = presentMs;
+                    stats.AddGamePasses(loop.Passes);
+                    stats.AddRenderPasses(renderer.PassMs);
+                    renderer.ClearPasses();
+                }
+
                 stats.Add(updateMs, lastFrameMs - waitMs, lastFrameMs);
                 if (last)
                 {
@@ -375,87 +431,5 @@ public static class HostRunner
 
         Log.Info($"Screenshot saved to {full} ({image.Width}x{image.Height})");
         return true;
-    }
-}
-
-/// <summary>Frame timings of a run, summarised at exit. The first frames (shader compilation, font atlases) are left out.</summary>
-internal sealed class FrameStats
-{
-    private const int Warmup = 30;
-
-    /// <summary>One frame at 60 fps.</summary>
-    private const double FrameBudgetMs = 16.7;
-    private readonly double[] _update;
-    private readonly double[] _draw;
-    private readonly double[] _frame;
-    private int _seen;
-    private int _count;
-    private long _allocatedAtStart;
-
-    public FrameStats(int capacity)
-    {
-        capacity = Math.Clamp(capacity, 1, 100_000);
-        _update = new double[capacity];
-        _draw = new double[capacity];
-        _frame = new double[capacity];
-    }
-
-    public void Add(double update, double draw, double frame)
-    {
-        if (_seen++ < Warmup || _count == _update.Length)
-        {
-            _allocatedAtStart = GC.GetTotalAllocatedBytes(precise: true);
-            return;
-        }
-
-        _update[_count] = update;
-        _draw[_count] = draw;
-        _frame[_count] = frame;
-        _count++;
-    }
-
-    public string Summary(string what)
-    {
-
-        if (_count == 0)
-        {
-            return $"stats ({what}): too few frames to measure (the first {Warmup} are not counted)";
-        }
-
-        var allocated = (GC.GetTotalAllocatedBytes(precise: true) - _allocatedAtStart) / (double)_count;
-        return string.Create(CultureInfo.InvariantCulture,
-            $"stats ({what}): {_count} frames; update {Mean(_update):F2} ms (p95 {P95(_update):F2}); draw {Mean(_draw):F2} ms (p95 {P95(_draw):F2}); frame {Mean(_frame):F2} ms (p95 {P95(_frame):F2}); {Over(_frame, FrameBudgetMs):F1} % of frames over {FrameBudgetMs} ms; {allocated:F0} B allocated per frame");
-    }
-
-    private double Mean(double[] values)
-    {
-        var sum = 0.0;
-        for (var i = 0; i < _count; i++)
-        {
-            sum += values[i];
-        }
-
-        return sum / _count;
-    }
-
-    private double Over(double[] values, double limit)
-    {
-        var n = 0;
-        for (var i = 0; i < _count; i++)
-        {
-            if (values[i] > limit)
-            {
-                n++;
-            }
-        }
-
-        return 100.0 * n / _count;
-    }
-
-    private double P95(double[] values)
-    {
-        var copy = values.AsSpan(0, _count).ToArray();
-        Array.Sort(copy);
-        return copy[Math.Min(_count - 1, (int)(_count * 0.95))];
     }
 }

@@ -30,6 +30,7 @@ public static class DesktopPlatform
             services = new PlatformServices
             {
                 DataFolder = folder,
+                Display = DisplaySettings.Load(folder),
                 FolderLock = folderLock,
                 Settings = settings,
                 Preferences = PreferenceStore.Open(folder),

@@ -19,6 +19,18 @@ namespace Holdout.Desktop.Rendering;
 /// A hook is implemented in a file of its own: <c>partial class SceneRenderer { static partial void DrawScreenUi(...) { ... } }</c>;
 /// both run inside BeginDrawing/EndDrawing in window pixels, with 3D mode already ended.
 /// </summary>
+/// <summary>The window's drawing passes, as --stats reports them; faded shapes count with the particles.</summary>
+internal enum RenderPass
+{
+    Collect,
+    Shapes,
+    Shadows,
+    ParticlesAndTrails,
+    WorldPanels,
+    Interface,
+    Present,
+}
+
 internal sealed unsafe partial class SceneRenderer : IDisposable
 {
 
@@ -33,6 +45,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     // Faded shapes (a roof hiding the hero) go after everything opaque and write no depth, so what is behind them shows.
     private readonly InstanceBuffer _translucent = new();
     private ViewFrustum _frustum;
+
+    // The 3D view below full scale is drawn here and stretched over the window; the interface never is.
+    private RenderTexture2D _view3D;
+    private bool _inView3D;
     private float _coarsen = 1f;
 
     // What Collect read for Submit: the view, its light, the clear colour, the scene it came from.
@@ -66,6 +82,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     public DesktopFonts Fonts { get; }
 
+    /// <summary>Share of the window's resolution the 3D view is drawn at (0.25 to 1), from the next <see cref="Submit"/> on.</summary>
+    public float RenderScale { get; set; } = 1f;
+
     public BatchingMode Mode => _batcher.Mode;
 
     /// <summary>Shapes, particles and blobs of the last frame (for the readout and measurements).</summary>
@@ -76,6 +95,28 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public int LastDrawCalls { get; private set; }
 
     public int LastTriangles { get; private set; }
+
+    /// <summary>Times each drawing pass into <see cref="PassMs"/> (for --stats); off, no clock is read.</summary>
+    public bool MeasurePasses { get; set; }
+
+    /// <summary>Milliseconds of each drawing pass since the last <see cref="ClearPasses"/>.</summary>
+    public double[] PassMs { get; } = new double[(int)RenderPass.Present + 1];
+
+    public void ClearPasses() => Array.Clear(PassMs);
+
+    private long Mark() => MeasurePasses ? Stopwatch.GetTimestamp() : 0;
+
+    private long Lap(RenderPass pass, long start)
+    {
+        if (!MeasurePasses)
+        {
+            return 0;
+        }
+
+        var now = Stopwatch.GetTimestamp();
+        PassMs[(int)pass] += (now - start) * 1000.0 / Stopwatch.Frequency;
+        return now;
+    }
 
     /// <summary>Draws one frame between BeginDrawing and EndDrawing.</summary>
     public void Draw(GameLoop loop, Vector2 screenSize, double lastFrameMs)
@@ -91,6 +132,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// </summary>
     public void Collect(GameLoop loop, Vector2 screenSize)
     {
+        var mark = Mark();
         var scene = loop.Scenes.Active;
         var world = scene?.TryGetSystem<RenderWorld>();
         var camera = world?.MainCamera;
@@ -102,6 +144,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var shake = _shake.Offset(PlatformServices.For(loop)?.Haptics, loop.Time.Time, camera);
             Collect3D(scene!, world!, camera!, screenSize, loop.Time.Time, shake);
         }
+
+        Lap(RenderPass.Collect, mark);
     }
 
     /// <summary>
@@ -114,8 +158,48 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _batcher.ResetCounters();
         if (_has3D)
         {
+            var width = GetScreenWidth();
+            var height = GetScreenHeight();
+            var scale = Math.Clamp(RenderScale, 0.25f, 1f);
+            if (scale < 1f)
+            {
+                BeginView3D(Math.Max(1, (int)MathF.Round(width * scale)), Math.Max(1, (int)MathF.Round(height * scale)));
+            }
+
             Submit3D();
         }
+    }
+
+    private void BeginView3D(int width, int height)
+    {
+        if (_view3D.Id == 0 || _view3D.Texture.Width != width || _view3D.Texture.Height != height)
+        {
+            if (_view3D.Id != 0)
+            {
+                UnloadRenderTexture(_view3D);
+            }
+
+            _view3D = LoadRenderTexture(width, height);
+            SetTextureFilter(_view3D.Texture, TextureFilter.Bilinear);
+        }
+
+        BeginTextureMode(_view3D);
+        ClearBackground(_clear);
+        _inView3D = true;
+    }
+
+    /// <summary>Closes the 3D view's texture, if it is drawn in one, and stretches it over the window.</summary>
+    private void EndView3D(Vector2 screenSize)
+    {
+        if (!_inView3D)
+        {
+            return;
+        }
+
+        _inView3D = false;
+        EndTextureMode();
+        var texture = _view3D.Texture;
+        DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height), new Rectangle(0, 0, screenSize.X, screenSize.Y), Vector2.Zero, 0f, Raylib_cs.Color.White);
     }
 
     /// <summary>
@@ -131,6 +215,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             if (_has3D)
             {
                 EndMode3D();
+                EndView3D(screenSize);
             }
 
             Collect(loop, screenSize);
@@ -141,6 +226,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var camera = world?.MainCamera;
         if (_has3D)
         {
+            var panels = Mark();
             if (camera is not null)
             {
                 // World panels are plain coloured quads: no texture to sample.
@@ -150,7 +236,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             }
 
             EndMode3D();
+            EndView3D(screenSize);
+            Lap(RenderPass.WorldPanels, panels);
         }
+
+        var ui = Mark();
 
         if (world is not null && camera is not null)
         {
@@ -175,6 +265,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
 
         DrawOverlays(loop, screenSize, Fonts);
+        Lap(RenderPass.Interface, ui);
     }
 
     /// <summary>The user interface of the scene's screen canvases, drawn after the 3D pass and the screen texts.</summary>
@@ -188,6 +279,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        if (_view3D.Id != 0)
+        {
+            UnloadRenderTexture(_view3D);
+        }
+
         _batcher.Dispose();
         _ribbons.Dispose();
         UnloadShader(_flat);
@@ -221,6 +317,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     private void Submit3D()
     {
+        var mark = Mark();
         Rlgl.SetClipPlanes(_near, _far);
         BeginMode3D(_view);
         _batcher.SetLighting(_lighting);
@@ -228,7 +325,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         // The bulk of the picture goes to the rasteriser's threads now, not at the end of the frame.
         GpuQueue.Submit();
+        mark = Lap(RenderPass.Shapes, mark);
         DrawBlobs();
+        mark = Lap(RenderPass.Shadows, mark);
         _batcher.Draw(_particles, _view.Position);
         if (_translucent.Total > 0)
         {
@@ -240,6 +339,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
 
         DrawTrails();
+        Lap(RenderPass.ParticlesAndTrails, mark);
     }
 
     private void CollectShapes(RenderWorld world, EngineCamera camera, Vector2 screenSize)

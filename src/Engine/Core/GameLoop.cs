@@ -39,6 +39,9 @@ public sealed class GameLoop
     /// <summary>Asks the host to close; the host checks it after each frame.</summary>
     public bool QuitRequested { get; private set; }
 
+    /// <summary>Where the last frame's time went (measured while enabled).</summary>
+    public FramePasses Passes { get; } = new();
+
     public void Quit() => QuitRequested = true;
 
     public void Reseed(ulong seed) => Random = new GameRandom(seed);
@@ -56,9 +59,12 @@ public sealed class GameLoop
         _current = this;
         Time.BeginFrame(deltaTime);
         var scene = Scenes.Active;
+        Passes.Clear();
         if (scene is not null)
         {
+            var mark = Passes.Begin();
             scene.RunFrameStart(Time.DeltaTime);
+            mark = Passes.End(FramePass.Ui, mark);
             while (Time.PhysicsAccumulator + 1e-7 >= GameTime.FixedStep)
             {
                 Time.PhysicsAccumulator -= GameTime.FixedStep;
@@ -74,13 +80,20 @@ public sealed class GameLoop
                 }
             }
 
+            mark = Passes.End(FramePass.Physics, mark);
             var dt = Time.DeltaTime;
             scene.RunFirstFrameCalls();
             scene.RunUpdates();
             scene.Routines.Step();
-            scene.RunAgentsAndTweens(dt);
+            mark = Passes.End(FramePass.Components, mark);
+            scene.RunAgents(dt);
+            mark = Passes.End(FramePass.Navigation, mark);
+            scene.RunTweens(dt);
+            mark = Passes.End(FramePass.Tweens, mark);
             scene.RunLateUpdates();
+            mark = Passes.End(FramePass.Components, mark);
             scene.RunEndOfFrame();
+            Passes.End(FramePass.Components, mark);
         }
         else
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Holdout.Engine.Animation;
 
 namespace Holdout.Engine.Core;
 
@@ -540,7 +541,7 @@ public sealed class Scene
         }
     }
 
-    internal void RunAgentsAndTweens(float dt)
+    internal void RunAgents(float dt)
     {
         for (var i = 0; i < _systems.Count; i++)
         {
@@ -553,7 +554,10 @@ public sealed class Scene
                 Log.Exception(ex, $"Agents step of {_systems[i].GetType().Name}");
             }
         }
+    }
 
+    internal void RunTweens(float dt)
+    {
         for (var i = 0; i < _systems.Count; i++)
         {
             try
@@ -569,6 +573,7 @@ public sealed class Scene
 
     internal void RunLateUpdates()
     {
+        var passes = Loop.Passes;
         var count = _lateUpdaters.Count;
         for (var i = 0; i < count; i++)
         {
@@ -577,6 +582,15 @@ public sealed class Scene
             {
                 try
                 {
+                    if (passes.Enabled && c is AnimationController)
+                    {
+                        // Animators advance here, among the other late updates: timed one by one when measured.
+                        var start = passes.Begin();
+                        c.OnLateUpdate();
+                        passes.EndNested(FramePass.Animation, start);
+                        continue;
+                    }
+
                     c.OnLateUpdate();
                 }
                 catch (Exception ex)
@@ -643,6 +657,8 @@ public sealed class Scene
             _liveDirty = false;
         }
 
+        var passes = Loop.Passes;
+        var layout = passes.Begin();
         for (var i = 0; i < _systems.Count; i++)
         {
             try
@@ -654,6 +670,8 @@ public sealed class Scene
                 Log.Exception(ex, $"End of frame of {_systems[i].GetType().Name}");
             }
         }
+
+        passes.EndNested(FramePass.Ui, layout);
     }
 
     internal void BroadcastApplicationPause(bool paused)

@@ -26,6 +26,9 @@ public sealed class PlatformServices : IDisposable
 
     public required Settings Settings { get; init; }
 
+    /// <summary>The window's settings the player chooses (3D resolution).</summary>
+    public DisplaySettings Display { get; init; } = DisplaySettings.InMemory();
+
     public required PreferenceStore Preferences { get; init; }
 
     public required IClock Clock { get; init; }

@@ -138,7 +138,7 @@ public static class SafeFile
         }
 
         var offset = InvalidOffset(body.Span);
-        problem = $"it is not valid UTF-8 text (line {LineAt(body.Span, offset).ToString(CultureInfo.InvariantCulture)}, byte {(start + offset).ToString(CultureInfo.InvariantCulture)} of the file)";
+        problem = $"it is not valid UTF-8 text (line {LineAt(body.Span, offset).ToString(CultureInfo.InvariantCulture)}, at byte offset {(start + offset).ToString(CultureInfo.InvariantCulture)})";
         return null;
     }
 

@@ -1,3 +1,4 @@
+using Holdout.Engine.Audio;
 using Holdout.Engine.Core;
 
 namespace Holdout.Engine.UI;
@@ -14,6 +15,9 @@ public sealed class UiButton : UiComponent, IUiPressReceiver, IUiTapReceiver
     private UiElement? _target;
 
     public UiAction Clicked { get; } = new();
+
+    /// <summary>The cue every button plays when tapped; the game names it, the engine knows no cue names.</summary>
+    public static CueHandle? ClickSound { get; set; }
 
     public bool Interactable
     {
@@ -78,6 +82,11 @@ public sealed class UiButton : UiComponent, IUiPressReceiver, IUiTapReceiver
         if (!IsInteractable)
         {
             return false;
+        }
+
+        if (ClickSound is { } click)
+        {
+            AudioSystem.Current?.Play(click);
         }
 
         Clicked.Invoke();

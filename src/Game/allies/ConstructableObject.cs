@@ -69,15 +69,19 @@ public partial class ConstructableObject : InjectedComponent, IDamagebleByZombie
 
     public void TakeDamage(float value)
     {
+        var stood = Constructed;
         _health -= value;
         CheckObjectHealth();
+        Sfx.At(stood && !Constructed ? Sfx.ConstructionBreak : Sfx.ConstructionHit, Transform.Position);
     }
 
     /// <summary>One health point of building. Not capped: the builder stops once the fraction reaches 1.</summary>
     public void Construct()
     {
+        var stood = Constructed;
         _health += 1f;
         CheckObjectHealth();
+        SoundRaised(stood);
     }
 
     /// <summary>Assigns a builder (restarting the reservation's timer) or clears the assignment.</summary>
@@ -192,7 +196,17 @@ public partial class ConstructableObject : InjectedComponent, IDamagebleByZombie
             return;
         }
 
+        var stood = Constructed;
         _health = _maxHealth * signal.Health;
         CheckObjectHealth();
+        SoundRaised(stood);
+    }
+
+    private void SoundRaised(bool stoodBefore)
+    {
+        if (!stoodBefore && Constructed)
+        {
+            Sfx.At(Sfx.ConstructionBuild, Transform.Position);
+        }
     }
 }

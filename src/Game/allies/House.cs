@@ -50,6 +50,7 @@ public partial class House : InjectedComponent, IDamagebleByZombies
     public void TakeDamage(float value)
     {
         HapticHandler.SmallHaptic();
+        Sfx.At(Sfx.HouseHit, Transform.Position);
         _health -= value;
         _healthBar?.UpdateHealthBar(_health);
         if (_isVisible is { IsDestroyed: false })

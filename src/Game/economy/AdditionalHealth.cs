@@ -65,6 +65,7 @@ public partial class AdditionalHealth : InjectedComponent
         if (_t >= Pickup.FlightEnd)
         {
             _healed = true;
+            Sfx.At(Sfx.PickupHealth, Transform.Position);
             _hero.AddHealth(_health);
         }
     }

@@ -190,6 +190,7 @@ public partial class ChoiceController : InjectedComponent
             _drawIndices.Add(i);
         }
 
+        Sfx.Play(Sfx.CardDeal);
         var random = Scene.Loop.Random;
         foreach (var slot in _choiceList)
         {

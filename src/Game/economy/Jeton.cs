@@ -10,7 +10,11 @@ public partial class Jeton : Resource
         _body?.AddForce(force / 100f, Holdout.Engine.Physics.ForceKind.Impulse);
     }
 
-    protected override void Count(ResourcesController store) => store.AddJeton();
+    protected override void Count(ResourcesController store)
+    {
+        store.AddJeton();
+        Sfx.At(Sfx.PickupGem, Transform.Position);
+    }
 
     protected override void ReturnToPool() => Pool<Jeton>.SetInPool(this);
 }

@@ -142,6 +142,7 @@ public partial class ResourceTaker : InjectedComponent
             _initialPrice += _additionalPrice;
             _currentResourcesSpentCount = 0;
             var canEquip = _visitor?.GetComponent<AttackHandler>()?.CanEquipNewWeapon() ?? false;
+            Sfx.At(Sfx.SpendDone, Transform.Position);
             ActionByType(canEquip);
         }
 

@@ -93,6 +93,7 @@ public partial class ResourceTakerWithAction : InjectedComponent
         if (_currentResourcesSpentCount == _initialPrice)
         {
             _canSpend = false;
+            Sfx.At(Sfx.SpendDone, Transform.Position);
             foreach (var actions in _completionActions)
             {
                 actions.Invoke();

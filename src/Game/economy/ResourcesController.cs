@@ -80,7 +80,7 @@ public partial class ResourcesController : InjectedComponent
 
     public void AddResource()
     {
-        _resourceCount++;
+        _resourceCount = _resourceCount.SaturatingAdd(1);
         if (_resourceCount > _maxResourceCount)
         {
             _maxResourceCount = _resourceCount;
@@ -92,7 +92,7 @@ public partial class ResourcesController : InjectedComponent
 
     public void AddJeton()
     {
-        _jetonsCount++;
+        _jetonsCount = _jetonsCount.SaturatingAdd(1);
         FireView();
     }
 
@@ -155,7 +155,7 @@ public partial class ResourcesController : InjectedComponent
     {
         if (LaunchOptions.DevMode && Scene.Loop.Input.WasKeyPressed(Key.J))
         {
-            _resourceCount += ShortcutResources;
+            _resourceCount = _resourceCount.SaturatingAdd(ShortcutResources);
             if (_resourceCount > _maxResourceCount)
             {
                 _maxResourceCount = _resourceCount;
@@ -209,6 +209,7 @@ public partial class ResourcesController : InjectedComponent
         _paymentPath[1] = Vector3.Lerp(start, point, 0.4f) + new Vector3(0f, distance * 0.5f, 0f);
         _paymentPath[2] = point;
         Tween.MoveAlong(resource.Transform, _paymentPath, PaymentFlight).WhenDone(resource.ReturnToPoolAction);
+        Sfx.At(Sfx.SpendPay, point);
     }
 
     private Resource CreateResource() => _resourceBlueprint!.Create(Scene, Transform.Position);

@@ -125,5 +125,9 @@ public class ThunderAttack : InjectedComponent
     private static Vector3 Raised(IEnemy enemy) => enemy.SceneObject.Transform.Position + new Vector3(0f, EffectHeight, 0f);
 
     // The direction keeps its length, so a drawer can span the arc to the next link.
-    private void Flash(Vector3 at, Vector3 direction) => _signalBus.Fire(new TriggerParticles(at, direction, ParticleType.Thunder, 1));
+    private void Flash(Vector3 at, Vector3 direction)
+    {
+        _signalBus.Fire(new TriggerParticles(at, direction, ParticleType.Thunder, 1));
+        Sfx.At(Sfx.HitLightning, at);
+    }
 }

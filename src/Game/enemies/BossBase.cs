@@ -200,10 +200,31 @@ public abstract partial class BossBase : InjectedComponent, IEnemy, IAnimationEv
         {
             CastEnemies();
         }
+        else
+        {
+            OnBossEvent(clipEvent);
+        }
     }
 
-    /// <summary>Full health, walking speeds, the pause subscription and the target routine.</summary>
-    protected void ActivateBoss()
+    /// <summary>The deferred-call service of the scene.</summary>
+    protected WaitSystem? WaitService => _waitSystem;
+
+    protected PlayerController? Hero => _playerController;
+
+    protected AnimationController? Animator => _animator;
+
+    protected bool IsPaused => _paused;
+
+    /// <summary>The spots marked by the last <see cref="ShowArea"/>, as the effects' signals carry them.</summary>
+    protected Vector3[] MarkedSpots => _attackPositions;
+
+    /// <summary>An animation event the base does not know: a boss with effects of its own takes it here.</summary>
+    protected virtual void OnBossEvent(in ClipEvent clipEvent)
+    {
+    }
+
+    /// <summary>Full health, walking speeds, the pause subscription and, for a boss that walks, the target routine.</summary>
+    protected void ActivateBoss(bool walks = true)
     {
         if (_activated)
         {
@@ -228,7 +249,13 @@ public abstract partial class BossBase : InjectedComponent, IEnemy, IAnimationEv
         }
 
         _signalBus.Sub<Pause>(OnPause);
-        StartRoutine(TargetRoutine());
+        Sfx.At(Sfx.BossRoar, Transform.Position);
+        Sfx.Music(Sfx.MusicBoss);
+        if (walks)
+        {
+            StartRoutine(TargetRoutine());
+        }
+
         if (_gameController is { IsOnPause: true })
         {
             OnPause(new Pause(true));
@@ -424,7 +451,7 @@ public abstract partial class BossBase : InjectedComponent, IEnemy, IAnimationEv
         return best?.Position ?? HeroPosition();
     }
 
-    private Vector3 HeroPosition() => _playerController is { IsDestroyed: false } hero ? hero.Transform.Position : Transform.Position;
+    protected Vector3 HeroPosition() => _playerController is { IsDestroyed: false } hero ? hero.Transform.Position : Transform.Position;
 
     private void AreaStrike(int count)
     {
@@ -434,7 +461,7 @@ public abstract partial class BossBase : InjectedComponent, IEnemy, IAnimationEv
         }
     }
 
-    private BossAttack? FindAttack(BossAttackType type, int count)
+    protected BossAttack? FindAttack(BossAttackType type, int count)
     {
         for (var i = 0; i < _attacks.Count; i++)
         {
@@ -465,6 +492,8 @@ public abstract partial class BossBase : InjectedComponent, IEnemy, IAnimationEv
         }
 
         _canAttack = true;
+        Sfx.At(Sfx.BossDeath, Transform.Position);
+        Sfx.Music(Sfx.MusicFight);
         _signalBus.Fire(new BossDefeated());
     }
 

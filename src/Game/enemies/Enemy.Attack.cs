@@ -56,6 +56,7 @@ public partial class Enemy
         }
 
         _animator?.SetTrigger(AttackId);
+        Sfx.At(Sfx.ZombieAttack, Transform.Position);
         yield return _attackWait ??= new WaitSeconds(_attackDelay);
         completion();
     }

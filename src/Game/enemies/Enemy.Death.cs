@@ -61,6 +61,7 @@ public partial class Enemy
         }
 
         _canAttack = true;
+        Sfx.At(Sfx.ZombieDeath, Transform.Position);
         OnDieAction();
         _waitSystem.WaitRoutine(2f, _afterDeath ??= AfterDeath);
     }

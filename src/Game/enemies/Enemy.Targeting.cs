@@ -52,11 +52,15 @@ public partial class Enemy
         return gap <= ProjectionTolerance || d <= EdgeArrival || agent.HasArrived;
     }
 
+    /// <summary>Share of the 1.5 s target checks at which a zombie groans; the voice limit keeps a crowd to a few.</summary>
+    public const float GroanChance = 0.12f;
+
     private IEnumerator CheckForTargetByPriority()
     {
         while (true)
         {
             SetDestination(ChooseTarget());
+            Sfx.Sometimes(Sfx.ZombieGroan, Transform.Position, GroanChance);
             yield return TargetPeriod;
         }
     }

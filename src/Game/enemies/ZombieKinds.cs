@@ -1,3 +1,5 @@
+using System.Numerics;
+using Holdout.Engine.Animation;
 using Holdout.Engine.Core;
 
 // The plain kinds differ only in their blueprints' authored values and looks.
@@ -21,24 +23,29 @@ public partial class RagdollZombie : Enemy
 {
 }
 
-/// <summary>A crawling zombie; its own behaviour comes with the zombie variants.</summary>
-public partial class CreepZombie : Enemy
-{
-}
-
-/// <summary>A zombie that rises out of the ground while it is enabled; the climb comes with the zombie variants.</summary>
+/// <summary>
+/// A zombie that claws its way out of the ground while it is enabled. It counts as dead for the length of the
+/// climb (its enabling delay), so it neither moves nor takes damage until it stands.
+/// </summary>
 public partial class ClimbZombie : Enemy
 {
+    public const int ClimbParticles = 50;
+
+    public static readonly int Climb = AnimatorGraph.IdOf("Climb");
+
+    protected override void OnEnabling()
+    {
+        Died = true;
+        _animator?.SetTrigger(Climb);
+        _signalBus.Fire(new TriggerParticles(Transform.Position, Vector3.UnitY, ParticleType.ClimbZombie, ClimbParticles));
+    }
 }
 
-/// <summary>A zombie that throws rag dolls; the throw comes with the zombie variants.</summary>
-public partial class ThrowerZombie : Enemy
-{
-}
-
-/// <summary>The zombie the vertical spawner sends up the house wall; its death burst comes with the zombie variants.</summary>
+/// <summary>The zombie the vertical spawner sends up the house wall; it bursts where it dies.</summary>
 public partial class HouseClimberZombie : Enemy
 {
+    protected override void OnDieAction() =>
+        _signalBus.Fire(new TriggerParticles(Transform.Position + Vector3.UnitY, -Vector3.UnitY, ParticleType.EnemyDeath, 1));
 }
 
 /// <summary>A zombie blueprint that knows its kind, so spawners can pick blueprints and reuse lists by kind without building one.</summary>

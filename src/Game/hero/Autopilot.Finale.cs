@@ -11,6 +11,9 @@ public sealed partial class Autopilot
     public float DangerMargin { get; set; } = 1f;
 
     private readonly List<BossDamageArea> _areas = [];
+    private readonly List<GroundArrow> _arrows = [];
+    private readonly List<Earthquake> _waves = [];
+    private readonly List<SniperShot> _shots = [];
     private readonly Holdout.Engine.Navigation.NavPath _toHeli = new();
 
     /// <summary>Taps the revive offer's revive button; false when the offer is not up or something else takes the tap.</summary>
@@ -87,6 +90,7 @@ public sealed partial class Autopilot
             }
         }
 
+        away += OffMarkedLines(me);
         if (away != Vector3.Zero)
         {
             return Vector3.Normalize(away);
@@ -98,6 +102,69 @@ public sealed partial class Autopilot
         }
 
         return null;
+    }
+
+    /// <summary>
+    /// Sideways off a boss's painted arrow and out of the path of a travelling earthquake, and out of the spot a
+    /// sniper's glob is flying to: the way a player steps aside from what is marked.
+    /// </summary>
+    private Vector3 OffMarkedLines(Vector3 me)
+    {
+        var away = Vector3.Zero;
+        _arrows.Clear();
+        Scene.FindComponents(_arrows);
+        foreach (var arrow in _arrows)
+        {
+            if (arrow.InUse)
+            {
+                away += OffLine(me, arrow.Transform.Position, arrow.Transform.Forward, arrow.Reach + 1f, (arrow.Width * 0.5f) + DangerMargin + 1f);
+            }
+        }
+
+        _waves.Clear();
+        Scene.FindComponents(_waves);
+        foreach (var wave in _waves)
+        {
+            if (wave.IsTravelling)
+            {
+                away += OffLine(me, wave.Transform.Position, wave.Transform.Forward, 12f, 1.5f + DangerMargin);
+            }
+        }
+
+        _shots.Clear();
+        Scene.FindComponents(_shots);
+        foreach (var shot in _shots)
+        {
+            var to = me - MathUtil.Flat(shot.LandingPoint);
+            var d = to.Length();
+            if (shot.IsFlying && d < 0.8f + DangerMargin)
+            {
+                away += d > 1e-3f ? to / d : Vector3.UnitX;
+            }
+        }
+
+        return away;
+    }
+
+    /// <summary>Across a marked band from <paramref name="start"/> along <paramref name="forward"/>, away from its middle.</summary>
+    private static Vector3 OffLine(Vector3 me, Vector3 start, Vector3 forward, float length, float halfWidth)
+    {
+        var along = MathUtil.SafeNormalize(MathUtil.Flat(forward));
+        var to = MathUtil.Flat(me - start);
+        var t = Vector3.Dot(to, along);
+        if (t < -1f || t > length)
+        {
+            return Vector3.Zero;
+        }
+
+        var side = to - (along * t);
+        var d = side.Length();
+        if (d >= halfWidth)
+        {
+            return Vector3.Zero;
+        }
+
+        return d > 1e-3f ? side / d : new Vector3(along.Z, 0f, -along.X);
     }
 }
 
@@ -129,6 +196,9 @@ public sealed class EndScreenPilot : Component
 
     /// <summary>Seconds a screen is looked at before it is answered.</summary>
     public float ThinkSeconds { get; set; } = 1.5f;
+
+    /// <summary>Leave the finish screen by its replay button, so the level is played again (long runs).</summary>
+    public bool Replay { get; set; }
 
     /// <summary>Also take the finish screen's doubling video before continuing.</summary>
     public bool DoubleEarnings { get; set; } = true;
@@ -186,7 +256,7 @@ public sealed class EndScreenPilot : Component
             return;
         }
 
-        if (pilot.TapContinue())
+        if (Replay ? pilot.TapReplay() : pilot.TapContinue())
         {
             Choice = EndScreenChoice.None;
         }

@@ -83,7 +83,7 @@ public sealed partial class Autopilot : Component
 
         _hero ??= GetComponent<PlayerController>();
         var joystick = Joystick ?? _hero?.Joystick;
-        if (UpdateCardTap(joystick))
+        if (UpdateCardTap(joystick) || UpdateOfferTap(joystick))
         {
             return;
         }
@@ -206,6 +206,11 @@ public sealed partial class Autopilot : Component
         if (SpendDirection(me, house) is { } spend)
         {
             return spend;
+        }
+
+        if (!ZombieWithin(me, SpendSafeRadius) && CrateDirection(me) is { } crate)
+        {
+            return crate;
         }
 
         _pickups.Clear();

@@ -77,7 +77,14 @@ public sealed partial class Autopilot
                 {
                     input.ReleaseScriptedPointer();
                     _tap = TapStep.Idle;
-                    CardsTapped++;
+                    if (_tapIsCard)
+                    {
+                        CardsTapped++;
+                    }
+                    else
+                    {
+                        OffersTapped++;
+                    }
                 }
 
                 return true;
@@ -120,6 +127,7 @@ public sealed partial class Autopilot
             input.ScriptPointer(_tapAt, true);
             _tap = TapStep.Down;
             _tapTimer = TapHoldSeconds;
+            _tapIsCard = true;
         }
 
         return true;
@@ -229,8 +237,10 @@ public sealed partial class Autopilot
         return Steer(me, MathUtil.Flat(choice.Transform.Position), house);
     }
 
-    // Among the points the stock pays for, the one sold least often, then the nearest; cards count as one sale
-    // fewer, as a player takes the first upgrade before recruiting and building.
+    // Among the points the stock pays for, the one sold least often, then by kind (cards, soldiers, builders, the
+    // doctor, the bomber, one-time points), then the nearest; cards count as one sale fewer, as a player takes the
+    // first upgrades before recruiting and building, and tries each helper once before a second of any. The stock
+    // is saved for that point until it pays for it.
     private Component? ChooseSpendPoint(Vector3 me, int stock, float now)
     {
         _takers.Clear();
@@ -239,38 +249,51 @@ public sealed partial class Autopilot
         Scene.FindComponents(_oneTime);
         Component? best = null;
         var bestSales = int.MaxValue;
+        var bestRank = int.MaxValue;
         var bestDistance = float.MaxValue;
-        void Consider(Component c, int remaining, int sales)
+        var bestRemaining = 0;
+        void Consider(Component c, int remaining, int sales, int rank)
         {
-            if (remaining > stock || (ReferenceEquals(c, _skipped) && now < _skipUntil))
+            if (ReferenceEquals(c, _skipped) && now < _skipUntil)
             {
                 return;
             }
 
             var d = MathUtil.FlatDistance(me, c.Transform.Position);
-            if (sales < bestSales || (sales == bestSales && d < bestDistance))
+            if (sales < bestSales || (sales == bestSales && (rank < bestRank || (rank == bestRank && d < bestDistance))))
             {
                 best = c;
                 bestSales = sales;
+                bestRank = rank;
                 bestDistance = d;
+                bestRemaining = remaining;
             }
         }
 
         foreach (var t in _takers)
         {
-            Consider(t, t.Price - t.CurrentResourcesSpentCount, t.UpgradesCount + (t.IsPowerUp ? 0 : 1));
+            Consider(t, t.Price - t.CurrentResourcesSpentCount, t.UpgradesCount + (t.IsPowerUp ? 0 : 1), Rank(t));
         }
 
         foreach (var t in _oneTime)
         {
             if (t.CanSpend)
             {
-                Consider(t, t.Price - t.CurrentResourcesSpentCount, 1);
+                Consider(t, t.Price - t.CurrentResourcesSpentCount, 1, 5);
             }
         }
 
-        return best;
+        // Saving up for the one wanted next rather than spending the stock on whatever it would buy.
+        return bestRemaining <= stock ? best : null;
     }
+
+    private static int Rank(ResourceTaker t) => t.IsPowerUp ? 0 : t.AIType switch
+    {
+        AIType.Soldier => 1,
+        AIType.Constructor => 2,
+        AIType.Doctor => 3,
+        _ => 4,
+    };
 
     // Along the navigation grid to the point.
     private Vector3 Steer(Vector3 me, Vector3 target, Vector3 house)

@@ -140,6 +140,7 @@ public partial class Bullet : InjectedComponent, IBullet
         }
 
         enemy.TakeDamage(_currentDamage);
+        Sfx.At(Sfx.HitBullet, Transform.Position);
         if (!_flyThrough)
         {
             StopFlyRoutine();

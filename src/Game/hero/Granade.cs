@@ -103,6 +103,7 @@ public partial class Granade : InjectedComponent, IBullet
     {
         DamageEnemiesInRange(_range);
         _signalBus?.Fire(new TriggerParticles(Transform.Position, Vector3.Zero, ParticleType.RocketExplosion, 0));
+        Sfx.At(Sfx.HitExplosion, Transform.Position);
         _trail?.Clear();
         if (_weapon is null || _weapon.IsDestroyed)
         {

@@ -181,11 +181,13 @@ public partial class PlayerController : InjectedComponent, IDamagebleByZombies
         if (_health <= 0f)
         {
             _joystick?.SceneObject.SetActive(false);
+            Sfx.At(Sfx.HeroDeath, Transform.Position);
             _signalBus.Fire(new ActivateRevievCanvas());
         }
         else
         {
             HapticHandler.SmallHaptic();
+            Sfx.At(Sfx.HeroHurt, Transform.Position);
         }
     }
 
@@ -196,6 +198,7 @@ public partial class PlayerController : InjectedComponent, IDamagebleByZombies
         ActivateHealthRoutine();
         _healthBar?.UpdateHealthBar(_health);
         _signalBus.Fire(new TriggerParticles(Transform.Position, Vector3.Zero, ParticleType.PlayerHeal, 0));
+        Sfx.At(Sfx.HeroHeal, Transform.Position);
     }
 
     public void ActivateHealthRoutine()

@@ -95,6 +95,9 @@ public partial class Weapon : InjectedComponent
     {
     }
 
+    /// <summary>The report of one shot of this weapon.</summary>
+    protected virtual Holdout.Engine.Audio.CueHandle ShotCue => Sfx.Shot(_weaponType);
+
     public Missile? ReturnBullet()
     {
         if (_missiles.Count > 0)
@@ -175,6 +178,7 @@ public partial class Weapon : InjectedComponent
         }
 
         TriggerParticles();
+        Sfx.At(ShotCue, origin);
         missile.Bullet?.Fly(aim, this, _canReceiveBuffs || alwaysBuffs ? _buffs : null, damage, path);
     }
 

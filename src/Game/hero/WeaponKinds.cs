@@ -40,6 +40,8 @@ public sealed partial class HeliGun : Weapon
 public sealed partial class Turret : Weapon
 {
     public override void TriggerParticles() => Effect(ParticleType.Shoot, Transform.Forward, 5);
+
+    protected override Holdout.Engine.Audio.CueHandle ShotCue => Sfx.ShotTower;
 }
 
 /// <summary>Scatters sideways across the line of fire by up to a tenth of the distance to the target.</summary>

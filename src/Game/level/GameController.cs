@@ -63,7 +63,7 @@ public partial class GameController : InjectedComponent
     {
         // The frame rate is capped at 60 by the host itself.
         _signalBus.Sub<Pause>(OnPause);
-        CurrentLevelAttempt += 1;
+        CurrentLevelAttempt = CurrentLevelAttempt.SaturatingAdd(1);
         _signalBus.Sub<CreateSoldiers>(OnCreateSoldiers);
         _signalBus.Sub<HandleUpgrades>(OnHandleUpgrades);
         _signalBus.Sub<FinishSignal>(OnFinish);

@@ -31,7 +31,7 @@ public class SceneProgression : Component
 
     public void LoadNextScene(bool isFinalRandom)
     {
-        TotalFinishedScenes += 1;
+        TotalFinishedScenes = TotalFinishedScenes.SaturatingAdd(1);
         var active = Scene.BuildIndex;
         if (CurrentScene < active + 1)
         {

@@ -1,6 +1,9 @@
 using Holdout.Engine.Core;
 
-/// <summary>The player's money: one non-negative integer, written to the preference store at every change.</summary>
+/// <summary>
+/// The player's money: one non-negative integer, written to the preference store at every change. It stops at the
+/// largest int rather than wrapping round to nothing.
+/// </summary>
 public class MoneySystem : Component
 {
     public const string PlayerMoneyPrefsId = PrefsKeys.PlayerMoney;
@@ -26,7 +29,7 @@ public class MoneySystem : Component
             return false;
         }
 
-        PlayerMoney = _playerMoney + money;
+        PlayerMoney = _playerMoney.SaturatingAdd(money);
         return true;
     }
 
@@ -37,7 +40,7 @@ public class MoneySystem : Component
             return false;
         }
 
-        PlayerMoney = _playerMoney - money;
+        PlayerMoney = _playerMoney.SaturatingSubtract(money);
         return true;
     }
 

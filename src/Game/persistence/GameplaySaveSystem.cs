@@ -83,7 +83,7 @@ public partial class GameplaySaveSystem : InjectedComponent
             }
 
             // A unit already dead would come back alive.
-            if (target.Priority == AttackPriorityForZombie.AIHumans && !(target.Health > 0f))
+            if (target is Mercenary { IsDead: true } or Constructor { IsDead: true })
             {
                 continue;
             }

@@ -97,35 +97,18 @@ internal static class HostProcess
         /// <summary>Waits, within <paramref name="timeout"/>, for a line on standard output that contains <paramref name="fragment"/>.</summary>
         public string? WaitForOutputLine(string fragment, TimeSpan timeout, int skip = 0) => WaitForLine(_output, _outputDone, fragment, timeout, skip);
 
-        /// <summary>Waits for a line of the program's log (standard error) that contains <paramref name="fragment"/>.</summary>
-        public string? WaitForLogLine(string fragment, TimeSpan timeout, int skip = 0) => WaitForLine(_error, _errorDone, fragment, timeout, skip);
+        /// <summary>The same on standard error, where the log goes.</summary>
+        public string? WaitForErrorLine(string fragment, TimeSpan timeout, int skip = 0) => WaitForLine(_error, _errorDone, fragment, timeout, skip);
 
-        private static string? WaitForLine(List<string> lines, TaskCompletionSource done, string fragment, TimeSpan timeout, int skip)
+        /// <summary>Ends the program at once, as a crash or power cut would (SIGKILL on Linux): no exit handlers run.</summary>
+        public void KillAbruptly()
         {
-            var deadline = Stopwatch.StartNew();
-            while (deadline.Elapsed < timeout)
+            if (!_process.HasExited)
             {
-                lock (lines)
-                {
-                    var seen = 0;
-                    foreach (var line in lines)
-                    {
-                        if (line.Contains(fragment, StringComparison.Ordinal) && seen++ >= skip)
-                        {
-                            return line;
-                        }
-                    }
-
-                    if (done.Task.IsCompleted)
-                    {
-                        return null;
-                    }
-
-                    Monitor.Wait(lines, TimeSpan.FromMilliseconds(100));
-                }
+                _process.Kill(entireProcessTree: false);
             }
 
-            return null;
+            _process.WaitForExit();
         }
 
         public Result WaitForExit(TimeSpan timeout)
@@ -170,6 +153,34 @@ internal static class HostProcess
             }
         }
 
+        private static string? WaitForLine(List<string> lines, TaskCompletionSource done, string fragment, TimeSpan timeout, int skip)
+        {
+            var deadline = Stopwatch.StartNew();
+            while (deadline.Elapsed < timeout)
+            {
+                lock (lines)
+                {
+                    var seen = 0;
+                    foreach (var line in lines)
+                    {
+                        if (line.Contains(fragment, StringComparison.Ordinal) && seen++ >= skip)
+                        {
+                            return line;
+                        }
+                    }
+
+                    if (done.Task.IsCompleted)
+                    {
+                        return null;
+                    }
+
+                    Monitor.Wait(lines, TimeSpan.FromMilliseconds(100));
+                }
+            }
+
+            return null;
+        }
+
         private static void Collect(List<string> lines, TaskCompletionSource done, string? line)
         {
             lock (lines)
@@ -201,6 +212,18 @@ internal static class HostProcess
 public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Skip = "No display (DISPLAY is not set): window tests need an X server, for example: xvfb-run -a dotnet test";
+        }
+    }
+}
+
+/// <summary>A theory that needs a display to open a window; without one it is skipped and says why.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {

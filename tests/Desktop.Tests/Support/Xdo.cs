@@ -69,7 +69,7 @@ internal static class Xdo
         for (var i = 0; i < taps; i++)
         {
             Click(window, at);
-            if ((inLog ? run.WaitForLogLine(answer, perTap, skip) : run.WaitForOutputLine(answer, perTap, skip)) is not null)
+            if ((inLog ? run.WaitForErrorLine(answer, perTap, skip) : run.WaitForOutputLine(answer, perTap, skip)) is not null)
             {
                 return true;
             }

@@ -119,6 +119,14 @@ public sealed class ContentLoadingTests
         { "no closing sub-wave", ", waitBeforeAllZombiesDie: true", "", "stages[0].wave: no sub-wave closes a wave" },
         { "empty walkable area", "max: [20, 20]", "max: [20, -30]", "navigation.max: the walkable area is empty" },
         { "door wider than the wall", "width: 1.3", "width: 9", "house.door.width: a door 9 m wide does not fit" },
+        { "kind without a blueprint", "type: FastZombie", "type: CreepZombie", "stages[0].wave[1].type: zombie kind 'CreepZombie' is not defined in zombies.yaml" },
+        { "boss climbing the house", "evacuation: { enemies: [SlowZombie], delay: 2.5 }", "climbers: { kind: BossFirst, every: [5, 9], spots: [{ position: [-6, 0], target: [0, 0] }] }\nevacuation: { enemies: [SlowZombie], delay: 2.5 }", "climbers.kind: 'BossFirst' is a boss, not a zombie kind that can climb the house" },
+        { "climber without a blueprint", "evacuation: { enemies: [SlowZombie], delay: 2.5 }", "climbers: { kind: ThrowerZombie, every: [5, 9], spots: [{ position: [-6, 0], target: [0, 0] }] }\nevacuation: { enemies: [SlowZombie], delay: 2.5 }", "climbers.kind: zombie kind 'ThrowerZombie' is not defined in zombies.yaml" },
+        { "climbers' pause backwards", "evacuation: { enemies: [SlowZombie], delay: 2.5 }", "climbers: { kind: SlowZombie, every: [9, 5], spots: [{ position: [-6, 0], target: [0, 0] }] }\nevacuation: { enemies: [SlowZombie], delay: 2.5 }", "climbers.every: the pause between two climbers is [shortest, longest] seconds" },
+        { "climbers' spot outside", "evacuation: { enemies: [SlowZombie], delay: 2.5 }", "climbers: { kind: SlowZombie, every: [5, 9], spots: [{ position: [-26, 0], target: [0, 0] }] }\nevacuation: { enemies: [SlowZombie], delay: 2.5 }", "climbers.spots[0].position: a climbers' spot stands outside the walkable area" },
+        { "third boss with attacks", "evacuation: { enemies: [SlowZombie], delay: 2.5 }", "finale: { boss: { kind: third, attacks: [{ type: MeleeAttack, count: 1, range: 2, damage: 1, cooldown: 1, animationDuration: 1, minDistanceToActivate: 2 }] } }\nevacuation: { enemies: [SlowZombie], delay: 2.5 }", "finale.boss.attacks: the third boss has no attack list" },
+        { "boss summoning a boss", "evacuation: { enemies: [SlowZombie], delay: 2.5 }", "finale: { boss: { summon: { kind: BossFirst } } }\nevacuation: { enemies: [SlowZombie], delay: 2.5 }", "finale.boss.summon.kind: 'BossFirst' is a boss, not a zombie kind the boss can summon" },
+        { "unknown boss kind", "evacuation: { enemies: [SlowZombie], delay: 2.5 }", "finale: { boss: { kind: fourth } }\nevacuation: { enemies: [SlowZombie], delay: 2.5 }", "finale.boss.kind: unknown boss kind 'fourth'" },
         { "yaml syntax", "enemies: [SlowZombie]", "enemies: [SlowZombie", "(syntax):" },
     };
 
@@ -226,6 +234,37 @@ public sealed class ContentLoadingTests
         Assert.Contains("zombies.FastZombie.health: 'lots' is not a whole number", ex.Message, StringComparison.Ordinal);
         Assert.Contains($"content/levels/level1.yaml:{folder.LineOf("levels/level1.yaml", "stage: 3")}: stage: the level says it is stage 3, but stages.yaml lists it as stage 0", ex.Message, StringComparison.Ordinal);
         Assert.Contains("unknown zombie kind 'CreeperZombie'", ex.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ASyntaxErrorInTheZombieFileIsOneProblemNotAFloodOfUnknownKinds()
+    {
+        using var folder = new ContentCopy();
+        folder.Edit("zombies.yaml", "    health: 22\n", "    health: {22\n");
+        folder.Edit("levels/level1.yaml", "stage: 0 ", "stage: 3 ");
+
+        var ex = Assert.Throws<ContentException>(() => GameContent.Load(folder.Path));
+
+        Assert.Collection(
+            ex.Errors,
+            e => Assert.Equal(("content/zombies.yaml", "(syntax)"), (e.File, e.Path)),
+            e => Assert.Equal(("content/levels/level1.yaml", "stage"), (e.File, e.Path)));
+    }
+
+    [Fact]
+    public void ContentTextMayStartWithAByteOrderMarkButMustBeUtf8()
+    {
+        using var folder = new ContentCopy();
+        var cards = System.IO.Path.Combine(folder.Path, "cards.yaml");
+        File.WriteAllBytes(cards, [.. System.Text.Encoding.UTF8.Preamble, .. File.ReadAllBytes(cards)]);
+        GameContent.Load(folder.Path);
+
+        var zombies = System.IO.Path.Combine(folder.Path, "zombies.yaml");
+        File.WriteAllBytes(zombies, [.. "# caf"u8, 0xE9, .. "\n"u8, .. File.ReadAllBytes(zombies)]);
+        var ex = Assert.Throws<ContentException>(() => GameContent.Load(folder.Path));
+        var error = Assert.Single(ex.Errors);
+        Assert.Equal("content/zombies.yaml", error.File);
+        Assert.Contains("not valid UTF-8 text (line 1, at byte offset 5)", error.Message, StringComparison.Ordinal);
     }
 
     [Fact]

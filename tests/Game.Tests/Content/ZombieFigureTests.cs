@@ -16,6 +16,9 @@ public sealed class ZombieFigureTests
 
     public static TheoryData<EnemyType> TierOneKinds() => new(Enumerable.Range(0, ZombieKind.KindCount).Select(i => (EnemyType)i));
 
+    /// <summary>The kinds that strike with their hands (the thrower's attack is its throw).</summary>
+    public static TheoryData<EnemyType> StrikingKinds() => new(Enumerable.Range(0, ZombieKind.KindCount).Select(i => (EnemyType)i).Where(t => t != EnemyType.ThrowerZombie));
+
     /// <summary>A zombie standing at the origin facing +z, with its controller, poser and an event recorder.</summary>
     private sealed class Rig
     {
@@ -126,7 +129,7 @@ public sealed class ZombieFigureTests
     }
 
     [Theory]
-    [MemberData(nameof(TierOneKinds))]
+    [MemberData(nameof(StrikingKinds))]
     public void AttackCallsTheHitOnceAtItsFrameWithTheArmsOutInFront(EnemyType type)
     {
         var rig = new Rig(type);
@@ -150,13 +153,13 @@ public sealed class ZombieFigureTests
     }
 
     [Fact]
-    public void TheThrowerTakesADollOutBeforeItsHitAndThrowsItAfter()
+    public void TheThrowerTakesADollOutAndThrowsItWithoutAStrike()
     {
         var rig = new Rig(EnemyType.ThrowerZombie);
         rig.Animator.SetTrigger(ZombieAnimator.Attack);
         rig.Run(1.5f);
 
-        Assert.Equal([ZombieAnimator.SpawnDoll, ZombieAnimator.CheckForEnemies, ZombieAnimator.ThrowDoll], rig.Events.Seen.Select(e => e.Name));
+        Assert.Equal([ZombieAnimator.SpawnDoll, ZombieAnimator.ThrowDoll], rig.Events.Seen.Select(e => e.Name));
         Assert.NotNull(rig.Root.FindDescendant("Hand"));
         Assert.NotNull(rig.Root.FindDescendant("Sack"));
     }

@@ -19,12 +19,17 @@ public sealed class AutopilotEconomyTests
         var recruits = new List<CreateSoldiers>();
         var upgrades = new List<HandleUpgrades>();
         var dealt = 0;
-        bus.Sub<CreateSoldiers>(recruits.Add);
-        bus.Sub<HandleUpgrades>(upgrades.Add);
-        bus.Sub<ShowChoiceUI>(_ => dealt++);
         var scene = loop.Scenes.Active!;
         var pilot = scene.FindComponent<Autopilot>()!;
         var choices = scene.FindComponent<ChoiceController>()!;
+        var fromDeals = 0;
+        bus.Sub<CreateSoldiers>(recruits.Add);
+        bus.Sub<HandleUpgrades>(u =>
+        {
+            upgrades.Add(u);
+            fromDeals += choices.ChoosingNow ? 1 : 0;
+        });
+        bus.Sub<ShowChoiceUI>(_ => dealt++);
 
         for (var frame = 0; frame < 60 * 480 && (recruits.Count < 2 || upgrades.Count < 2); frame++)
         {
@@ -37,11 +42,17 @@ public sealed class AutopilotEconomyTests
         Assert.All(upgrades, u => Assert.False(u.HideParticles));
         Assert.Equal(upgrades.Count, scene.FindComponent<GameController>()!.ReturnUpgrades().Count);
 
-        // Every deal was answered and play went on.
+        // Every deal was answered and play went on (an offer the autopilot takes meanwhile pauses it for a moment).
+        var game = scene.FindComponent<GameController>()!;
         loop.Run(120, 1f / 60f);
+        for (var frame = 0; frame < 60 * 10 && (game.IsOnPause || choices.ChoosingNow); frame++)
+        {
+            loop.Tick(1f / 60f);
+        }
+
         Assert.False(choices.ChoosingNow);
-        Assert.Equal(upgrades.Count, pilot.CardsTapped);
-        Assert.False(scene.FindComponent<GameController>()!.IsOnPause);
+        Assert.Equal(fromDeals, pilot.CardsTapped);
+        Assert.False(game.IsOnPause);
     }
 }
 

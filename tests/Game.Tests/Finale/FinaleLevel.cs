@@ -34,7 +34,6 @@ internal static class FinaleLevel
             var user = o.More;
             o.More = (scene, system) =>
             {
-                system.AddComponent<AdsSystem>();
                 system.AddComponent<MoneySystem>();
                 EndScreens.BuildRevive(scene, (int)Layout.ReviveSeconds);
                 var view = EndScreens.BuildFinish(scene);

@@ -139,6 +139,26 @@ public sealed class LevelEndTests
     }
 
     [Theory]
+    [InlineData(int.MaxValue - 3, 7, int.MaxValue)]
+    [InlineData(int.MaxValue, 1, int.MaxValue)]
+    [InlineData(int.MaxValue - 7, 7, int.MaxValue)]
+    public void Earnings_paid_into_a_nearly_full_purse_stop_at_the_maximum(int money, int earned, int expected)
+    {
+        using var level = Level(o => o.Preferences = p => p.SetInt(MoneySystem.PlayerMoneyPrefsId, money));
+        level.Bus.Fire(new FinishSignal(true, 0, false, new FinishData(string.Empty, "3/3", "02:05", "41", earned)));
+        level.RunSeconds(2.1f);
+        Assert.True(level.Pilot().TapContinue());
+        Assert.Equal(expected, level.Money());
+
+        // A full purse still spends, and the largest reward fills it again without wrapping.
+        var purse = level.Scene.FindComponent<MoneySystem>()!;
+        Assert.True(purse.Decrement(5));
+        Assert.Equal(expected - 5, level.Money());
+        Assert.True(purse.Add(int.MaxValue));
+        Assert.Equal(int.MaxValue, level.Money());
+    }
+
+    [Theory]
     [InlineData(7, true, 14)]
     [InlineData(7, false, 7)]
     [InlineData(0, false, 0)]

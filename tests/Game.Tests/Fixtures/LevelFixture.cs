@@ -1,11 +1,12 @@
 using System.Numerics;
+using Holdout.Content.Scenes;
 using Holdout.Engine.Core;
 using Holdout.Engine.Navigation;
 using Holdout.Engine.Physics;
 using Holdout.Engine.Platform;
 using Holdout.Engine.Rendering;
 using Holdout.Engine.Storage;
-using Template.Scripts.Analytics;
+using Template.Scripts.Ads;
 
 namespace Holdout.Game.Tests.Fixtures;
 
@@ -147,9 +148,13 @@ internal sealed class LevelFixture : IDisposable
         return fixture;
     }
 
-    /// <summary>Pools, the injector and the deferred-call service are class-wide; every level starts without leftovers.</summary>
+    /// <summary>
+    /// Pools, the injector, the deferred-call service and the ad provider are class-wide; every level starts without
+    /// leftovers (the scene's ads service then makes a fresh provider of its own).
+    /// </summary>
     public static void ResetClassWideState()
     {
+        AdsSystem.UseProvider(null);
         Pool<Resource>.ForceClearAll();
         Pool<Jeton>.ForceClearAll();
         WaitSystem.instance = null;
@@ -261,12 +266,8 @@ internal sealed class LevelFixture : IDisposable
     private void Build(Scene scene)
     {
         var o = Options;
-        var system = scene.CreateObject("System");
-        system.AddComponent<ComponentInjector>();
-        system.AddComponent<WaitSystem>();
-        system.AddComponent<OtherUtils>();
-        system.AddComponent<SceneProgression>();
-        system.AddComponent<AnalyticsHandler>();
+        // The services every scene has, from the same list the game's scenes take them.
+        var system = GameScenes.SystemObject(scene);
         var game = system.AddComponent<GameController>();
         var waves = system.AddComponent<WavesHandler>();
         waves._delay = o.EvacuationDelay;

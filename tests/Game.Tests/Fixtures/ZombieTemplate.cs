@@ -40,6 +40,12 @@ public sealed record ZombieTemplate
 
     public bool FromScene { get; init; }
 
+    /// <summary>The controller graph, when the kind's clips call more than the hit.</summary>
+    public AnimatorGraph? Animator { get; init; }
+
+    /// <summary>Sets up the kind's own parts after the common ones (a sniper's shot, a thrower's dolls).</summary>
+    public Action<SceneObject, Enemy>? Dress { get; init; }
+
     /// <summary>The kind's class: the plain kinds share the base behaviour.</summary>
     public Func<Enemy> Create { get; init; } = static () => new SlowZombie();
 
@@ -56,7 +62,7 @@ public sealed record ZombieTemplate
         root.AddComponent(new NavAgent { Speed = Speed, Radius = 0.4f });
         root.AddComponent(new CapsuleCollider { Radius = 0.4f, Height = 1.8f, Center = new Vector3(0f, 0.9f, 0f) });
         root.AddComponent(new RigidBody());
-        root.AddComponent(new AnimationController { Graph = Graph });
+        root.AddComponent(new AnimationController { Graph = Animator ?? Graph });
         var enemy = Create();
         enemy._type = Type;
         enemy._health = Health;
@@ -70,6 +76,7 @@ public sealed record ZombieTemplate
         enemy._jetonDropProcent = JetonDropProcent;
         enemy._healthDropProcent = HealthDropProcent;
         enemy._fromScene = FromScene;
+        Dress?.Invoke(root, enemy);
         root.AddComponent(enemy);
         var bar = scene.CreateObject("HealthBar", root);
         bar.Transform.LocalPosition = new Vector3(0f, 2.2f, 0f);
@@ -85,7 +92,8 @@ public sealed record ZombieTemplate
             .AddTrigger("Attack")
             .AddTrigger("Death 1")
             .AddTrigger("Death 2")
-            .AddTrigger("ClimbUp");
+            .AddTrigger("ClimbUp")
+            .AddTrigger("Climb");
         var layer = graph.AddLayer("Base");
         var idle = layer.AddState("Idle", new MotionClip("idle", 1f, Looping: true));
         var attack = layer.AddState("Attack", new MotionClip("attack", AttackClipLength));

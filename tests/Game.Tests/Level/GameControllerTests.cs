@@ -39,6 +39,18 @@ public class GameControllerTests
         Assert.All(level.Signals.Of<UpdateSoldiersParameters>(), s => Assert.Equal(new UpdateSoldiersParameters(0, 0f, false), s));
     }
 
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(int.MaxValue - 1, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue)]
+    public void The_attempt_counter_stops_at_its_maximum_instead_of_wrapping(int before, int after)
+    {
+        using var level = LevelFixture.Load(o => o.Preferences = p => p.SetInt("level0_attempt", before));
+        level.Settle();
+        Assert.Equal(after, level.Prefs.GetInt("level0_attempt"));
+        Assert.Equal(after, level.Game.CurrentLevelAttempt);
+    }
+
     [Fact]
     public void Every_load_of_a_level_counts_an_attempt_and_the_flags_follow_the_signals()
     {

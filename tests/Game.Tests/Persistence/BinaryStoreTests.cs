@@ -36,7 +36,7 @@ public class BinaryStoreTests
         0x01, 0x00, 0x03, 0x61, 0x62, 0x63, 0x01, 0x00,
     ];
 
-    private static SavableAPI Open(MemoryFile file) => new(new SavableContext("store.bin"), file, manualPasses: true);
+    private static SavableAPI Open(IFileInterface file) => new(new SavableContext("store.bin"), file, manualPasses: true);
 
     private static byte[] Padded(byte[] data, int length)
     {
@@ -170,6 +170,28 @@ public class BinaryStoreTests
         // A store that changed nothing leaves its file alone at dispose.
         Open(file).Dispose();
         Assert.Equal(2, file.Writes);
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_read_is_reported_and_never_written_over()
+    {
+        using var log = Log.Capture();
+        var file = new UnreadableFile();
+        var store = Open(file);
+        store.SaveInt(1, 1);
+        Assert.False(store.Writer.RunPass());
+        store.Dispose();
+        Assert.Equal(0, file.Writes);
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("store.bin", StringComparison.Ordinal));
+    }
+
+    private sealed class UnreadableFile : IFileInterface
+    {
+        public int Writes { get; private set; }
+
+        public byte[] ReadBytes(string filePath) => throw new UnauthorizedAccessException("permission denied");
+
+        public void WriteBytes(string filePath, byte[] bytes) => Writes++;
     }
 
     [Fact]

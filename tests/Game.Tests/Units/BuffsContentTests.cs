@@ -18,7 +18,7 @@ public class BuffsContentTests
     [Fact]
     public void The_shipped_file_and_a_small_one_read_as_written()
     {
-        var shipped = UnitsLoader.Load(GameContent.FindShippedFolder());
+        var shipped = GameContent.Load(GameContent.FindShippedFolder()).Units;
         foreach (var type in Enum.GetValues<BuffTypes>())
         {
             Assert.Equal(type, shipped.Buffs.ReturnPropertyByType(type).type);
@@ -52,10 +52,12 @@ public class BuffsContentTests
     [Fact]
     public void A_missing_file_stops_the_load_with_its_name()
     {
-        var folder = Directory.CreateTempSubdirectory("holdout-units-").FullName;
+        var folder = Directory.CreateTempSubdirectory("holdout-content-").FullName;
         try
         {
-            var ex = Assert.Throws<ContentException>(() => UnitsLoader.Load(folder));
+            CopyFolder(GameContent.FindShippedFolder(), folder);
+            File.Delete(Path.Combine(folder, UnitsLoader.FileName));
+            var ex = Assert.Throws<ContentException>(() => GameContent.Load(folder));
             Assert.Contains(UnitsLoader.FileName, ex.Message, StringComparison.Ordinal);
         }
         finally
@@ -65,7 +67,7 @@ public class BuffsContentTests
     }
 
     [Fact]
-    public void A_broken_buff_file_stops_the_game_at_start_and_names_where()
+    public void One_start_lists_the_problems_of_the_buff_file_with_those_of_every_other_file()
     {
         var folder = Directory.CreateTempSubdirectory("holdout-content-").FullName;
         try
@@ -73,12 +75,12 @@ public class BuffsContentTests
             CopyFolder(GameContent.FindShippedFolder(), folder);
             var file = Path.Combine(folder, UnitsLoader.FileName);
             File.WriteAllText(file, File.ReadAllText(file).Replace("duration: 2.0", "duration: soon", StringComparison.Ordinal));
-            var content = GameContent.Load(folder);
-            var loop = new Holdout.Engine.Core.GameLoop(1);
-            var ex = Assert.Throws<ContentException>(() => SceneCatalog.AddBuildList(loop.Scenes, content));
+            var cards = Path.Combine(folder, "cards.yaml");
+            File.WriteAllText(cards, File.ReadAllText(cards).Replace("slots: 3", "slots: 9", StringComparison.Ordinal));
+            var ex = Assert.Throws<ContentException>(() => GameContent.Load(folder));
             Assert.Contains("buffs.yaml:", ex.Message, StringComparison.Ordinal);
             Assert.Contains("buffs.fire.duration", ex.Message, StringComparison.Ordinal);
-            Assert.Equal(0, loop.Scenes.Count);
+            Assert.Contains("cards.yaml:", ex.Message, StringComparison.Ordinal);
         }
         finally
         {

@@ -83,7 +83,7 @@ public class UnitsLevelRunTests
     public void The_shipped_level_gets_the_buff_side_and_a_soldier_blueprint()
     {
         var content = GameContent.Shipped;
-        var units = UnitsLoader.For(content);
+        var units = content.Units;
         Assert.Equal(4, units.Buffs.ReturnPropertyByType(BuffTypes.Fire).damage);
         LevelFixture.ResetClassWideState();
         var loop = new GameLoop(1);

@@ -221,6 +221,7 @@ public partial class Helicopter : InjectedComponent
     private void Land()
     {
         _arrived = true;
+        Sfx.At(Sfx.HeliLand, Transform.Position);
 
         // Level again after the nose followed the descent.
         var forward = Transform.Forward;
@@ -263,8 +264,12 @@ public partial class Helicopter : InjectedComponent
     {
         var top = Quaternion.CreateFromAxisAngle(Vector3.UnitY, RotorDegreesPerFrame * (MathF.PI / 180f));
         var back = Quaternion.CreateFromAxisAngle(Vector3.UnitX, RotorDegreesPerFrame * (MathF.PI / 180f));
+
+        // The rotor is heard from where the helicopter is, all the way in and out again.
+        var rotor = Sfx.Loop(Sfx.HeliRotor, Transform.Position);
         while (true)
         {
+            Sfx.Move(rotor, Transform.Position);
             if (_topRotor is not null)
             {
                 _topRotor.LocalRotation *= top;

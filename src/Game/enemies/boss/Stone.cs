@@ -12,6 +12,7 @@ public class Stone : Holdout.Engine.Core.Component
     /// <summary>The landing hit: triggers count too, each collider once.</summary>
     public void Damage()
     {
+        Sfx.At(Sfx.HitExplosion, Transform.Position);
         var hits = new Collider[HitBufferSize];
         var count = Scene.GetSystem<PhysicsWorld>().SphereSweepUp(Transform.Position, _damageRadius, hits);
         for (var i = 0; i < count; i++)

@@ -3,6 +3,15 @@ namespace Template.Scripts.Utils;
 /// <summary>One-line operations on numbers and flags.</summary>
 public static class NumberExtensions
 {
+    /// <summary>
+    /// <paramref name="a"/> + <paramref name="b"/>, held at the ends of the int range instead of wrapping: a counter
+    /// or a purse that reaches the top stays there, never turning negative or to nothing.
+    /// </summary>
+    public static int SaturatingAdd(this int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
+
+    /// <summary><paramref name="a"/> − <paramref name="b"/>, held at the ends of the int range instead of wrapping.</summary>
+    public static int SaturatingSubtract(this int a, int b) => (int)Math.Clamp((long)a - b, int.MinValue, int.MaxValue);
+
     /// <summary>Nearest integer; exact halves go to the even neighbour (2.5 gives 2, 3.5 gives 4).</summary>
     public static int RoundToInt(this float f) => (int)MathF.Round(f, MidpointRounding.ToEven);
 

@@ -201,6 +201,7 @@ public partial class ReviveView : InjectedComponent
         for (var left = seconds; left > 0; left--)
         {
             ShowCounter(left);
+            Sfx.Play(Sfx.ReviveTick);
             yield return OneSecond;
         }
 

@@ -1,0 +1,131 @@
+using System.Numerics;
+using Holdout.Content.Data;
+using Holdout.Content.Finale;
+using Holdout.Content.Levels;
+using Holdout.Content.Visuals;
+using Holdout.Engine.Core;
+using Holdout.Engine.Physics;
+using Holdout.Engine.Rendering;
+
+namespace Holdout.Content.Blueprints;
+
+/// <summary>
+/// What the zombie kinds with a behaviour of their own carry besides the common body: the sniper's acid sac and
+/// its shot, the thrower's hand and its rag dolls, the climbers' dirt-caked claws. Each reads at a glance in a
+/// crowd by one strong colour accent.
+/// </summary>
+public static class ZombieVariants
+{
+    public static readonly Color Acid = Color.FromHex("#9dff3a");
+    public static readonly Color AcidDark = Color.FromHex("#4f9a1c");
+
+    /// <summary>Mass of a rag doll: a throw of 100 per metre of remaining path lands it about that far away.</summary>
+    public const float DollMass = 2f;
+
+    /// <summary>Gives <paramref name="enemy"/> its kind's extra parts.</summary>
+    public static void Dress(SceneObject root, ZombieKind kind, Enemy enemy)
+    {
+        switch (enemy)
+        {
+            case SniperZombie sniper:
+                sniper._missile = ShotBlueprint();
+                break;
+            case ThrowerZombie thrower:
+                thrower._hand = root.FindDescendant("Hand")?.Transform;
+                thrower.doll = DollBlueprint(RagdollOfTier(kind.Tier), kind.Look);
+                break;
+        }
+    }
+
+    /// <summary>The kind's colour accents on a built figure (the sniper's acid sac).</summary>
+    public static void Accents(SceneObject root, ZombieKind kind)
+    {
+        if (kind.BaseKind == EnemyType.CreepZombie)
+        {
+            AcidSac(root, kind);
+        }
+    }
+
+    /// <summary>For looking at a kind: what it carries in use (a doll in the thrower's hand, a glob beside the sniper).</summary>
+    public static void Props(Scene scene, SceneObject root, ZombieKind kind)
+    {
+        if (kind.BaseKind == EnemyType.ThrowerZombie && root.FindDescendant("Hand") is { } hand)
+        {
+            DollBlueprint(RagdollOfTier(kind.Tier), kind.Look).Instantiate(scene, Vector3.Zero, Quaternion.Identity, hand);
+            hand.Transform.GetChild(hand.Transform.ChildCount - 1).LocalPosition = Vector3.Zero;
+        }
+        else if (kind.BaseKind == EnemyType.CreepZombie)
+        {
+            var glob = ShotBlueprint().Instantiate(scene, root.Transform.Position + new Vector3(0.5f, 1.3f, -0.6f));
+            glob.SetParent(root, true);
+        }
+    }
+
+    /// <summary>The rag-doll kind of a tier (TYPE3 throwers throw TYPE3 dolls).</summary>
+    public static EnemyType RagdollOfTier(int tier) => (EnemyType)(((tier - 1) * ZombieKind.KindCount) + (int)EnemyType.RagdollZombie);
+
+    /// <summary>A glowing acid sac on the back and a green-stained jaw: the sniper's mark.</summary>
+    private static void AcidSac(SceneObject root, ZombieKind kind)
+    {
+        if (root.GetComponent<FigureRig>() is not { } rig)
+        {
+            return;
+        }
+
+        var plan = BodyPlan.For(kind.Look.Silhouette);
+        var torso = rig[Joint.Torso].SceneObject;
+        var sac = torso.AddComponent<ShapeRenderer>().Set(ShapeKind.Sphere, new Vector3(0.42f, 0.5f, 0.36f), Palette.Glow(Acid, 1.4f), new Vector3(0f, plan.TorsoLength * 0.55f, -(plan.TorsoDepth * 0.5f) - 0.12f));
+        sac.CastShadows = false;
+        torso.AddComponent<ShapeRenderer>().Set(ShapeKind.Sphere, new Vector3(0.2f), Palette.Glow(Acid, 2f), new Vector3(0.12f, plan.TorsoLength * 0.8f, -(plan.TorsoDepth * 0.5f) - 0.2f)).CastShadows = false;
+        torso.AddComponent<ShapeRenderer>().Set(ShapeKind.Sphere, new Vector3(0.16f), AcidDark, new Vector3(-0.14f, plan.TorsoLength * 0.35f, -(plan.TorsoDepth * 0.5f) - 0.1f)).CastShadows = false;
+        var head = rig[Joint.Head].SceneObject;
+        var h = plan.HeadSize;
+        head.AddComponent<ShapeRenderer>().Set(ShapeKind.Box, new Vector3(h * 0.5f, h * 0.16f, 0.03f), Palette.Glow(Acid, 1.6f), new Vector3(0.02f, h * 0.22f, (h * 0.5f) + 0.02f)).CastShadows = false;
+        head.AddComponent<ShapeRenderer>().Set(ShapeKind.Box, new Vector3(0.05f, h * 0.3f, 0.03f), Palette.Glow(Acid, 1.6f), new Vector3(0.1f, h * 0.05f, (h * 0.5f) + 0.02f)).CastShadows = false;
+    }
+
+    /// <summary>The sniper's glob: a glowing green ball with a trail, a ring marking where it lands, and a splash.</summary>
+    public static Blueprint<SniperShot> ShotBlueprint() => new FuncBlueprint<SniperShot>("SniperShot", scene =>
+    {
+        var o = scene.CreateObject("SniperShot");
+        o.AddComponent<ShapeRenderer>().Set(ShapeKind.Sphere, new Vector3(0.34f), Palette.Glow(Acid, 1.8f)).CastShadows = false;
+        o.AddComponent<ShapeRenderer>().Set(ShapeKind.Sphere, new Vector3(0.2f), Palette.Glow(Color.FromHex("#e8ffb0"), 2f), new Vector3(0.05f, 0.06f, 0f)).CastShadows = false;
+        var trail = o.AddComponent(new Trail { StartWidth = 0.22f, EndWidth = 0.02f, StartColor = Acid with { A = 0.85f }, EndColor = AcidDark with { A = 0f }, Lifetime = 0.3f });
+
+        var marker = scene.CreateObject("SniperMark");
+        marker.AddComponent<ShapeRenderer>().Set(ShapeKind.Cylinder, new Vector3(1.1f, 0.02f, 1.1f), Acid with { A = 0.35f }).CastShadows = false;
+        marker.AddComponent<ShapeRenderer>().Set(ShapeKind.Cylinder, new Vector3(0.45f, 0.03f, 0.45f), Acid with { A = 0.55f }).CastShadows = false;
+        marker.SetActive(false);
+
+        var splash = BossContent.Emitter(scene, "AcidSplash", Palette.Glow(Acid, 1.3f), AcidDark with { A = 0f }, 0.22f, 2f, 4f);
+        splash.SpreadAngle = 70f;
+        splash.BurstCount = 24;
+        splash.LifetimeMax = 0.6f;
+        o.AddComponent(new SniperShot { _splash = splash, _marker = marker, _trail = trail });
+        return o;
+    });
+
+    /// <summary>
+    /// A stitched rag doll, small enough to throw: cloth body, round head, button eyes, yarn hair, in the colours of
+    /// the thrower's tier. It lands by its own touch of the ground.
+    /// </summary>
+    public static Blueprint<Doll> DollBlueprint(EnemyType spawned, ZombieLook look) => new FuncBlueprint<Doll>("Doll", scene =>
+    {
+        var o = scene.CreateObject("Doll");
+        o.AddComponent(new RigidBody { Mass = DollMass, IsKinematic = true });
+        o.AddComponent(new SphereCollider { Radius = 0.22f, PairsWith = LayerMask.Of(LevelEnvironment.GroundLayer) });
+        var cloth = Color.FromHex("#e8c9a0");
+        var yarn = Color.FromHex("#d2642c");
+        o.AddComponent<ShapeRenderer>().Set(ShapeKind.Capsule, new Vector3(0.26f, 0.36f, 0.2f), look.Clothes, new Vector3(0f, 0f, 0f)).CastShadows = true;
+        o.AddComponent<ShapeRenderer>().Set(ShapeKind.Sphere, new Vector3(0.26f), cloth, new Vector3(0f, 0.28f, 0f));
+        o.AddComponent<ShapeRenderer>().Set(ShapeKind.Sphere, new Vector3(0.06f), Palette.Stitch, new Vector3(-0.06f, 0.3f, 0.12f));
+        o.AddComponent<ShapeRenderer>().Set(ShapeKind.Sphere, new Vector3(0.06f), Palette.Stitch, new Vector3(0.06f, 0.3f, 0.12f));
+        o.AddComponent<ShapeRenderer>().Set(ShapeKind.Sphere, new Vector3(0.1f), yarn, new Vector3(0f, 0.42f, -0.02f));
+        o.AddComponent<ShapeRenderer>().Set(ShapeKind.Capsule, new Vector3(0.09f, 0.26f, 0.09f), look.Pants, new Vector3(-0.2f, 0.06f, 0f), MathUtil.FromEulerDegrees(new Vector3(0f, 0f, -55f)));
+        o.AddComponent<ShapeRenderer>().Set(ShapeKind.Capsule, new Vector3(0.09f, 0.26f, 0.09f), look.Pants, new Vector3(0.2f, 0.06f, 0f), MathUtil.FromEulerDegrees(new Vector3(0f, 0f, 55f)));
+        o.AddComponent<ShapeRenderer>().Set(ShapeKind.Capsule, new Vector3(0.1f, 0.28f, 0.1f), look.Pants, new Vector3(-0.08f, -0.28f, 0f));
+        o.AddComponent<ShapeRenderer>().Set(ShapeKind.Capsule, new Vector3(0.1f, 0.28f, 0.1f), look.Clothes, new Vector3(0.08f, -0.28f, 0f));
+        o.AddComponent(new Doll { _spawnedType = spawned });
+        return o;
+    });
+}

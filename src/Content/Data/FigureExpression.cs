@@ -1,0 +1,164 @@
+using System.Numerics;
+using Holdout.Content.Visuals;
+using Holdout.Engine.Core;
+
+namespace Holdout.Content.Data;
+
+/// <summary>What a figure's numbers and colours are worked out from when it is built.</summary>
+public sealed class FigureScope
+{
+    private readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
+
+    public FigureScope(BodyPlan plan, bool glow = false)
+    {
+        Plan = plan;
+        Glow = glow ? 1f : 0f;
+    }
+
+    public BodyPlan Plan { get; }
+
+    /// <summary>1 for a figure with glowing eyes, else 0 (the variable <c>glow</c>).</summary>
+    public float Glow { get; }
+
+    public FigureScope With(string slot, Color color)
+    {
+        _colors[slot] = color;
+        return this;
+    }
+
+    public bool TryGetColor(string slot, out Color color) => _colors.TryGetValue(slot, out color);
+}
+
+/// <summary>
+/// A number of a figure as authored: arithmetic over the body plan's fields (<c>torsoDepth * 0.5 + 0.006</c>),
+/// evaluated in single precision in the written order, so a figure comes out exactly as the same arithmetic in code.
+/// </summary>
+public abstract class FigureNumber
+{
+    public abstract float Evaluate(FigureScope scope);
+
+    /// <summary>True when the number does not depend on the plan (a plain number).</summary>
+    public virtual bool IsConstant => false;
+
+    public sealed class Constant(float value) : FigureNumber
+    {
+        public float Value { get; } = value;
+
+        public override bool IsConstant => true;
+
+        public override float Evaluate(FigureScope scope) => Value;
+    }
+
+    /// <summary>A field of the body plan by its index in <see cref="BodyPlan.FieldNames"/>.</summary>
+    public sealed class PlanField(int index) : FigureNumber
+    {
+        public override float Evaluate(FigureScope scope) => scope.Plan.Field(index);
+    }
+
+    public sealed class GlowFlag : FigureNumber
+    {
+        public override float Evaluate(FigureScope scope) => scope.Glow;
+    }
+
+    public sealed class Negate(FigureNumber inner) : FigureNumber
+    {
+        public override bool IsConstant => inner.IsConstant;
+
+        public override float Evaluate(FigureScope scope) => -inner.Evaluate(scope);
+    }
+
+    public sealed class Binary(char op, FigureNumber left, FigureNumber right) : FigureNumber
+    {
+        public override bool IsConstant => left.IsConstant && right.IsConstant;
+
+        public override float Evaluate(FigureScope scope)
+        {
+            var a = left.Evaluate(scope);
+            var b = right.Evaluate(scope);
+            return op switch
+            {
+                '+' => a + b,
+                '-' => a - b,
+                '*' => a * b,
+                '/' => a / b,
+                '%' => a % b,
+                '>' => a > b ? 1f : 0f,
+                '<' => a < b ? 1f : 0f,
+                _ => throw new InvalidOperationException($"unknown operator {op}"),
+            };
+        }
+    }
+
+    /// <summary>A function of the expression language: sin, cos, sqrt, floor, min, max and if(test, then, else).</summary>
+    public sealed class Call(string name, FigureNumber[] args) : FigureNumber
+    {
+        public override bool IsConstant => Array.TrueForAll(args, a => a.IsConstant);
+
+        public override float Evaluate(FigureScope scope) => name switch
+        {
+            "sin" => MathF.Sin(args[0].Evaluate(scope)),
+            "cos" => MathF.Cos(args[0].Evaluate(scope)),
+            "sqrt" => MathF.Sqrt(args[0].Evaluate(scope)),
+            "floor" => MathF.Floor(args[0].Evaluate(scope)),
+            "min" => MathF.Min(args[0].Evaluate(scope), args[1].Evaluate(scope)),
+            "max" => MathF.Max(args[0].Evaluate(scope), args[1].Evaluate(scope)),
+            _ => args[0].Evaluate(scope) != 0f ? args[1].Evaluate(scope) : args[2].Evaluate(scope),
+        };
+    }
+}
+
+/// <summary>Three figure numbers: a size, an offset or a turn in degrees.</summary>
+public sealed record FigureVector(FigureNumber X, FigureNumber Y, FigureNumber Z)
+{
+    public Vector3 Evaluate(FigureScope scope) => new(X.Evaluate(scope), Y.Evaluate(scope), Z.Evaluate(scope));
+}
+
+/// <summary>A colour as authored: a fixed colour, a slot the figure is given (skin, clothes), or one made lighter, darker or glowing.</summary>
+public abstract class FigureColor
+{
+    public abstract Color Evaluate(FigureScope scope);
+
+    /// <summary>The same colour with slot names replaced as a shared part list is used (<c>thigh</c> becomes <c>pants</c>).</summary>
+    public abstract FigureColor Rename(IReadOnlyDictionary<string, FigureColor> slots);
+
+    public sealed class Fixed(Color color) : FigureColor
+    {
+        public Color Color { get; } = color;
+
+        public override Color Evaluate(FigureScope scope) => Color;
+
+        public override FigureColor Rename(IReadOnlyDictionary<string, FigureColor> slots) => this;
+    }
+
+    /// <summary>A colour the builder hands in; a figure built without it shows magenta, which no figure uses.</summary>
+    public sealed class Slot(string name) : FigureColor
+    {
+        public string Name { get; } = name;
+
+        public override Color Evaluate(FigureScope scope) => scope.TryGetColor(Name, out var c) ? c : new Color(1f, 0f, 1f);
+
+        public override FigureColor Rename(IReadOnlyDictionary<string, FigureColor> slots) => slots.TryGetValue(Name, out var to) ? to : this;
+    }
+
+    public sealed class Shade(FigureColor inner, FigureNumber factor) : FigureColor
+    {
+        public override Color Evaluate(FigureScope scope) => Palette.Shade(inner.Evaluate(scope), factor.Evaluate(scope));
+
+        public override FigureColor Rename(IReadOnlyDictionary<string, FigureColor> slots) => new Shade(inner.Rename(slots), factor);
+    }
+
+    public sealed class Glow(FigureColor inner) : FigureColor
+    {
+        public override Color Evaluate(FigureScope scope) => Palette.Glow(inner.Evaluate(scope));
+
+        public override FigureColor Rename(IReadOnlyDictionary<string, FigureColor> slots) => new Glow(inner.Rename(slots));
+    }
+
+    /// <summary>One colour or another by a test: <c>if(glow, glow(eyes), eyes)</c>.</summary>
+    public sealed class Choice(FigureNumber test, FigureColor then, FigureColor otherwise) : FigureColor
+    {
+        public override Color Evaluate(FigureScope scope) => test.Evaluate(scope) != 0f ? then.Evaluate(scope) : otherwise.Evaluate(scope);
+
+        public override FigureColor Rename(IReadOnlyDictionary<string, FigureColor> slots) => new Choice(test, then.Rename(slots), otherwise.Rename(slots));
+    }
+}

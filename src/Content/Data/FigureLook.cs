@@ -1,0 +1,99 @@
+using Holdout.Content.Visuals;
+using Holdout.Engine.Core;
+using Holdout.Engine.Rendering;
+
+namespace Holdout.Content.Data;
+
+/// <summary>The joints every figure has (see <see cref="FigureBuilder"/>); a figure's own pieces come after them.</summary>
+public enum FigureJoint
+{
+    Body,
+    Hips,
+    Torso,
+    Head,
+    ArmL,
+    ForearmL,
+    ArmR,
+    ForearmR,
+    LegL,
+    ShinL,
+    LegR,
+    ShinR,
+    Hand,
+}
+
+/// <summary>One step of dressing a figure: a shape on a joint or piece, or a new piece under one.</summary>
+public abstract record FigureItem(int Parent, FigureVector At, FigureVector? Turn);
+
+/// <summary>
+/// A shape on a joint or piece: <see cref="FigureItem.Parent"/> is a <see cref="FigureJoint"/> or, from
+/// <see cref="FigureLook.PieceBase"/> on, one of the figure's pieces in the order they were made.
+/// </summary>
+public sealed record FigureShape(int Parent, ShapeKind Kind, FigureVector Size, FigureVector At, FigureVector? Turn, FigureColor Color, bool Shadow)
+    : FigureItem(Parent, At, Turn);
+
+/// <summary>A part of its own under a joint or piece (a sack, a rifle) that its shapes then go on.</summary>
+public sealed record FigurePiece(string Name, int Parent, FigureVector At, FigureVector? Turn) : FigureItem(Parent, At, Turn);
+
+/// <summary>A figure as authored: its body plan and the shapes that dress it, in the order they are added.</summary>
+public sealed record FigureLook(string Name, BodyPlan Plan, IReadOnlyList<FigureItem> Items)
+{
+    /// <summary>Parents from this number on are the figure's pieces.</summary>
+    public const int PieceBase = 100;
+}
+
+/// <summary>A hero skin's colours: the figure of its skin model takes them as its colour slots.</summary>
+public sealed record HeroSkinLook(int Id, Color Shirt, Color Pants, Color Skin);
+
+/// <summary>
+/// Every figure of the game from figures.yaml: the body plans, the figures by name (one per zombie silhouette,
+/// the stand-in hero, the builder), the zombies' tier marks in the order they go on, the colours every zombie
+/// derives from its look, and the hero skins.
+/// </summary>
+public sealed class FigureCatalog
+{
+    public FigureCatalog(
+        IReadOnlyDictionary<string, BodyPlan> plans,
+        IReadOnlyDictionary<string, FigureLook> figures,
+        IReadOnlyList<(ZombieMarks Mark, IReadOnlyList<FigureItem> Items)> marks,
+        IReadOnlyList<(string Name, FigureColor Color)> zombieColors,
+        IReadOnlyList<HeroSkinLook> skins)
+    {
+        Plans = plans;
+        Figures = figures;
+        Marks = marks;
+        ZombieColors = zombieColors;
+        Skins = skins;
+    }
+
+    /// <summary>The figures of the shipped content, for the builders that are handed no content of their own.</summary>
+    public static FigureCatalog Shipped => GameContent.Shipped.Figures;
+
+    public IReadOnlyDictionary<string, BodyPlan> Plans { get; }
+
+    public IReadOnlyDictionary<string, FigureLook> Figures { get; }
+
+    public IReadOnlyList<(ZombieMarks Mark, IReadOnlyList<FigureItem> Items)> Marks { get; }
+
+    /// <summary>Colour slots every zombie derives from its look's (hands from the skin, ...), in order.</summary>
+    public IReadOnlyList<(string Name, FigureColor Color)> ZombieColors { get; }
+
+    public IReadOnlyList<HeroSkinLook> Skins { get; }
+
+    /// <summary>The figure of a zombie silhouette (every silhouette has one: the loader checks).</summary>
+    public FigureLook Zombie(ZombieSilhouette silhouette) => Figures[SilhouetteName(silhouette)];
+
+    public FigureLook this[string name] => Figures[name];
+
+    public static string SilhouetteName(ZombieSilhouette silhouette) => silhouette switch
+    {
+        ZombieSilhouette.Shambler => "shambler",
+        ZombieSilhouette.Runner => "runner",
+        ZombieSilhouette.Bloater => "bloater",
+        ZombieSilhouette.Brute => "brute",
+        ZombieSilhouette.Crawler => "crawler",
+        ZombieSilhouette.Climber => "climber",
+        ZombieSilhouette.Ragdoll => "ragdoll",
+        _ => "thrower",
+    };
+}

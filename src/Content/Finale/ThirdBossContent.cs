@@ -1,0 +1,199 @@
+using System.Numerics;
+using Holdout.Content.Blueprints;
+using Holdout.Content.Data;
+using Holdout.Content.Visuals;
+using Holdout.Engine.Animation;
+using Holdout.Engine.Core;
+using Holdout.Engine.Physics;
+using Holdout.Engine.Rendering;
+
+namespace Holdout.Content.Finale;
+
+/// <summary>
+/// The third boss: a long-limbed charger twice a man's height, hunched behind a bony ram's skull with curled horns
+/// and a ridge of spikes, in sickly yellow with a red mane. It does not walk: it paints a line through the hero and
+/// rushes down it, throwing up dust.
+/// </summary>
+public static class ThirdBossContent
+{
+    public const float Scale = 2.1f;
+
+    public static readonly Color Horn = Color.FromHex("#efe2b8");
+    public static readonly Color Mane = Color.FromHex("#c2302a");
+
+    public static readonly ZombieLook Look = new(
+        ZombieSilhouette.Runner,
+        Scale,
+        Color.FromHex("#c7c06a"),
+        Color.FromHex("#3c2a22"),
+        Color.FromHex("#2a211c"),
+        Color.FromHex("#ffe14a"),
+        true,
+        ZombieMarks.Spikes);
+
+    public static ThirdBoss Build(Scene scene, BossLayout layout)
+    {
+        var root = scene.CreateObject("ThirdBoss", layout.Position);
+        root.Tag = ZombieBlueprints.Tag;
+        var plan = BodyPlan.For(ZombieSilhouette.Runner);
+        var radius = MathF.Max(0.6f, plan.TorsoWidth * 0.7f * Scale);
+        var height = plan.Height * Scale;
+        root.AddComponent(new CapsuleCollider { Radius = radius, Height = height, Center = new Vector3(0f, height * 0.5f, 0f) });
+        root.AddComponent(new RigidBody { Freeze = BodyFreeze.Rotation });
+
+        // What the charge touches: a little wider than the body, so a glancing blow counts.
+        var reach = scene.CreateObject("ChargeTrigger", root);
+        reach.AddComponent(new CapsuleCollider { Radius = radius + 0.35f, Height = height, Center = new Vector3(0f, height * 0.5f, 0.2f), IsTrigger = true });
+
+        var rig = ZombieFigure.Build(root, Look);
+        Skull(rig, plan);
+        var animator = root.AddComponent<AnimationController>();
+        animator.Graph = Animator();
+        root.AddComponent(new FigurePoser { Motion = ChargerMotion.Instance, ReachLayer = 1 });
+        var boss = root.AddComponent(new ThirdBoss
+        {
+            _health = layout.Health,
+            _checkTargetsRange = layout.CheckTargetsRange,
+            _type = EnemyType.BossFirst,
+            _jetonsOnDeath = layout.JetonsOnDeath,
+            _jetonDropProcent = layout.JetonDropProcent,
+            _damage = layout.ChargeDamage,
+            _arrow = BossArrows.Arrow(length: 1f, width: 1.6f),
+        });
+        root.AddComponent<ChargeDust>();
+        root.AddComponent(new BossDeathBurst { Color = Mane });
+        WorldBars.Add(root, height + 0.6f, 3.2f, WorldBars.ZombieFill, shown: false);
+        return boss;
+    }
+
+    /// <summary>Idle (a crouch, ready to spring) and the charge (the float "Run"), "Death 1", and the arms layer.</summary>
+    public static AnimatorGraph Animator()
+    {
+        var graph = new AnimatorGraph("ThirdBoss").AddFloat(BossAnimator.Run).AddTrigger(BossAnimator.Death);
+        var layer = graph.AddLayer("Base");
+        var idle = layer.AddState("Idle", new MotionClip("charger-idle", 1.6f, Looping: true));
+        var run = layer.AddState("Run", new MotionClip("charger-run", 0.7f, Looping: true), 0.12f).WithSpeedParameter(BossAnimator.Run);
+        idle.AddTransition(run).WhenGreater(BossAnimator.Run, 1f).Blend(0.15f);
+        run.AddTransition(idle).WhenLess(BossAnimator.Run, 0.5f).Blend(0.3f);
+        layer.AddAnyStateTransition(layer.AddState(BossAnimator.Death, new MotionClip("charger-death", BossAnimator.DeathSeconds))).WhenTrigger(BossAnimator.Death).Blend(0.1f);
+        graph.AddLayer("Reach").AddState("Reach", new MotionClip("charger-reach", 3f, Looping: true));
+        graph.Freeze();
+        return graph;
+    }
+
+    /// <summary>A ram's skull over the face with two curled horns, a red mane down the back, claws of bone.</summary>
+    private static void Skull(FigureRig rig, BodyPlan p)
+    {
+        var head = rig[Joint.Head].SceneObject;
+        var h = p.HeadSize;
+        head.AddComponent<ShapeRenderer>().Set(ShapeKind.Box, new Vector3(h * 1.1f, h * 0.55f, h * 0.5f), Horn, new Vector3(0f, h * 0.85f, h * 0.32f), MathUtil.FromEulerDegrees(new Vector3(-12f, 0f, 0f)));
+        foreach (var side in new[] { -1f, 1f })
+        {
+            for (var i = 0; i < 4; i++)
+            {
+                // A horn curling back and down from the temple.
+                var a = i * 0.8f;
+                var pos = new Vector3(side * ((h * 0.55f) + (MathF.Sin(a) * h * 0.25f)), (h * 0.95f) + (MathF.Cos(a) * h * 0.28f), (-i * h * 0.12f) + (h * 0.05f));
+                head.AddComponent<ShapeRenderer>().Set(ShapeKind.Sphere, new Vector3(h * (0.34f - (i * 0.05f))), Horn, pos);
+            }
+
+            head.AddComponent<ShapeRenderer>().Set(ShapeKind.Cone, new Vector3(0.12f, 0.3f, 0.12f), Horn, new Vector3(side * h * 0.62f, h * 0.35f, h * 0.3f), MathUtil.FromEulerDegrees(new Vector3(70f, 0f, side * 20f)));
+        }
+
+        var torso = rig[Joint.Torso].SceneObject;
+        for (var i = 0; i < 5; i++)
+        {
+            torso.AddComponent<ShapeRenderer>().Set(ShapeKind.Box, new Vector3(0.12f, 0.2f, 0.16f), Mane, new Vector3(0f, p.TorsoLength * (1f - (i * 0.2f)), -(p.TorsoDepth * 0.5f) - 0.06f), MathUtil.FromEulerDegrees(new Vector3(-30f, 0f, 0f)));
+        }
+
+        foreach (var forearm in new[] { Joint.ForearmL, Joint.ForearmR })
+        {
+            for (var i = -1; i <= 1; i++)
+            {
+                rig[forearm].SceneObject.AddComponent<ShapeRenderer>().Set(ShapeKind.Cone, new Vector3(0.05f, 0.2f, 0.05f), Horn, new Vector3(i * 0.04f, -p.Forearm - p.HandSize - 0.08f, 0.03f), MathUtil.FromEulerDegrees(new Vector3(160f, 0f, 0f)));
+            }
+        }
+    }
+}
+
+/// <summary>
+/// The third boss's poses: a low crouch with a pawing foot while it marks its line, a head-down rush with the
+/// arms swept back, and the runner's fall.
+/// </summary>
+public sealed class ChargerMotion : FigureMotion
+{
+    public static readonly ChargerMotion Instance = new();
+
+    private static readonly int RunId = AnimatorGraph.IdOf("Run");
+    private static readonly int DeathId = AnimatorGraph.IdOf(BossAnimator.Death);
+
+    private readonly ZombieMotion _body = ZombieMotion.For(ZombieSilhouette.Runner);
+
+    private ChargerMotion()
+        : base(BodyPlan.For(ZombieSilhouette.Runner))
+    {
+    }
+
+    public override void Evaluate(in StatePlayback state, float run, ref FigurePose pose)
+    {
+        var id = state.StateId;
+        if (id == DeathId)
+        {
+            _body.Evaluate(new StatePlayback(state.StateName, ZombieAnimator.Death1Id, state.ClipName, state.NormalizedTime, state.Length, state.Looping), run, ref pose);
+            return;
+        }
+
+        if (id == RunId)
+        {
+            _body.Evaluate(new StatePlayback(state.StateName, ZombieAnimator.RunId, state.ClipName, state.NormalizedTime, state.Length, state.Looping), 6f, ref pose);
+            pose.Torso.X += 38f;
+            pose.Head.X -= 10f;
+            pose.ArmL = new(55f + (10f * Sin(state.ClipTime)), 0f, 25f);
+            pose.ArmR = new(55f - (10f * Sin(state.ClipTime)), 0f, -25f);
+            return;
+        }
+
+        _body.Evaluate(new StatePlayback("Idle", ZombieAnimator.IdleId, "charger-idle", 0f, 1f, true), 0f, ref pose);
+        var t = state.ClipTime;
+        pose.HipsOffset.Y -= 0.12f;
+        pose.Torso.X += 30f;
+        pose.Head.X -= 18f;
+        pose.LegL.X += -30f;
+        pose.ShinL.X += 45f;
+        pose.LegR.X += 10f + (18f * Sin(t));
+        pose.ShinR.X += 20f + (15f * Sin(t));
+        pose.ArmL = new(-30f, 0f, 30f);
+        pose.ArmR = new(-30f, 0f, -30f);
+    }
+}
+
+/// <summary>Dust kicked up behind the third boss while it charges.</summary>
+public sealed class ChargeDust : Component
+{
+    private ThirdBoss? _boss;
+    private ParticleEmitter? _dust;
+    private float _clock;
+
+    protected override void OnFirstFrame()
+    {
+        _boss = GetComponent<ThirdBoss>();
+        _dust = BossContent.Emitter(Scene, "ChargeDust", new Color(0.78f, 0.7f, 0.55f), new Color(0.6f, 0.55f, 0.45f, 0f), 0.55f, 1f, 3f);
+        _dust.SpreadAngle = 50f;
+        _dust.MaxParticles = 300;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (_boss is not { IsCharging: true, Died: false } || _dust is null)
+        {
+            return;
+        }
+
+        _clock -= Time.DeltaTime;
+        if (_clock <= 0f)
+        {
+            _clock = 0.05f;
+            _dust.Emit(Transform.Position - (Transform.Forward * 0.8f), Vector3.UnitY - Transform.Forward, 4);
+        }
+    }
+}

@@ -1,0 +1,403 @@
+using System.Globalization;
+using Holdout.Content.Data;
+using Holdout.Content.Visuals;
+using Holdout.Engine.Core;
+
+namespace Holdout.Content.Loading;
+
+/// <summary>
+/// Reads the numbers and colours of figures.yaml. A number is arithmetic (<c>+ - * / %</c>, <c>&lt; &gt;</c>,
+/// brackets, unary minus) over plain numbers, the body plan's fields, the figure's values and <c>glow</c>, with
+/// the functions <c>sin cos sqrt floor min max</c> and <c>if(test, then, else)</c>. A colour is <c>#RRGGBB</c>,
+/// a named colour, a slot the figure is given, <c>shade(colour, k)</c>, <c>glow(colour)</c> or
+/// <c>if(test, colour, colour)</c>.
+/// </summary>
+internal sealed class FigureExpressions
+{
+    private static readonly Dictionary<string, int> PlanFields = BuildPlanFields();
+
+    private readonly Dictionary<string, Color> _named;
+    private readonly Dictionary<string, FigureNumber> _values = new(StringComparer.Ordinal);
+
+    public FigureExpressions(IReadOnlyDictionary<string, Color> named) => _named = new Dictionary<string, Color>(named, StringComparer.Ordinal);
+
+    private FigureExpressions(Dictionary<string, Color> named, Dictionary<string, FigureNumber> values)
+    {
+        _named = new Dictionary<string, Color>(named, StringComparer.Ordinal);
+        _values = new Dictionary<string, FigureNumber>(values, StringComparer.Ordinal);
+    }
+
+    /// <summary>Names a colour for this scope and the scopes inside it (a figure's own colours).</summary>
+    public void DefineColor(string name, Color color) => _named[name] = color;
+
+    /// <summary>A scope of its own for a figure, a repeat or a side, with the names of this one.</summary>
+    public FigureExpressions Inner() => new(_named, _values);
+
+    /// <summary>Gives a name a number: a value of the figure, or <c>i</c> and <c>side</c> inside a repeat or a side.</summary>
+    public void Define(string name, FigureNumber value) => _values[name] = value;
+
+    public FigureNumber Number(ContentNode node)
+    {
+        var text = node.AsString();
+        if (text.Length == 0)
+        {
+            node.Error("expected a number or a formula");
+            return new FigureNumber.Constant(0f);
+        }
+
+        var parser = new Parser(this, text);
+        var result = parser.ParseNumber();
+        if (parser.Problem is { } problem)
+        {
+            node.Error($"'{text}': {problem}");
+            return new FigureNumber.Constant(0f);
+        }
+
+        return result;
+    }
+
+    /// <summary>A list of three numbers, or one number for all three when <paramref name="uniform"/>.</summary>
+    public FigureVector Vector(ContentNode node, bool uniform = false)
+    {
+        if (!node.IsList)
+        {
+            if (uniform && node.Exists)
+            {
+                var n = Number(node);
+                return new FigureVector(n, n, n);
+            }
+
+            node.Error(uniform ? "expected [x, y, z] or one number" : "expected [x, y, z]");
+            return Zero;
+        }
+
+        var items = node.Items().ToList();
+        if (items.Count != 3)
+        {
+            node.Error($"expected three numbers [x, y, z], found {items.Count}");
+            return Zero;
+        }
+
+        return new FigureVector(Number(items[0]), Number(items[1]), Number(items[2]));
+    }
+
+    public static FigureVector Zero { get; } = new(new FigureNumber.Constant(0f), new FigureNumber.Constant(0f), new FigureNumber.Constant(0f));
+
+    /// <summary>A colour; <paramref name="slots"/> are the slot names the figure may take.</summary>
+    public FigureColor Color(ContentNode node, ISet<string> slots)
+    {
+        var text = node.AsString();
+        var parser = new Parser(this, text);
+        var result = parser.ParseColor(slots);
+        if (parser.Problem is { } problem)
+        {
+            node.Error($"'{text}' is not a colour: {problem}");
+            return new FigureColor.Fixed(default);
+        }
+
+        return result;
+    }
+
+    private static Dictionary<string, int> BuildPlanFields()
+    {
+        var d = new Dictionary<string, int>(StringComparer.Ordinal);
+        for (var i = 0; i < BodyPlan.FieldNames.Length; i++)
+        {
+            d[BodyPlan.FieldNames[i]] = i;
+        }
+
+        return d;
+    }
+
+    private sealed class Parser(FigureExpressions names, string text)
+    {
+        private int _at;
+
+        public string? Problem { get; private set; }
+
+        public FigureNumber ParseNumber()
+        {
+            var n = Comparison();
+            SkipSpace();
+            if (Problem is null && _at < text.Length)
+            {
+                Fail($"unexpected '{text[_at]}' at {_at + 1}");
+            }
+
+            return n;
+        }
+
+        public FigureColor ParseColor(ISet<string> slots)
+        {
+            var c = ColorTerm(slots);
+            SkipSpace();
+            if (Problem is null && _at < text.Length)
+            {
+                Fail($"unexpected '{text[_at]}' at {_at + 1}");
+            }
+
+            return c;
+        }
+
+        private FigureColor ColorTerm(ISet<string> slots)
+        {
+            SkipSpace();
+            if (Peek() == '#')
+            {
+                var start = _at;
+                _at++;
+                while (_at < text.Length && Uri.IsHexDigit(text[_at]))
+                {
+                    _at++;
+                }
+
+                var hex = text[start.._at];
+                if (Engine.Core.Color.TryParseHex(hex, out var parsed))
+                {
+                    return new FigureColor.Fixed(parsed);
+                }
+
+                Fail("a fixed colour is written #RRGGBB or #RRGGBBAA");
+                return new FigureColor.Fixed(default);
+            }
+
+            var name = Name();
+            if (name is null)
+            {
+                Fail("expected #RRGGBB, a colour name, a slot, shade(...), glow(...) or if(...)");
+                return new FigureColor.Fixed(default);
+            }
+
+            SkipSpace();
+            if (Peek() == '(')
+            {
+                _at++;
+                FigureColor result;
+                switch (name)
+                {
+                    case "shade":
+                        var shaded = ColorTerm(slots);
+                        Expect(',');
+                        result = new FigureColor.Shade(shaded, Comparison());
+                        break;
+                    case "glow":
+                        result = new FigureColor.Glow(ColorTerm(slots));
+                        break;
+                    case "if":
+                        var test = Comparison();
+                        Expect(',');
+                        var then = ColorTerm(slots);
+                        Expect(',');
+                        result = new FigureColor.Choice(test, then, ColorTerm(slots));
+                        break;
+                    default:
+                        Fail($"unknown colour function '{name}' (known: shade, glow, if)");
+                        return new FigureColor.Fixed(default);
+                }
+
+                Expect(')');
+                return result;
+            }
+
+            if (slots.Contains(name))
+            {
+                return new FigureColor.Slot(name);
+            }
+
+            if (names._named.TryGetValue(name, out var named))
+            {
+                return new FigureColor.Fixed(named);
+            }
+
+            Fail($"unknown colour '{name}' (slots here: {(slots.Count == 0 ? "none" : string.Join(", ", slots))}; or a name from colors)");
+            return new FigureColor.Fixed(default);
+        }
+
+        private FigureNumber Comparison()
+        {
+            var left = Sum();
+            SkipSpace();
+            if (Peek() is '<' or '>')
+            {
+                var op = text[_at++];
+                return new FigureNumber.Binary(op, left, Sum());
+            }
+
+            return left;
+        }
+
+        private FigureNumber Sum()
+        {
+            var left = Product();
+            while (true)
+            {
+                SkipSpace();
+                if (Peek() is not ('+' or '-'))
+                {
+                    return left;
+                }
+
+                var op = text[_at++];
+                left = new FigureNumber.Binary(op, left, Product());
+            }
+        }
+
+        private FigureNumber Product()
+        {
+            var left = Unary();
+            while (true)
+            {
+                SkipSpace();
+                if (Peek() is not ('*' or '/' or '%'))
+                {
+                    return left;
+                }
+
+                var op = text[_at++];
+                left = new FigureNumber.Binary(op, left, Unary());
+            }
+        }
+
+        private FigureNumber Unary()
+        {
+            SkipSpace();
+            if (Peek() == '-')
+            {
+                _at++;
+                return new FigureNumber.Negate(Unary());
+            }
+
+            return Primary();
+        }
+
+        private FigureNumber Primary()
+        {
+            SkipSpace();
+            var c = Peek();
+            if (c == '(')
+            {
+                _at++;
+                var inner = Comparison();
+                Expect(')');
+                return inner;
+            }
+
+            if (char.IsAsciiDigit(c) || c == '.')
+            {
+                var start = _at;
+                while (_at < text.Length && (char.IsAsciiDigit(text[_at]) || text[_at] == '.' || text[_at] == 'e' || ((text[_at] == '-' || text[_at] == '+') && text[_at - 1] == 'e')))
+                {
+                    _at++;
+                }
+
+                if (float.TryParse(text.AsSpan(start, _at - start), NumberStyles.Float, CultureInfo.InvariantCulture, out var value))
+                {
+                    return new FigureNumber.Constant(value);
+                }
+
+                Fail($"'{text[start.._at]}' is not a number");
+                return new FigureNumber.Constant(0f);
+            }
+
+            var name = Name();
+            if (name is null)
+            {
+                Fail(_at < text.Length ? $"unexpected '{text[_at]}' at {_at + 1}" : "the formula ends too early");
+                return new FigureNumber.Constant(0f);
+            }
+
+            SkipSpace();
+            if (Peek() == '(')
+            {
+                _at++;
+                var args = new List<FigureNumber> { Comparison() };
+                while (Problem is null && Peek() == ',')
+                {
+                    _at++;
+                    args.Add(Comparison());
+                }
+
+                Expect(')');
+                var wanted = name switch
+                {
+                    "sin" or "cos" or "sqrt" or "floor" => 1,
+                    "min" or "max" => 2,
+                    "if" => 3,
+                    _ => -1,
+                };
+                if (wanted < 0)
+                {
+                    Fail($"unknown function '{name}' (known: sin, cos, sqrt, floor, min, max, if)");
+                }
+                else if (args.Count != wanted)
+                {
+                    Fail($"{name} takes {wanted} argument{(wanted == 1 ? string.Empty : "s")}, not {args.Count}");
+                }
+
+                return Problem is null ? new FigureNumber.Call(name, [.. args]) : new FigureNumber.Constant(0f);
+            }
+
+            if (names._values.TryGetValue(name, out var value2))
+            {
+                return value2;
+            }
+
+            if (PlanFields.TryGetValue(name, out var field))
+            {
+                return new FigureNumber.PlanField(field);
+            }
+
+            if (name == "glow")
+            {
+                return new FigureNumber.GlowFlag();
+            }
+
+            Fail($"unknown name '{name}' (a body plan field, glow, a value of the figure, or i and side where they apply)");
+            return new FigureNumber.Constant(0f);
+        }
+
+        private string? Name()
+        {
+            SkipSpace();
+            var start = _at;
+            while (_at < text.Length && (char.IsAsciiLetter(text[_at]) || (_at > start && char.IsAsciiDigit(text[_at]))))
+            {
+                _at++;
+            }
+
+            return _at > start ? text[start.._at] : null;
+        }
+
+        private void Expect(char c)
+        {
+            SkipSpace();
+            if (Peek() == c)
+            {
+                _at++;
+                return;
+            }
+
+            Fail(_at < text.Length ? $"expected '{c}' at {_at + 1}, found '{text[_at]}'" : $"expected '{c}' before the end");
+        }
+
+        private char Peek()
+        {
+            SkipSpace();
+            return _at < text.Length ? text[_at] : '\0';
+        }
+
+        private void SkipSpace()
+        {
+            while (_at < text.Length && text[_at] == ' ')
+            {
+                _at++;
+            }
+        }
+
+        private void Fail(string message)
+        {
+            Problem ??= message;
+            _at = text.Length;
+        }
+    }
+}

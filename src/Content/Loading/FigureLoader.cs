@@ -1,0 +1,491 @@
+using Holdout.Content.Data;
+using Holdout.Content.Visuals;
+using Holdout.Engine.Core;
+using Holdout.Engine.Rendering;
+
+namespace Holdout.Content.Loading;
+
+/// <summary>
+/// Reads figures.yaml: named colours, body plans (each may start from another), shared part lists, the figures,
+/// the zombies' derived colours and tier marks, and the hero skins. Every problem is reported with file, line and
+/// path, and the figure goes on with a harmless default so one pass finds them all.
+/// </summary>
+public static class FigureLoader
+{
+    public const string FileName = "figures.yaml";
+
+    /// <summary>Figures the code builds by name, besides one per zombie silhouette.</summary>
+    public static readonly string[] RequiredFigures = ["hero", "builder"];
+
+    /// <summary>The colour slots every zombie figure is given from its look.</summary>
+    public static readonly string[] ZombieLookSlots = ["skin", "clothes", "pants", "eyes"];
+
+    private static readonly string[] ShapeKeys = ["shape", "on", "size", "at", "turn", "color", "shadow"];
+
+    public static FigureCatalog Parse(string text, string fileName, ContentReport report) => Read(ContentDocument.Parse(text, fileName, report));
+
+    public static FigureCatalog Read(ContentNode root)
+    {
+        var named = new Dictionary<string, Color>(StringComparer.Ordinal);
+        var plans = new Dictionary<string, BodyPlan>(StringComparer.Ordinal);
+        var figures = new Dictionary<string, FigureLook>(StringComparer.Ordinal);
+        var marks = new List<(ZombieMarks, IReadOnlyList<FigureItem>)>();
+        var zombieColors = new List<(string, FigureColor)>();
+        var skins = new List<HeroSkinLook>();
+        if (!root.ExpectMap())
+        {
+            return new FigureCatalog(plans, figures, marks, zombieColors, skins);
+        }
+
+        root.AllowOnly("colors", "plans", "sets", "figures", "zombies", "skins");
+        foreach (var (name, node) in root.Required("colors").Entries())
+        {
+            named[name] = node.AsColor();
+        }
+
+        var expressions = new FigureExpressions(named);
+        ReadPlans(root.Required("plans"), plans);
+        var sets = new Dictionary<string, ContentNode>(StringComparer.Ordinal);
+        if (root.Has("sets"))
+        {
+            foreach (var (name, node) in root["sets"].Entries())
+            {
+                sets[name] = node;
+            }
+        }
+
+        // Slots of the zombie figures: the look's, then the ones derived from them.
+        var zombieSlots = new HashSet<string>(ZombieLookSlots, StringComparer.Ordinal);
+        var zombies = root.Required("zombies");
+        if (zombies.ExpectMap())
+        {
+            zombies.AllowOnly("colors", "marks");
+            foreach (var (name, node) in zombies.Required("colors").Entries())
+            {
+                zombieColors.Add((name, expressions.Color(node, zombieSlots)));
+                zombieSlots.Add(name);
+            }
+        }
+
+        var context = new Context(expressions, sets, plans);
+        var figuresNode = root.Required("figures");
+        foreach (var (name, node) in figuresNode.Entries())
+        {
+            if (!node.ExpectMap())
+            {
+                continue;
+            }
+
+            node.AllowOnly("plan", "slots", "colors", "values", "parts");
+            var planName = node.String("plan");
+            if (!plans.TryGetValue(planName, out var plan))
+            {
+                if (planName.Length > 0)
+                {
+                    node["plan"].Error($"unknown plan '{planName}' (known: {string.Join(", ", plans.Keys)})");
+                }
+
+                plan = plans.Values.FirstOrDefault() ?? BodyPlan.From(new float[BodyPlan.FieldNames.Length]);
+            }
+
+            var slots = IsSilhouette(name) ? new HashSet<string>(zombieSlots, StringComparer.Ordinal) : new HashSet<string>(StringComparer.Ordinal);
+            foreach (var slot in node["slots"].Items())
+            {
+                slots.Add(slot.AsString());
+            }
+
+            var scope = expressions.Inner();
+            foreach (var (colorName, colorNode) in node["colors"].Entries())
+            {
+                scope.DefineColor(colorName, colorNode.AsColor());
+            }
+
+            foreach (var (value, valueNode) in node["values"].Entries())
+            {
+                scope.Define(value, scope.Number(valueNode));
+            }
+
+            var items = new List<FigureItem>();
+            var pieces = new List<string>();
+            context.Parts(node.Required("parts"), scope, slots, items, pieces, null, [plan]);
+            figures[name] = new FigureLook(name, plan, items);
+        }
+
+        foreach (var silhouette in Enum.GetValues<ZombieSilhouette>())
+        {
+            var name = FigureCatalog.SilhouetteName(silhouette);
+            if (!figures.ContainsKey(name))
+            {
+                figuresNode.Error($"no figure for the zombie silhouette '{name}'");
+            }
+        }
+
+        foreach (var name in RequiredFigures)
+        {
+            if (!figures.ContainsKey(name))
+            {
+                figuresNode.Error($"no figure '{name}'");
+            }
+        }
+
+        if (zombies.IsMap)
+        {
+            ReadMarks(zombies.Required("marks"), context, expressions, zombieSlots, figures, marks);
+        }
+
+        ReadSkins(root.Required("skins"), skins);
+
+        return new FigureCatalog(plans, figures, marks, zombieColors, skins);
+    }
+
+    private static bool IsSilhouette(string name)
+    {
+        foreach (var silhouette in Enum.GetValues<ZombieSilhouette>())
+        {
+            if (FigureCatalog.SilhouetteName(silhouette) == name)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static void ReadPlans(ContentNode node, Dictionary<string, BodyPlan> plans)
+    {
+        var fields = BodyPlan.FieldNames;
+        var known = new string[fields.Length + 1];
+        known[0] = "base";
+        Array.Copy(fields, 0, known, 1, fields.Length);
+        foreach (var (name, plan) in node.Entries())
+        {
+            if (!plan.ExpectMap())
+            {
+                continue;
+            }
+
+            plan.AllowOnly(known);
+            var values = new float[fields.Length];
+            var hasBase = false;
+            if (plan.Has("base"))
+            {
+                var baseName = plan.String("base");
+                if (plans.TryGetValue(baseName, out var from))
+                {
+                    hasBase = true;
+                    for (var i = 0; i < values.Length; i++)
+                    {
+                        values[i] = from.Field(i);
+                    }
+                }
+                else
+                {
+                    plan["base"].Error($"unknown plan '{baseName}' (a plan starts from one written above it)");
+                }
+            }
+
+            for (var i = 0; i < fields.Length; i++)
+            {
+                // Angles may lean either way; lengths and widths may only shrink a joint's offset below zero (a sunk neck).
+                var (min, max) = fields[i] switch
+                {
+                    "hunch" or "headTilt" or "crouch" => (-90f, 90f),
+                    "neck" => (-1f, 4f),
+                    "reach" => (0f, 1f),
+                    _ => (0f, 4f),
+                };
+                if (hasBase)
+                {
+                    values[i] = plan.Float(fields[i], values[i], min, max);
+                }
+                else
+                {
+                    values[i] = plan.Float(fields[i], min, max);
+                }
+            }
+
+            plans[name] = BodyPlan.From(values);
+        }
+    }
+
+    private static void ReadMarks(
+        ContentNode node,
+        Context context,
+        FigureExpressions expressions,
+        HashSet<string> slots,
+        Dictionary<string, FigureLook> figures,
+        List<(ZombieMarks, IReadOnlyList<FigureItem>)> marks)
+    {
+        var seen = ZombieMarks.None;
+        var zombiePlans = new List<BodyPlan>();
+        foreach (var silhouette in Enum.GetValues<ZombieSilhouette>())
+        {
+            if (figures.TryGetValue(FigureCatalog.SilhouetteName(silhouette), out var f))
+            {
+                zombiePlans.Add(f.Plan);
+            }
+        }
+
+        foreach (var (name, parts) in node.Entries())
+        {
+            if (!Enum.TryParse<ZombieMarks>(name, ignoreCase: true, out var mark) || mark == ZombieMarks.None || !char.IsLower(name[0]))
+            {
+                parts.Error($"unknown mark '{name}' (known: bandage, shoulderPads, helmet, chestPlate, spikes)");
+                continue;
+            }
+
+            var items = new List<FigureItem>();
+            context.Parts(parts, expressions.Inner(), slots, items, [], null, zombiePlans);
+            marks.Add((mark, items));
+            seen |= mark;
+        }
+
+        foreach (var mark in Enum.GetValues<ZombieMarks>())
+        {
+            if (mark != ZombieMarks.None && (seen & mark) == 0)
+            {
+                node.Error($"no parts for the mark '{ContentNode.CamelCase(mark.ToString())}'");
+            }
+        }
+    }
+
+    private static void ReadSkins(ContentNode node, List<HeroSkinLook> skins)
+    {
+        foreach (var skin in node.Items())
+        {
+            if (!skin.ExpectMap())
+            {
+                continue;
+            }
+
+            skin.AllowOnly("id", "shirt", "pants", "skin");
+            var id = skin.Int("id", 0, 1000);
+            foreach (var other in skins)
+            {
+                if (other.Id == id)
+                {
+                    skin["id"].Error($"skin {id} is listed twice");
+                }
+            }
+
+            skins.Add(new HeroSkinLook(id, SkinColor(skin.Required("shirt")), SkinColor(skin.Required("pants")), SkinColor(skin.Required("skin"))));
+        }
+    }
+
+    /// <summary>A skin colour: '#RRGGBB', or [r, g, b] with each part 0 to 1 for shades between the 256 steps.</summary>
+    private static Color SkinColor(ContentNode node)
+    {
+        if (!node.IsList)
+        {
+            return node.AsColor();
+        }
+
+        var parts = node.Items().ToList();
+        if (parts.Count != 3)
+        {
+            node.Error($"expected '#RRGGBB' or [r, g, b], found {parts.Count} numbers");
+            return default;
+        }
+
+        return new Color(parts[0].AsFloat(0f, 1f), parts[1].AsFloat(0f, 1f), parts[2].AsFloat(0f, 1f));
+    }
+
+    /// <summary>What reading a part list needs: the shared lists, by name, and the check of sizes against plans.</summary>
+    private sealed class Context(FigureExpressions root, Dictionary<string, ContentNode> sets, Dictionary<string, BodyPlan> plans)
+    {
+        private readonly HashSet<string> _using = new(StringComparer.Ordinal);
+
+        public FigureExpressions Root => root;
+
+        public IReadOnlyDictionary<string, BodyPlan> Plans => plans;
+
+        /// <summary>
+        /// Reads a part list into <paramref name="items"/>. <paramref name="side"/> is 'L' or 'R' inside a
+        /// <c>sides</c> group, where <c>arm</c>, <c>forearm</c>, <c>leg</c> and <c>shin</c> name that side's joint.
+        /// Sizes are checked against every plan in <paramref name="checkPlans"/>.
+        /// </summary>
+        public void Parts(
+            ContentNode list,
+            FigureExpressions scope,
+            ISet<string> slots,
+            List<FigureItem> items,
+            List<string> pieces,
+            char? side,
+            IReadOnlyList<BodyPlan> checkPlans,
+            IReadOnlyDictionary<string, FigureColor>? rename = null)
+        {
+            if (list.IsMap)
+            {
+                // A list with values of its own: { values: { w: ... }, parts: [...] }.
+                list.AllowOnly("values", "parts");
+                scope = scope.Inner();
+                foreach (var (value, valueNode) in list["values"].Entries())
+                {
+                    scope.Define(value, scope.Number(valueNode));
+                }
+
+                list = list.Required("parts");
+            }
+
+            foreach (var part in list.Items())
+            {
+                if (!part.ExpectMap())
+                {
+                    continue;
+                }
+
+                if (part.Has("use"))
+                {
+                    Use(part, scope, slots, items, pieces, side, checkPlans, rename);
+                }
+                else if (part.Has("sides"))
+                {
+                    part.AllowOnly("sides");
+                    foreach (var (s, value) in new[] { ('L', -1f), ('R', 1f) })
+                    {
+                        var inner = scope.Inner();
+                        inner.Define("side", new FigureNumber.Constant(value));
+                        Parts(part["sides"], inner, slots, items, pieces, s, checkPlans, rename);
+                    }
+                }
+                else if (part.Has("repeat"))
+                {
+                    part.AllowOnly("repeat", "parts");
+                    var count = part.Int("repeat", 1, 64);
+                    for (var i = 0; i < count; i++)
+                    {
+                        var inner = scope.Inner();
+                        inner.Define("i", new FigureNumber.Constant(i));
+                        Parts(part.Required("parts"), inner, slots, items, pieces, side, checkPlans, rename);
+                    }
+                }
+                else if (part.Has("piece"))
+                {
+                    part.AllowOnly("piece", "on", "at", "turn");
+                    var name = part.String("piece");
+                    var parent = Parent(part, side, pieces);
+                    items.Add(new FigurePiece(name, parent, At(part, scope), Turn(part, scope)));
+                    pieces.Add(name);
+                }
+                else if (part.Has("shape"))
+                {
+                    part.AllowOnly(ShapeKeys);
+                    var kind = part.Choice("shape", "shape", ShapeKind.Box);
+                    var parent = Parent(part, side, pieces);
+                    var size = scope.Vector(part.Required("size"), uniform: true);
+                    var colorNode = part.Required("color");
+                    var color = colorNode.Exists ? scope.Color(colorNode, slots) : new FigureColor.Fixed(default);
+                    if (rename is not null)
+                    {
+                        color = color.Rename(rename);
+                    }
+
+                    CheckSize(part["size"], size, checkPlans);
+                    items.Add(new FigureShape(parent, kind, size, At(part, scope), Turn(part, scope), color, part.Bool("shadow", false)));
+                }
+                else
+                {
+                    part.Error("a part is a shape (shape:), a piece (piece:), a shared list (use:), a pair of sides (sides:) or a repeat (repeat:)");
+                }
+            }
+        }
+
+        private void Use(
+            ContentNode part,
+            FigureExpressions scope,
+            ISet<string> slots,
+            List<FigureItem> items,
+            List<string> pieces,
+            char? side,
+            IReadOnlyList<BodyPlan> checkPlans,
+            IReadOnlyDictionary<string, FigureColor>? rename)
+        {
+            part.AllowOnly("use", "colors");
+            var name = part.String("use");
+            if (!sets.TryGetValue(name, out var set))
+            {
+                part["use"].Error($"unknown part list '{name}' (known: {string.Join(", ", sets.Keys)})");
+                return;
+            }
+
+            if (!_using.Add(name))
+            {
+                part["use"].Error($"the part list '{name}' uses itself");
+                return;
+            }
+
+            // The list's own colour names map to colours of the figure that uses it.
+            var map = new Dictionary<string, FigureColor>(StringComparer.Ordinal);
+            var inner = new HashSet<string>(slots, StringComparer.Ordinal);
+            foreach (var (slot, colorNode) in part["colors"].Entries())
+            {
+                var color = scope.Color(colorNode, slots);
+                map[slot] = rename is null ? color : color.Rename(rename);
+                inner.Add(slot);
+            }
+
+            if (rename is not null)
+            {
+                foreach (var (k, v) in rename)
+                {
+                    map.TryAdd(k, v);
+                }
+            }
+
+            Parts(set, scope, inner, items, pieces, side, checkPlans, map.Count > 0 ? map : null);
+            _using.Remove(name);
+        }
+
+        private static int Parent(ContentNode part, char? side, List<string> pieces)
+        {
+            var on = part.String("on");
+            var joint = on switch
+            {
+                "arm" or "forearm" or "leg" or "shin" when side is { } s => on + s,
+                _ => on,
+            };
+            for (var i = pieces.Count - 1; i >= 0; i--)
+            {
+                if (pieces[i] == joint)
+                {
+                    return FigureLook.PieceBase + i;
+                }
+            }
+
+            if (joint.Length > 0 && Enum.TryParse<FigureJoint>(joint, ignoreCase: true, out var j) && char.IsLower(joint[0]))
+            {
+                return (int)j;
+            }
+
+            if (on.Length > 0)
+            {
+                var where = side is null ? " (arm, forearm, leg and shin only inside sides:)" : string.Empty;
+                part["on"].Error($"unknown part '{on}' (a joint: body, hips, torso, head, armL, forearmL, armR, forearmR, legL, shinL, legR, shinR, hand; or a piece made above){where}");
+            }
+
+            return (int)FigureJoint.Body;
+        }
+
+        private static FigureVector At(ContentNode part, FigureExpressions scope) =>
+            part.Has("at") ? scope.Vector(part["at"]) : FigureExpressions.Zero;
+
+        private static FigureVector? Turn(ContentNode part, FigureExpressions scope) =>
+            part.Has("turn") ? scope.Vector(part["turn"]) : null;
+
+        private static void CheckSize(ContentNode node, FigureVector size, IReadOnlyList<BodyPlan> plans)
+        {
+            foreach (var plan in plans)
+            {
+                foreach (var glow in new[] { false, true })
+                {
+                    var s = size.Evaluate(new FigureScope(plan, glow));
+                    if (s.X < 0f || s.Y < 0f || s.Z < 0f || !float.IsFinite(s.X + s.Y + s.Z))
+                    {
+                        node.Error($"a size of [{s.X:0.###}, {s.Y:0.###}, {s.Z:0.###}] must not be negative");
+                        return;
+                    }
+                }
+            }
+        }
+    }
+}

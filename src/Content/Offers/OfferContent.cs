@@ -1,0 +1,445 @@
+using System.Numerics;
+using Holdout.Content.Data;
+using Holdout.Content.Visuals;
+using Holdout.Engine.Core;
+using Holdout.Engine.Physics;
+using Holdout.Engine.Rendering;
+using Holdout.Engine.UI;
+using Template.Scripts.Ads;
+
+namespace Holdout.Content.Offers;
+
+/// <summary>What the level's offers are made of, for tests and tools.</summary>
+public sealed record OfferHandles(
+    InGameAdsView View,
+    AdCrate Chest,
+    Magnet Magnet,
+    Dynamite Dynamite,
+    RewardChestView ChestPanel,
+    FreeUpgradeForAdView FreeUpgrade,
+    InfinityLevelAdsHandler Survival,
+    AdsData Data);
+
+/// <summary>
+/// Puts the in-level offers into a level: the ads settings, the three bonus crates parked off the map, the side
+/// offer buttons down the left edge, the panel of received rewards, the reward chest and the free upgrade panels
+/// (portrait 1080 x 1920 reference, scaled to the window).
+/// </summary>
+public static class OfferContent
+{
+    public const int ButtonsSortOrder = 15;
+    public const int PanelsSortOrder = 42;
+    public const int ReceivedSortOrder = 46;
+
+    public static readonly Vector2 OfferButtonSize = new(270f, 170f);
+    public static readonly Vector2 CardSize = new(300f, 420f);
+
+    public static readonly Color Shade = new(0.02f, 0.03f, 0.06f, 0.72f);
+    public static readonly Color Panel = new(0.12f, 0.13f, 0.18f, 0.97f);
+    public static readonly Color Edge = Color.FromHex("#f2c14e");
+    public static readonly Color Accent = Color.FromHex("#f2b33d");
+    public static readonly Color Good = Color.FromHex("#4fbf5a");
+    public static readonly Color CardFace = Color.FromHex("#27304a");
+    public static readonly Color Soft = new(0.75f, 0.78f, 0.86f);
+
+    /// <summary>The chest, magnet and dynamite, the view that picks them, the side offers and the three panels.</summary>
+    public static OfferHandles Build(Scene scene, SceneObject system, OffersLayout layout, IReadOnlyList<ChoiceConfig> survivalCards)
+    {
+        ArgumentNullException.ThrowIfNull(layout);
+        var data = system.GetComponent<AdsData>() ?? system.AddComponent(new AdsData
+        {
+            BonusesDelay = layout.BonusesDelay,
+            FreeUpgradeDelay = layout.FreeUpgradeDelay,
+        });
+        var crates = scene.CreateObject("BonusCrates", system);
+        var chest = Chest(scene, crates);
+        var magnet = MagnetCrate(scene, crates);
+        var dynamite = DynamiteCrate(scene, crates, layout.DynamiteRadius);
+
+        var view = BuildView(scene);
+        var chestPanel = BuildChestPanel(scene);
+        var free = BuildFreeUpgradePanel(scene);
+        var survival = system.AddComponent(new InfinityLevelAdsHandler { _maxSoldiersCount = layout.SurvivalSoldiers });
+        survival._choiceConfigs.AddRange(survivalCards);
+        return new OfferHandles(view, chest, magnet, dynamite, chestPanel, free, survival, data);
+    }
+
+    // --- Crates -------------------------------------------------------------------------------------------
+
+    private static SceneObject CrateRoot(Scene scene, SceneObject parent, string name, Color glow)
+    {
+        var root = scene.CreateObject(name, BonusCrate.ParkPosition, parent);
+        root.AddComponent(new SphereCollider { Radius = 1.1f, Center = new Vector3(0f, 0.6f, 0f), IsTrigger = true });
+        root.AddComponent(new RigidBody { IsKinematic = true, UseGravity = false });
+        var halo = scene.CreateObject("Halo", root);
+        var disc = halo.AddComponent<ShapeRenderer>().Set(ShapeKind.Cylinder, new Vector3(1.6f, 0.02f, 1.6f), new Color(glow.R, glow.G, glow.B, 0.45f), new Vector3(0f, 0.03f, 0f));
+        disc.CastShadows = false;
+        root.AddComponent(new CrateBob());
+        return root;
+    }
+
+    private static Trail CrateTrail(SceneObject root, Color color) => root.AddComponent(new Trail
+    {
+        Lifetime = 0.45f,
+        StartWidth = 0.35f,
+        StartColor = new Color(color.R, color.G, color.B, 0.85f),
+        EndColor = new Color(color.R, color.G, color.B, 0f),
+        Emitting = false,
+    });
+
+    private static ParticleEmitter Sparkles(Scene scene, SceneObject root, Color color)
+    {
+        var o = scene.CreateObject("Sparkles", root);
+        o.Transform.LocalPosition = new Vector3(0f, 0.7f, 0f);
+        return o.AddComponent(new ParticleEmitter
+        {
+            StartColor = Palette.Glow(color, 1.6f),
+            EndColor = new Color(color.R, color.G, color.B, 0f),
+            StartSize = 0.14f,
+            EndSize = 0.03f,
+            SpeedMin = 0.6f,
+            SpeedMax = 1.6f,
+            LifetimeMin = 0.6f,
+            LifetimeMax = 1.1f,
+            Gravity = -0.2f,
+            SpreadAngle = 70f,
+            SpawnRadius = 0.5f,
+            EmissionRate = 14f,
+            BurstCount = 10,
+        });
+    }
+
+    /// <summary>A wooden chest with gold bands and a lid hinged at the back.</summary>
+    private static AdCrate Chest(Scene scene, SceneObject parent)
+    {
+        var gold = Color.FromHex("#f2c14e");
+        var root = CrateRoot(scene, parent, "ChestCrate", gold);
+        var look = scene.CreateObject("Look", root);
+        Part(look, ShapeKind.Box, new Vector3(1.1f, 0.62f, 0.74f), Palette.Wood, new Vector3(0f, 0.31f, 0f));
+        foreach (var x in new[] { -0.38f, 0.38f })
+        {
+            Part(look, ShapeKind.Box, new Vector3(0.1f, 0.64f, 0.76f), gold, new Vector3(x, 0.31f, 0f));
+        }
+
+        var lid = scene.CreateObject("Lid", look);
+        lid.Transform.LocalPosition = new Vector3(0f, 0.62f, -0.37f);
+        Part(lid, ShapeKind.Box, new Vector3(1.14f, 0.26f, 0.78f), Palette.Shade(Palette.Wood, 1.1f), new Vector3(0f, 0.12f, 0.37f));
+        foreach (var x in new[] { -0.38f, 0.38f })
+        {
+            Part(lid, ShapeKind.Box, new Vector3(0.1f, 0.28f, 0.8f), gold, new Vector3(x, 0.12f, 0.37f));
+        }
+
+        Part(lid, ShapeKind.Box, new Vector3(0.18f, 0.2f, 0.06f), Palette.Glow(gold, 1.3f), new Vector3(0f, 0f, 0.78f));
+        var crate = new AdCrate
+        {
+            _crateTop = lid.Transform,
+            _trail = CrateTrail(root, gold),
+            _particleSystem = Sparkles(scene, root, gold),
+            _defaultScale = 1f,
+            _transitionScale = 0.35f,
+        };
+        return root.AddComponent(crate);
+    }
+
+    /// <summary>A red horseshoe magnet with silver poles, standing on its bend.</summary>
+    private static Magnet MagnetCrate(Scene scene, SceneObject parent)
+    {
+        var red = Color.FromHex("#d8332c");
+        var root = CrateRoot(scene, parent, "MagnetCrate", Color.FromHex("#5aa9e6"));
+        var look = scene.CreateObject("Look", root);
+        look.Transform.LocalPosition = new Vector3(0f, 0.2f, 0f);
+        Part(look, ShapeKind.Cylinder, new Vector3(0.9f, 0.3f, 0.9f), red, new Vector3(0f, 0.15f, 0f)).Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI * 0.5f);
+        Part(look, ShapeKind.Cylinder, new Vector3(0.46f, 0.34f, 0.46f), Palette.Shade(Palette.Wood, 0.3f), new Vector3(0f, 0.22f, 0f)).Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI * 0.5f);
+        foreach (var x in new[] { -0.34f, 0.34f })
+        {
+            Part(look, ShapeKind.Box, new Vector3(0.22f, 0.6f, 0.3f), red, new Vector3(x, 0.55f, 0f));
+            Part(look, ShapeKind.Box, new Vector3(0.23f, 0.2f, 0.31f), Palette.Metal, new Vector3(x, 0.95f, 0f));
+        }
+
+        return root.AddComponent(new Magnet
+        {
+            _trail = CrateTrail(root, Color.FromHex("#5aa9e6")),
+            _particleSystem = Sparkles(scene, root, Color.FromHex("#5aa9e6")),
+            _defaultScale = 1f,
+            _transitionScale = 0.3f,
+        });
+    }
+
+    /// <summary>Three red sticks tied with a band, a fuse with a spark on top.</summary>
+    private static Dynamite DynamiteCrate(Scene scene, SceneObject parent, float radius)
+    {
+        var red = Color.FromHex("#c9302c");
+        var root = CrateRoot(scene, parent, "DynamiteCrate", Color.FromHex("#ff8a3d"));
+        var look = scene.CreateObject("Look", root);
+        foreach (var (x, z) in new[] { (-0.17f, 0f), (0.17f, 0f), (0f, 0.2f) })
+        {
+            Part(look, ShapeKind.Cylinder, new Vector3(0.3f, 0.9f, 0.3f), red, new Vector3(x, 0.45f, z));
+            Part(look, ShapeKind.Cylinder, new Vector3(0.26f, 0.04f, 0.26f), Palette.Linen, new Vector3(x, 0.91f, z));
+        }
+
+        Part(look, ShapeKind.Cylinder, new Vector3(0.72f, 0.1f, 0.72f), Palette.Stitch, new Vector3(0f, 0.5f, 0.06f));
+        Part(look, ShapeKind.Box, new Vector3(0.04f, 0.35f, 0.04f), Palette.Stitch, new Vector3(0f, 1.08f, 0.06f));
+        Part(look, ShapeKind.Sphere, new Vector3(0.14f), Palette.Glow(Color.FromHex("#ffd34a"), 2.2f), new Vector3(0f, 1.27f, 0.06f)).CastShadows = false;
+        return root.AddComponent(new Dynamite
+        {
+            _explodeRadius = radius,
+            _trail = CrateTrail(root, Color.FromHex("#ff8a3d")),
+            _particleSystem = Sparkles(scene, root, Color.FromHex("#ff8a3d")),
+            _defaultScale = 1f,
+            _transitionScale = 0.3f,
+        });
+    }
+
+    private static ShapeRenderer Part(SceneObject owner, ShapeKind kind, Vector3 size, Color color, Vector3 offset)
+    {
+        var o = owner.Scene.CreateObject("Part", owner);
+        return o.AddComponent<ShapeRenderer>().Set(kind, size, color, offset);
+    }
+
+    // --- Side offers and the panel of received rewards ---------------------------------------------------
+
+    private static InGameAdsView BuildView(Scene scene)
+    {
+        var canvas = UiFactory.CreateCanvas(scene, "SideOffers", ButtonsSortOrder);
+        var root = canvas.SceneObject;
+        var heli = OfferButton(root, "HelicopterOffer", new Vector2(160f, 620f), Color.FromHex("#e8742c"));
+        var random = OfferButton(root, "RandomOffer", new Vector2(160f, 815f), Color.FromHex("#7a5bd6"));
+        var soldiers = OfferButton(root, "SoldiersOffer", new Vector2(160f, 1010f), Color.FromHex("#3a8fd1"));
+
+        var received = UiFactory.CreateCanvas(scene, "ReceivedRewards", ReceivedSortOrder).SceneObject;
+        var single = Block(received, "YouReceived", new Vector2(820f, 780f));
+        Label(single.Panel, "Title", "You received", 70f, new Vector2(410f, 90f), new Vector2(760f, 100f), Accent);
+        Image(single.Panel, "Halo", new Color(1f, 1f, 1f, 0.08f), new Vector2(410f, 320f), new Vector2(300f), "circle");
+        var singleImage = Image(single.Panel, "Icon", Color.White, new Vector2(410f, 320f), new Vector2(230f));
+        var singleText = Label(single.Panel, "Text", string.Empty, 54f, new Vector2(410f, 530f), new Vector2(740f, 120f), Color.White);
+        singleText.Wrap = true;
+        var singleContinue = Button(single.Panel, "Continue", "Continue", new Vector2(410f, 680f), new Vector2(460f, 130f), Good);
+
+        var many = Block(received, "YouReceivedMany", new Vector2(940f, 820f));
+        Label(many.Panel, "Title", "You received", 70f, new Vector2(470f, 90f), new Vector2(860f, 100f), Accent);
+        var images = new UiImage[2];
+        var texts = new UiText[2];
+        for (var i = 0; i < 2; i++)
+        {
+            var x = 250f + (i * 440f);
+            Image(many.Panel, "Halo" + i, new Color(1f, 1f, 1f, 0.08f), new Vector2(x, 310f), new Vector2(260f), "circle");
+            images[i] = Image(many.Panel, "Icon" + i, Color.White, new Vector2(x, 310f), new Vector2(190f));
+            texts[i] = Label(many.Panel, "Text" + i, string.Empty, 46f, new Vector2(x, 520f), new Vector2(400f, 130f), Color.White);
+            texts[i].Wrap = true;
+        }
+
+        Label(many.Panel, "Plus", "+", 90f, new Vector2(470f, 310f), new Vector2(100f, 110f), Accent);
+        var manyContinue = Button(many.Panel, "Continue", "Continue", new Vector2(470f, 710f), new Vector2(460f, 130f), Good);
+
+        return root.AddComponent(new InGameAdsView
+        {
+            _helicopterAdButton = heli,
+            _randomAdButton = random,
+            _soldiersAdButton = soldiers,
+            _youReceivedBlock = single.Group,
+            _youReceivedImage = singleImage,
+            _youReceivedText = singleText,
+            _continueButton = singleContinue,
+            _youReceivedManyBlock = many.Group,
+            _youReceivedMany1Image = images[0],
+            _youReceivedMany2Image = images[1],
+            _youReceivedMany1Text = texts[0],
+            _youReceivedMany2Text = texts[1],
+            _continueManyButton = manyContinue,
+            _heliIconReward = new Sprite("helicopter"),
+            _soldiersIconReward = new Sprite("shield"),
+        });
+    }
+
+    /// <summary>
+    /// One side offer: a rounded tile with the reward's picture and name, the countdown in a badge on its corner,
+    /// the extra "+N" label, and a note that shows while no video could be played (the offer is free then).
+    /// </summary>
+    private static AdsButtonView OfferButton(SceneObject parent, string name, Vector2 centre, Color color)
+    {
+        var size = OfferButtonSize;
+        var button = UiFactory.CreateButton(parent, name, size, null, Panel);
+        button.Rect.Place(Vector2.Zero, centre, size, new Vector2(0.5f));
+        button.PressScale = 0.95f;
+        var face = button.SceneObject.GetComponent<UiImage>()!;
+        face.CornerRadius = 32f;
+        face.OutlineColor = color;
+        face.OutlineWidth = 5f;
+        var group = button.SceneObject.AddComponent<UiGroup>();
+
+        Image(button.SceneObject, "IconBack", color * new Color(1f, 1f, 1f, 0.35f), new Vector2(64f, 74f), new Vector2(100f), "circle");
+        Image(button.SceneObject, "Icon", Color.White, new Vector2(64f, 74f), new Vector2(80f), "helicopter");
+        var title = Label(button.SceneObject, "Title", string.Empty, 28f, new Vector2(190f, 72f), new Vector2(140f, 110f), Color.White);
+        title.Wrap = true;
+        var extra = Label(button.SceneObject, "Extra", string.Empty, 34f, new Vector2(64f, 140f), new Vector2(110f, 40f), color);
+
+        var badge = Image(button.SceneObject, "Badge", color, new Vector2(size.X - 10f, 10f), new Vector2(64f), "circle");
+        var count = Label(badge.SceneObject, "Count", "10", 36f, new Vector2(32f, 32f), new Vector2(64f, 50f), Color.White);
+
+        var note = Label(button.SceneObject, "NoVideo", "No video: free", 22f, new Vector2(190f, 146f), new Vector2(150f, 34f), Soft);
+        note.SceneObject.SetActive(false);
+        group.Alpha = 0f;
+        return button.SceneObject.AddComponent(new AdsButtonView { _text = count, _additionalText = extra, _nonAdImage = null });
+    }
+
+    // --- The reward chest and the free upgrade ------------------------------------------------------------
+
+    private static RewardChestView BuildChestPanel(Scene scene)
+    {
+        var canvas = UiFactory.CreateCanvas(scene, "RewardChest", PanelsSortOrder).SceneObject;
+        var root = UiFactory.CreateRect(canvas, "View");
+        root.Stretch();
+        var group = root.SceneObject.AddComponent<UiGroup>();
+        var shade = UiFactory.CreateImage(root.SceneObject, "Shade", Shade);
+        shade.Rect.Stretch();
+        var panel = Box(root.SceneObject, "Panel", new Vector2(540f, 900f), new Vector2(960f, 1000f));
+        Image(panel, "ChestIcon", Accent, new Vector2(480f, 110f), new Vector2(120f), "star");
+        Label(panel, "Title", "Reward chest", 76f, new Vector2(480f, 220f), new Vector2(880f, 100f), Color.White);
+        var (lowImage, lowText) = Card(panel, "Low", new Vector2(255f, 530f), "Common");
+        var (mediumImage, mediumText) = Card(panel, "Medium", new Vector2(705f, 530f), "Rare");
+        Label(panel, "Plus", "+", 90f, new Vector2(480f, 530f), new Vector2(100f, 110f), Accent);
+        var all = Button(panel, "TakeAll", "Take both", new Vector2(480f, 870f), new Vector2(560f, 140f), Good);
+        Label(all.SceneObject, "NoVideo", "No video now: free", 28f, new Vector2(280f, 168f), new Vector2(560f, 40f), Soft).SceneObject.SetActive(false);
+        var one = Button(root.SceneObject, "TakeOne", "Take the first one", new Vector2(540f, 1560f), new Vector2(520f, 110f), new Color(1f, 1f, 1f, 0f));
+        one.SceneObject.AddComponent<UiGroup>().Alpha = 0f;
+        one.SceneObject.FindChild("Label")!.GetComponent<UiText>()!.FontSize = 42f;
+        group.Alpha = 0f;
+        group.Interactable = false;
+        group.BlocksTaps = false;
+        return canvas.AddComponent(new RewardChestView
+        {
+            _canvasGroup = group,
+            _lowPriorityUpgradeImage = lowImage,
+            _mediumPriorityUpgradeImage = mediumImage,
+            _getOneButton = one,
+            _getAllForAdButton = all,
+            _lowPriorityText = lowText,
+            _mediumPriorityText = mediumText,
+        });
+    }
+
+    private static FreeUpgradeForAdView BuildFreeUpgradePanel(Scene scene)
+    {
+        var canvas = UiFactory.CreateCanvas(scene, "FreeUpgrade", PanelsSortOrder).SceneObject;
+        var root = UiFactory.CreateRect(canvas, "View");
+        root.Stretch();
+        var group = root.SceneObject.AddComponent<UiGroup>();
+        var shade = UiFactory.CreateImage(root.SceneObject, "Shade", Shade);
+        shade.Rect.Stretch();
+        var panel = Box(root.SceneObject, "Panel", new Vector2(540f, 900f), new Vector2(820f, 1000f));
+        Label(panel, "Title", "Free upgrade", 76f, new Vector2(410f, 100f), new Vector2(760f, 100f), Color.White);
+        Label(panel, "Hint", "A bonus card, on the house", 40f, new Vector2(410f, 180f), new Vector2(760f, 60f), Soft);
+        var (image, text) = Card(panel, "Card", new Vector2(410f, 490f), "Bonus");
+        var take = Button(panel, "Take", "Take it", new Vector2(410f, 830f), new Vector2(500f, 140f), Good);
+        Label(take.SceneObject, "NoVideo", "No video now: free", 28f, new Vector2(250f, 168f), new Vector2(500f, 40f), Soft).SceneObject.SetActive(false);
+        var no = Button(root.SceneObject, "NoThanks", "No, thanks", new Vector2(540f, 1490f), new Vector2(420f, 110f), new Color(1f, 1f, 1f, 0f));
+        no.SceneObject.AddComponent<UiGroup>().Alpha = 0f;
+        no.SceneObject.FindChild("Label")!.GetComponent<UiText>()!.FontSize = 44f;
+        group.Alpha = 0f;
+        group.Interactable = false;
+        group.BlocksTaps = false;
+        return canvas.AddComponent(new FreeUpgradeForAdView
+        {
+            _canvasGroup = group,
+            _lowPriorityUpgradeImage = image,
+            _getUpgradeForAdButton = take,
+            _noThanksButton = no,
+            _upgradeText = text,
+        });
+    }
+
+    /// <summary>A card face like the ones the power-up deals: a caption, the icon on a halo and the card's text.</summary>
+    private static (UiImage Icon, UiText Text) Card(SceneObject parent, string name, Vector2 centre, string caption)
+    {
+        var face = UiFactory.CreateImage(parent, name, CardFace, CardSize);
+        face.Rect.Place(Vector2.Zero, centre, CardSize, new Vector2(0.5f));
+        face.CornerRadius = 34f;
+        face.OutlineColor = Edge;
+        face.OutlineWidth = 6f;
+        face.RaycastTarget = false;
+        Label(face.SceneObject, "Caption", caption, 34f, new Vector2(CardSize.X * 0.5f, 44f), new Vector2(CardSize.X - 30f, 50f), Edge);
+        Image(face.SceneObject, "Halo", new Color(1f, 1f, 1f, 0.08f), new Vector2(CardSize.X * 0.5f, 170f), new Vector2(200f), "circle");
+        var icon = Image(face.SceneObject, "Icon", Color.White, new Vector2(CardSize.X * 0.5f, 170f), new Vector2(150f), "star");
+        var text = Label(face.SceneObject, "Text", string.Empty, 42f, new Vector2(CardSize.X * 0.5f, 340f), new Vector2(CardSize.X - 30f, 130f), Color.White);
+        text.Wrap = true;
+        return (icon, text);
+    }
+
+    private static (UiGroup Group, SceneObject Panel) Block(SceneObject canvas, string name, Vector2 size)
+    {
+        var root = UiFactory.CreateRect(canvas, name);
+        root.Stretch();
+        var group = root.SceneObject.AddComponent<UiGroup>();
+        var shade = UiFactory.CreateImage(root.SceneObject, "Shade", Shade);
+        shade.Rect.Stretch();
+        var panel = Box(root.SceneObject, "Panel", new Vector2(540f, 940f), size);
+        group.Alpha = 0f;
+        group.Interactable = false;
+        group.BlocksTaps = false;
+        root.SceneObject.SetActive(false);
+        return (group, panel);
+    }
+
+    private static SceneObject Box(SceneObject parent, string name, Vector2 centre, Vector2 size)
+    {
+        var image = UiFactory.CreateImage(parent, name, Panel, size);
+        image.Rect.Place(Vector2.Zero, centre, size, new Vector2(0.5f));
+        image.CornerRadius = 40f;
+        image.OutlineColor = Edge;
+        image.OutlineWidth = 4f;
+        return image.SceneObject;
+    }
+
+    private static UiImage Image(SceneObject parent, string name, Color color, Vector2 at, Vector2 size, string? sprite = null)
+    {
+        var image = UiFactory.CreateImage(parent, name, color, size, sprite);
+        image.Rect.Place(Vector2.Zero, at, size, new Vector2(0.5f));
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    private static UiText Label(SceneObject parent, string name, string text, float size, Vector2 at, Vector2 box, Color color)
+    {
+        var label = UiFactory.CreateText(parent, name, text, size, box);
+        label.Rect.Place(Vector2.Zero, at, box, new Vector2(0.5f));
+        label.Color = color;
+        label.Alignment = Holdout.Engine.UI.TextAlignment.Center;
+        label.RaycastTarget = false;
+        return label;
+    }
+
+    private static UiButton Button(SceneObject parent, string name, string text, Vector2 centre, Vector2 size, Color color)
+    {
+        var button = UiFactory.CreateButton(parent, name, size, text, color);
+        button.Rect.Place(Vector2.Zero, centre, size, new Vector2(0.5f));
+        button.PressScale = 0.95f;
+        var image = button.SceneObject.GetComponent<UiImage>()!;
+        image.CornerRadius = size.Y * 0.3f;
+        var label = button.SceneObject.FindChild("Label")!.GetComponent<UiText>()!;
+        label.Color = Color.White;
+        label.FontSize = MathF.Min(58f, size.Y * 0.42f);
+        label.Alignment = Holdout.Engine.UI.TextAlignment.Center;
+        label.RaycastTarget = false;
+        return button;
+    }
+}
+
+/// <summary>Keeps a crate on the ground noticeable: its look bobs and turns slowly while it waits.</summary>
+public sealed class CrateBob : Component
+{
+    private Transform? _look;
+    private float _t;
+
+    protected override void OnUpdate()
+    {
+        _look ??= SceneObject.FindChild("Look")?.Transform;
+        if (_look is null || Transform.Position == BonusCrate.ParkPosition)
+        {
+            return;
+        }
+
+        _t += Time.DeltaTime;
+        _look.LocalPosition = new Vector3(0f, 0.12f + (0.1f * MathF.Sin(_t * 3f)), 0f);
+        _look.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, _t * 0.8f);
+    }
+}

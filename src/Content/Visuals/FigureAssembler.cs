@@ -1,0 +1,52 @@
+using Holdout.Content.Data;
+using Holdout.Engine.Core;
+
+namespace Holdout.Content.Visuals;
+
+/// <summary>Dresses a figure's joints with the shapes and pieces of its authored look, in the order they are written.</summary>
+public static class FigureAssembler
+{
+    public static void Dress(FigureBuilder f, IReadOnlyList<FigureItem> items, FigureScope scope)
+    {
+        var pieces = new List<SceneObject>();
+        foreach (var item in items)
+        {
+            var parent = Parent(f, item.Parent, pieces);
+            var at = item.At.Evaluate(scope);
+            var turn = item.Turn is { } t ? MathUtil.FromEulerDegrees(t.Evaluate(scope)) : (System.Numerics.Quaternion?)null;
+            switch (item)
+            {
+                case FigureShape shape:
+                    f.Add(parent, shape.Kind, shape.Size.Evaluate(scope), shape.Color.Evaluate(scope), at, turn, shape.Shadow);
+                    break;
+                case FigurePiece piece:
+                    var obj = f.Piece(piece.Name, parent, at);
+                    if (turn is { } rotation)
+                    {
+                        obj.Transform.LocalRotation = rotation;
+                    }
+
+                    pieces.Add(obj);
+                    break;
+            }
+        }
+    }
+
+    private static SceneObject Parent(FigureBuilder f, int parent, List<SceneObject> pieces) => parent switch
+    {
+        >= FigureLook.PieceBase => pieces[parent - FigureLook.PieceBase],
+        (int)FigureJoint.Hips => f.Hips,
+        (int)FigureJoint.Torso => f.Torso,
+        (int)FigureJoint.Head => f.Head,
+        (int)FigureJoint.ArmL => f.ArmL,
+        (int)FigureJoint.ForearmL => f.ForearmL,
+        (int)FigureJoint.ArmR => f.ArmR,
+        (int)FigureJoint.ForearmR => f.ForearmR,
+        (int)FigureJoint.LegL => f.LegL,
+        (int)FigureJoint.ShinL => f.ShinL,
+        (int)FigureJoint.LegR => f.LegR,
+        (int)FigureJoint.ShinR => f.ShinR,
+        (int)FigureJoint.Hand => f.Hand,
+        _ => f.Body,
+    };
+}

@@ -1,0 +1,98 @@
+namespace Holdout.Desktop.Rendering;
+
+/// <summary>
+/// Chooses the 3D view's resolution from the time frames take to make (without any wait for the frame-rate cap):
+/// a step down (100 → 75 → 50 %) when most of a second's frames run close to the 60 fps budget, a step up when
+/// nearly all of a few seconds' frames would fit at the larger size. Frames are counted, not averaged, so a
+/// single stall (loading, a first compile) moves nothing. The thresholds lie far apart and every change is followed by a pause, so
+/// the picture never flickers between two sizes; a step up that had to be taken back waits twice as long the next time.
+/// </summary>
+internal sealed class RenderScaleController
+{
+    public const double BudgetMs = 1000.0 / 60.0;
+
+    /// <summary>Frames whose mean decides a step down.</summary>
+    public const int DownWindow = 60;
+
+    /// <summary>Frames whose mean decides a step up.</summary>
+    public const int UpWindow = 180;
+
+    /// <summary>Frames not judged after a change (the new size settles: buffers, caches).</summary>
+    public const int Settle = 30;
+
+    private static readonly float[] Steps = [1f, 0.75f, 0.5f];
+
+    // Down when frames fill 90 % of the budget; up when even the larger view (up to 1.8 times the pixels) would fit.
+    private const double DownMs = BudgetMs * 0.9;
+    private const double UpMs = BudgetMs * 0.5;
+
+    private int _step;
+    private int _settle = Settle;
+    private int _downFrames;
+    private int _downSlow;
+    private int _upFrames;
+    private int _upSlow;
+    private int _upWait = UpWindow;
+    private int _sinceUp = int.MaxValue;
+
+    public float Scale => Steps[_step];
+
+    /// <summary>Takes the time one frame took to make and returns the scale for the next.</summary>
+    public float Add(double frameMs)
+    {
+        if (_sinceUp < int.MaxValue)
+        {
+            _sinceUp++;
+        }
+
+        if (_settle > 0)
+        {
+            _settle--;
+            return Scale;
+        }
+
+        _downFrames++;
+        _upFrames++;
+        _downSlow += frameMs > DownMs ? 1 : 0;
+        _upSlow += frameMs >= UpMs ? 1 : 0;
+        if (_downFrames >= DownWindow)
+        {
+            var late = _downSlow * 2 > _downFrames;
+            _downFrames = 0;
+            _downSlow = 0;
+            if (late && _step < Steps.Length - 1)
+            {
+                // Taken back soon after a step up: that size does not fit, so the next try waits longer.
+                if (_sinceUp < UpWindow * 2)
+                {
+                    _upWait = Math.Min(_upWait * 2, UpWindow * 64);
+                }
+
+                Change(_step + 1);
+                return Scale;
+            }
+        }
+
+        if (_upFrames >= _upWait)
+        {
+            var room = _upSlow * 20 <= _upFrames;
+            _upFrames = 0;
+            _upSlow = 0;
+            if (room && _step > 0)
+            {
+                Change(_step - 1);
+                _sinceUp = 0;
+            }
+        }
+
+        return Scale;
+    }
+
+    private void Change(int step)
+    {
+        _step = step;
+        _settle = Settle;
+        _downFrames = _upFrames = 0;
+        _downSlow = _upSlow = 0;
+    }
+}

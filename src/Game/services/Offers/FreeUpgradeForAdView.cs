@@ -1,0 +1,211 @@
+using System.Collections;
+using Holdout.Engine.Core;
+using Holdout.Engine.Tweening;
+using Holdout.Engine.UI;
+using Template.Scripts.Ads;
+using Template.Scripts.Analytics;
+
+/// <summary>
+/// The free upgrade panel: right after the player chose a card, and at most once per cool-down of twice the
+/// authored delay in unpaused seconds, it offers one low card to take or decline. In the first stage the
+/// cool-down starts with the first chosen card, so that card never brings a free upgrade.
+/// </summary>
+public partial class FreeUpgradeForAdView : InjectedComponent
+{
+    public const float PanelFade = 0.5f;
+    public const float NoThanksDelay = 3f;
+    public const int FirstStageBuildIndex = 2;
+
+    private static readonly WaitSeconds _second = new(1f);
+    private static readonly WaitSeconds _pausedPoll = new(0.2f);
+    private static readonly WaitSeconds _noThanksWait = new(NoThanksDelay);
+
+    [Find]
+    private ChoiceController? _choiceController;
+
+    [In]
+    private AdsSystem? _adsSystem;
+
+    [In]
+    private AnalyticsHandler? _analyticsHandler;
+
+    internal UiGroup? _canvasGroup;
+    internal UiImage? _lowPriorityUpgradeImage;
+    internal UiButton? _getUpgradeForAdButton;
+    internal UiButton? _noThanksButton;
+    internal UiText? _upgradeText;
+    internal Holdout.Engine.Rendering.Sprite? _nonAdImage;
+
+    private Routine? _setupRoutine;
+    private Routine? _fadeRoutine;
+    private Routine? _cooldownRoutine;
+    private bool _pause;
+    private bool _canTriggerAD;
+    private bool _firstUpgrade = true;
+
+    /// <summary>The cool-down has run out: the next chosen card brings the offer.</summary>
+    public bool CanTriggerAD => _canTriggerAD;
+
+    /// <summary>Unpaused seconds counted in the cool-down now running.</summary>
+    public int CooldownSeconds { get; private set; }
+
+    public bool CooldownRunning => _cooldownRoutine is not null;
+
+    public ChoiceConfig? Card { get; private set; }
+
+    public bool IsShown => _canvasGroup is { Interactable: true };
+
+    public UiButton? TakeButton => _getUpgradeForAdButton;
+
+    public UiButton? NoThanksButton => _noThanksButton;
+
+    public override void OnSyncStart()
+    {
+        _signalBus.Sub<Pause>(this, OnPause);
+        _signalBus.Sub<TriggerFreeUpgradeView>(this, OnTriggerFreeUpgradeView);
+        if (_canvasGroup is not null)
+        {
+            _canvasGroup.Alpha = 0f;
+            _canvasGroup.Interactable = false;
+            _canvasGroup.BlocksTaps = false;
+        }
+
+        if (Scene.BuildIndex != FirstStageBuildIndex)
+        {
+            StartCooldown();
+        }
+    }
+
+    private void OnTriggerFreeUpgradeView(TriggerFreeUpgradeView signal)
+    {
+        if (_firstUpgrade)
+        {
+            _firstUpgrade = false;
+            if (_cooldownRoutine is null && !_canTriggerAD)
+            {
+                StartCooldown();
+            }
+        }
+
+        if (_getUpgradeForAdButton?.Target is UiImage picture)
+        {
+            picture.Sprite = _nonAdImage ?? picture.Sprite;
+        }
+
+        var open = signal.show && _canTriggerAD;
+        if (_canvasGroup is not null)
+        {
+            Tween.Fade(_canvasGroup, open ? 1f : 0f, PanelFade);
+            _canvasGroup.Interactable = open;
+            _canvasGroup.BlocksTaps = open;
+        }
+
+        if (open)
+        {
+            _setupRoutine = StartRoutine(Setup());
+        }
+    }
+
+    private IEnumerator Setup()
+    {
+        _signalBus.Fire(new Pause(true));
+        _canTriggerAD = false;
+        RewardChestView.SetButton(_noThanksButton, 0f, false);
+        _getUpgradeForAdButton?.Clicked.Clear();
+        _noThanksButton?.Clicked.Clear();
+        var low = _choiceController?.ReturnUpgradeByPriority(UpgradePriority.Low);
+        Card = low;
+        RewardChestView.Show(_lowPriorityUpgradeImage, _upgradeText, low);
+        if (_getUpgradeForAdButton is { } take)
+        {
+            var available = _adsSystem?.IsAvailableRV() ?? false;
+            take.NormalTint = available ? Color.White : InGameAdsView.Grey;
+            if (take.SceneObject.FindChild("NoVideo") is { } note)
+            {
+                note.SetActive(!available);
+            }
+
+            take.Clicked.Add(() => Take(low));
+        }
+
+        _noThanksButton?.Clicked.Add(Decline);
+        yield return _noThanksWait;
+        _fadeRoutine = StartRoutine(RewardChestView.FadeIn(_noThanksButton));
+    }
+
+    private void Take(ChoiceConfig? low)
+    {
+        if (low is not null)
+        {
+            var line = new RVRevenue(low.upgradeSprite, low.upgradeText, () =>
+            {
+                _signalBus.Fire(new HandleUpgrades(low, false));
+                _signalBus.Fire(new TriggerRVRevenueContainer([], false));
+                _signalBus.Fire(new Pause(false));
+            });
+            _signalBus.Fire(new TriggerRVRevenueContainer([line], true));
+        }
+        else
+        {
+            _signalBus.Fire(new Pause(false));
+        }
+
+        Close();
+    }
+
+    private void Decline()
+    {
+        Close();
+        _signalBus.Fire(new Pause(false));
+    }
+
+    private void Close()
+    {
+        if (_setupRoutine is not null)
+        {
+            StopRoutine(_setupRoutine);
+            _setupRoutine = null;
+            _signalBus.Fire(new TriggerFreeUpgradeView(false));
+        }
+
+        if (_fadeRoutine is not null)
+        {
+            StopRoutine(_fadeRoutine);
+            _fadeRoutine = null;
+        }
+
+        StartCooldown();
+    }
+
+    private void StartCooldown()
+    {
+        if (_cooldownRoutine is not null)
+        {
+            StopRoutine(_cooldownRoutine);
+        }
+
+        _cooldownRoutine = StartRoutine(Cooldown());
+    }
+
+    private IEnumerator Cooldown()
+    {
+        var delay = AdsData.instance is { IsDestroyed: false } data ? data.FreeUpgradeDelay : 60;
+        CooldownSeconds = 0;
+        while (CooldownSeconds < 2 * delay)
+        {
+            if (_pause)
+            {
+                yield return _pausedPoll;
+                continue;
+            }
+
+            yield return _second;
+            CooldownSeconds++;
+        }
+
+        _cooldownRoutine = null;
+        _canTriggerAD = true;
+    }
+
+    private void OnPause(Pause signal) => _pause = signal.value;
+}

@@ -1,0 +1,94 @@
+using Holdout.Content;
+using Holdout.Content.Data;
+using Holdout.Content.Loading;
+using Holdout.Content.Visuals;
+using Holdout.Engine.Core;
+using Holdout.Engine.Rendering;
+
+namespace Holdout.Game.Tests.Content;
+
+public sealed class FigureContentTests
+{
+    private static readonly string Shipped = File.ReadAllText(Path.Combine(GameContent.FindShippedFolder(), FigureLoader.FileName));
+
+    [Fact]
+    public void Every_shipped_figure_loads_and_dresses_its_joints()
+    {
+        var report = new ContentReport();
+        var figures = FigureLoader.Parse(Shipped, "figures.yaml", report);
+        Assert.True(report.Errors.Count == 0, string.Join("\n", report.Errors));
+        Assert.Equal(5, figures.Marks.Count);
+
+        var loop = new GameLoop(1);
+        loop.Scenes.Add("figures", _ => { });
+        loop.Scenes.LoadImmediately(0);
+        var scene = loop.Scenes.Active!;
+        foreach (var (name, figure) in figures.Figures)
+        {
+            Assert.InRange(figure.Plan.Height, 0.8f, 2.5f);
+            var root = scene.CreateObject(name);
+            var f = new FigureBuilder(root, figure.Plan, 1f);
+            var scope = new FigureScope(figure.Plan, glow: true)
+                .With("skin", Color.White).With("clothes", Color.White).With("pants", Color.White).With("eyes", Color.White);
+            foreach (var (slot, color) in figures.ZombieColors)
+            {
+                scope.With(slot, color.Evaluate(scope));
+            }
+
+            FigureAssembler.Dress(f, figure.Items, scope);
+            foreach (var (_, items) in figures.Marks)
+            {
+                FigureAssembler.Dress(f, items, scope);
+            }
+
+            var shapes = root.GetComponentsInChildren<ShapeRenderer>();
+            Assert.True(shapes.Length > 15, $"{name}: only {shapes.Length} shapes");
+            Assert.Contains(shapes, s => s.CastShadows);
+
+            // Every slot a figure uses was handed in: an unfilled one would show magenta.
+            Assert.DoesNotContain(shapes, s => s.Color == new Color(1f, 0f, 1f));
+        }
+    }
+
+    [Fact]
+    public void The_worked_example_of_the_format_loads_as_written()
+    {
+        var readme = File.ReadAllLines(Path.Combine(GameContent.FindShippedFolder(), "README.md"));
+        var start = Array.FindIndex(readme, l => l == "  scarecrow:");
+        var end = Array.FindIndex(readme, start, l => l.StartsWith("```", StringComparison.Ordinal));
+        var example = string.Join("\n", readme[start..end]);
+        var report = new ContentReport();
+        var figures = FigureLoader.Parse(Shipped.Replace("\nfigures:\n", "\nfigures:\n" + example + "\n", StringComparison.Ordinal), "figures.yaml", report);
+
+        Assert.True(report.Errors.Count == 0, string.Join("\n", report.Errors));
+        Assert.Equal(8, figures["scarecrow"].Items.Count(i => i is FigureShape));
+    }
+
+    [Theory]
+    [InlineData("unknown part", "on: forearmL, size: [armWidth * 1.25", "on: wristL, size: [armWidth * 1.25", "unknown part 'wristL'")]
+    [InlineData("bad colour", "wound: '#7a2a24'", "wound: '#7a2a2'", "zombies.colors.wound: '#7a2a2' is not a colour")]
+    [InlineData("a colour nobody hands in", "color: boil }", "color: pus }", "unknown colour 'pus'")]
+    [InlineData("a silhouette with an unknown plan", "plan: runner\n", "plan: sprinter\n", "figures.runner.plan: unknown plan 'sprinter'")]
+    [InlineData("a silhouette without a figure", "  crawler:\n    plan: crawler", "  crawlr:\n    plan: crawler", "no figure for the zombie silhouette 'crawler'")]
+    [InlineData("a negative size", "size: [0.14, 0.1, 0.01]", "size: [0.14, 0.1 - torsoLength, 0.01]", "must not be negative")]
+    [InlineData("a typo in a formula", "at: [0.1, torsoLength * 0.35", "at: [0.1, torsoLenght * 0.35", "unknown name 'torsoLenght'")]
+    [InlineData("an unknown field", "at: [0, 0, 0.18], color: gun }", "at: [0, 0, 0.18], colour: gun }", "unknown field 'colour'")]
+    [InlineData("a plan field out of range", "hunch: 24,", "hunch: 240,", "plans.brute.hunch")]
+    public void A_broken_figure_is_reported_with_file_line_and_path(string name, string find, string replace, string expected)
+    {
+        Assert.Contains(find, Shipped, StringComparison.Ordinal);
+        var at = Shipped.IndexOf(find, StringComparison.Ordinal);
+        var text = string.Concat(Shipped.AsSpan(0, at), replace, Shipped.AsSpan(at + find.Length));
+        var line = Shipped[..at].Count(c => c == '\n') + 1;
+        var report = new ContentReport();
+        FigureLoader.Parse(text, "figures.yaml", report);
+
+        // The problem itself, at the edited line; at most one follows from it (a field renamed is then also missing).
+        Assert.InRange(report.Errors.Count, 1, name == "a silhouette without a figure" ? 100 : 2);
+        var error = Assert.Single(report.Errors, e => e.ToString().Contains(expected, StringComparison.Ordinal));
+        if (name != "a silhouette without a figure")
+        {
+            Assert.StartsWith($"figures.yaml:{line}: ", error.ToString(), StringComparison.Ordinal);
+        }
+    }
+}
