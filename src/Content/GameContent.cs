@@ -47,6 +47,9 @@ public sealed class GameContent
     /// <summary>The looks of the figures: body plans, the shapes that dress them, tier marks and hero skins.</summary>
     public FigureCatalog Figures { get; private init; } = null!;
 
+    /// <summary>The equipment items, hero skins, lootboxes and daily rewards.</summary>
+    public MetaCatalog Meta { get; private init; } = MetaCatalog.Empty;
+
     /// <summary>The buffs, the chain lightning and the soldier.</summary>
     public UnitsContent Units { get; private init; } = null!;
 
@@ -90,11 +93,18 @@ public sealed class GameContent
         var cards = CardLoader.Read(ContentDocument.Load(Path.Combine(folder, CardLoader.FileName), report, Display(CardLoader.FileName)));
         var units = UnitsLoader.Read(ContentDocument.Load(Path.Combine(folder, UnitsLoader.FileName), report, Display(UnitsLoader.FileName)));
         var bosses = BossesLoader.Read(ContentDocument.Load(Path.Combine(folder, BossesLoader.FileName), report, Display(BossesLoader.FileName)));
+        var metaDocument = ContentDocument.Load(Path.Combine(folder, MetaLoader.FileName), report, Display(MetaLoader.FileName));
+        var meta = MetaLoader.Read(metaDocument);
         var audio = AudioLoader.Load(folder, Display(AudioLoader.FileName), out _);
         var figures = figuresRead.GetAwaiter().GetResult();
         report.AddAll(figuresReport);
+        if (!figuresReport.HasErrors)
+        {
+            MetaLoader.CheckLooks(metaDocument, meta, figures);
+        }
+
         report.ThrowIfAny();
-        return new GameContent(folder, zombies, stages, levels) { Cards = cards, Units = units, Figures = figures, Bosses = bosses, Audio = audio };
+        return new GameContent(folder, zombies, stages, levels) { Meta = meta, Cards = cards, Units = units, Figures = figures, Bosses = bosses, Audio = audio };
     }
 
     /// <summary>

@@ -71,6 +71,14 @@ public static class GameScenes
         return system;
     }
 
+    /// <summary>The system object of a scene that plays with the player's equipment: its save system knows the authored items and skins.</summary>
+    public static SceneObject SystemObject(Scene scene, GameContent content)
+    {
+        var system = SystemObject(scene);
+        system.GetComponent<SaveSystem>()!.UseCatalogue(content.Meta.ToAllItems(), content.Meta.ToSkinsConfig());
+        return system;
+    }
+
     /// <summary>The boot scene: the consent dialog, asked once, then the first level on the very first launch, the menu afterwards.</summary>
     public static void BuildBoot(Scene scene)
     {

@@ -33,7 +33,7 @@ public static class MenuScene
 
     public static MenuSceneHandles Build(Scene scene, GameContent content)
     {
-        var system = GameScenes.SystemObject(scene);
+        var system = GameScenes.SystemObject(scene, content);
         system.AddComponent<MoneySystem>();
         system.AddComponent<GameplaySaveSystem>();
         GameScenes.Backdrop(scene, null);
