@@ -211,12 +211,9 @@ public static class MetaLoader
             var id = node.Int("id", 0, 1000);
             var name = node.String("name");
             var forAd = node.Bool("forAd", false);
-            var price = forAd ? node.Int("price", 0, 0, 10_000_000) : node.Int("price", 1, 10_000_000);
-            if (forAd && price != 0)
-            {
-                node["price"].Error("the free box of the day has no price");
-            }
 
+            // The free box of the day sells at its price too, while it waits for the next day.
+            var price = node.Int("price", 1, 10_000_000);
             var entries = new List<LootboxEntry>();
             var weight = 0;
             foreach (var entry in node.Required("items").Items())

@@ -37,7 +37,7 @@ public sealed class ItemsContentTests
           - { id: 1, name: Red, price: 900, health: 10 }
         lootboxes:
           - { id: 0, name: Crate, price: 500, items: [{ item: 11, priority: 2 }, { item: 12, priority: 1 }] }
-          - { id: 1, name: Free, forAd: true, items: [{ item: 11, priority: 1 }] }
+          - { id: 1, name: Free, forAd: true, price: 5, items: [{ item: 11, priority: 1 }] }
         dailyRewards:
           - { name: a, tokens: 100 }
           - { name: b, item: 12 }
@@ -60,7 +60,7 @@ public sealed class ItemsContentTests
         { "{ id: 0, name: Ranger, price: 0 }", "{ id: 2, name: Ranger, price: 0 }", "skins: skin 0 is missing" },
         { "{ item: 12, priority: 1 }", "{ item: 14, priority: 1 }", "lootboxes[0].items[1].item: no item has the id 14" },
         { "priority: 2 }, { item: 12, priority: 1 }", "priority: 0 }, { item: 12, priority: 0 }", "lootboxes[0].items: the box can draw nothing" },
-        { "forAd: true,", "forAd: true, price: 10,", "lootboxes[1].price: the free box of the day has no price" },
+        { "forAd: true, price: 5,", "forAd: true,", "lootboxes[1].price: missing" },
         { "{ name: b, item: 12 }", "{ name: b, item: 12, tokens: 5 }", "dailyRewards[1]: a day gives exactly one of tokens, item or skin" },
         { "  - { name: g, tokens: 100 }", "", "dailyRewards: the daily cycle has 7 days, found 6" },
     };
