@@ -36,6 +36,7 @@ public static class MenuScene
         var system = GameScenes.SystemObject(scene, content);
         system.AddComponent<MoneySystem>();
         system.AddComponent<GameplaySaveSystem>();
+        system.AddComponent<DevClockKeys>();
         GameScenes.Backdrop(scene, null);
 
         var canvas = UiFactory.CreateCanvas(scene, "Menu");

@@ -129,6 +129,26 @@ public sealed class ClockAndDailyRewardTests
         Assert.Equal(0, VisitPanel(meta).CurrentDayId);
     }
 
+    [Fact]
+    public void The_next_day_key_moves_the_platform_clock_only_in_dev_mode()
+    {
+        using var meta = new MetaScene(Noon10th);
+        meta.Visit(static o => o.AddComponent<DevClockKeys>());
+        var input = meta.Loop.Input;
+        input.SetKey(Holdout.Engine.Input.Key.N, true);
+        meta.Frames(1);
+        Assert.Equal(Noon10th, meta.Clock.Now);
+
+        Holdout.Engine.Core.LaunchOptions.DevMode = true;
+        input.SetKey(Holdout.Engine.Input.Key.N, false);
+        meta.Frames(1);
+        input.SetKey(Holdout.Engine.Input.Key.N, true);
+        meta.Frames(1);
+        Assert.Equal(Noon10th.AddDays(1), meta.Clock.Now);
+        VisitPanel(meta);
+        Assert.Equal(11, meta.Prefs.GetInt(PrefsKeys.LastDayReward));
+    }
+
     private static DailyRewardUI VisitPanel(MetaScene meta)
     {
         DailyRewardUI? panel = null;

@@ -73,6 +73,7 @@ internal sealed class MetaScene : IDisposable
 
     public void Dispose()
     {
+        LaunchOptions.DevMode = false;
         SaveSystem.Reset();
         Platform.Dispose();
     }
