@@ -50,6 +50,9 @@ public sealed class GameContent
     /// <summary>The equipment items, hero skins, lootboxes and daily rewards.</summary>
     public MetaCatalog Meta { get; private init; } = MetaCatalog.Empty;
 
+    /// <summary>The local notifications, one per type.</summary>
+    public IReadOnlyList<NotificationDefinition> Notifications { get; private init; } = [];
+
     /// <summary>The buffs, the chain lightning and the soldier.</summary>
     public UnitsContent Units { get; private init; } = null!;
 
@@ -95,6 +98,7 @@ public sealed class GameContent
         var bosses = BossesLoader.Read(ContentDocument.Load(Path.Combine(folder, BossesLoader.FileName), report, Display(BossesLoader.FileName)));
         var metaDocument = ContentDocument.Load(Path.Combine(folder, MetaLoader.FileName), report, Display(MetaLoader.FileName));
         var meta = MetaLoader.Read(metaDocument);
+        var notifications = NotificationLoader.Read(ContentDocument.Load(Path.Combine(folder, NotificationLoader.FileName), report, Display(NotificationLoader.FileName)));
         var audio = AudioLoader.Load(folder, Display(AudioLoader.FileName), out _);
         var figures = figuresRead.GetAwaiter().GetResult();
         report.AddAll(figuresReport);
@@ -104,7 +108,7 @@ public sealed class GameContent
         }
 
         report.ThrowIfAny();
-        return new GameContent(folder, zombies, stages, levels) { Meta = meta, Cards = cards, Units = units, Figures = figures, Bosses = bosses, Audio = audio };
+        return new GameContent(folder, zombies, stages, levels) { Meta = meta, Notifications = notifications, Cards = cards, Units = units, Figures = figures, Bosses = bosses, Audio = audio };
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Holdout.Content.Loading;
 using Holdout.Engine.Core;
 using Holdout.Engine.Rendering;
 using Holdout.Engine.UI;
@@ -27,7 +28,7 @@ public static class GameScenes
     {
         var list = new List<(string, Action<Scene>)>
         {
-            ("boot", BuildBoot),
+            ("boot", scene => BuildBoot(scene, content)),
             ("menu", scene => BuildMainMenu(scene, content)),
         };
         for (var stage = 0; stage < content.Levels.Count; stage++)
@@ -80,10 +81,16 @@ public static class GameScenes
     }
 
     /// <summary>The boot scene: the consent dialog, asked once, then the first level on the very first launch, the menu afterwards.</summary>
-    public static void BuildBoot(Scene scene)
+    public static void BuildBoot(Scene scene) => BuildBoot(scene, null);
+
+    public static void BuildBoot(Scene scene, GameContent? content)
     {
         var system = SystemObject(scene);
         var notifications = system.AddComponent<PushNotificationsManager>();
+        if (content is not null)
+        {
+            notifications._notifications = NotificationLoader.ToConfig(content.Notifications);
+        }
 
         var canvas = UiFactory.CreateCanvas(scene, "Consent", 10);
         var container = UiFactory.CreateRect(canvas.SceneObject, "Container");

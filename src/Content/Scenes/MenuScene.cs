@@ -1,4 +1,5 @@
 using System.Numerics;
+using Holdout.Content.Loading;
 using Holdout.Engine.Core;
 using Holdout.Engine.Rendering;
 using Holdout.Engine.UI;
@@ -119,7 +120,22 @@ public static class MenuScene
         swipe._settings = settings;
         handler._settings = settings;
         root.AddComponent<SavesLoadedSignal>();
+        Notifications(scene, system, content);
         return new MenuSceneHandles(handler, swipe, view, moneyView, settings, cards);
+    }
+
+    /// <summary>The notification manager of the menu, with the toast that shows a notification that fell due while the game was closed.</summary>
+    private static PushNotificationsManager Notifications(Scene scene, SceneObject system, GameContent content)
+    {
+        var manager = system.AddComponent<PushNotificationsManager>();
+        manager._notifications = NotificationLoader.ToConfig(content.Notifications);
+        var canvas = UiFactory.CreateCanvas(scene, "Toast", 20);
+        var toast = MenuUi.Box(canvas.SceneObject, "Toast", new Vector2(540f, 130f), new Vector2(900f, 150f), new Color(0.1f, 0.12f, 0.18f, 0.92f), 30f);
+        var group = toast.SceneObject.AddComponent<UiGroup>();
+        toast.RaycastTarget = false;
+        manager._toastGroup = group;
+        manager._toastText = MenuUi.Label(toast.SceneObject, "Text", string.Empty, 36f, new Vector2(450f, 75f), new Vector2(840f, 130f), Color.White);
+        return manager;
     }
 
     private static SceneObject Page(SceneObject root, string name)
