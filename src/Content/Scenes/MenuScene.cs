@@ -77,7 +77,7 @@ public static class MenuScene
         var inventory = Page(root, "InventoryMenu");
         Placeholder(inventory, "INVENTORY", "bag", "Your equipment and skins will be here.");
         var shop = Page(root, "ShopMenu");
-        Placeholder(shop, "SHOP", "shop", "Lootboxes will be sold here.");
+        ShopPage.Build(scene, shop, content, system.GetComponent<SaveSystem>()!.AllItems ?? new AllItems());
 
         var inventoryButton = NavButton(root, "InventoryButton", "bag", "Inventory", InventoryCentre);
         var shopButton = NavButton(root, "ShopButton", "shop", "Shop", ShopCentre);

@@ -139,3 +139,32 @@ public sealed class LootBoxTests
         return box!;
     }
 }
+
+public sealed class ShopPageTests
+{
+    [Fact]
+    public void The_menus_shop_sells_the_supply_crate_and_reveals_what_it_drew()
+    {
+        using var run = new MetaRun(Holdout.Content.Scenes.GameScenes.MainMenu, p => p.SetInt("PlayerMoney", 100));
+        run.Frames(5);
+        run.Scene.FindComponent<MainMenuView>()!._shopButton!.Click();
+        run.Frames(2);
+        var boxes = run.Scene.FindComponents<LootBox>(includeInactive: true);
+        Assert.Equal(MetaRun.Shipped.Meta.Lootboxes.Count, boxes.Count);
+        var paid = boxes.Single(b => !b._boxForAd);
+        var reveal = run.Scene.FindComponent<LootboxOpenView>(includeInactive: true)!;
+
+        paid.PickItem();
+        run.Seconds(2f);
+
+        var record = Assert.Single(SaveSystem.Instance.LoadItems().data);
+        Assert.Contains(MetaRun.Shipped.Meta.Lootboxes[0].Items, e => e.ItemId == record.ID);
+        Assert.Equal(100 - paid._price, run.Scene.FindComponent<MoneySystem>()!.PlayerMoney);
+        Assert.Equal(1f, reveal._group!.Alpha);
+        Assert.Equal(MetaRun.Shipped.Meta.FindItem(record.ID)!.Name, reveal._name!.Text);
+
+        reveal._closeButton!.Click();
+        run.Seconds(0.5f);
+        Assert.Equal(0f, reveal._group.Alpha);
+    }
+}
