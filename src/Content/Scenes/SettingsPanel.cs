@@ -14,7 +14,7 @@ public static class SettingsPanel
     public const int SortOrder = 40;
 
     public static readonly Vector2 PanelCentre = new(540f, 960f);
-    public static readonly Vector2 PanelSize = new(900f, 1240f);
+    public static readonly Vector2 PanelSize = new(900f, 1640f);
     public static readonly Vector2 RowSize = new(780f, 130f);
 
     /// <summary>The home and restart buttons of a level's panel, in canvas units.</summary>
@@ -33,7 +33,7 @@ public static class SettingsPanel
         view.AddComponent<UiRect>().Stretch();
         var shade = UiFactory.CreateImage(view, "Shade", MenuUi.Shade);
         shade.Rect.Stretch();
-        var size = inLevel ? PanelSize : PanelSize with { Y = 930f };
+        var size = inLevel ? PanelSize : PanelSize with { Y = 1480f };
         var panel = MenuUi.Box(view, "Panel", PanelCentre, size);
         var p = panel.SceneObject;
         MenuUi.Label(p, "Title", inLevel ? "PAUSED" : "SETTINGS", 80f, new Vector2(450f, 100f), new Vector2(700f, 110f), MenuUi.Accent);
@@ -46,12 +46,14 @@ public static class SettingsPanel
         layout.Spacing = 22f;
         layout.FitContent = true;
 
+        var volumes = VolumeRows.AddSliders(rows.SceneObject);
         var vibration = Row(rows.SceneObject, "VibrationRow", "<sprite name=vibration> Vibration");
         var hapticOff = MenuUi.Button(vibration.SceneObject, "HapticOff", "ON", new Vector2(RowSize.X - 120f, RowSize.Y * 0.5f), new Vector2(200f, 96f), MenuUi.Good, 46f);
         var hapticOn = MenuUi.Button(vibration.SceneObject, "HapticOn", "OFF", new Vector2(RowSize.X - 120f, RowSize.Y * 0.5f), new Vector2(200f, 96f), MenuUi.Muted, 46f);
 
         var focusRow = Row(rows.SceneObject, "FocusPauseRow", "Pause when the window loses focus", 36f);
         var focus = Toggle(focusRow, "FocusPauseButton");
+        var mute = VolumeRows.AddMuteRow(rows.SceneObject);
         var windowRow = Row(rows.SceneObject, "WindowModeRow", "<sprite name=fullscreen> Full screen (F11)");
         var window = Toggle(windowRow, "WindowModeButton");
         var privacy = WideButton(rows.SceneObject, "PrivacyButton", "<sprite name=document> Privacy policy");
@@ -65,6 +67,7 @@ public static class SettingsPanel
         }
 
         view.SetActive(false);
+        VolumeRows.Bind(root, volumes, mute);
         return root.AddComponent(new SettingsHandler
         {
             _otherCanvases = [.. otherCanvases],

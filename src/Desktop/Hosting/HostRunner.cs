@@ -137,7 +137,11 @@ public static class HostRunner
                 var start = Stopwatch.GetTimestamp();
                 loop.Tick(FixedFrameTime);
                 var update = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-                stats.AddGamePasses(loop.Passes);
+                if (options.Stats)
+                {
+                    stats.AddGamePasses(loop.Passes);
+                }
+
                 stats.Add(update, 0, update);
                 frames++;
             }
