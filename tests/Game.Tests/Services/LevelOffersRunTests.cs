@@ -30,7 +30,7 @@ public sealed class LevelOffersRunTests
     public void On_the_first_level_the_autopilot_recruits_a_doctor_and_a_bomber_calls_the_gunship_and_opens_a_chest()
     {
         // A seed whose zombies happen to throw a chest; the doctor, the bomber and the gunship come with every seed.
-        var (recruited, gunship, shots, chest, same) = Play(7);
+        var (recruited, gunship, shots, chest, same) = Play(2);
         Assert.Contains(AIType.Doctor, recruited);
         Assert.Contains(AIType.Bomber, recruited);
         Assert.True(gunship, "the gunship was called");
