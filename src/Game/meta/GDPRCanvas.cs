@@ -1,3 +1,4 @@
+using System.Collections;
 using Holdout.Engine.Core;
 using Holdout.Engine.Platform;
 using Holdout.Engine.Tweening;
@@ -51,8 +52,8 @@ public sealed class GDPRCanvas : Component
         IsShown = false;
         if (_group is null)
         {
-            _container?.SetActive(false);
-            onHide();
+            // Nothing to fade, but the game still goes on after the fade's time, as it does with a panel.
+            StartRoutine(HideAfterFade(onHide));
             return;
         }
 
@@ -62,6 +63,13 @@ public sealed class GDPRCanvas : Component
             _container?.SetActive(false);
             onHide();
         });
+    }
+
+    private IEnumerator HideAfterFade(Action onHide)
+    {
+        yield return new WaitSeconds(FadeSeconds);
+        _container?.SetActive(false);
+        onHide();
     }
 
     /// <summary>What the accept button does.</summary>
