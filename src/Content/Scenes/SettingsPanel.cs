@@ -14,7 +14,7 @@ public static class SettingsPanel
     public const int SortOrder = 40;
 
     public static readonly Vector2 PanelCentre = new(540f, 960f);
-    public static readonly Vector2 PanelSize = new(900f, 1240f);
+    public static readonly Vector2 PanelSize = new(900f, 1640f);
     public static readonly Vector2 RowSize = new(780f, 130f);
 
     /// <summary>The home and restart buttons of a level's panel, in canvas units.</summary>
@@ -33,27 +33,33 @@ public static class SettingsPanel
         view.AddComponent<UiRect>().Stretch();
         var shade = UiFactory.CreateImage(view, "Shade", MenuUi.Shade);
         shade.Rect.Stretch();
-        var size = inLevel ? PanelSize : PanelSize with { Y = 930f };
+        var size = inLevel ? PanelSize : PanelSize with { Y = 1480f };
         var panel = MenuUi.Box(view, "Panel", PanelCentre, size);
         var p = panel.SceneObject;
         MenuUi.Label(p, "Title", inLevel ? "PAUSED" : "SETTINGS", 80f, new Vector2(450f, 100f), new Vector2(700f, 110f), MenuUi.Accent);
         var close = MenuUi.IconButton(p, "CloseButton", "close", new Vector2(820f, 80f), 100f, MenuUi.PanelLight);
 
         var rows = UiFactory.CreateRect(p, "Rows");
-        rows.Place(new Vector2(0.5f, 0f), new Vector2(0f, 190f), new Vector2(RowSize.X, 0f), new Vector2(0.5f, 0f));
+        rows.Place(new Vector2(0.5f, 0f), new Vector2(0f, 170f), new Vector2(RowSize.X, 0f), new Vector2(0.5f, 0f));
         var layout = rows.SceneObject.AddComponent<UiLayoutGroup>();
         layout.Axis = LayoutAxis.Vertical;
-        layout.Spacing = 22f;
+        layout.Spacing = 16f;
         layout.FitContent = true;
 
+        var volumes = VolumeRows.AddSliders(rows.SceneObject);
         var vibration = Row(rows.SceneObject, "VibrationRow", "<sprite name=vibration> Vibration");
         var hapticOff = MenuUi.Button(vibration.SceneObject, "HapticOff", "ON", new Vector2(RowSize.X - 120f, RowSize.Y * 0.5f), new Vector2(200f, 96f), MenuUi.Good, 46f);
         var hapticOn = MenuUi.Button(vibration.SceneObject, "HapticOn", "OFF", new Vector2(RowSize.X - 120f, RowSize.Y * 0.5f), new Vector2(200f, 96f), MenuUi.Muted, 46f);
 
         var focusRow = Row(rows.SceneObject, "FocusPauseRow", "Pause when the window loses focus", 36f);
         var focus = Toggle(focusRow, "FocusPauseButton");
+        var mute = VolumeRows.AddMuteRow(rows.SceneObject);
         var windowRow = Row(rows.SceneObject, "WindowModeRow", "<sprite name=fullscreen> Full screen (F11)");
         var window = Toggle(windowRow, "WindowModeButton");
+        var resolutionRow = Row(rows.SceneObject, "RenderScaleRow", "3D resolution");
+        var resolution = Toggle(resolutionRow, "RenderScaleButton");
+        resolution.SceneObject.GetComponent<UiImage>()!.Color = MenuUi.Muted;
+
         var privacy = WideButton(rows.SceneObject, "PrivacyButton", "<sprite name=document> Privacy policy");
 
         var restart = MenuUi.Button(p, "RestartButton", "<sprite name=restart> Restart", new Vector2(235f, PanelSize.Y - 120f), new Vector2(380f, 140f), MenuUi.Muted);
@@ -65,6 +71,7 @@ public static class SettingsPanel
         }
 
         view.SetActive(false);
+        VolumeRows.Bind(root, volumes, mute);
         return root.AddComponent(new SettingsHandler
         {
             _otherCanvases = [.. otherCanvases],
@@ -83,6 +90,8 @@ public static class SettingsPanel
             _windowModeButton = window,
             _windowModeText = window.SceneObject.FindChild("Label")!.GetComponent<UiText>(),
             _windowModeRow = windowRow.SceneObject,
+            _renderScaleButton = resolution,
+            _renderScaleText = resolution.SceneObject.FindChild("Label")!.GetComponent<UiText>(),
             _onColor = MenuUi.Good,
             _offColor = MenuUi.Muted,
             _rows = rows.SceneObject,

@@ -99,6 +99,10 @@ public sealed class HudTests
         camera.Transform.Rotation = System.Numerics.Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
         run.Frames(2);
         Assert.True(marker.AtBorder);
+        var pointer = marker.SceneObject.FindChild("Pointer")!.GetComponent<UiRect>()!;
+        Assert.True(pointer.SceneObject.ActiveSelf);
+        var turn = ((pointer.Rotation - marker.ArrowDegrees) % 360f + 540f) % 360f - 180f;
+        Assert.Equal(0f, turn, 1); // drawn turned the way it points
 
         ComponentInjector.Instance!.SignalBus.Fire(new WarningAboutHouseDanger(false, 0f));
         run.Seconds(0.2f);
