@@ -51,8 +51,7 @@ public sealed class GDPRCanvas : Component
         IsShown = false;
         if (_group is null)
         {
-            _container?.SetActive(false);
-            onHide();
+            StartRoutine(HideAfterFade(onHide));
             return;
         }
 
@@ -62,6 +61,14 @@ public sealed class GDPRCanvas : Component
             _container?.SetActive(false);
             onHide();
         });
+    }
+
+    // Without a group to fade the dialog still takes the fade's time, so what follows comes at the same moment.
+    private System.Collections.IEnumerator HideAfterFade(Action onHide)
+    {
+        yield return new WaitSeconds(FadeSeconds);
+        _container?.SetActive(false);
+        onHide();
     }
 
     /// <summary>What the accept button does.</summary>
