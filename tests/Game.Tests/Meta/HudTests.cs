@@ -44,7 +44,7 @@ public sealed class HudTests
         using var run = new MetaRun(GameScenes.FirstLevel, p => p.SetInt("PlayerMoney", 75));
         run.Seconds(0.2f);
         var money = run.Scene.FindObject("Hud")!.FindDescendant("MoneyBlock")!;
-        var pause = run.Scene.FindObject("SettingsCanvas")!.FindChild("SettingsButton")!;
+        var pause = run.Scene.FindObject("SettingsCanvas")!.FindDescendant("SettingsButton")!;
         Assert.False(money.ActiveSelf);
         Assert.False(pause.ActiveSelf);
         Assert.Equal("LEVEL 1", run.Scene.FindObject("Hud")!.FindDescendant("Level")!.GetComponent<UiText>()!.Text);
