@@ -1,6 +1,7 @@
 using System.Numerics;
 using Holdout.Content;
 using Holdout.Content.Levels;
+using Holdout.Content.Loading;
 using Holdout.Content.Scenes;
 using Holdout.Content.Visuals;
 using Holdout.Engine.Core;
@@ -23,6 +24,9 @@ public sealed class ContentBench : IBenchSuite
         var folder = GameContent.FindShippedFolder();
         var content = GameContent.Load(folder);
         context.Measure("load and check every content file", 40, () => GameContent.Load(folder), 5);
+        var figures = Path.Combine(folder, FigureLoader.FileName);
+        context.Measure("of which parsing figures.yaml", 40, () => ContentDocument.Load(figures, new ContentReport()), 5);
+        context.Measure("of which figures.yaml", 40, () => FigureLoader.Read(ContentDocument.Load(figures, new ContentReport())), 5);
         context.Measure("build the first level's surroundings", 40, () => BuildEnvironment(content), 5);
         context.Measure("load content, then build the first level scene", 20, () => LevelScene(GameContent.Load(folder)), 3);
         context.Measure("build the first level scene (content loaded)", 40, () => LevelScene(content), 5);

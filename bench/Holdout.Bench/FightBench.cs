@@ -38,7 +38,50 @@ public sealed class FightBench : IBenchSuite
         loop.Run(300, Frame);
         var scene = loop.Scenes.Active!;
         context.Note($"  constructions {scene.FindComponents<ConstructableObject>().Count}, soldiers {scene.FindComponents<Mercenary>().Count}, builders {scene.FindComponents<Constructor>().Count}, buffs {Enum.GetValues<BuffTypes>().Length}");
-        context.Measure("the same with 20 constructions, 10 soldiers, a builder and every buff, one frame", 1200, () => loop.Tick(Frame), warmup: 60);
+        var game = scene.FindComponent<GameController>()!;
+        var killed = game.EnemiesKilled;
+        var (fortified, _) = context.Measure("the same with 20 constructions, 10 soldiers, a builder and every buff, one frame", 1200, () => loop.Tick(Frame), warmup: 60);
+
+        context.Note($"  zombies killed meanwhile {game.EnemiesKilled - killed}");
+
+        // And with the level's other help out: a doctor, two bombers lobbing grenades, the gunship over the fight
+        // (called three times, so it flies all through the measurement) and the three bonus crates on the ground.
+        bus.Fire(new CreateSoldiers(1, AIType.Doctor, new System.Numerics.Vector3(3f, 0f, -8f)));
+        bus.Fire(new CreateSoldiers(2, AIType.Bomber, new System.Numerics.Vector3(6f, 0f, -8f)));
+        for (var i = 0; i < 3; i++)
+        {
+            bus.Fire(new CallHelpHelicopter());
+        }
+
+        bus.Fire(new TriggerAdCrate(new System.Numerics.Vector3(-12f, 0f, -14f), new System.Numerics.Vector3(-12f, 0f, -16f)));
+        bus.Fire(new TriggerMagnet(new System.Numerics.Vector3(12f, 0f, -14f), new System.Numerics.Vector3(13f, 0f, -16f)));
+        bus.Fire(new TriggerDynamite(new System.Numerics.Vector3(0f, 0f, -20f), new System.Numerics.Vector3(1f, 0f, -22f)));
+        loop.Run(30, Frame);
+
+        // Like the hero and the house here, the helpers do not fall, so they are out for the whole measurement.
+        foreach (var doctor in scene.FindComponents<Doctor>())
+        {
+            doctor.Health = doctor.MaxHealth * 1e4f;
+            doctor._maxHealth = doctor.Health;
+        }
+
+        foreach (var bomber in scene.FindComponents<Bomber>())
+        {
+            bomber.Health = bomber.MaxHealth * 1e4f;
+        }
+
+        loop.Run(270, Frame);
+        var crates = 0;
+        foreach (var crate in scene.FindComponents<BonusCrate>())
+        {
+            crates += crate.IsWaiting ? 1 : 0;
+        }
+
+        context.Note($"  doctors {scene.FindComponents<Doctor>().Count}, bombers {scene.FindComponents<Bomber>().Count}, gunship flying {scene.FindComponent<HelpHelicopter>()?.IsFlying}, crates on the ground {crates}");
+        killed = game.EnemiesKilled;
+        var (helped, bytes) = context.Measure("the same with a doctor, two bombers, the gunship and three crates, one frame", 1200, () => loop.Tick(Frame), warmup: 60);
+        context.Note($"  zombies killed meanwhile {game.EnemiesKilled - killed}");
+        context.Note($"  with the help out: {helped / fortified:F2}x the fortified frame, {bytes:F1} B per frame");
 
         using var sampler = new AllocationSampler();
         loop.Run(1200, Frame);

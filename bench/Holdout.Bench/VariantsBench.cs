@@ -16,6 +16,7 @@ public sealed class VariantsBench : IBenchSuite
     private const float Frame = 1f / 60f;
     private const int Zombies = 200;
     private const int Runs = 3;
+    private const int Settle = 7200;
 
     private static readonly EnemyType[] Plain = [EnemyType.SlowZombie, EnemyType.FastZombie, EnemyType.FatZombie, EnemyType.TYPE2SlowZombie];
 
@@ -45,16 +46,17 @@ public sealed class VariantsBench : IBenchSuite
         var flying = (Shots: 0, Dolls: 0, Kinds: string.Empty);
         for (var run = 0; run < Runs; run++)
         {
+            // Two minutes in, dead zombies come back from their spawn points' reuse lists instead of being built.
             using (var yard = new Yard(Plain))
             {
-                yard.Run(600);
+                yard.Run(Settle);
                 var t = yard.Time(600);
                 plain = t.Us < plain.Us ? t : plain;
             }
 
             using (var yard = new Yard(Mixed))
             {
-                yard.Run(600);
+                yard.Run(Settle);
                 var t = yard.Time(600);
                 mixed = t.Us < mixed.Us ? t : mixed;
                 flying = (yard.Count<SniperShot>(s => s.IsFlying), yard.Count<Doll>(d => d.IsFlying), yard.Census());
@@ -69,7 +71,7 @@ public sealed class VariantsBench : IBenchSuite
         foreach (var (label, kinds) in new[] { ("plain", Plain), ("variants", Mixed) })
         {
             using var yard = new Yard(kinds);
-            yard.Run(600);
+            yard.Run(Settle);
             using var sampler = new FightBench.AllocationSampler();
             yard.Run(1800);
             foreach (var (type, count) in sampler.Top(6))

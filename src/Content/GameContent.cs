@@ -64,7 +64,9 @@ public sealed class GameContent
 
         string Display(string relative) => shown + "/" + relative;
 
-        var figures = FigureLoader.Read(ContentDocument.Load(Path.Combine(folder, FigureLoader.FileName), report, Display(FigureLoader.FileName)));
+        // The figures depend on no other file and are the largest to parse: read them on a worker meanwhile.
+        var figuresReport = new ContentReport();
+        var figuresRead = Task.Run(() => FigureLoader.Read(ContentDocument.Load(Path.Combine(folder, FigureLoader.FileName), figuresReport, Display(FigureLoader.FileName))));
         var problemsBefore = report.Errors.Count;
         var zombiesDocument = ContentDocument.Load(Path.Combine(folder, ZombieLoader.FileName), report, Display(ZombieLoader.FileName));
 
@@ -89,6 +91,8 @@ public sealed class GameContent
         var units = UnitsLoader.Read(ContentDocument.Load(Path.Combine(folder, UnitsLoader.FileName), report, Display(UnitsLoader.FileName)));
         var bosses = BossesLoader.Read(ContentDocument.Load(Path.Combine(folder, BossesLoader.FileName), report, Display(BossesLoader.FileName)));
         var audio = AudioLoader.Load(folder, Display(AudioLoader.FileName), out _);
+        var figures = figuresRead.GetAwaiter().GetResult();
+        report.AddAll(figuresReport);
         report.ThrowIfAny();
         return new GameContent(folder, zombies, stages, levels) { Cards = cards, Units = units, Figures = figures, Bosses = bosses, Audio = audio };
     }

@@ -19,6 +19,7 @@ public static class SceneCatalog
         ("units", "soldiers shooting a stream of zombies with every buff in force: burning, frozen, poisoned, bleeding, chain lightning", Units.UnitsScene.Build),
         ("level1-preview", "the first level's surroundings with the stand-in hero and zombies acting", Scenes.LevelPreviewScene.Build),
         ("boss", "the first level with its boss out at once: walking, danger circles, strikes, stones, summons", Finale.FinaleScenes.BuildBoss),
+        ("variants", "the first level with snipers, throwers and climbers coming at the hero: globs, dolls in flight, climbs out of the ground and up beside the house", Scenes.VariantsShowcase.Build),
         ("boss2", "the first level with the second boss out at once: red arrow and earthquake, marked spots and pieces of ground, strikes", Finale.FinaleScenes.BuildSecondBoss),
         ("boss3", "the first level with the third boss out at once: the marked line, the wait, the charge through the hero", Finale.FinaleScenes.BuildThirdBoss),
         ("allies", "the first level with its help at work: a doctor healing, two bombers, a soldier, the gunship, the three bonus crates and the side offers", Scenes.AlliesScene.BuildAllies),

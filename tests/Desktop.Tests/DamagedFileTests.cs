@@ -17,6 +17,7 @@ public sealed class DamagedFileTests : IDisposable
     private const string Notifications = "notifications.json";
     private const string UserSettings = "settings.json";
     private const string Analytics = "analytics-events.jsonl";
+    private const string Display = "display.txt";
 
     private readonly string _root = Directory.CreateTempSubdirectory("holdout-odd-").FullName;
 
@@ -42,6 +43,11 @@ public sealed class DamagedFileTests : IDisposable
             {
                 cases.Add(file, odd);
             }
+        }
+
+        foreach (var odd in new[] { "utf8-value", "bom", "link-to-device", "pipe", "link-to-file", "folder", "oversized" })
+        {
+            cases.Add(Display, odd);
         }
 
         cases.Add(Analytics, "pipe");
@@ -141,6 +147,8 @@ public sealed class DamagedFileTests : IDisposable
     private static string? ExpectedMessage(string file, string odd) => (file, odd) switch
     {
         (_, "bom" or "link-to-file" or "temp-folder") => null,
+        (Display, "utf8-value") => "not valid UTF-8",
+        (Display, "oversized") => "larger than the 64 KB",
         (UserSettings, "read-only") => null,
         (Prefs, "read-only") => "is read-only",
         (Notifications, "read-only") => null,
@@ -159,6 +167,7 @@ public sealed class DamagedFileTests : IDisposable
         Prefs => """{ "PlayerMoney": { "int": 77 }, "name": { "string": "Zoë" } }"""u8.ToArray(),
         Notifications => """{ "channels": [], "scheduled": [] }"""u8.ToArray(),
         UserSettings => """{ "analyticsEnabled": false }"""u8.ToArray(),
+        Display => "render-scale = 50\n"u8.ToArray(),
         _ => """{"time":"2030-01-01T00:00:00.000Z","type":"event","name":"x","parameters":{}}"""u8.ToArray(),
     };
 
@@ -170,7 +179,7 @@ public sealed class DamagedFileTests : IDisposable
         switch (odd)
         {
             case "utf8-value":
-                return Write(path, Replace(good, text.Contains("Zoë", StringComparison.Ordinal) ? "Zoë" : text.Contains("false", StringComparison.Ordinal) ? "false" : "[]", [0xC3, 0x28]));
+                return Write(path, Replace(good, text.Contains("Zoë", StringComparison.Ordinal) ? "Zoë" : text.Contains("false", StringComparison.Ordinal) ? "false" : text.Contains("50", StringComparison.Ordinal) ? "50" : "[]", [0xC3, 0x28]));
             case "utf8-key":
                 return Write(path, Replace(good, text.Contains("Zoë", StringComparison.Ordinal) ? "name" : text.Contains("analytics", StringComparison.Ordinal) ? "analyticsEnabled" : "channels", [0xFF, 0xFE, 0x41]));
             case "bom":

@@ -30,7 +30,7 @@ public class FigurePictureTests
         try
         {
             var png = Path.Combine(folder, reference + ".png");
-            var run = HostProcess.Run(["--scene", scene, "--frames", "120", "--seed", "7", "--size", "270x480", "--data-dir", Path.Combine(folder, "data"), "--screenshot", png]);
+            var run = HostProcess.Run(["--scene", scene, "--frames", "120", "--seed", "7", "--size", "270x480", "--render-scale", "100", "--data-dir", Path.Combine(folder, "data"), "--screenshot", png]);
             Assert.True(run.ExitCode == HostRunner.ExitOk, $"exit {run.ExitCode}: {run.Error}");
 
             var expected = PngImage.Load(Path.Combine(AppContext.BaseDirectory, "References", reference + ".png"));
@@ -48,8 +48,8 @@ public class FigurePictureTests
                 }
             }
 
-            // A picture that changes on purpose gets a new reference: the same command with
-            // --screenshot tests/Desktop.Tests/References/NAME.png.
+            // The render scale is fixed: left to itself it follows the machine's speed. A picture that changes on
+            // purpose gets a new reference: the same command with --screenshot tests/Desktop.Tests/References/NAME.png.
             Assert.True(differ == 0, $"{differ} of {actual.Width * actual.Height} pixels differ from References/{reference}.png");
         }
         finally

@@ -59,4 +59,60 @@ public sealed class WindowSettingsTests
             Directory.Delete(folder, recursive: true);
         }
     }
+
+    [Theory]
+    [InlineData("pipe", "a named pipe, not a regular file")]
+    [InlineData("link-to-device", "a device, not a regular file")]
+    [InlineData("folder", "a folder, not a regular file")]
+    [InlineData("bom", null)]
+    public void An_odd_file_is_left_as_it_is_and_a_byte_order_mark_is_fine(string odd, string? expected)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        var folder = Directory.CreateTempSubdirectory("holdout-window-odd-").FullName;
+        var path = WindowSettings.PathIn(folder);
+        try
+        {
+            switch (odd)
+            {
+                case "pipe":
+                    DamagedFileTests.RunTool("mkfifo", path);
+                    break;
+                case "link-to-device":
+                    File.CreateSymbolicLink(path, "/dev/zero");
+                    break;
+                case "folder":
+                    Directory.CreateDirectory(path);
+                    break;
+                default:
+                    File.WriteAllBytes(path, [.. System.Text.Encoding.UTF8.Preamble, .. """{ "mode": "fullscreen" }"""u8]);
+                    break;
+            }
+
+            using var capture = Holdout.Engine.Core.Log.Capture();
+            var settings = WindowSettings.Load(folder, DateTime.UtcNow);
+            settings.Fullscreen = false;
+            settings.Save(folder);
+
+            if (expected is null)
+            {
+                Assert.Empty(capture.Entries);
+                Assert.False(WindowSettings.Load(folder, DateTime.UtcNow).Fullscreen);
+                return;
+            }
+
+            var warning = Assert.Single(capture.Entries).Message;
+            Assert.Contains(path, warning, StringComparison.Ordinal);
+            Assert.Contains(expected, warning, StringComparison.Ordinal);
+            Assert.NotEqual(Holdout.Engine.Storage.FileKind.Regular, Holdout.Engine.Storage.SafeFile.Inspect(path).Kind);
+            Assert.Single(Directory.GetFileSystemEntries(folder));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }

@@ -97,13 +97,27 @@ public static class ZombieVariants
         marker.AddComponent<ShapeRenderer>().Set(ShapeKind.Cylinder, new Vector3(0.45f, 0.03f, 0.45f), Acid with { A = 0.55f }).CastShadows = false;
         marker.SetActive(false);
 
+        o.AddComponent(new SniperShot { _splash = Splash(scene), _marker = marker, _trail = trail });
+        return o;
+    });
+
+    // One splash for every glob of a scene: a burst at a time, wherever one lands.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Scene, ParticleEmitter> Splashes = [];
+
+    private static ParticleEmitter Splash(Scene scene)
+    {
+        if (Splashes.TryGetValue(scene, out var kept) && !kept.IsDestroyed)
+        {
+            return kept;
+        }
+
         var splash = BossContent.Emitter(scene, "AcidSplash", Palette.Glow(Acid, 1.3f), AcidDark with { A = 0f }, 0.22f, 2f, 4f);
         splash.SpreadAngle = 70f;
         splash.BurstCount = 24;
         splash.LifetimeMax = 0.6f;
-        o.AddComponent(new SniperShot { _splash = splash, _marker = marker, _trail = trail });
-        return o;
-    });
+        Splashes.AddOrUpdate(scene, splash);
+        return splash;
+    }
 
     /// <summary>
     /// A stitched rag doll, small enough to throw: cloth body, round head, button eyes, yarn hair, in the colours of

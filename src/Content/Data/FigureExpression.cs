@@ -7,7 +7,7 @@ namespace Holdout.Content.Data;
 /// <summary>What a figure's numbers and colours are worked out from when it is built.</summary>
 public sealed class FigureScope
 {
-    private readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
+    private Dictionary<string, Color>? _colors;
 
     public FigureScope(BodyPlan plan, bool glow = false)
     {
@@ -22,11 +22,15 @@ public sealed class FigureScope
 
     public FigureScope With(string slot, Color color)
     {
-        _colors[slot] = color;
+        (_colors ??= new Dictionary<string, Color>(StringComparer.Ordinal))[slot] = color;
         return this;
     }
 
-    public bool TryGetColor(string slot, out Color color) => _colors.TryGetValue(slot, out color);
+    public bool TryGetColor(string slot, out Color color)
+    {
+        color = default;
+        return _colors is not null && _colors.TryGetValue(slot, out color);
+    }
 }
 
 /// <summary>

@@ -94,7 +94,7 @@ public static class BossContent
 
         root.AddComponent(boss);
         root.AddComponent<AOEAttack>();
-        root.AddComponent(new BossDeathBurst());
+        root.AddComponent(new BossDeathBurst { Boss = boss });
         root.AddComponent(new ThrowObjects { _stoneBlueprint = StoneBlueprint(layout.StoneDamage, layout.StoneRadius) });
         root.AddComponent(new CastEnemies
         {

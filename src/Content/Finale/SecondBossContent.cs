@@ -87,7 +87,7 @@ public static class SecondBossContent
         root.AddComponent<AOEAttack>();
         root.AddComponent(new TerrainDestroyer { _earthquakeBlueprint = Wave(scene, layout.QuakeDamage, layout.QuakeSpeed) });
         root.AddComponent(new AreaEarthquake { _piece = Piece(layout.PieceDamage) });
-        root.AddComponent(new BossDeathBurst { Color = Magma });
+        root.AddComponent(new BossDeathBurst { Color = Magma, Boss = boss });
         WorldBars.Add(root, height + 0.6f, 3.4f, WorldBars.ZombieFill, shown: false);
         return boss;
     }
@@ -340,15 +340,16 @@ public static class BossArrows
 /// <summary>A burst of dust and embers where a boss falls.</summary>
 public sealed class BossDeathBurst : Component
 {
-    private BossBase? _boss;
     private ParticleEmitter? _burst;
     private bool _seenAlive;
 
     public Color Color { get; set; } = new(0.8f, 0.7f, 0.5f);
 
+    /// <summary>The boss whose fall it marks.</summary>
+    public BossBase? Boss { get; set; }
+
     protected override void OnFirstFrame()
     {
-        _boss = GetComponent<BossBase>();
         _burst = BossContent.Emitter(Scene, "BossDeathBurst", Palette.Glow(Color, 1.2f), new Color(0.3f, 0.25f, 0.2f, 0f), 0.7f, 4f, 9f);
         _burst.SpreadAngle = 80f;
         _burst.LifetimeMax = 1.6f;
@@ -356,16 +357,16 @@ public sealed class BossDeathBurst : Component
 
     protected override void OnUpdate()
     {
-        if (_boss is null)
+        if (Boss is not { } boss)
         {
             return;
         }
 
-        if (!_boss.Died && _boss.IsActivated)
+        if (!boss.Died && boss.IsActivated)
         {
             _seenAlive = true;
         }
-        else if (_seenAlive && _boss.Died)
+        else if (_seenAlive && boss.Died)
         {
             _seenAlive = false;
             _burst?.Emit(Transform.Position + new Vector3(0f, 1.5f, 0f), Vector3.UnitY, 120);

@@ -60,8 +60,8 @@ public static class ThirdBossContent
             _damage = layout.ChargeDamage,
             _arrow = BossArrows.Arrow(length: 1f, width: 1.6f),
         });
-        root.AddComponent<ChargeDust>();
-        root.AddComponent(new BossDeathBurst { Color = Mane });
+        root.AddComponent(new ChargeDust { Boss = boss });
+        root.AddComponent(new BossDeathBurst { Color = Mane, Boss = boss });
         WorldBars.Add(root, height + 0.6f, 3.2f, WorldBars.ZombieFill, shown: false);
         return boss;
     }
@@ -170,13 +170,14 @@ public sealed class ChargerMotion : FigureMotion
 /// <summary>Dust kicked up behind the third boss while it charges.</summary>
 public sealed class ChargeDust : Component
 {
-    private ThirdBoss? _boss;
     private ParticleEmitter? _dust;
     private float _clock;
 
+    /// <summary>The charging boss.</summary>
+    public ThirdBoss? Boss { get; set; }
+
     protected override void OnFirstFrame()
     {
-        _boss = GetComponent<ThirdBoss>();
         _dust = BossContent.Emitter(Scene, "ChargeDust", new Color(0.78f, 0.7f, 0.55f), new Color(0.6f, 0.55f, 0.45f, 0f), 0.55f, 1f, 3f);
         _dust.SpreadAngle = 50f;
         _dust.MaxParticles = 300;
@@ -184,7 +185,7 @@ public sealed class ChargeDust : Component
 
     protected override void OnUpdate()
     {
-        if (_boss is not { IsCharging: true, Died: false } || _dust is null)
+        if (Boss is not { IsCharging: true, Died: false } || _dust is null)
         {
             return;
         }

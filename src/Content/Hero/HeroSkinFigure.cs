@@ -62,29 +62,21 @@ public sealed class HeroPose : Component
 /// <summary>Builds the primitive figure of a skin under the hero, and the hero's controller graph.</summary>
 internal static class HeroSkinFigure
 {
+    /// <summary>The figure "heroSkin" of figures.yaml in one skin's colours, posed by its body, legs and arms.</summary>
     public static SceneObject Build(Scene scene, SceneObject hero, int skinId, Color shirt, Color pants, Color skin)
     {
         var root = scene.CreateObject("Skin" + skinId, hero);
         root.AddComponent(new SkinItem { ID = skinId });
-        var body = scene.CreateObject("Body", root);
+        var look = Data.FigureCatalog.Shipped["heroSkin"];
+        var scope = new Data.FigureScope(look.Plan).With("shirt", shirt).With("pants", pants).With("skin", skin);
+        var parts = Visuals.FigureAssembler.Rig(root, look.Items, scope);
         var pose = root.AddComponent<HeroPose>();
-        pose.Body = body;
-        body.AddComponent<ShapeRenderer>().Set(ShapeKind.Box, new Vector3(0.6f, 0.7f, 0.35f), shirt, new Vector3(0f, 1.15f, 0f));
-        scene.CreateObject("Head", body).AddComponent<ShapeRenderer>().Set(ShapeKind.Sphere, new Vector3(0.38f), skin, new Vector3(0f, 1.72f, 0f));
-        scene.CreateObject("Cap", body).AddComponent<ShapeRenderer>().Set(ShapeKind.Cylinder, new Vector3(0.42f, 0.12f, 0.42f), pants, new Vector3(0f, 1.9f, 0f));
-        pose.LeftLeg = Limb(scene, body, "LeftLeg", new Vector3(-0.16f, 0.8f, 0f), new Vector3(0.22f, 0.8f, 0.24f), pants);
-        pose.RightLeg = Limb(scene, body, "RightLeg", new Vector3(0.16f, 0.8f, 0f), new Vector3(0.22f, 0.8f, 0.24f), pants);
-        pose.LeftArm = Limb(scene, body, "LeftArm", new Vector3(-0.4f, 1.45f, 0f), new Vector3(0.16f, 0.62f, 0.16f), shirt);
-        pose.RightArm = Limb(scene, body, "RightArm", new Vector3(0.4f, 1.45f, 0f), new Vector3(0.16f, 0.62f, 0.16f), shirt);
+        pose.Body = parts.GetValueOrDefault("Body");
+        pose.LeftLeg = parts.GetValueOrDefault("LeftLeg");
+        pose.RightLeg = parts.GetValueOrDefault("RightLeg");
+        pose.LeftArm = parts.GetValueOrDefault("LeftArm");
+        pose.RightArm = parts.GetValueOrDefault("RightArm");
         return root;
-    }
-
-    private static SceneObject Limb(Scene scene, SceneObject parent, string name, Vector3 joint, Vector3 size, Color color)
-    {
-        var limb = scene.CreateObject(name, parent);
-        limb.Transform.LocalPosition = joint;
-        limb.AddComponent<ShapeRenderer>().Set(ShapeKind.Box, size, color, new Vector3(0f, -size.Y * 0.5f, 0f));
-        return limb;
     }
 
     /// <summary>The hero's controller: idle, run and strafe share a locomotion state; shooting is a stance; death ends it.</summary>

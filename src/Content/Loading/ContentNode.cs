@@ -50,6 +50,9 @@ public sealed class ContentReport
 
     public void Add(string file, string path, long line, string message) => _errors.Add(new ContentError(file, path, line, message));
 
+    /// <summary>Takes in the problems of a report filled elsewhere (a file read on a worker).</summary>
+    public void AddAll(ContentReport other) => _errors.AddRange(other._errors);
+
     public void ThrowIfAny()
     {
         if (_errors.Count > 0)

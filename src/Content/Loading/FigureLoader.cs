@@ -17,6 +17,9 @@ public static class FigureLoader
     /// <summary>Figures the code builds by name, besides one per zombie silhouette.</summary>
     public static readonly string[] RequiredFigures = ["hero", "builder"];
 
+    /// <summary>Rigs of pieces the code builds by name (no plan: each part is an object of its own).</summary>
+    public static readonly string[] RequiredRigs = ["soldier", "heroSkin"];
+
     /// <summary>The colour slots every zombie figure is given from its look.</summary>
     public static readonly string[] ZombieLookSlots = ["skin", "clothes", "pants", "eyes"];
 
@@ -77,15 +80,18 @@ public static class FigureLoader
             }
 
             node.AllowOnly("plan", "slots", "colors", "values", "parts");
-            var planName = node.String("plan");
+            // A figure without a plan is a rig of pieces under the object it is built on (named body).
+            var planName = node.String("plan", string.Empty);
             if (!plans.TryGetValue(planName, out var plan))
             {
-                if (planName.Length > 0)
+                if (planName.Length > 0 || IsSilhouette(name) || Array.IndexOf(RequiredFigures, name) >= 0)
                 {
-                    node["plan"].Error($"unknown plan '{planName}' (known: {string.Join(", ", plans.Keys)})");
+                    node[planName.Length > 0 ? "plan" : "parts"].Error(planName.Length > 0
+                        ? $"unknown plan '{planName}' (known: {string.Join(", ", plans.Keys)})"
+                        : "this figure is built on joints and needs a plan");
                 }
 
-                plan = plans.Values.FirstOrDefault() ?? BodyPlan.From(new float[BodyPlan.FieldNames.Length]);
+                plan = BodyPlan.From(new float[BodyPlan.FieldNames.Length]);
             }
 
             var slots = IsSilhouette(name) ? new HashSet<string>(zombieSlots, StringComparer.Ordinal) : new HashSet<string>(StringComparer.Ordinal);
@@ -120,7 +126,7 @@ public static class FigureLoader
             }
         }
 
-        foreach (var name in RequiredFigures)
+        foreach (var name in RequiredFigures.Concat(RequiredRigs))
         {
             if (!figures.ContainsKey(name))
             {
@@ -472,13 +478,21 @@ public static class FigureLoader
         private static FigureVector? Turn(ContentNode part, FigureExpressions scope) =>
             part.Has("turn") ? scope.Vector(part["turn"]) : null;
 
-        private static void CheckSize(ContentNode node, FigureVector size, IReadOnlyList<BodyPlan> plans)
+        private readonly Dictionary<BodyPlan, FigureScope[]> _checks = [];
+
+        private void CheckSize(ContentNode node, FigureVector size, IReadOnlyList<BodyPlan> plans)
         {
             foreach (var plan in plans)
             {
-                foreach (var glow in new[] { false, true })
+                if (!_checks.TryGetValue(plan, out var scopes))
                 {
-                    var s = size.Evaluate(new FigureScope(plan, glow));
+                    scopes = [new FigureScope(plan, false), new FigureScope(plan, true)];
+                    _checks[plan] = scopes;
+                }
+
+                foreach (var scope in scopes)
+                {
+                    var s = size.Evaluate(scope);
                     if (s.X < 0f || s.Y < 0f || s.Z < 0f || !float.IsFinite(s.X + s.Y + s.Z))
                     {
                         node.Error($"a size of [{s.X:0.###}, {s.Y:0.###}, {s.Z:0.###}] must not be negative");

@@ -217,8 +217,8 @@ public static class MenuScene
 
     private static void ToggleSurvival(MainMenuSwipe swipe)
     {
-        var extreme = Prefs.GetInt("extremeMode") != 1;
-        Prefs.SetInt("extremeMode", extreme ? 1 : 0);
+        var extreme = Prefs.GetInt(PrefsKeys.ExtremeMode) != 1;
+        Prefs.SetInt(PrefsKeys.ExtremeMode, extreme ? 1 : 0);
         swipe.UpdateStagesBestTime(extreme);
     }
 }

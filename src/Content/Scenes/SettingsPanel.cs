@@ -14,8 +14,8 @@ public static class SettingsPanel
     public const int SortOrder = 40;
 
     public static readonly Vector2 PanelCentre = new(540f, 960f);
-    public static readonly Vector2 PanelSize = new(900f, 1680f);
-    public static readonly Vector2 RowSize = new(780f, 110f);
+    public static readonly Vector2 PanelSize = new(900f, 1640f);
+    public static readonly Vector2 RowSize = new(780f, 130f);
 
     /// <summary>The home and restart buttons of a level's panel, in canvas units.</summary>
     public static readonly Vector2 HomeCentre = PanelCentre - (PanelSize * 0.5f) + new Vector2(665f, PanelSize.Y - 120f);
@@ -46,24 +46,19 @@ public static class SettingsPanel
         layout.Spacing = 16f;
         layout.FitContent = true;
 
+        var volumes = VolumeRows.AddSliders(rows.SceneObject);
         var vibration = Row(rows.SceneObject, "VibrationRow", "<sprite name=vibration> Vibration");
         var hapticOff = MenuUi.Button(vibration.SceneObject, "HapticOff", "ON", new Vector2(RowSize.X - 120f, RowSize.Y * 0.5f), new Vector2(200f, 96f), MenuUi.Good, 46f);
         var hapticOn = MenuUi.Button(vibration.SceneObject, "HapticOn", "OFF", new Vector2(RowSize.X - 120f, RowSize.Y * 0.5f), new Vector2(200f, 96f), MenuUi.Muted, 46f);
 
         var focusRow = Row(rows.SceneObject, "FocusPauseRow", "Pause when the window loses focus", 36f);
         var focus = Toggle(focusRow, "FocusPauseButton");
+        var mute = VolumeRows.AddMuteRow(rows.SceneObject);
         var windowRow = Row(rows.SceneObject, "WindowModeRow", "<sprite name=fullscreen> Full screen (F11)");
         var window = Toggle(windowRow, "WindowModeButton");
         var resolutionRow = Row(rows.SceneObject, "RenderScaleRow", "3D resolution");
         var resolution = Toggle(resolutionRow, "RenderScaleButton");
         resolution.SceneObject.GetComponent<UiImage>()!.Color = MenuUi.Muted;
-
-        // The sound rows: the three volumes and muting on focus loss, stacked in one block of the list.
-        var sound = UiFactory.CreateImage(rows.SceneObject, "SoundRows", MenuUi.PanelLight, new Vector2(RowSize.X, (4 * VolumeRows.RowHeight) + 40f));
-        sound.CornerRadius = 30f;
-        sound.RaycastTarget = false;
-        sound.Rect.Pivot = new Vector2(0.5f);
-        VolumeRows.Build(sound.SceneObject, RowSize.X - 40f);
 
         var privacy = WideButton(rows.SceneObject, "PrivacyButton", "<sprite name=document> Privacy policy");
 
@@ -76,6 +71,7 @@ public static class SettingsPanel
         }
 
         view.SetActive(false);
+        VolumeRows.Bind(root, volumes, mute);
         return root.AddComponent(new SettingsHandler
         {
             _otherCanvases = [.. otherCanvases],

@@ -14,12 +14,6 @@ public static class SoldierContent
 {
     public const string Name = "Soldier";
 
-    public static readonly Color Fatigues = Color.FromHex("#5b6b3a");
-    public static readonly Color Helmet = Color.FromHex("#3f4a2a");
-    public static readonly Color Boots = Color.FromHex("#2a2622");
-    public static readonly Color Skin = Color.FromHex("#d9a77e");
-    public static readonly Color Vest = Color.FromHex("#6f5f3f");
-
     public static FuncBlueprint<Mercenary> Blueprint(SoldierSpec spec)
     {
         ArgumentNullException.ThrowIfNull(spec);
@@ -60,37 +54,21 @@ public static class SoldierContent
         return root;
     }
 
-    /// <summary>Body, legs, arms, a head under a helmet with a brim; returns the hand the rifle goes in.</summary>
+    /// <summary>The figure "soldier" of figures.yaml, posed by its body, legs and arms; returns the hand the rifle goes in.</summary>
     private static SceneObject BuildFigure(Scene scene, SceneObject root)
     {
         var figure = scene.CreateObject("Figure", root);
         var pose = figure.AddComponent<SoldierPose>();
-        var body = scene.CreateObject("Body", figure);
-        pose.Body = body;
-        body.AddComponent<ShapeRenderer>().Set(ShapeKind.Box, new Vector3(0.56f, 0.68f, 0.34f), Fatigues, new Vector3(0f, 1.15f, 0f));
-        scene.CreateObject("Vest", body).AddComponent<ShapeRenderer>().Set(ShapeKind.Box, new Vector3(0.6f, 0.42f, 0.38f), Vest, new Vector3(0f, 1.2f, 0f));
-        scene.CreateObject("Pack", body).AddComponent<ShapeRenderer>().Set(ShapeKind.Box, new Vector3(0.42f, 0.5f, 0.2f), Helmet, new Vector3(0f, 1.2f, -0.27f));
-        scene.CreateObject("Head", body).AddComponent<ShapeRenderer>().Set(ShapeKind.Sphere, new Vector3(0.34f), Skin, new Vector3(0f, 1.7f, 0f));
-        scene.CreateObject("Helmet", body).AddComponent<ShapeRenderer>().Set(ShapeKind.Sphere, new Vector3(0.42f, 0.3f, 0.44f), Helmet, new Vector3(0f, 1.83f, 0f));
-        scene.CreateObject("Brim", body).AddComponent<ShapeRenderer>().Set(ShapeKind.Cylinder, new Vector3(0.5f, 0.04f, 0.52f), Helmet, new Vector3(0f, 1.76f, 0.02f));
-        pose.LeftLeg = Limb(scene, body, "LeftLeg", new Vector3(-0.15f, 0.8f, 0f), new Vector3(0.22f, 0.8f, 0.24f), Fatigues, Boots);
-        pose.RightLeg = Limb(scene, body, "RightLeg", new Vector3(0.15f, 0.8f, 0f), new Vector3(0.22f, 0.8f, 0.24f), Fatigues, Boots);
-        pose.LeftArm = Limb(scene, body, "LeftArm", new Vector3(-0.37f, 1.44f, 0f), new Vector3(0.15f, 0.6f, 0.15f), Fatigues, Skin);
-        pose.RightArm = Limb(scene, body, "RightArm", new Vector3(0.37f, 1.44f, 0f), new Vector3(0.15f, 0.6f, 0.15f), Fatigues, Skin);
-        // The rifle is held at the chest, pointing forward; the weapon's own model is drawn from here.
-        var hand = scene.CreateObject("Hand", body);
-        hand.Transform.LocalPosition = new Vector3(0.18f, 1.25f, 0.3f);
+        var look = Data.FigureCatalog.Shipped["soldier"];
+        var parts = Visuals.FigureAssembler.Rig(figure, look.Items, new Data.FigureScope(look.Plan));
+        pose.Body = parts.GetValueOrDefault("Body");
+        pose.LeftLeg = parts.GetValueOrDefault("LeftLeg");
+        pose.RightLeg = parts.GetValueOrDefault("RightLeg");
+        pose.LeftArm = parts.GetValueOrDefault("LeftArm");
+        pose.RightArm = parts.GetValueOrDefault("RightArm");
+        var hand = parts.GetValueOrDefault("Hand") ?? figure;
         pose.Hand = hand;
         return hand;
-    }
-
-    private static SceneObject Limb(Scene scene, SceneObject parent, string name, Vector3 joint, Vector3 size, Color color, Color end)
-    {
-        var limb = scene.CreateObject(name, parent);
-        limb.Transform.LocalPosition = joint;
-        limb.AddComponent<ShapeRenderer>().Set(ShapeKind.Box, size, color, new Vector3(0f, -size.Y * 0.45f, 0f));
-        scene.CreateObject(name + "End", limb).AddComponent<ShapeRenderer>().Set(ShapeKind.Box, new Vector3(size.X * 1.05f, size.Y * 0.18f, size.Z * 1.1f), end, new Vector3(0f, -size.Y * 0.92f, 0.01f));
-        return limb;
     }
 
     /// <summary>Idle and run by the "Run" speed, an aiming stance on "Aim", back to running on "Running", and a fall on "Die".</summary>

@@ -32,6 +32,41 @@ public static class FigureAssembler
         }
     }
 
+    /// <summary>
+    /// Builds a figure made only of pieces (a rig of named parts, each with its own shapes) under
+    /// <paramref name="root"/>, which the parts name <c>body</c>; returns the pieces by name for the code that poses them.
+    /// </summary>
+    public static Dictionary<string, SceneObject> Rig(SceneObject root, IReadOnlyList<FigureItem> items, FigureScope scope)
+    {
+        var pieces = new List<SceneObject>();
+        var named = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
+        foreach (var item in items)
+        {
+            var parent = item.Parent >= FigureLook.PieceBase ? pieces[item.Parent - FigureLook.PieceBase] : root;
+            var at = item.At.Evaluate(scope);
+            var turn = item.Turn is { } t ? MathUtil.FromEulerDegrees(t.Evaluate(scope)) : (System.Numerics.Quaternion?)null;
+            switch (item)
+            {
+                case FigureShape shape:
+                    parent.AddComponent<Engine.Rendering.ShapeRenderer>().Set(shape.Kind, shape.Size.Evaluate(scope), shape.Color.Evaluate(scope), at, turn).CastShadows = shape.Shadow;
+                    break;
+                case FigurePiece piece:
+                    var obj = root.Scene.CreateObject(piece.Name, parent);
+                    obj.Transform.LocalPosition = at;
+                    if (turn is { } rotation)
+                    {
+                        obj.Transform.LocalRotation = rotation;
+                    }
+
+                    pieces.Add(obj);
+                    named[piece.Name] = obj;
+                    break;
+            }
+        }
+
+        return named;
+    }
+
     private static SceneObject Parent(FigureBuilder f, int parent, List<SceneObject> pieces) => parent switch
     {
         >= FigureLook.PieceBase => pieces[parent - FigureLook.PieceBase],

@@ -13,9 +13,14 @@ internal sealed class RaylibAudioOutput : IAudioOutput
     private readonly List<Clip> _clips = [];
     private readonly (int Clip, int Alias)[] _voices = new (int, int)[AudioSystem.MaxVoices];
 
+    /// <summary>Frames per half of a stream's buffer: at 22 050 Hz a third of a second, so a slow frame (a shader
+    /// compiling, a picture saved) never starves the music, which is fed once a frame.</summary>
+    public const int StreamBufferFrames = 8192;
+
     public RaylibAudioOutput()
     {
         Array.Fill(_voices, (-1, -1));
+        SetAudioStreamBufferSizeDefault(StreamBufferFrames);
     }
 
     public string Name => "sound device";

@@ -14,6 +14,11 @@ public sealed class WindowSettings
 {
     public const string FileName = "window.json";
 
+    /// <summary>A mode and two numbers; a file far larger is not the game's.</summary>
+    public const long MaxFileBytes = 64 * 1024;
+
+    private bool _leaveFile;
+
     public bool Fullscreen { get; set; }
 
     /// <summary>The last windowed size, or null when none was saved.</summary>
@@ -31,29 +36,31 @@ public sealed class WindowSettings
         }
 
         var path = PathIn(dataFolder);
-        byte[] bytes;
-        try
+        var read = SafeFile.ReadAllBytes(path, MaxFileBytes);
+        if (read.Status == FileReadStatus.Missing)
         {
-            if (!File.Exists(path))
-            {
-                return settings;
-            }
-
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"The window settings '{path}' cannot be read ({ex.Message}); the window opens at its defaults.");
             return settings;
         }
 
-        if (Parse(bytes, settings) is { } problem)
+        if (read.Status == FileReadStatus.Refused)
+        {
+            // Whatever is there stays exactly as it is: it is not read, and not written over at exit.
+            Log.Warning($"The window settings '{path}' are not read: {read.Problem}. The file is left as it is and the window opens at its defaults.");
+            settings._leaveFile = true;
+            return settings;
+        }
+
+        var body = SafeFile.Utf8Body(read.Bytes!, out var encodingProblem);
+        var bytes = body is { } text ? text.Span : default;
+        if ((encodingProblem ?? Parse(bytes, settings)) is { } problem)
         {
             var aside = AtomicFile.MoveAside(path, utcNow, out var error);
             Log.Warning(aside is null
-                ? $"The window settings '{path}' are damaged ({problem}) and could not be moved aside ({error}); the window opens at its defaults."
+                ? $"The window settings '{path}' are damaged ({problem}) and could not be moved aside ({error}); the window opens at its defaults and the file is left as it is."
                 : $"The window settings '{path}' are damaged ({problem}); kept as '{aside}', the window opens at its defaults.");
-            return new WindowSettings();
+
+            // Saving over the only copy would lose what a person may want to look at.
+            return new WindowSettings { _leaveFile = aside is null };
         }
 
         return settings;
@@ -119,7 +126,7 @@ public sealed class WindowSettings
 
     public void Save(string? dataFolder)
     {
-        if (dataFolder is null)
+        if (dataFolder is null || _leaveFile)
         {
             return;
         }
@@ -131,7 +138,7 @@ public sealed class WindowSettings
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"The window settings could not be saved to '{path}': {ex.Message}");
+            Log.Warning($"The window settings could not be saved to '{path}': {SafeFile.Trim(ex.Message)}.");
         }
     }
 

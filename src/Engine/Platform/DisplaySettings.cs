@@ -23,6 +23,9 @@ public sealed class DisplaySettings
 {
     public const string FileName = "display.txt";
 
+    /// <summary>One line of text; a file far larger is not the game's.</summary>
+    public const long MaxFileBytes = 64 * 1024;
+
     private readonly string? _path;
     private volatile RenderScaleChoice _renderScale;
 
@@ -58,27 +61,34 @@ public sealed class DisplaySettings
     {
         var path = Path.Combine(folder, FileName);
         var choice = RenderScaleChoice.Auto;
-        try
+        var read = SafeFile.ReadAllBytes(path, MaxFileBytes);
+        if (read.Status == FileReadStatus.Refused)
         {
-            if (File.Exists(path))
+            // Whatever is there stays exactly as it is: the choice lives in memory for this run.
+            Log.Warning($"{path} is not read: {read.Problem}. It is left as it is; the default display settings hold until the game closes.");
+            return new DisplaySettings(null, choice);
+        }
+
+        if (read.Status == FileReadStatus.Read)
+        {
+            if (SafeFile.Utf8Body(read.Bytes!, out var problem) is not { } body)
             {
-                foreach (var line in File.ReadAllLines(path))
+                Log.Warning($"{path} is ignored: {problem}; using the default display settings.");
+                return new DisplaySettings(path, choice);
+            }
+
+            foreach (var line in Encoding.UTF8.GetString(body.Span).Split('\n'))
+            {
+                var parts = line.Split('=', 2, StringSplitOptions.TrimEntries);
+                if (parts.Length == 2 && parts[0] == "render-scale")
                 {
-                    var parts = line.Split('=', 2, StringSplitOptions.TrimEntries);
-                    if (parts.Length == 2 && parts[0] == "render-scale")
+                    if (!TryParse(parts[1], out choice))
                     {
-                        if (!TryParse(parts[1], out choice))
-                        {
-                            Log.Warning($"{path}: render-scale '{parts[1]}' is not one of auto, 100, 75, 50; using auto");
-                            choice = RenderScaleChoice.Auto;
-                        }
+                        Log.Warning($"{path}: render-scale '{parts[1]}' is not one of auto, 100, 75, 50; using auto");
+                        choice = RenderScaleChoice.Auto;
                     }
                 }
             }
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"{path} could not be read ({ex.Message}); using the default display settings");
         }
 
         return new DisplaySettings(path, choice);
@@ -135,7 +145,7 @@ public sealed class DisplaySettings
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"{_path} could not be written ({ex.Message}); the 3D resolution holds until the game closes");
+            Log.Warning($"{_path} could not be written ({SafeFile.Trim(ex.Message)}); the 3D resolution holds until the game closes");
         }
     }
 }

@@ -38,6 +38,9 @@ public partial class VerticalSpawner : InjectedComponent
     internal Blueprint<HouseClimberZombie>? _zombie;
 
     private readonly List<Tween> _tweens = [];
+
+    // Every climber this spawner made: a dead one (hidden two seconds after its death) climbs again instead of a new one.
+    private readonly List<HouseClimberZombie> _climbers = [];
     private bool _pause;
     private Routine? _randomSpawn;
 
@@ -64,7 +67,7 @@ public partial class VerticalSpawner : InjectedComponent
         var h = new Vector3(targetPoint.X, -0.1f, targetPoint.Z);
         var position = Transform.Position;
         var c = new Vector3(position.X, -0.1f, position.Z);
-        var climber = _zombie.Create(Scene, position, Quaternion.Identity);
+        var climber = TakeClimber(position);
         climber.Transform.Rotation = MathUtil.LookRotation(Transform.Forward, Vector3.UnitY);
         var body = climber.GetComponent<RigidBody>();
         if (body is not null)
@@ -97,6 +100,9 @@ public partial class VerticalSpawner : InjectedComponent
         return climber;
     }
 
+    /// <summary>Climbers made so far; each climbs again once it has died.</summary>
+    public int ClimbersCreated => _climbers.Count;
+
     protected override void OnUpdate()
     {
         if (LaunchOptions.DevMode && Scene.Loop.Input.WasKeyPressed(Key.Q))
@@ -104,6 +110,24 @@ public partial class VerticalSpawner : InjectedComponent
             t1 = 1f;
             t2 = 2f;
         }
+    }
+
+    private HouseClimberZombie TakeClimber(Vector3 position)
+    {
+        for (var i = 0; i < _climbers.Count; i++)
+        {
+            var kept = _climbers[i];
+            if (!kept.IsDestroyed && !kept.SceneObject.ActiveSelf && kept.Died)
+            {
+                kept.SceneObject.SetActive(true);
+                kept.Transform.Position = position;
+                return kept;
+            }
+        }
+
+        var climber = _zombie!.Create(Scene, position, Quaternion.Identity);
+        _climbers.Add(climber);
+        return climber;
     }
 
     private IEnumerator RandomSpawn()

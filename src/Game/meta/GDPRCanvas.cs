@@ -1,3 +1,4 @@
+using System.Collections;
 using Holdout.Engine.Core;
 using Holdout.Engine.Platform;
 using Holdout.Engine.Tweening;
@@ -51,6 +52,7 @@ public sealed class GDPRCanvas : Component
         IsShown = false;
         if (_group is null)
         {
+            // Nothing to fade, but the game still goes on after the fade's time, as it does with a panel.
             StartRoutine(HideAfterFade(onHide));
             return;
         }
@@ -63,8 +65,7 @@ public sealed class GDPRCanvas : Component
         });
     }
 
-    // Without a group to fade the dialog still takes the fade's time, so what follows comes at the same moment.
-    private System.Collections.IEnumerator HideAfterFade(Action onHide)
+    private IEnumerator HideAfterFade(Action onHide)
     {
         yield return new WaitSeconds(FadeSeconds);
         _container?.SetActive(false);

@@ -68,13 +68,13 @@ public sealed partial class MainMenuHandler : InjectedComponent
             _lastProgressContainer.BlocksTaps = false;
         }
 
-        SwitchBackground(Prefs.GetInt("extremeMode") == 1);
+        SwitchBackground(Prefs.GetInt(PrefsKeys.ExtremeMode) == 1);
     }
 
     public override IEnumerator OnSyncLastCallRoutine()
     {
         yield return null;
-        if (Prefs.GetInt("extremeMode") == 1)
+        if (Prefs.GetInt(PrefsKeys.ExtremeMode) == 1)
         {
             TriggerLastExtremeProgressLeave();
         }
@@ -86,21 +86,21 @@ public sealed partial class MainMenuHandler : InjectedComponent
 
     public void TriggerLastExtremeProgressLeave()
     {
-        var wave = Prefs.GetInt("extremeLastProgressWave");
-        var seconds = Prefs.GetInt("extremeLastProgressWaveTime");
-        var level = Prefs.GetInt("extremeLastLevelID");
-        var attempts = Prefs.GetInt(Prefs.Key("level{0}_attempt", level - 1));
+        var wave = Prefs.GetInt(PrefsKeys.ExtremeLastProgressWave);
+        var seconds = Prefs.GetInt(PrefsKeys.ExtremeLastProgressWaveTime);
+        var level = Prefs.GetInt(PrefsKeys.ExtremeLastLevelID);
+        var attempts = Prefs.GetInt(PrefsKeys.LevelAttempt(level - 1));
         if (wave != 0)
         {
             _analyticsHandler.LevelFinish(wave, "survive", attempts, seconds, "leave", 0);
-            Prefs.SetInt("extremeLastProgressWave", 0);
+            Prefs.SetInt(PrefsKeys.ExtremeLastProgressWave, 0);
         }
     }
 
     /// <summary>On the saves being loaded: the resume panel for a level left unfinished.</summary>
     public void SetupLastProgressContainer(LoadSaves signal)
     {
-        var level = _gameplaySaveSystem?.ReturnTargetSceneID() ?? Prefs.GetInt("lastProgressLevelID");
+        var level = _gameplaySaveSystem?.ReturnTargetSceneID() ?? Prefs.GetInt(PrefsKeys.LastProgressLevelID);
         if (level <= 0)
         {
             return;
@@ -113,11 +113,11 @@ public sealed partial class MainMenuHandler : InjectedComponent
             return;
         }
 
-        var savedWave = Prefs.GetInt("lastProgressWaveID");
-        var total = Prefs.GetInt("lastProgressTotalWaves");
+        var savedWave = Prefs.GetInt(PrefsKeys.LastProgressWaveID);
+        var total = Prefs.GetInt(PrefsKeys.LastProgressTotalWaves);
         var overallWave = GameController.LastPlayedWave(level, savedWave);
-        var attempts = Prefs.GetInt(Prefs.Key("level{0}_attempt", level - 1));
-        var seconds = Prefs.GetInt("lastProgressWaveTime");
+        var attempts = Prefs.GetInt(PrefsKeys.LevelAttempt(level - 1));
+        var seconds = Prefs.GetInt(PrefsKeys.LastProgressWaveTime);
         if (ReturnIslandData(level) is { } card)
         {
             if (_lastProgressImage is not null && card.Image?.Sprite is { } picture)

@@ -96,7 +96,7 @@ public sealed partial class MainMenuSwipe : InjectedComponent
             _scroll.Inertia = false;
         }
 
-        UpdateStagesBestTime(Prefs.GetInt("extremeMode") == 1);
+        UpdateStagesBestTime(Prefs.GetInt(PrefsKeys.ExtremeMode) == 1);
         SetupScrollHorizontal(false);
         _signalBus.Sub<LoadSaves>(ScrollToTargetStage);
     }
@@ -110,11 +110,11 @@ public sealed partial class MainMenuSwipe : InjectedComponent
             card.IsExtremeMode(extreme);
             if (extreme)
             {
-                card.UpdateTime(_utils.ConvertSecondsInMinutes(Prefs.GetInt(Prefs.Key("stage{0}bestTime", i))));
+                card.UpdateTime(_utils.ConvertSecondsInMinutes(Prefs.GetInt(PrefsKeys.StageBestTime(i))));
             }
             else
             {
-                card.UpdateWave(BestWaveText(Prefs.GetInt(Prefs.Key("stage{0}bestWave", i)), Prefs.GetInt(Prefs.Key("stage{0}maxWave", i))));
+                card.UpdateWave(BestWaveText(Prefs.GetInt(PrefsKeys.StageBestWave(i)), Prefs.GetInt(PrefsKeys.StageMaxWave(i))));
             }
         }
     }
@@ -133,10 +133,10 @@ public sealed partial class MainMenuSwipe : InjectedComponent
     /// <summary>The strip's placement on the saves being loaded, with the unlock reveal when one is due.</summary>
     public void ScrollToTargetStage(LoadSaves signal)
     {
-        var played = Prefs.GetInt("lastPlayedStage");
-        var unlocked = Math.Clamp(Prefs.GetInt("lastUnlockedStage"), 0, Math.Max(0, _childs.Count - 1));
-        var newStage = Prefs.GetInt("wasUnlockedNewStage") == 1;
-        var extremeUnlocked = Prefs.GetInt("extremeModeUnlocked") == 1;
+        var played = Prefs.GetInt(PrefsKeys.LastPlayedStage);
+        var unlocked = Math.Clamp(Prefs.GetInt(PrefsKeys.LastUnlockedStage), 0, Math.Max(0, _childs.Count - 1));
+        var newStage = Prefs.GetInt(PrefsKeys.WasUnlockedNewStage) == 1;
+        var extremeUnlocked = Prefs.GetInt(PrefsKeys.ExtremeModeUnlocked) == 1;
         SetupScrollHorizontal(false);
         if (newStage && played >= 0 && played < _childs.Count)
         {
@@ -146,11 +146,11 @@ public sealed partial class MainMenuSwipe : InjectedComponent
             InitialUpdateStagesData(played);
             ChangeImagesColor(true, unlocked, false);
             StartRoutine(LerpToTargetStage(() => Reveal(unlocked, extremeUnlocked), unlocked * _distance));
-            Prefs.SetInt("wasUnlockedNewStage", 0);
+            Prefs.SetInt(PrefsKeys.WasUnlockedNewStage, 0);
             return;
         }
 
-        Prefs.SetInt("wasUnlockedNewStage", 0);
+        Prefs.SetInt(PrefsKeys.WasUnlockedNewStage, 0);
         SetupScrollHorizontal(true);
         ScrollValue = unlocked * _distance;
         _canSwipe = true;
@@ -187,7 +187,7 @@ public sealed partial class MainMenuSwipe : InjectedComponent
                 if (open)
                 {
                     Tween.Tint(image, Color.White, 0.5f).WithEasing(Easing.Linear);
-                    Prefs.SetInt("wasUnlockedNewStage", 0);
+                    Prefs.SetInt(PrefsKeys.WasUnlockedNewStage, 0);
                 }
                 else
                 {
@@ -246,7 +246,7 @@ public sealed partial class MainMenuSwipe : InjectedComponent
     }
 
     /// <summary>A testing aid: makes the next menu visit show the reveal.</summary>
-    public void Temp() => Prefs.SetInt("wasUnlockedNewStage", 1);
+    public void Temp() => Prefs.SetInt(PrefsKeys.WasUnlockedNewStage, 1);
 
     /// <summary>Steps the strip one card to the left (-1) or right (1), as the arrow keys do.</summary>
     public void Step(int cards)
@@ -361,7 +361,7 @@ public sealed partial class MainMenuSwipe : InjectedComponent
         }
     }
 
-    private static bool IsUnlocked(int stage) => Prefs.GetInt(Prefs.Key("stage{0}Unlocked", stage)) == 1;
+    private static bool IsUnlocked(int stage) => Prefs.GetInt(PrefsKeys.StageUnlocked(stage)) == 1;
 
     private void SetupScrollHorizontal(bool on)
     {

@@ -11,7 +11,7 @@ using Template.Scripts.Analytics;
 /// </summary>
 public sealed partial class RateUsView : InjectedComponent
 {
-    public const string RateUsId = "RateUs";
+    public const string RateUsId = PrefsKeys.RateUs;
 
     [In]
     private WaitSystem _waitSystem = null!;

@@ -12,10 +12,10 @@ using Template.Scripts.UI;
 /// </summary>
 public sealed partial class SettingsHandler : InjectedComponent
 {
-    public const string HapticId = "Haptic";
+    public const string HapticId = PrefsKeys.Haptic;
 
     /// <summary>1 (the default) pauses the game when the window loses focus.</summary>
-    public const string PauseOnFocusLossId = "PauseOnFocusLoss";
+    public const string PauseOnFocusLossId = PrefsKeys.PauseOnFocusLoss;
 
     internal List<Canvas> _otherCanvases = [];
 

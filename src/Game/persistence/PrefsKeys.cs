@@ -47,6 +47,12 @@ public static class PrefsKeys
     public const string Haptic = "Haptic";
     public const string RateUs = "RateUs";
 
+    // Desktop settings: pause when the window loses focus (1, the default) or play on; the sound volumes.
+    public const string PauseOnFocusLoss = "PauseOnFocusLoss";
+    public const string AudioMasterVolume = Holdout.Engine.Audio.VolumeSettings.MasterKey;
+    public const string AudioMusicVolume = Holdout.Engine.Audio.VolumeSettings.MusicKey;
+    public const string AudioEffectsVolume = Holdout.Engine.Audio.VolumeSettings.EffectsKey;
+
     // Boot and scene order.
     public const string GdprAccept = "gdpraccept";
     public const string FirstStart = "firstStart";

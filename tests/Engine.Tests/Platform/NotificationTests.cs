@@ -87,4 +87,47 @@ public sealed class NotificationTests : IDisposable
         Assert.StartsWith("notifications.json.damaged-", aside, StringComparison.Ordinal);
         Assert.Equal(content, File.ReadAllText(_folder.File(aside)));
     }
+
+    [Theory]
+    [InlineData("read-only", "is read-only, so it is not replaced")]
+    [InlineData("folder", "a folder, not a regular file")]
+    [InlineData("link-to-device", "a device, not a regular file")]
+    public void A_file_that_may_not_be_replaced_is_reported_once_and_the_schedule_lives_in_memory(string odd, string expected)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        var path = _folder.File(LocalNotifications.FileName);
+        switch (odd)
+        {
+            case "read-only":
+                File.WriteAllText(path, "{ \"channels\": [], \"scheduled\": [] }");
+                File.SetAttributes(path, FileAttributes.ReadOnly);
+                break;
+            case "folder":
+                Directory.CreateDirectory(path);
+                break;
+            default:
+                File.CreateSymbolicLink(path, "/dev/zero");
+                break;
+        }
+
+        using var capture = Log.Capture();
+        var notifications = LocalNotifications.Open(_folder.Path);
+        notifications.RegisterChannel(Channel);
+        Assert.True(notifications.Schedule("a", "DailyReward", "A", "", Noon));
+        Assert.True(notifications.Schedule("b", "DailyReward", "B", "", Noon));
+
+        Assert.Equal(["a", "b"], notifications.Scheduled.Select(n => n.Id));
+        var error = Assert.Single(capture.Errors);
+        Assert.Contains(path, error, StringComparison.Ordinal);
+        Assert.Contains(expected, error, StringComparison.Ordinal);
+        Assert.Equal([LocalNotifications.FileName], _folder.Names());
+        if (odd == "read-only")
+        {
+            Assert.Equal("{ \"channels\": [], \"scheduled\": [] }", File.ReadAllText(path));
+        }
+    }
 }

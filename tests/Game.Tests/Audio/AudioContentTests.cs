@@ -115,6 +115,27 @@ public sealed class AudioContentTests
     }
 
     [Fact]
+    public void A_file_that_does_not_parse_is_named_in_the_log_and_the_game_goes_on_without_sound()
+    {
+        var content = Directory.CreateTempSubdirectory("holdout-audio-content-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(content, AudioLoader.FileName), "cues:\n  shot.pistol: { files: [shot-pistol.wav\n");
+            using var log = Holdout.Engine.Core.Log.Capture();
+
+            var catalog = AudioLoader.Load(content, "content/audio.yaml", out var problems);
+
+            Assert.Empty(catalog.Cues);
+            Assert.StartsWith("content/audio.yaml:", Assert.Single(problems).ToString(), StringComparison.Ordinal);
+            Assert.True(log.Contains("Sound: content/audio.yaml:", Holdout.Engine.Core.LogLevel.Warning));
+        }
+        finally
+        {
+            Directory.Delete(content, recursive: true);
+        }
+    }
+
+    [Fact]
     public void A_cue_the_game_plays_but_the_file_leaves_out_is_named()
     {
         var report = new ContentReport();

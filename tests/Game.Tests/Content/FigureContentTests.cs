@@ -25,24 +25,36 @@ public sealed class FigureContentTests
         var scene = loop.Scenes.Active!;
         foreach (var (name, figure) in figures.Figures)
         {
-            Assert.InRange(figure.Plan.Height, 0.8f, 2.5f);
             var root = scene.CreateObject(name);
-            var f = new FigureBuilder(root, figure.Plan, 1f);
             var scope = new FigureScope(figure.Plan, glow: true)
-                .With("skin", Color.White).With("clothes", Color.White).With("pants", Color.White).With("eyes", Color.White);
+                .With("skin", Color.White).With("clothes", Color.White).With("pants", Color.White).With("eyes", Color.White).With("shirt", Color.White);
             foreach (var (slot, color) in figures.ZombieColors)
             {
                 scope.With(slot, color.Evaluate(scope));
             }
 
-            FigureAssembler.Dress(f, figure.Items, scope);
-            foreach (var (_, items) in figures.Marks)
+            var jointed = figures.Plans.Values.Contains(figure.Plan);
+            if (jointed)
             {
-                FigureAssembler.Dress(f, items, scope);
+                Assert.InRange(figure.Plan.Height, 0.8f, 2.5f);
+                var f = new FigureBuilder(root, figure.Plan, 1f);
+                FigureAssembler.Dress(f, figure.Items, scope);
+                foreach (var (_, items) in figures.Marks)
+                {
+                    FigureAssembler.Dress(f, items, scope);
+                }
+            }
+            else
+            {
+                // A rig names the parts its pose turns.
+                var parts = FigureAssembler.Rig(root, figure.Items, scope);
+                Assert.Contains("Body", parts.Keys);
+                Assert.Contains("LeftLeg", parts.Keys);
+                Assert.Contains("RightArm", parts.Keys);
             }
 
             var shapes = root.GetComponentsInChildren<ShapeRenderer>();
-            Assert.True(shapes.Length > 15, $"{name}: only {shapes.Length} shapes");
+            Assert.True(shapes.Length > (jointed ? 15 : 6), $"{name}: only {shapes.Length} shapes");
             Assert.Contains(shapes, s => s.CastShadows);
 
             // Every slot a figure uses was handed in: an unfilled one would show magenta.

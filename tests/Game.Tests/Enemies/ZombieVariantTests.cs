@@ -211,7 +211,7 @@ public class ZombieVariantTests
                 var sensor = scene.CreateObject("Sensor", root);
                 sensor.Transform.LocalPosition = new Vector3(0f, -0.3f, 0f);
                 sensor.AddComponent(new SphereCollider { Radius = 0.3f, IsTrigger = true });
-                sensor.AddComponent(new DollTrigger { _parent = root });
+                sensor.AddComponent(new DollTrigger { _parent = root, _doll = doll });
             };
         });
         doll.ThrowRigidbodies(Vector3.Zero);

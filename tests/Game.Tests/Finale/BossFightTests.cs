@@ -109,6 +109,17 @@ public sealed class BossFightTests : IDisposable
     }
 
     [Fact]
+    public void The_first_boss_strikes_throws_and_summons_and_falls_to_the_hero()
+    {
+        using var fight = new Fight(BossKind.First, 5);
+        Assert.True(fight.FightUntilTheBossDies(240f), $"the boss has {fight.Boss.Health} health left");
+        Assert.NotEmpty(fight.Signals.Of<CastEnemiesAround>());
+        Assert.NotEmpty(fight.Signals.Of<ThrowObject>());
+        Assert.NotEmpty(fight.Signals.Of<TriggerAOEAttack>());
+        Assert.Single(fight.Signals.Of<BossDefeated>());
+    }
+
+    [Fact]
     public void The_second_boss_breaks_the_ground_with_every_one_of_its_attacks_and_falls_to_the_hero()
     {
         using var fight = new Fight(BossKind.Second, 5);

@@ -155,4 +155,36 @@ public class SpawnerTests
         level.RunSeconds(4f);
         Assert.Equal(count, level.Zombies(activeOnly: false).Count);
     }
+
+    [Fact]
+    public void A_house_climber_that_died_climbs_again_instead_of_a_new_one()
+    {
+        VerticalSpawner spawner = null!;
+        var climberTemplate = new ZombieTemplate { Type = EnemyType.ClimbZombie, Create = static () => new HouseClimberZombie(), Health = 5 };
+        using var level = LevelFixture.Load(o => o.More = (scene, _) =>
+        {
+            var target = scene.CreateObject("ClimbTarget", Vector3.Zero);
+            spawner = scene.CreateObject("ClimbSpot", new Vector3(0f, -2f, 3f)).AddComponent(new VerticalSpawner
+            {
+                _target = target.Transform,
+                _zombie = new FuncBlueprint<HouseClimberZombie>("climber", climberTemplate.Build),
+            });
+        });
+        level.Settle();
+        level.Bus.Fire(new Pause(false)); // the progress save's pause ends; no start, so no climbers of the spawner's own
+        var first = spawner.SpawnClimber()!;
+        Assert.True(level.RunUntil(() => first.IsActive, 6f));
+        first.TakeDamage(5);
+        level.RunSeconds(2.1f);
+        Assert.False(first.SceneObject.ActiveSelf);
+
+        var second = spawner.SpawnClimber();
+        Assert.Same(first, second);
+        Assert.Equal(1, spawner.ClimbersCreated);
+        Assert.True(level.RunUntil(() => first.IsActive, 6f));
+        Assert.Equal(5, first.Health);
+
+        // One still climbing or alive is not taken again.
+        Assert.NotSame(first, spawner.SpawnClimber());
+    }
 }

@@ -97,7 +97,7 @@ public sealed class SettingsAndRatingTests
         scale.Click();
         scale.Click();
         Assert.Equal(RenderScaleChoice.Auto, run.Platform.Display.RenderScale);
-        Assert.NotNull(run.Scene.FindObject("SettingsCanvas")!.FindDescendant("Master volume slider"));
+        Assert.NotNull(run.Scene.FindObject("SettingsCanvas")!.FindDescendant("MasterVolumeRow"));
     }
 
     [Theory]

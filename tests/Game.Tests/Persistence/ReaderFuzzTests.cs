@@ -156,6 +156,51 @@ public class ReaderFuzzTests
     }
 
     [Fact]
+    public void The_saved_JSON_records_read_damaged_texts_without_throwing_and_keep_each_one()
+    {
+        using var scope = new PrefsScope();
+        using var quiet = Log.Capture();
+        string[] good =
+        [
+            """{"data":[{"ID":123,"Stage":2,"Equiped":true},{"ID":5,"Stage":0,"Equiped":false}]}""",
+            """{"data":[{"Type":3,"AiType":0,"ObjIndex":0,"Health":40,"Position":{"x":1,"y":0,"z":2}}]}""",
+            """{"configs":[{"Config":"damage"},{"Config":null}]}""",
+            """{"panels":[{"IsPowerUp":true,"Type":4,"UpgradesCount":2,"LastSpendCount":3}]}""",
+        ];
+        var random = new Random(33);
+        for (var run = 0; run < 3000; run++)
+        {
+            var text = Encoding.UTF8.GetString(Mutate(random, Encoding.UTF8.GetBytes(good[run % good.Length])));
+            var key = "fuzz" + run;
+            scope.Prefs.SetString(key, text);
+            var damaged = false;
+            switch (run % 5)
+            {
+                case 0:
+                    SavedJson.Read(key, SavedJson.Items, out damaged);
+                    break;
+                case 1:
+                    SavedJson.Read(key, SavedJson.Units, out damaged);
+                    break;
+                case 2:
+                    SavedJson.Read(key, SavedJson.Upgrades, out damaged);
+                    break;
+                case 3:
+                    SavedJson.Read(key, SavedJson.Panels, out damaged);
+                    break;
+                default:
+                    SavedJson.Read(key, SavedJson.Skins, out damaged);
+                    break;
+            }
+
+            if (damaged)
+            {
+                Assert.Equal(text, scope.Prefs.GetString(PrefsKeys.Damaged(key)));
+            }
+        }
+    }
+
+    [Fact]
     public void A_preference_file_with_bytes_that_are_not_UTF_8_is_moved_aside_instead_of_stopping_the_start()
     {
         var folder = Path.Combine(Path.GetTempPath(), "holdout-prefs-utf8-" + Guid.NewGuid().ToString("N"));

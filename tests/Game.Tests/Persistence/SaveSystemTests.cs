@@ -150,6 +150,24 @@ public class SaveSystemTests
     }
 
     [Fact]
+    public void The_shared_instance_is_the_active_scene_s_and_is_looked_up_again_after_a_scene_change()
+    {
+        using var scope = new PrefsScope();
+        scope.Loop.Scenes.Add("one", static s => Holdout.Content.Scenes.GameScenes.SystemObject(s));
+        scope.Loop.Scenes.Add("two", static s => Holdout.Content.Scenes.GameScenes.SystemObject(s));
+        scope.Loop.Scenes.LoadImmediately(0);
+        var first = SaveSystem.Instance;
+        Assert.Same(scope.Loop.Scenes.Active!.FindComponent<SaveSystem>(), first);
+        first.AddNewObject(SaveType.Skins, 4, 0, true);
+
+        scope.Loop.Scenes.LoadImmediately(1);
+        var second = SaveSystem.Instance;
+        Assert.NotSame(first, second);
+        Assert.Same(scope.Loop.Scenes.Active!.FindComponent<SaveSystem>(), second);
+        Assert.Equal(4, second.LoadEquippedSkinID());
+    }
+
+    [Fact]
     public void Null_records_and_a_missing_list_read_as_nothing()
     {
         using var scope = new PrefsScope();

@@ -17,10 +17,19 @@ public sealed class LevelOffersRunTests
         bus.Sub<TriggerAdCrateView>(c => chest |= c.show);
         var scene = loop.Scenes.Active!;
         var gun = scene.FindComponent<HelpHelicopter>()!.Model!.GetComponent<HeliWeapon>()!;
+        var crate = scene.FindComponent<AdCrate>()!;
         bool Done() => recruited.Contains(AIType.Doctor) && recruited.Contains(AIType.Bomber) && gunship && chest && gun.Shots > 0;
         for (var frame = 0; frame < 60 * 600 && !Done() && ReferenceEquals(scene, loop.Scenes.Active); frame++)
         {
             loop.Tick(1f / 60f);
+
+            // Whether a zombie's roll throws a chest is luck; if none has come by the second minute, one does, as a
+            // dying zombie would throw it, and the autopilot has to go and get it.
+            if (frame % (60 * 30) == 0 && frame >= 60 * 120 && !chest && crate.IsParked && scene.FindComponent<PlayerController>() is { } hero)
+            {
+                var from = hero.Transform.Position + new System.Numerics.Vector3(4f, 0f, 2f);
+                bus.Fire(new TriggerAdCrate(from, scene.FindComponent<InGameAdsView>()!.FindFreeSpot(from + new System.Numerics.Vector3(1f, 0f, 1f), hero.Transform.Position)));
+            }
         }
 
         return (recruited, gunship, gun.Shots, chest, ReferenceEquals(scene, loop.Scenes.Active));
@@ -29,7 +38,6 @@ public sealed class LevelOffersRunTests
     [Fact]
     public void On_the_first_level_the_autopilot_recruits_a_doctor_and_a_bomber_calls_the_gunship_and_opens_a_chest()
     {
-        // A seed whose zombies happen to throw a chest; the doctor, the bomber and the gunship come with every seed.
         var (recruited, gunship, shots, chest, same) = Play(7);
         Assert.Contains(AIType.Doctor, recruited);
         Assert.Contains(AIType.Bomber, recruited);

@@ -469,3 +469,40 @@ public sealed class FreeUpgradeTests
         Assert.True(free.IsShown);
     }
 }
+
+public sealed class SurvivalOfferTests
+{
+    [Fact]
+    public void A_survival_offer_is_a_card_from_its_list_a_few_soldiers_or_the_gunship()
+    {
+        using var level = OfferLevel.Load();
+        level.Settle();
+        var handler = level.Scene.FindComponent<InfinityLevelAdsHandler>()!;
+        var offers = level.Record<TriggerInGameAdButton>();
+        for (var i = 0; i < 60; i++)
+        {
+            level.Bus.Fire(new TriggerRandomAD());
+        }
+
+        Assert.Equal(60, offers.Count);
+        Assert.Equal([AdType.HelicopterHelp, AdType.RandomUpgrade, AdType.SoldiersRecruit], offers.Select(o => o.AdType).Distinct().Order());
+        Assert.All(offers, o =>
+        {
+            switch (o.AdType)
+            {
+                case AdType.RandomUpgrade:
+                    Assert.Contains(Assert.Single(o.Configs), handler._choiceConfigs);
+                    Assert.Equal(0, o.SoldiersCount);
+                    break;
+                case AdType.SoldiersRecruit:
+                    Assert.Empty(o.Configs);
+                    Assert.InRange(o.SoldiersCount, 1, handler._maxSoldiersCount);
+                    break;
+                default:
+                    Assert.Empty(o.Configs);
+                    Assert.Equal(0, o.SoldiersCount);
+                    break;
+            }
+        });
+    }
+}

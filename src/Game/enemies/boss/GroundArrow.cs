@@ -31,7 +31,7 @@ public sealed class GroundArrow : Component
 
     public float Width => _width * Transform.LocalScale.X;
 
-    /// <summary>True from <see cref="Show"/> until it has faded out.</summary>
+    /// <summary>True from <see cref="Show"/> until it has faded out; then it is hidden until shown again.</summary>
     public bool InUse { get; private set; }
 
     /// <summary>The authored scale of the arrow, before a boss stretches it.</summary>
@@ -107,5 +107,9 @@ public sealed class GroundArrow : Component
         }
     }
 
-    private void Release() => InUse = false;
+    private void Release()
+    {
+        InUse = false;
+        SceneObject.SetActive(false);
+    }
 }

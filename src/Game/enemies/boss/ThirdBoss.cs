@@ -130,6 +130,7 @@ public partial class ThirdBoss : BossBase
         Charges++;
         IsCharging = true;
         Sfx.At(Sfx.BossRoar, start);
+        Sfx.At(Sfx.BossRoar, start);
         var flat = MathUtil.Flat(p - start);
         if (flat.LengthSquared() > 1e-8f)
         {

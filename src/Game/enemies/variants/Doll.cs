@@ -15,9 +15,6 @@ public partial class Doll : InjectedComponent
     /// <summary>How steeply the throw leaves the hand: the doll is hurled forward and up.</summary>
     public const float LaunchLift = 1f;
 
-    [In]
-    private WaitSystem? _waitSystem;
-
     internal EnemyType _spawnedType = EnemyType.RagdollZombie;
 
     /// <summary>Lands on its own body's touch of the ground; false leaves the landing to a <see cref="DollTrigger"/>.</summary>
@@ -34,7 +31,9 @@ public partial class Doll : InjectedComponent
     private bool _flying;
     private bool _bounced;
     private int _airSteps;
-    private Action? _spawn;
+
+    // Seconds until the zombie is asked for, counted down each frame once landed (no deferred call to allocate).
+    private float _spawnIn = -1f;
 
     public bool IsFlying => _flying;
 
@@ -56,6 +55,7 @@ public partial class Doll : InjectedComponent
         _collided = false;
         _flying = false;
         _bounced = false;
+        _spawnIn = -1f;
         SetHeld(true);
         for (var i = 0; i < Triggers.Count; i++)
         {
@@ -91,13 +91,28 @@ public partial class Doll : InjectedComponent
         }
 
         _collided = true;
-        if (_waitSystem is not null)
+        if (_landsItself)
         {
-            _waitSystem.WaitRoutine(SpawnDelay, _spawn ??= SpawnZombie);
+            _spawnIn = SpawnDelay;
         }
     }
 
     internal List<DollTrigger> Triggers { get; } = [];
+
+    protected override void OnUpdate()
+    {
+        if (_spawnIn < 0f)
+        {
+            return;
+        }
+
+        _spawnIn -= Time.DeltaTime;
+        if (_spawnIn <= 0f)
+        {
+            _spawnIn = -1f;
+            SpawnZombie();
+        }
+    }
 
     protected override void OnContactEnter(Contact contact)
     {

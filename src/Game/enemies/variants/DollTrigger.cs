@@ -14,17 +14,13 @@ public partial class DollTrigger : InjectedComponent
 
     internal bool _collided;
 
-    private Doll? _doll;
+    /// <summary>The doll this sensor lands; it gets the sensor's rearming and retires after the spawn.</summary>
+    internal Doll? _doll;
     private Action? _spawn;
 
     public bool Collided => _collided;
 
-    public override void OnSyncStart()
-    {
-        var owner = _parent ?? SceneObject;
-        _doll = owner.GetComponent<Doll>();
-        _doll?.Triggers.Add(this);
-    }
+    public override void OnSyncStart() => _doll?.Triggers.Add(this);
 
     /// <summary>Ready for the next throw.</summary>
     internal void Rearm() => _collided = false;

@@ -3,7 +3,7 @@ using Holdout.Engine.Core;
 
 /// <summary>
 /// A zombie that stops at its full hit range and spits a shot instead of striking: the hit frame only looks for
-/// targets in reach, the shot flies to where the chosen target stood and deals the damage if it still meets one.
+/// targets in reach, the shot flies to where the most wanted target in reach stood and deals the damage if it still meets one.
 /// Its shots are kept for reuse.
 /// </summary>
 public partial class SniperZombie : Enemy
@@ -75,16 +75,19 @@ public partial class SniperZombie : Enemy
         _idleShots.Add(shot);
     }
 
-    /// <summary>The point the sniper walks to (its chosen target), or the first target in reach when it has none.</summary>
-    private Vector3 AimPoint(List<IDamagebleByZombies> targets)
+    /// <summary>Where the most wanted target in reach stands now (the first of equals, as the target choice has it).</summary>
+    private static Vector3 AimPoint(List<IDamagebleByZombies> targets)
     {
-        if (_pathAgent is { HasDestination: true } agent)
+        var best = targets[0];
+        for (var i = 1; i < targets.Count; i++)
         {
-            var d = agent.Destination;
-            return new Vector3(d.X, 0f, d.Z);
+            if (targets[i].Priority > best.Priority)
+            {
+                best = targets[i];
+            }
         }
 
-        var p = targets[0].Position;
+        var p = best.Position;
         return new Vector3(p.X, 0f, p.Z);
     }
 

@@ -72,12 +72,7 @@ public sealed class SignalBus : IDisposable
     public SignalBus Fire<T>(T signal)
         where T : struct, ISignal
     {
-        var entries = ListOf<T>().Snapshot;
-        for (var i = 0; i < entries.Length; i++)
-        {
-            entries[i].CallAll(signal);
-        }
-
+        ListOf<T>().Fire(signal);
         return this;
     }
 
@@ -126,55 +121,98 @@ public sealed class SignalBus : IDisposable
         return list;
     }
 
-    /// <summary>The entries of one signal type. Copy-on-write: a change replaces the array, a dispatch keeps the one it took.</summary>
+    /// <summary>
+    /// The entries of one signal type, changed in place while no dispatch walks them. A dispatch marks the array it
+    /// walks as shared; a change made meanwhile works on a copy, so the dispatch keeps the entries it began with.
+    /// Subscribing as objects come and go (pooled zombies) then allocates nothing once the array has grown.
+    /// </summary>
     private sealed class SignalList : IReadOnlyList<ActualPointerToMethod>
     {
-        public ActualPointerToMethod[] Snapshot { get; private set; } = [];
+        private ActualPointerToMethod[] _items = [];
+        private bool _shared;
 
-        public int Count => Snapshot.Length;
+        public int Count { get; private set; }
 
-        public ActualPointerToMethod this[int index] => Snapshot[index];
+        public ActualPointerToMethod this[int index] => index < Count ? _items[index] : throw new ArgumentOutOfRangeException(nameof(index));
+
+        public void Fire<T>(T signal)
+            where T : struct, ISignal
+        {
+            var items = _items;
+            var count = Count;
+            var wasShared = _shared;
+            _shared = true;
+            try
+            {
+                for (var i = 0; i < count; i++)
+                {
+                    items[i].CallAll(signal);
+                }
+            }
+            finally
+            {
+                // Still the same array: nothing changed it, so it is as shared as before this dispatch.
+                if (ReferenceEquals(items, _items))
+                {
+                    _shared = wasShared;
+                }
+            }
+        }
 
         public void Add(ActualPointerToMethod entry)
         {
-            var old = Snapshot;
-            var next = new ActualPointerToMethod[old.Length + 1];
-            Array.Copy(old, next, old.Length);
-            next[^1] = entry;
-            Snapshot = next;
+            if (_shared || Count == _items.Length)
+            {
+                var next = new ActualPointerToMethod[Count == _items.Length ? Math.Max(4, Count * 2) : _items.Length];
+                Array.Copy(_items, next, Count);
+                _items = next;
+                _shared = false;
+            }
+
+            _items[Count++] = entry;
         }
 
         public void RemoveAll(object? owner, Delegate? method)
         {
-            var old = Snapshot;
-            var kept = 0;
-            for (var i = 0; i < old.Length; i++)
+            var first = 0;
+            while (first < Count && !_items[first].IsSame(owner, method))
             {
-                if (!old[i].IsSame(owner, method))
-                {
-                    kept++;
-                }
+                first++;
             }
 
-            if (kept == old.Length)
+            if (first == Count)
             {
                 return;
             }
 
-            var next = new ActualPointerToMethod[kept];
-            var j = 0;
-            for (var i = 0; i < old.Length; i++)
+            if (_shared)
             {
-                if (!old[i].IsSame(owner, method))
+                var copy = new ActualPointerToMethod[_items.Length];
+                Array.Copy(_items, copy, Count);
+                _items = copy;
+                _shared = false;
+            }
+
+            var kept = first;
+            for (var i = first + 1; i < Count; i++)
+            {
+                if (!_items[i].IsSame(owner, method))
                 {
-                    next[j++] = old[i];
+                    _items[kept++] = _items[i];
                 }
             }
 
-            Snapshot = next;
+            Array.Clear(_items, kept, Count - kept);
+            Count = kept;
         }
 
-        public IEnumerator<ActualPointerToMethod> GetEnumerator() => ((IEnumerable<ActualPointerToMethod>)Snapshot).GetEnumerator();
+        public IEnumerator<ActualPointerToMethod> GetEnumerator()
+        {
+            for (var i = 0; i < Count; i++)
+            {
+                yield return _items[i];
+            }
+        }
 
         IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
     }

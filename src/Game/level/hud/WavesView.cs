@@ -30,7 +30,7 @@ public sealed partial class WavesView : InjectedComponent
         _signalBus.Sub<UpdateWave>(OnUpdateWave);
         _signalBus.Sub<UpdateTime>(OnUpdateTime);
         _signalBus.Sub<NextWaveCounter>(OnNextWaveCounter);
-        var extreme = Prefs.GetInt("extremeMode") == 1;
+        var extreme = Prefs.GetInt(PrefsKeys.ExtremeMode) == 1;
         _timeCounterBlock?.SetActive(extreme);
         _waveCounterBlock?.SetActive(!extreme);
         if (_waveUpdateTime is not null)
