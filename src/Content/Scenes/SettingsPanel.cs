@@ -33,7 +33,7 @@ public static class SettingsPanel
         view.AddComponent<UiRect>().Stretch();
         var shade = UiFactory.CreateImage(view, "Shade", MenuUi.Shade);
         MenuUi.Cover(shade.Rect);
-        var size = inLevel ? PanelSize : PanelSize with { Y = 1480f };
+        var size = inLevel ? PanelSize : PanelSize with { Y = 1540f };
         var panel = MenuUi.Box(view, "Panel", PanelCentre, size);
         var p = panel.SceneObject;
         MenuUi.Label(p, "Title", inLevel ? "PAUSED" : "SETTINGS", 80f, new Vector2(450f, 100f), new Vector2(700f, 110f), MenuUi.Accent);
