@@ -25,6 +25,7 @@ public static class SceneCatalog
         ("allies", "the first level with its help at work: a doctor healing, two bombers, a soldier, the gunship, the three bonus crates and the side offers", Scenes.AlliesScene.BuildAllies),
         ("offers", "the offer panels in turn: side offers, the reward chest, the rewards received, the free upgrade", Scenes.AlliesScene.BuildOffers),
         ("helicopter", "the first level with the rescue helicopter called at once: approach, landing, boarding, take-off", Finale.FinaleScenes.BuildHelicopter),
+        ("hud", "the first level's heads-up display: countdown running, the house marker pointing from the edge", Scenes.HudShowcase.Build),
     ];
 
     public static IEnumerable<string> Names => Named.Select(n => n.Name);

@@ -25,8 +25,8 @@ public static class MenuScene
     public const float CardSpacing = 40f;
     public static readonly Vector2 StripCentre = new(540f, 860f);
     public static readonly Vector2 PlayCentre = new(540f, 1500f);
-    public static readonly Vector2 InventoryCentre = new(170f, 1780f);
-    public static readonly Vector2 ShopCentre = new(910f, 1780f);
+    public static readonly Vector2 InventoryCentre = new(170f, 1730f);
+    public static readonly Vector2 ShopCentre = new(910f, 1730f);
     public static readonly Vector2 BackCentre = new(150f, 90f);
     public static readonly Vector2 ResumeCentre = new(540f, 1250f);
     public static readonly Vector2 DiscardCentre = new(540f, 1400f);
@@ -39,7 +39,7 @@ public static class MenuScene
         GameScenes.Backdrop(scene, null);
 
         var canvas = UiFactory.CreateCanvas(scene, "Menu");
-        var root = canvas.SceneObject;
+        var root = MenuUi.Frame(canvas.SceneObject);
         var money = MoneyBlock(root);
 
         // The stage menu.
@@ -63,7 +63,6 @@ public static class MenuScene
             cards.Add(Card(stripContent.SceneObject, i));
         }
 
-        var stageName = MenuUi.Label(main, "StageName", string.Empty, 44f, new Vector2(540f, 1350f), new Vector2(900f, 70f), MenuUi.Soft);
         var play = MenuUi.Button(main, "Play", "<sprite name=play> PLAY", PlayCentre, new Vector2(580f, 170f), MenuUi.Good, 72f);
         play.DisabledTint = new Color(0.55f, 0.55f, 0.55f, 1f);
         var playLock = MenuUi.Image(play.SceneObject, "Lock", Color.White, new Vector2(540f, 85f), new Vector2(90f), "lock");
@@ -91,7 +90,6 @@ public static class MenuScene
             _stageConfigs = configs,
             _stages = cards,
             _swipe = swipe,
-            _stageName = stageName,
             _playButton = play,
             _playLock = playLock.SceneObject,
             _lastProgressContainer = resume,
@@ -117,6 +115,8 @@ public static class MenuScene
         var moneyView = root.AddComponent(new MoneyView { _moneyText = money });
         var settings = SettingsPanel.Build(scene, inLevel: false, [canvas]);
         settings._menuView = view;
+        swipe._settings = settings;
+        handler._settings = settings;
         root.AddComponent<SavesLoadedSignal>();
         return new MenuSceneHandles(handler, swipe, view, moneyView, settings, cards);
     }
@@ -148,9 +148,9 @@ public static class MenuScene
         card.RaycastTarget = true;
         card.Rect.Pivot = new Vector2(0.5f);
         var c = card.SceneObject;
-        var picture = MenuUi.Image(c, "Picture", Color.White, new Vector2(CardSize.X * 0.5f, 320f), new Vector2(560f));
-        var padlock = MenuUi.Image(c, "Lock", Color.White, new Vector2(CardSize.X * 0.5f, 320f), new Vector2(220f), "lock");
-        var number = MenuUi.Label(c, "Number", "STAGE " + (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 36f, new Vector2(CardSize.X * 0.5f, 30f + 20f), new Vector2(560f, 50f), MenuUi.Soft);
+        var picture = MenuUi.Image(c, "Picture", Color.White, new Vector2(CardSize.X * 0.5f, 340f), new Vector2(530f));
+        var padlock = MenuUi.Image(c, "Lock", Color.White, new Vector2(CardSize.X * 0.5f, 340f), new Vector2(220f), "lock");
+        var number = MenuUi.Label(c, "Number", "STAGE " + (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 36f, new Vector2(CardSize.X * 0.5f, 40f), new Vector2(560f, 46f), MenuUi.Soft);
         number.Alignment = TextAlignment.Center;
         var name = MenuUi.Label(c, "Name", string.Empty, 60f, new Vector2(CardSize.X * 0.5f, 650f), new Vector2(600f, 80f), Color.White);
 
@@ -185,7 +185,7 @@ public static class MenuScene
     private static UiButton NavButton(SceneObject root, string name, string icon, string label, Vector2 centre)
     {
         var button = MenuUi.IconButton(root, name, icon, centre, 190f, MenuUi.Pill);
-        var text = MenuUi.Label(button.SceneObject, "Caption", label, 36f, new Vector2(95f, 220f), new Vector2(260f, 50f), Color.White);
+        var text = MenuUi.Label(button.SceneObject, "Caption", label, 38f, new Vector2(95f, 215f), new Vector2(260f, 50f), Color.White);
         text.RaycastTarget = false;
         return button;
     }
@@ -203,7 +203,7 @@ public static class MenuScene
     {
         var group = MenuUi.HiddenGroup(root, "LastProgress");
         var g = group.SceneObject;
-        UiFactory.CreateImage(g, "Shade", MenuUi.Shade).Rect.Stretch();
+        MenuUi.Cover(UiFactory.CreateImage(g, "Shade", MenuUi.Shade).Rect);
         var panel = MenuUi.Box(g, "Panel", new Vector2(540f, 960f), new Vector2(880f, 1100f));
         var p = panel.SceneObject;
         MenuUi.Label(p, "Title", "Continue your fight?", 66f, new Vector2(440f, 90f), new Vector2(800f, 100f), Color.White);

@@ -24,7 +24,7 @@ public static class SettingsPanel
     public static SettingsHandler Build(Scene scene, bool inLevel, IReadOnlyList<Canvas> otherCanvases)
     {
         var canvas = UiFactory.CreateCanvas(scene, "SettingsCanvas", SortOrder);
-        var root = canvas.SceneObject;
+        var root = MenuUi.Frame(canvas.SceneObject);
 
         var buttonCentre = inLevel ? new Vector2(990f, 90f) : new Vector2(990f, 90f);
         var button = MenuUi.IconButton(root, "SettingsButton", inLevel ? "pause" : "gear", buttonCentre, 120f, MenuUi.Pill);
@@ -32,7 +32,7 @@ public static class SettingsPanel
         var view = scene.CreateObject("SettingsView", root);
         view.AddComponent<UiRect>().Stretch();
         var shade = UiFactory.CreateImage(view, "Shade", MenuUi.Shade);
-        shade.Rect.Stretch();
+        MenuUi.Cover(shade.Rect);
         var size = inLevel ? PanelSize : PanelSize with { Y = 1480f };
         var panel = MenuUi.Box(view, "Panel", PanelCentre, size);
         var p = panel.SceneObject;
@@ -40,10 +40,10 @@ public static class SettingsPanel
         var close = MenuUi.IconButton(p, "CloseButton", "close", new Vector2(820f, 80f), 100f, MenuUi.PanelLight);
 
         var rows = UiFactory.CreateRect(p, "Rows");
-        rows.Place(new Vector2(0.5f, 0f), new Vector2(0f, 190f), new Vector2(RowSize.X, 0f), new Vector2(0.5f, 0f));
+        rows.Place(new Vector2(0.5f, 0f), new Vector2(0f, 170f), new Vector2(RowSize.X, 0f), new Vector2(0.5f, 0f));
         var layout = rows.SceneObject.AddComponent<UiLayoutGroup>();
         layout.Axis = LayoutAxis.Vertical;
-        layout.Spacing = 22f;
+        layout.Spacing = 16f;
         layout.FitContent = true;
 
         var volumes = VolumeRows.AddSliders(rows.SceneObject);
@@ -56,6 +56,10 @@ public static class SettingsPanel
         var mute = VolumeRows.AddMuteRow(rows.SceneObject);
         var windowRow = Row(rows.SceneObject, "WindowModeRow", "<sprite name=fullscreen> Full screen (F11)");
         var window = Toggle(windowRow, "WindowModeButton");
+        var resolutionRow = Row(rows.SceneObject, "RenderScaleRow", "3D resolution");
+        var resolution = Toggle(resolutionRow, "RenderScaleButton");
+        resolution.SceneObject.GetComponent<UiImage>()!.Color = MenuUi.Muted;
+
         var privacy = WideButton(rows.SceneObject, "PrivacyButton", "<sprite name=document> Privacy policy");
 
         var restart = MenuUi.Button(p, "RestartButton", "<sprite name=restart> Restart", new Vector2(235f, PanelSize.Y - 120f), new Vector2(380f, 140f), MenuUi.Muted);
@@ -86,6 +90,8 @@ public static class SettingsPanel
             _windowModeButton = window,
             _windowModeText = window.SceneObject.FindChild("Label")!.GetComponent<UiText>(),
             _windowModeRow = windowRow.SceneObject,
+            _renderScaleButton = resolution,
+            _renderScaleText = resolution.SceneObject.FindChild("Label")!.GetComponent<UiText>(),
             _onColor = MenuUi.Good,
             _offColor = MenuUi.Muted,
             _rows = rows.SceneObject,

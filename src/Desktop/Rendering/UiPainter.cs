@@ -66,6 +66,7 @@ internal sealed class UiPainter
         Rlgl.DisableBackfaceCulling();
         var measurer = ui.TextMeasurer;
         var canvases = ui.Canvases;
+        var screen = new Vector2(GetScreenWidth(), GetScreenHeight());
         for (var c = 0; c < canvases.Count; c++)
         {
             var canvas = canvases[c];
@@ -78,7 +79,7 @@ internal sealed class UiPainter
             for (var i = 0; i < list.Count; i++)
             {
                 var element = list[i];
-                if (element.IsDestroyed || !element.IsActiveAndEnabled)
+                if (element.IsDestroyed || !element.IsActiveAndEnabled || IsOffScreen(element.Rect, screen))
                 {
                     continue;
                 }
@@ -93,6 +94,17 @@ internal sealed class UiPainter
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         _drawnInWorld.Clear();
+    }
+
+    /// <summary>
+    /// True when nothing of the element can reach the window (the cards of a strip beyond its edges). The bound is
+    /// grown by half the longer side, which covers any turn about the pivot and text a little outside its box.
+    /// </summary>
+    private static bool IsOffScreen(UiRect rect, Vector2 screen)
+    {
+        var r = rect.ScreenRect;
+        var grow = MathF.Max(r.Width, r.Height) * 0.5f;
+        return r.Right + grow < 0f || r.X - grow > screen.X || r.Bottom + grow < 0f || r.Y - grow > screen.Y;
     }
 
     /// <summary>

@@ -39,6 +39,9 @@ public sealed partial class MainMenuHandler : InjectedComponent
     internal UiButton? _lastProgressConfirm;
     internal UiButton? _lastProgressCancel;
 
+    /// <summary>The settings panel: Enter does not play while it is open.</summary>
+    internal SettingsHandler? _settings;
+
     internal SceneObject? _classicBackground;
     internal SceneObject? _extremeBackground;
 
@@ -214,7 +217,7 @@ public sealed partial class MainMenuHandler : InjectedComponent
     protected override void OnUpdate()
     {
         var input = Scene.Loop.Input;
-        if (!input.WasKeyPressed(Key.Enter))
+        if (!input.WasKeyPressed(Key.Enter) || _settings is { IsOpen: true })
         {
             return;
         }

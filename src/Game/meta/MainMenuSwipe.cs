@@ -34,6 +34,9 @@ public sealed partial class MainMenuSwipe : InjectedComponent
     /// <summary>The radial shine behind the centred card in the reveal.</summary>
     internal UiImage? _shine;
 
+    /// <summary>The settings panel: while it is open the strip leaves the pointer and the keys to it.</summary>
+    internal SettingsHandler? _settings;
+
     /// <summary>The survival-mode button, shown once survival is unlocked.</summary>
     internal UiGroup? _extremeButton;
 
@@ -278,7 +281,7 @@ public sealed partial class MainMenuSwipe : InjectedComponent
         }
 
         var input = Scene.Loop.Input;
-        if (_canSwipe)
+        if (_canSwipe && _settings is not { IsOpen: true })
         {
             if (input.WasKeyPressed(Key.Left) || input.WasKeyPressed(Key.A))
             {

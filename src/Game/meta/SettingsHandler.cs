@@ -39,6 +39,10 @@ public sealed partial class SettingsHandler : InjectedComponent
     internal UiButton? _windowModeButton;
     internal UiText? _windowModeText;
 
+    /// <summary>The "3D resolution" switch: each tap moves on to the next choice.</summary>
+    internal UiButton? _renderScaleButton;
+    internal UiText? _renderScaleText;
+
     /// <summary>The window-mode row, left out where there is no window.</summary>
     internal SceneObject? _windowModeRow;
 
@@ -96,6 +100,7 @@ public sealed partial class SettingsHandler : InjectedComponent
             UpdateView();
         });
         _windowModeButton?.Clicked.Set(() => WindowControl.For(Scene.Loop)?.RequestToggle());
+        _renderScaleButton?.Clicked.Set(NextRenderScale);
 
         // Restart and home belong to a level; the menu's panel has nothing to leave.
         _restartButton?.SceneObject.SetActive(!IsMenu);
@@ -196,11 +201,42 @@ public sealed partial class SettingsHandler : InjectedComponent
         SetActive(_hapticOn, !on);
         SetActive(_hapticOff, on);
         SetToggle(_focusPauseButton, _focusPauseText, PauseOnFocusLoss);
+        if (_renderScaleText is not null && PlatformServices.Current?.Display is { } display)
+        {
+            var label = DisplaySettings.Label(display.RenderScale);
+            if (_renderScaleText.Text != label)
+            {
+                _renderScaleText.Text = label;
+            }
+        }
+
         if (WindowControl.For(Scene.Loop) is { } window && (window.IsFullscreen != _windowFullscreen || _windowModeText is { Text.Length: 0 }))
         {
             _windowFullscreen = window.IsFullscreen;
             SetToggle(_windowModeButton, _windowModeText, _windowFullscreen);
         }
+    }
+
+    /// <summary>Moves the "3D resolution" on to its next choice (auto, 100, 75, 50 %, then auto again).</summary>
+    public void NextRenderScale()
+    {
+        if (PlatformServices.Current?.Display is not { } display)
+        {
+            return;
+        }
+
+        var choices = DisplaySettings.Choices;
+        var at = 0;
+        for (var i = 0; i < choices.Count; i++)
+        {
+            if (choices[i] == display.RenderScale)
+            {
+                at = i;
+            }
+        }
+
+        display.RenderScale = choices[(at + 1) % choices.Count];
+        UpdateView();
     }
 
     public void Home()

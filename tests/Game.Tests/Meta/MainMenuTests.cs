@@ -84,6 +84,17 @@ public sealed class MainMenuTests
         run.Press(Key.A);
         run.Seconds(2f);
         Assert.Equal(0, swipe.CalculateCurrentStage());
+
+        // While the settings are open the keys are theirs.
+        run.Press(Key.Escape);
+        Assert.True(run.Find<SettingsHandler>().IsOpen);
+        run.Press(Key.Right);
+        run.Press(Key.Enter);
+        run.Seconds(1f);
+        Assert.Equal(GameScenes.MainMenu, run.Scene.BuildIndex);
+        Assert.Equal(0, swipe.CalculateCurrentStage());
+        run.Press(Key.Escape);
+
         run.Press(Key.Enter);
         run.Frames(2);
         Assert.Equal(GameScenes.FirstLevel, run.Scene.BuildIndex);

@@ -34,7 +34,7 @@ public sealed class SettingsAndRatingTests
         var settings = run.Find<SettingsHandler>();
         var game = run.Find<GameController>();
         Assert.False(game.IsOnPause);
-        Assert.True(run.Scene.FindObject("SettingsCanvas")!.FindChild("SettingsButton")!.ActiveSelf);
+        Assert.True(run.Scene.FindObject("SettingsCanvas")!.FindDescendant("SettingsButton")!.ActiveSelf);
 
         run.Press(Key.Escape);
         Assert.True(settings.IsOpen);
@@ -87,6 +87,17 @@ public sealed class SettingsAndRatingTests
         Assert.True(run.Scene.FindDescendantButton("FocusPauseButton").Click());
         Assert.False(SettingsHandler.PauseOnFocusLoss);
         Assert.Equal("OFF", run.Scene.FindDescendantButton("FocusPauseButton").SceneObject.FindChild("Label")!.GetComponent<UiText>()!.Text);
+
+        // The 3D resolution steps through its choices and back to auto.
+        var scale = run.Scene.FindDescendantButton("RenderScaleButton");
+        Assert.True(scale.Click());
+        Assert.Equal(RenderScaleChoice.Full, run.Platform.Display.RenderScale);
+        Assert.Equal("100 %", scale.SceneObject.FindChild("Label")!.GetComponent<UiText>()!.Text);
+        scale.Click();
+        scale.Click();
+        scale.Click();
+        Assert.Equal(RenderScaleChoice.Auto, run.Platform.Display.RenderScale);
+        Assert.NotNull(run.Scene.FindObject("SettingsCanvas")!.FindDescendant("MasterVolumeRow"));
     }
 
     [Theory]

@@ -68,7 +68,7 @@ public sealed class TargetIndicator : Component
         if (_arrow is not null)
         {
             _arrow.SceneObject.SetActive(atBorder);
-            _arrow.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathUtil.Deg2Rad);
+            _arrow.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -degrees * MathUtil.Deg2Rad); // a turn about Z is counter-clockwise on screen
         }
     }
 
