@@ -75,6 +75,14 @@ public sealed class GameContent
         var zombiesReadable = report.Errors.Count == problemsBefore;
         var zombies = ZombieLoader.Read(zombiesDocument);
         var stages = StageLoader.Read(ContentDocument.Load(Path.Combine(folder, StageLoader.FileName), report, Display(StageLoader.FileName)));
+        var cards = CardLoader.Read(ContentDocument.Load(Path.Combine(folder, CardLoader.FileName), report, Display(CardLoader.FileName)));
+        var units = UnitsLoader.Read(ContentDocument.Load(Path.Combine(folder, UnitsLoader.FileName), report, Display(UnitsLoader.FileName)));
+        var bosses = BossesLoader.Read(ContentDocument.Load(Path.Combine(folder, BossesLoader.FileName), report, Display(BossesLoader.FileName)));
+        var audio = AudioLoader.Load(folder, Display(AudioLoader.FileName), out _);
+        var figures = figuresRead.GetAwaiter().GetResult();
+
+        // Levels come last: a blocker may name any scenery look of the figures.
+        var sceneryLooks = new HashSet<string>(figures.Scenery.Keys, StringComparer.Ordinal);
         var levels = new List<LevelLayout>();
         for (var i = 0; i < stages.Count; i++)
         {
@@ -84,14 +92,9 @@ public sealed class GameContent
                 continue; // already reported by the stage list
             }
 
-            levels.Add(LevelLoader.Read(ContentDocument.Load(Path.Combine(folder, file), report, Display(file)), zombiesReadable ? zombies : null, i));
+            levels.Add(LevelLoader.Read(ContentDocument.Load(Path.Combine(folder, file), report, Display(file)), zombiesReadable ? zombies : null, i, sceneryLooks));
         }
 
-        var cards = CardLoader.Read(ContentDocument.Load(Path.Combine(folder, CardLoader.FileName), report, Display(CardLoader.FileName)));
-        var units = UnitsLoader.Read(ContentDocument.Load(Path.Combine(folder, UnitsLoader.FileName), report, Display(UnitsLoader.FileName)));
-        var bosses = BossesLoader.Read(ContentDocument.Load(Path.Combine(folder, BossesLoader.FileName), report, Display(BossesLoader.FileName)));
-        var audio = AudioLoader.Load(folder, Display(AudioLoader.FileName), out _);
-        var figures = figuresRead.GetAwaiter().GetResult();
         report.AddAll(figuresReport);
         report.ThrowIfAny();
         return new GameContent(folder, zombies, stages, levels) { Cards = cards, Units = units, Figures = figures, Bosses = bosses, Audio = audio };

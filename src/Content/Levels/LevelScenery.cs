@@ -124,7 +124,7 @@ public static partial class LevelEnvironment
         var s = b.Size;
         var c = b.Color;
         var looks = FigureCatalog.Shipped.Scenery;
-        if (looks.TryGetValue(ContentNode.CamelCase(b.Look.ToString()), out var look))
+        if (looks.TryGetValue(b.LookName, out var look))
         {
             var scope = new FigureScope(Plain).With("color", c).With("sx", s.X).With("sy", s.Y).With("sz", s.Z);
             FigureAssembler.Rig(obj, look, scope);
