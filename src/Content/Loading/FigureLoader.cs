@@ -15,10 +15,10 @@ public static class FigureLoader
     public const string FileName = "figures.yaml";
 
     /// <summary>Figures the code builds by name, besides one per zombie silhouette.</summary>
-    public static readonly string[] RequiredFigures = ["hero", "builder"];
+    public static readonly string[] RequiredFigures = ["hero", "builder", "doctor", "bomber"];
 
     /// <summary>Rigs of pieces the code builds by name (no plan: each part is an object of its own).</summary>
-    public static readonly string[] RequiredRigs = ["soldier", "heroSkin"];
+    public static readonly string[] RequiredRigs = ["soldier", "heroSkin", "gunship"];
 
     /// <summary>The colour slots every zombie figure is given from its look.</summary>
     public static readonly string[] ZombieLookSlots = ["skin", "clothes", "pants", "eyes"];

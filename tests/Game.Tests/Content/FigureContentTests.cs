@@ -49,8 +49,8 @@ public sealed class FigureContentTests
                 // A rig names the parts its pose turns.
                 var parts = FigureAssembler.Rig(root, figure.Items, scope);
                 Assert.Contains("Body", parts.Keys);
-                Assert.Contains("LeftLeg", parts.Keys);
-                Assert.Contains("RightArm", parts.Keys);
+                string[] turned = name == "gunship" ? ["ChinGun", "TopRotor", "BackRotor"] : ["LeftLeg", "RightArm"];
+                Assert.All(turned, part => Assert.Contains(part, parts.Keys));
             }
 
             var shapes = root.GetComponentsInChildren<ShapeRenderer>();

@@ -34,7 +34,7 @@ public sealed class SettingsAndRatingTests
         var settings = run.Find<SettingsHandler>();
         var game = run.Find<GameController>();
         Assert.False(game.IsOnPause);
-        Assert.True(run.Scene.FindObject("SettingsCanvas")!.FindChild("SettingsButton")!.ActiveSelf);
+        Assert.True(run.Scene.FindObject("SettingsCanvas")!.FindDescendant("SettingsButton")!.ActiveSelf);
 
         run.Press(Key.Escape);
         Assert.True(settings.IsOpen);
@@ -97,7 +97,7 @@ public sealed class SettingsAndRatingTests
         scale.Click();
         scale.Click();
         Assert.Equal(RenderScaleChoice.Auto, run.Platform.Display.RenderScale);
-        Assert.NotNull(run.Scene.FindObject("SettingsCanvas")!.FindDescendant("Master volume slider"));
+        Assert.NotNull(run.Scene.FindObject("SettingsCanvas")!.FindDescendant("MasterVolumeRow"));
     }
 
     [Theory]
