@@ -79,11 +79,9 @@ public sealed class GameContent
         var units = UnitsLoader.Read(ContentDocument.Load(Path.Combine(folder, UnitsLoader.FileName), report, Display(UnitsLoader.FileName)));
         var bosses = BossesLoader.Read(ContentDocument.Load(Path.Combine(folder, BossesLoader.FileName), report, Display(BossesLoader.FileName)));
         var audio = AudioLoader.Load(folder, Display(AudioLoader.FileName), out _);
-        var figures = figuresRead.GetAwaiter().GetResult();
-
-        // Levels come last: a blocker may name any scenery look of the figures.
-        var sceneryLooks = new HashSet<string>(figures.Scenery.Keys, StringComparer.Ordinal);
-        var levels = new List<LevelLayout>();
+        // The level files are parsed meanwhile too; only their reading waits, since a blocker may name any scenery
+        // look of the figures.
+        var levelDocuments = new List<(int Stage, ContentNode Document)>();
         for (var i = 0; i < stages.Count; i++)
         {
             var file = stages[i].LevelFile;
@@ -92,7 +90,15 @@ public sealed class GameContent
                 continue; // already reported by the stage list
             }
 
-            levels.Add(LevelLoader.Read(ContentDocument.Load(Path.Combine(folder, file), report, Display(file)), zombiesReadable ? zombies : null, i, sceneryLooks));
+            levelDocuments.Add((i, ContentDocument.Load(Path.Combine(folder, file), report, Display(file))));
+        }
+
+        var figures = figuresRead.GetAwaiter().GetResult();
+        var sceneryLooks = new HashSet<string>(figures.Scenery.Keys, StringComparer.Ordinal);
+        var levels = new List<LevelLayout>();
+        foreach (var (stage, document) in levelDocuments)
+        {
+            levels.Add(LevelLoader.Read(document, zombiesReadable ? zombies : null, stage, sceneryLooks));
         }
 
         report.AddAll(figuresReport);
