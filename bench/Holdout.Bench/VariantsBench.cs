@@ -44,6 +44,7 @@ public sealed class VariantsBench : IBenchSuite
         var plain = (Us: double.MaxValue, Bytes: 0.0);
         var mixed = (Us: double.MaxValue, Bytes: 0.0);
         var flying = (Shots: 0, Dolls: 0, Kinds: string.Empty);
+        var plainCrowd = string.Empty;
         for (var run = 0; run < Runs; run++)
         {
             // Two minutes in, dead zombies come back from their spawn points' reuse lists instead of being built.
@@ -52,6 +53,7 @@ public sealed class VariantsBench : IBenchSuite
                 yard.Run(Settle);
                 var t = yard.Time(600);
                 plain = t.Us < plain.Us ? t : plain;
+                plainCrowd = yard.Census();
             }
 
             using (var yard = new Yard(Mixed))
@@ -66,6 +68,7 @@ public sealed class VariantsBench : IBenchSuite
         context.Note($"{Zombies} plain zombies, one frame (best of {Runs})".PadRight(58) + $" {plain.Us,12:F3} us/op {plain.Bytes,12:F1} B/op");
         context.Note($"{Zombies} zombies, a quarter variants, one frame (best of {Runs})".PadRight(58) + $" {mixed.Us,12:F3} us/op {mixed.Bytes,12:F1} B/op");
         context.Note($"  variants / plain: x{mixed.Us / plain.Us:F2} time; at the end {flying.Shots} globs and {flying.Dolls} dolls in flight; {flying.Kinds}");
+        context.Note($"  plain crowd: {plainCrowd}");
 
         // What the frames allocate, sampled by the runtime every ~100 KB, in each yard.
         foreach (var (label, kinds) in new[] { ("plain", Plain), ("variants", Mixed) })
@@ -100,6 +103,13 @@ public sealed class VariantsBench : IBenchSuite
                 var handles = LevelScene.Build(scene, GameContent.Shipped, 0);
                 handles.House._health = 1_000_000f;
                 handles.Hero._health = 1_000_000f;
+
+                // Only the top-up's zombies: the level's own waves would bring a different crowd to each yard.
+                foreach (var stage in handles.Game._stagesInfo)
+                {
+                    stage.Wave = new Wave();
+                }
+
                 scene.CreateObject("TopUp").AddComponent(new TopUp(handles, kinds));
             });
             _loop.Scenes.LoadImmediately(2);
