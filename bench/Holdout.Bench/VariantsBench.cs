@@ -151,16 +151,29 @@ public sealed class VariantsBench : IBenchSuite
 
         protected internal override void OnUpdate()
         {
+            // Alive, or placed and still coming to life: the crowd the level holds, dolls' zombies included.
+            var pending = 0;
             for (var i = _live.Count - 1; i >= 0; i--)
             {
-                if (_live[i].IsDestroyed || !_live[i].SceneObject.ActiveSelf || _live[i].Died)
+                var zombie = _live[i];
+                if (zombie.IsDestroyed || !zombie.SceneObject.ActiveSelf || (zombie.Died && zombie.IsActive))
                 {
                     _live.RemoveAt(i);
+                }
+                else if (!zombie.IsActive)
+                {
+                    if (zombie.Died && zombie.Health <= 0)
+                    {
+                        _live.RemoveAt(i);
+                        continue;
+                    }
+
+                    pending++;
                 }
             }
 
             var spawners = level.Spawners[0];
-            for (var n = 0; n < 8 && _live.Count < Zombies && level.Game.EnemiesCount < Zombies; n++)
+            for (var n = 0; n < 8 && level.Game.EnemiesCount + pending < Zombies; n++, pending++)
             {
                 var zombie = spawners.SpawnByType(kinds[_next++ % kinds.Length], 1f);
                 if (zombie is null)
