@@ -45,6 +45,7 @@ public sealed class VariantsBench : IBenchSuite
         var mixed = (Us: double.MaxValue, Bytes: 0.0);
         var flying = (Shots: 0, Dolls: 0, Kinds: string.Empty);
         var plainCrowd = string.Empty;
+        var (plainAlive, mixedAlive) = (0, 0);
         for (var run = 0; run < Runs; run++)
         {
             // Two minutes in, dead zombies come back from their spawn points' reuse lists instead of being built.
@@ -54,6 +55,7 @@ public sealed class VariantsBench : IBenchSuite
                 var t = yard.Time(600);
                 plain = t.Us < plain.Us ? t : plain;
                 plainCrowd = yard.Census();
+                plainAlive = yard.Alive;
             }
 
             using (var yard = new Yard(Mixed))
@@ -62,6 +64,7 @@ public sealed class VariantsBench : IBenchSuite
                 var t = yard.Time(600);
                 mixed = t.Us < mixed.Us ? t : mixed;
                 flying = (yard.Count<SniperShot>(s => s.IsFlying), yard.Count<Doll>(d => d.IsFlying), yard.Census());
+                mixedAlive = yard.Alive;
             }
         }
 
@@ -69,6 +72,9 @@ public sealed class VariantsBench : IBenchSuite
         context.Note($"{Zombies} zombies, a quarter variants, one frame (best of {Runs})".PadRight(58) + $" {mixed.Us,12:F3} us/op {mixed.Bytes,12:F1} B/op");
         context.Note($"  variants / plain: x{mixed.Us / plain.Us:F2} time; at the end {flying.Shots} globs and {flying.Dolls} dolls in flight; {flying.Kinds}");
         context.Note($"  plain crowd: {plainCrowd}");
+
+        // The dolls' zombies come on top of the top-up while the throwers live, so the crowds differ in size.
+        context.Note($"  per living zombie: plain {plain.Us / Math.Max(1, plainAlive):F2} us, variants {mixed.Us / Math.Max(1, mixedAlive):F2} us: x{mixed.Us / Math.Max(1, mixedAlive) / (plain.Us / Math.Max(1, plainAlive)):F2}");
 
         // What the frames allocate, sampled by the runtime every ~100 KB, in each yard.
         foreach (var (label, kinds) in new[] { ("plain", Plain), ("variants", Mixed) })
@@ -131,6 +137,8 @@ public sealed class VariantsBench : IBenchSuite
 
         public int Count<T>(Func<T, bool> which)
             where T : Component => _loop.Scenes.Active!.FindComponents<T>().Count(which);
+
+        public int Alive => _loop.Scenes.Active!.FindComponents<Enemy>().Count(e => e.IsActive);
 
         public string Census()
         {
