@@ -44,6 +44,8 @@ public sealed class VariantsBench : IBenchSuite
         var plain = (Us: double.MaxValue, Bytes: 0.0);
         var mixed = (Us: double.MaxValue, Bytes: 0.0);
         var flying = (Shots: 0, Dolls: 0, Kinds: string.Empty);
+        var plainCrowd = string.Empty;
+        var (plainAlive, mixedAlive) = (0, 0);
         for (var run = 0; run < Runs; run++)
         {
             // Two minutes in, dead zombies come back from their spawn points' reuse lists instead of being built.
@@ -52,6 +54,8 @@ public sealed class VariantsBench : IBenchSuite
                 yard.Run(Settle);
                 var t = yard.Time(600);
                 plain = t.Us < plain.Us ? t : plain;
+                plainCrowd = yard.Census();
+                plainAlive = yard.Alive;
             }
 
             using (var yard = new Yard(Mixed))
@@ -60,12 +64,17 @@ public sealed class VariantsBench : IBenchSuite
                 var t = yard.Time(600);
                 mixed = t.Us < mixed.Us ? t : mixed;
                 flying = (yard.Count<SniperShot>(s => s.IsFlying), yard.Count<Doll>(d => d.IsFlying), yard.Census());
+                mixedAlive = yard.Alive;
             }
         }
 
         context.Note($"{Zombies} plain zombies, one frame (best of {Runs})".PadRight(58) + $" {plain.Us,12:F3} us/op {plain.Bytes,12:F1} B/op");
         context.Note($"{Zombies} zombies, a quarter variants, one frame (best of {Runs})".PadRight(58) + $" {mixed.Us,12:F3} us/op {mixed.Bytes,12:F1} B/op");
         context.Note($"  variants / plain: x{mixed.Us / plain.Us:F2} time; at the end {flying.Shots} globs and {flying.Dolls} dolls in flight; {flying.Kinds}");
+        context.Note($"  plain crowd: {plainCrowd}");
+
+        // The dolls' zombies come on top of the top-up while the throwers live, so the crowds differ in size.
+        context.Note($"  per living zombie: plain {plain.Us / Math.Max(1, plainAlive):F2} us, variants {mixed.Us / Math.Max(1, mixedAlive):F2} us: x{mixed.Us / Math.Max(1, mixedAlive) / (plain.Us / Math.Max(1, plainAlive)):F2}");
 
         // What the frames allocate, sampled by the runtime every ~100 KB, in each yard.
         foreach (var (label, kinds) in new[] { ("plain", Plain), ("variants", Mixed) })
@@ -100,6 +109,13 @@ public sealed class VariantsBench : IBenchSuite
                 var handles = LevelScene.Build(scene, GameContent.Shipped, 0);
                 handles.House._health = 1_000_000f;
                 handles.Hero._health = 1_000_000f;
+
+                // Only the top-up's zombies: the level's own waves would bring a different crowd to each yard.
+                foreach (var stage in handles.Game._stagesInfo)
+                {
+                    stage.Wave = new Wave();
+                }
+
                 scene.CreateObject("TopUp").AddComponent(new TopUp(handles, kinds));
             });
             _loop.Scenes.LoadImmediately(2);
@@ -122,6 +138,8 @@ public sealed class VariantsBench : IBenchSuite
         public int Count<T>(Func<T, bool> which)
             where T : Component => _loop.Scenes.Active!.FindComponents<T>().Count(which);
 
+        public int Alive => _loop.Scenes.Active!.FindComponents<Enemy>().Count(e => e.IsActive);
+
         public string Census()
         {
             var alive = _loop.Scenes.Active!.FindComponents<Enemy>().Where(e => e.IsActive).ToList();
@@ -141,16 +159,29 @@ public sealed class VariantsBench : IBenchSuite
 
         protected internal override void OnUpdate()
         {
+            // Alive, or placed and still coming to life: the crowd the level holds, dolls' zombies included.
+            var pending = 0;
             for (var i = _live.Count - 1; i >= 0; i--)
             {
-                if (_live[i].IsDestroyed || !_live[i].SceneObject.ActiveSelf || _live[i].Died)
+                var zombie = _live[i];
+                if (zombie.IsDestroyed || !zombie.SceneObject.ActiveSelf || (zombie.Died && zombie.IsActive))
                 {
                     _live.RemoveAt(i);
+                }
+                else if (!zombie.IsActive)
+                {
+                    if (zombie.Died && zombie.Health <= 0)
+                    {
+                        _live.RemoveAt(i);
+                        continue;
+                    }
+
+                    pending++;
                 }
             }
 
             var spawners = level.Spawners[0];
-            for (var n = 0; n < 8 && _live.Count < Zombies && level.Game.EnemiesCount < Zombies; n++)
+            for (var n = 0; n < 8 && level.Game.EnemiesCount + pending < Zombies; n++, pending++)
             {
                 var zombie = spawners.SpawnByType(kinds[_next++ % kinds.Length], 1f);
                 if (zombie is null)

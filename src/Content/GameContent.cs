@@ -81,7 +81,13 @@ public sealed class GameContent
         var zombiesReadable = report.Errors.Count == problemsBefore;
         var zombies = ZombieLoader.Read(zombiesDocument);
         var stages = StageLoader.Read(ContentDocument.Load(Path.Combine(folder, StageLoader.FileName), report, Display(StageLoader.FileName)));
-        var levels = new List<LevelLayout>();
+        var cards = CardLoader.Read(ContentDocument.Load(Path.Combine(folder, CardLoader.FileName), report, Display(CardLoader.FileName)));
+        var units = UnitsLoader.Read(ContentDocument.Load(Path.Combine(folder, UnitsLoader.FileName), report, Display(UnitsLoader.FileName)));
+        var bosses = BossesLoader.Read(ContentDocument.Load(Path.Combine(folder, BossesLoader.FileName), report, Display(BossesLoader.FileName)));
+        var audio = AudioLoader.Load(folder, Display(AudioLoader.FileName), out _);
+        // The level files are parsed meanwhile too; only their reading waits, since a blocker may name any scenery
+        // look of the figures.
+        var levelDocuments = new List<(int Stage, ContentNode Document)>();
         for (var i = 0; i < stages.Count; i++)
         {
             var file = stages[i].LevelFile;
@@ -90,17 +96,20 @@ public sealed class GameContent
                 continue; // already reported by the stage list
             }
 
-            levels.Add(LevelLoader.Read(ContentDocument.Load(Path.Combine(folder, file), report, Display(file)), zombiesReadable ? zombies : null, i));
+            levelDocuments.Add((i, ContentDocument.Load(Path.Combine(folder, file), report, Display(file))));
         }
 
-        var cards = CardLoader.Read(ContentDocument.Load(Path.Combine(folder, CardLoader.FileName), report, Display(CardLoader.FileName)));
-        var units = UnitsLoader.Read(ContentDocument.Load(Path.Combine(folder, UnitsLoader.FileName), report, Display(UnitsLoader.FileName)));
-        var bosses = BossesLoader.Read(ContentDocument.Load(Path.Combine(folder, BossesLoader.FileName), report, Display(BossesLoader.FileName)));
         var metaDocument = ContentDocument.Load(Path.Combine(folder, MetaLoader.FileName), report, Display(MetaLoader.FileName));
         var meta = MetaLoader.Read(metaDocument);
         var notifications = NotificationLoader.Read(ContentDocument.Load(Path.Combine(folder, NotificationLoader.FileName), report, Display(NotificationLoader.FileName)));
-        var audio = AudioLoader.Load(folder, Display(AudioLoader.FileName), out _);
         var figures = figuresRead.GetAwaiter().GetResult();
+        var sceneryLooks = new HashSet<string>(figures.Scenery.Keys, StringComparer.Ordinal);
+        var levels = new List<LevelLayout>();
+        foreach (var (stage, document) in levelDocuments)
+        {
+            levels.Add(LevelLoader.Read(document, zombiesReadable ? zombies : null, stage, sceneryLooks));
+        }
+
         report.AddAll(figuresReport);
         if (!figuresReport.HasErrors)
         {

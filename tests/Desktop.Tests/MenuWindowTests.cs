@@ -76,3 +76,36 @@ public sealed class MenuWindowTests
         return false;
     }
 }
+
+/// <summary>The window comes back at the size it was left at; a size given on the command line wins for its run.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class WindowSizeTests
+{
+    [WindowFact]
+    public void The_remembered_size_opens_the_window_and_a_given_size_wins_without_being_remembered()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "holdout-window-size-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        var settings = Path.Combine(data, "window.json");
+        File.WriteAllText(settings, """{ "mode": "windowed", "width": 600, "height": 840 }""");
+        var png = Path.Combine(data, "shot.png");
+        try
+        {
+            var remembered = HostProcess.Run(["--frames", "3", "--scene", "demo", "--data-dir", data, "--screenshot", png]);
+            Assert.True(remembered.ExitCode == 0, remembered.Error);
+            var image = PngImage.Load(png);
+            Assert.Equal((600, 840), (image.Width, image.Height));
+            Assert.Contains("\"width\": 600", File.ReadAllText(settings), StringComparison.Ordinal);
+
+            var given = HostProcess.Run(["--frames", "3", "--scene", "demo", "--data-dir", data, "--screenshot", png, "--size", "400x700"]);
+            Assert.True(given.ExitCode == 0, given.Error);
+            image = PngImage.Load(png);
+            Assert.Equal((400, 700), (image.Width, image.Height));
+            Assert.Contains("\"height\": 840", File.ReadAllText(settings), StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+}

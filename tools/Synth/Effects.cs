@@ -138,12 +138,15 @@ internal static class Effects
     /// A voice through vowel formants: a buzzing saw at a pitch contour, with jitter and roughness; the shape
     /// of every groan, roar and grunt.
     /// </summary>
-    public static float[] Voice(ulong seed, double length, Func<double, double> pitch, double[] formants, double roughness, double breath, double attack = 0.06, double release = 0.25)
+    public static float[] Voice(ulong seed, double length, Func<double, double> pitch, double[] formants, double roughness, double breath, double attack = 0.06, double release = 0.25, double formantGlide = 0)
     {
         var noise = new Noise(seed);
         var buf = Buffer(length);
         var osc = new Osc();
         var filters = formants.Select((f, k) => Biquad.BandPass(f, 4 + k * 2)).ToArray();
+
+        // A throat, not a hiss: what the formants pass above the last of them is rolled off.
+        var dark = Biquad.LowPass(formants[^1] * 1.6);
         var jitter = 0.0;
         for (var i = 0; i < buf.Length; i++)
         {
@@ -153,12 +156,20 @@ internal static class Effects
             var rough = 1 - roughness * 0.5 * (1 + Math.Sin(2 * Math.PI * 31 * t + noise.Next() * 0.3));
             var source = (osc.Saw(f0) * (float)rough) + (noise.Next() * (float)breath);
             var s = 0f;
+
+            // The mouth opens and closes over the sound: the formants rise towards the middle and fall back.
+            var open = 1 + (formantGlide * Math.Sin(Math.PI * t / length));
             for (var k = 0; k < filters.Length; k++)
             {
+                if (formantGlide > 0 && (i & 31) == 0)
+                {
+                    filters[k].Tune(formants[k] * open);
+                }
+
                 s += filters[k].Process(source) / (k + 1);
             }
 
-            buf[i] = s * Gate(t, attack, length - release, release) * 3f;
+            buf[i] = dark.Process(s) * Gate(t, attack, length - release, release) * 3f;
         }
 
         return buf;
@@ -168,7 +179,7 @@ internal static class Effects
     {
         var n = new Noise(seed);
         var rise = n.Range(0.1, 0.35);
-        return Voice(seed, length, x => baseHz * (1 + rise * Math.Sin(Math.PI * x) - 0.3 * x), [420, 820, 2300], 0.5, 0.25, 0.15, 0.4);
+        return Voice(seed, length, x => baseHz * (1 + rise * Math.Sin(Math.PI * x) - 0.3 * x), [380, 760, 2300], 0.5, 0.25, 0.15, 0.4, 0.45);
     }
 
     /// <summary>A sniper zombie's glob leaving its throat: a short retch over a wet, falling hiss.</summary>

@@ -120,7 +120,7 @@ public static class Synthesiser
         yield return ("heal", () => Effects.Swell(330, 990, 0.7), Kind.Soft);
 
         // The boss.
-        yield return ("boss-roar", () => Effects.Voice(71, 1.7, x => 58 + (22 * Math.Sin(Math.PI * x)), [300, 640, 1800], 0.9, 0.5, 0.12, 0.6), Kind.Effect);
+        yield return ("boss-roar", () => Effects.Voice(71, 1.7, x => 58 + (22 * Math.Sin(Math.PI * x)), [300, 640, 1800], 0.9, 0.5, 0.12, 0.6, 0.35), Kind.Effect);
         yield return ("boss-slam", () => Effects.Slam(72), Kind.Effect);
         yield return ("boss-throw", () => Effects.Whoosh(73, 0.55, 2500, 400, 1.5), Kind.Effect);
         yield return ("boss-summon", () => Effects.Summon(74), Kind.Effect);

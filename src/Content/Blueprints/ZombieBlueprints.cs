@@ -68,7 +68,6 @@ public static class ZombieBlueprints
         enemy._jetonsOnDeath = kind.JetonsOnDeath;
         enemy._jetonDropProcent = kind.JetonDropProcent;
         enemy._healthDropProcent = kind.HealthDropProcent;
-        ZombieVariants.Accents(root, kind);
         ZombieVariants.Dress(root, kind, enemy);
         root.AddComponent(enemy);
 

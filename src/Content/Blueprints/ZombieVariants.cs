@@ -37,15 +37,6 @@ public static class ZombieVariants
         }
     }
 
-    /// <summary>The kind's colour accents on a built figure (the sniper's acid sac).</summary>
-    public static void Accents(SceneObject root, ZombieKind kind)
-    {
-        if (kind.BaseKind == EnemyType.CreepZombie)
-        {
-            AcidSac(root, kind);
-        }
-    }
-
     /// <summary>For looking at a kind: what it carries in use (a doll in the thrower's hand, a glob beside the sniper).</summary>
     public static void Props(Scene scene, SceneObject root, ZombieKind kind)
     {
@@ -63,26 +54,6 @@ public static class ZombieVariants
 
     /// <summary>The rag-doll kind of a tier (TYPE3 throwers throw TYPE3 dolls).</summary>
     public static EnemyType RagdollOfTier(int tier) => (EnemyType)(((tier - 1) * ZombieKind.KindCount) + (int)EnemyType.RagdollZombie);
-
-    /// <summary>A glowing acid sac on the back and a green-stained jaw: the sniper's mark.</summary>
-    private static void AcidSac(SceneObject root, ZombieKind kind)
-    {
-        if (root.GetComponent<FigureRig>() is not { } rig)
-        {
-            return;
-        }
-
-        var plan = BodyPlan.For(kind.Look.Silhouette);
-        var torso = rig[Joint.Torso].SceneObject;
-        var sac = torso.AddComponent<ShapeRenderer>().Set(ShapeKind.Sphere, new Vector3(0.42f, 0.5f, 0.36f), Palette.Glow(Acid, 1.4f), new Vector3(0f, plan.TorsoLength * 0.55f, -(plan.TorsoDepth * 0.5f) - 0.12f));
-        sac.CastShadows = false;
-        torso.AddComponent<ShapeRenderer>().Set(ShapeKind.Sphere, new Vector3(0.2f), Palette.Glow(Acid, 2f), new Vector3(0.12f, plan.TorsoLength * 0.8f, -(plan.TorsoDepth * 0.5f) - 0.2f)).CastShadows = false;
-        torso.AddComponent<ShapeRenderer>().Set(ShapeKind.Sphere, new Vector3(0.16f), AcidDark, new Vector3(-0.14f, plan.TorsoLength * 0.35f, -(plan.TorsoDepth * 0.5f) - 0.1f)).CastShadows = false;
-        var head = rig[Joint.Head].SceneObject;
-        var h = plan.HeadSize;
-        head.AddComponent<ShapeRenderer>().Set(ShapeKind.Box, new Vector3(h * 0.5f, h * 0.16f, 0.03f), Palette.Glow(Acid, 1.6f), new Vector3(0.02f, h * 0.22f, (h * 0.5f) + 0.02f)).CastShadows = false;
-        head.AddComponent<ShapeRenderer>().Set(ShapeKind.Box, new Vector3(0.05f, h * 0.3f, 0.03f), Palette.Glow(Acid, 1.6f), new Vector3(0.1f, h * 0.05f, (h * 0.5f) + 0.02f)).CastShadows = false;
-    }
 
     /// <summary>The sniper's glob: a glowing green ball with a trail, a ring marking where it lands, and a splash.</summary>
     public static Blueprint<SniperShot> ShotBlueprint() => new FuncBlueprint<SniperShot>("SniperShot", scene =>

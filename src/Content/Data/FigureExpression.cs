@@ -8,6 +8,7 @@ namespace Holdout.Content.Data;
 public sealed class FigureScope
 {
     private Dictionary<string, Color>? _colors;
+    private Dictionary<string, float>? _numbers;
 
     public FigureScope(BodyPlan plan, bool glow = false)
     {
@@ -25,6 +26,15 @@ public sealed class FigureScope
         (_colors ??= new Dictionary<string, Color>(StringComparer.Ordinal))[slot] = color;
         return this;
     }
+
+    /// <summary>Sets a number the scenery's parts read (<c>sx</c>, <c>sy</c>, <c>sz</c> for the size, <c>v</c> for variety).</summary>
+    public FigureScope With(string name, float value)
+    {
+        (_numbers ??= new Dictionary<string, float>(StringComparer.Ordinal))[name] = value;
+        return this;
+    }
+
+    public float Number(string name) => _numbers is not null && _numbers.TryGetValue(name, out var v) ? v : 0f;
 
     public bool TryGetColor(string slot, out Color color)
     {
@@ -57,6 +67,12 @@ public abstract class FigureNumber
     public sealed class PlanField(int index) : FigureNumber
     {
         public override float Evaluate(FigureScope scope) => scope.Plan.Field(index);
+    }
+
+    /// <summary>A number handed in when the figure is built (a blocker's size).</summary>
+    public sealed class Input(string name) : FigureNumber
+    {
+        public override float Evaluate(FigureScope scope) => scope.Number(name);
     }
 
     public sealed class GlowFlag : FigureNumber

@@ -23,7 +23,11 @@ public enum FigureJoint
 }
 
 /// <summary>One step of dressing a figure: a shape on a joint or piece, or a new piece under one.</summary>
-public abstract record FigureItem(int Parent, FigureVector At, FigureVector? Turn);
+public abstract record FigureItem(int Parent, FigureVector At, FigureVector? Turn)
+{
+    /// <summary>The turn is a yaw alone (<c>yaw:</c>), made as a turn about the vertical axis.</summary>
+    public bool YawOnly { get; init; }
+}
 
 /// <summary>
 /// A shape on a joint or piece: <see cref="FigureItem.Parent"/> is a <see cref="FigureJoint"/> or, from
@@ -57,8 +61,10 @@ public sealed class FigureCatalog
         IReadOnlyDictionary<string, FigureLook> figures,
         IReadOnlyList<(ZombieMarks Mark, IReadOnlyList<FigureItem> Items)> marks,
         IReadOnlyList<(string Name, FigureColor Color)> zombieColors,
-        IReadOnlyList<HeroSkinLook> skins)
+        IReadOnlyList<HeroSkinLook> skins,
+        IReadOnlyDictionary<string, IReadOnlyList<FigureItem>>? scenery = null)
     {
+        Scenery = scenery ?? new Dictionary<string, IReadOnlyList<FigureItem>>();
         Plans = plans;
         Figures = figures;
         Marks = marks;
@@ -79,6 +85,9 @@ public sealed class FigureCatalog
     public IReadOnlyList<(string Name, FigureColor Color)> ZombieColors { get; }
 
     public IReadOnlyList<HeroSkinLook> Skins { get; }
+
+    /// <summary>The looks of scenery kinds by name (<c>barn</c>, <c>tree</c>): parts on the object, sized by its sx, sy, sz and varied by v.</summary>
+    public IReadOnlyDictionary<string, IReadOnlyList<FigureItem>> Scenery { get; }
 
     /// <summary>The figure of a zombie silhouette (every silhouette has one: the loader checks).</summary>
     public FigureLook Zombie(ZombieSilhouette silhouette) => Figures[SilhouetteName(silhouette)];

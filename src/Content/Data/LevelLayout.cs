@@ -1,4 +1,5 @@
 using System.Numerics;
+using Holdout.Content.Loading;
 using Holdout.Engine.Core;
 
 namespace Holdout.Content.Data;
@@ -75,7 +76,11 @@ public enum BlockerLook
 }
 
 /// <summary>Solid scenery: a collider that zombies path around and the hero cannot pass.</summary>
-public sealed record BlockerLayout(string Name, BlockerShape Shape, BlockerLook Look, Vector3 Position, Vector3 Size, float Yaw, Color Color);
+public sealed record BlockerLayout(string Name, BlockerShape Shape, BlockerLook Look, Vector3 Position, Vector3 Size, float Yaw, Color Color)
+{
+    /// <summary>The look as authored: a built-in kind's name, or a scenery look of figures.yaml.</summary>
+    public string LookName { get; init; } = ContentNode.CamelCase(Look.ToString());
+}
 
 public enum PropKind
 {

@@ -22,9 +22,9 @@ public static class SecondBossContent
     /// <summary>Spots the stamp marks: it raises a piece of ground at each.</summary>
     public const int StampSpots = SecondBoss.StampPieces;
 
-    public static readonly Color Rock = Color.FromHex("#7b7064");
     public static readonly Color DarkRock = Color.FromHex("#574e46");
     public static readonly Color Magma = Color.FromHex("#ff7a1a");
+    public static readonly Color Rock = Color.FromHex("#7b7064");
     public static readonly Color Earth = Color.FromHex("#6b5138");
 
     public static readonly ZombieLook Look = new(
@@ -48,8 +48,7 @@ public static class SecondBossContent
         root.AddComponent(new NavAgent { Speed = layout.Speed, Radius = radius });
         root.AddComponent(new CapsuleCollider { Radius = radius, Height = height, Center = new Vector3(0f, height * 0.5f, 0f) });
         root.AddComponent(new RigidBody { Freeze = BodyFreeze.Rotation });
-        var rig = ZombieFigure.Build(root, Look);
-        Crust(rig, plan);
+        ZombieFigure.Build(root, Look, FigureCatalog.Shipped, "quakeBoss");
         var animator = root.AddComponent<AnimationController>();
         animator.Graph = Animator(layout.Attacks);
         root.AddComponent(new FigurePoser { Motion = QuakeBossMotion.Instance, ReachLayer = 1 });
@@ -164,34 +163,6 @@ public static class SecondBossContent
         o.AddComponent(new EarthPiece { _damage = damage });
         return o;
     });
-
-    /// <summary>Stones on the shoulders, the back and the fists, and glowing cracks between them.</summary>
-    private static void Crust(FigureRig rig, BodyPlan p)
-    {
-        var torso = rig[Joint.Torso].SceneObject;
-        var back = -(p.TorsoDepth * 0.7f);
-        for (var i = 0; i < 4; i++)
-        {
-            var size = new Vector3(0.32f - (i * 0.03f), 0.26f, 0.2f);
-            torso.AddComponent<ShapeRenderer>().Set(ShapeKind.Box, size, i % 2 == 0 ? Rock : DarkRock, new Vector3(((i % 2) - 0.5f) * 0.3f, p.TorsoLength * (0.95f - (i * 0.22f)), back), MathUtil.FromEulerDegrees(new Vector3(20f, i * 30f, (i - 1.5f) * 14f)));
-        }
-
-        torso.AddComponent<ShapeRenderer>().Set(ShapeKind.Box, new Vector3(0.05f, p.TorsoLength * 0.8f, 0.03f), Palette.Glow(Magma, 1.8f), new Vector3(0.02f, p.TorsoLength * 0.55f, back - 0.02f)).CastShadows = false;
-        torso.AddComponent<ShapeRenderer>().Set(ShapeKind.Box, new Vector3(0.3f, 0.04f, 0.03f), Palette.Glow(Magma, 1.8f), new Vector3(0f, p.TorsoLength * 0.35f, (p.TorsoDepth * 0.72f) + 0.02f), MathUtil.FromEulerDegrees(new Vector3(0f, 0f, 14f))).CastShadows = false;
-        foreach (var (arm, forearm, side) in new[] { (Joint.ArmL, Joint.ForearmL, -1f), (Joint.ArmR, Joint.ForearmR, 1f) })
-        {
-            rig[arm].SceneObject.AddComponent<ShapeRenderer>().Set(ShapeKind.Box, new Vector3(p.ArmWidth * 2.4f, p.ArmWidth * 1.2f, p.ArmWidth * 2.2f), Rock, new Vector3(side * 0.03f, p.ArmWidth * 0.4f, 0f), MathUtil.FromEulerDegrees(new Vector3(0f, 15f, side * -16f)));
-            var fist = rig[forearm].SceneObject;
-            fist.AddComponent<ShapeRenderer>().Set(ShapeKind.Box, new Vector3(p.HandSize * 2.3f, p.HandSize * 2f, p.HandSize * 2.1f), DarkRock, new Vector3(0f, -p.Forearm - (p.HandSize * 0.7f), 0f), MathUtil.FromEulerDegrees(new Vector3(10f, 20f, 8f))).CastShadows = true;
-            fist.AddComponent<ShapeRenderer>().Set(ShapeKind.Box, new Vector3(p.HandSize * 2.35f, 0.04f, p.HandSize * 0.5f), Palette.Glow(Magma, 1.6f), new Vector3(0f, -p.Forearm - (p.HandSize * 0.4f), p.HandSize * 0.9f)).CastShadows = false;
-        }
-
-        var head = rig[Joint.Head].SceneObject;
-        var h = p.HeadSize;
-        head.AddComponent<ShapeRenderer>().Set(ShapeKind.Box, new Vector3(h * 1.2f, h * 0.3f, h * 1.0f), DarkRock, new Vector3(0f, h * 1.05f, -0.02f), MathUtil.FromEulerDegrees(new Vector3(-8f, 10f, 4f)));
-        head.AddComponent<ShapeRenderer>().Set(ShapeKind.Cone, new Vector3(0.16f, 0.3f, 0.16f), Rock, new Vector3(h * 0.3f, h * 1.28f, 0f), MathUtil.FromEulerDegrees(new Vector3(0f, 0f, -18f)));
-        head.AddComponent<ShapeRenderer>().Set(ShapeKind.Cone, new Vector3(0.14f, 0.26f, 0.14f), Rock, new Vector3(-h * 0.32f, h * 1.25f, 0.02f), MathUtil.FromEulerDegrees(new Vector3(0f, 0f, 20f)));
-    }
 }
 
 /// <summary>

@@ -18,7 +18,6 @@ public static class ThirdBossContent
 {
     public const float Scale = 2.1f;
 
-    public static readonly Color Horn = Color.FromHex("#efe2b8");
     public static readonly Color Mane = Color.FromHex("#c2302a");
 
     public static readonly ZombieLook Look = new(
@@ -45,8 +44,7 @@ public static class ThirdBossContent
         var reach = scene.CreateObject("ChargeTrigger", root);
         reach.AddComponent(new CapsuleCollider { Radius = radius + 0.35f, Height = height, Center = new Vector3(0f, height * 0.5f, 0.2f), IsTrigger = true });
 
-        var rig = ZombieFigure.Build(root, Look);
-        Skull(rig, plan);
+        ZombieFigure.Build(root, Look, FigureCatalog.Shipped, "chargerSkull");
         var animator = root.AddComponent<AnimationController>();
         animator.Graph = Animator();
         root.AddComponent(new FigurePoser { Motion = ChargerMotion.Instance, ReachLayer = 1 });
@@ -79,40 +77,6 @@ public static class ThirdBossContent
         graph.AddLayer("Reach").AddState("Reach", new MotionClip("charger-reach", 3f, Looping: true));
         graph.Freeze();
         return graph;
-    }
-
-    /// <summary>A ram's skull over the face with two curled horns, a red mane down the back, claws of bone.</summary>
-    private static void Skull(FigureRig rig, BodyPlan p)
-    {
-        var head = rig[Joint.Head].SceneObject;
-        var h = p.HeadSize;
-        head.AddComponent<ShapeRenderer>().Set(ShapeKind.Box, new Vector3(h * 1.1f, h * 0.55f, h * 0.5f), Horn, new Vector3(0f, h * 0.85f, h * 0.32f), MathUtil.FromEulerDegrees(new Vector3(-12f, 0f, 0f)));
-        foreach (var side in new[] { -1f, 1f })
-        {
-            for (var i = 0; i < 4; i++)
-            {
-                // A horn curling back and down from the temple.
-                var a = i * 0.8f;
-                var pos = new Vector3(side * ((h * 0.55f) + (MathF.Sin(a) * h * 0.25f)), (h * 0.95f) + (MathF.Cos(a) * h * 0.28f), (-i * h * 0.12f) + (h * 0.05f));
-                head.AddComponent<ShapeRenderer>().Set(ShapeKind.Sphere, new Vector3(h * (0.34f - (i * 0.05f))), Horn, pos);
-            }
-
-            head.AddComponent<ShapeRenderer>().Set(ShapeKind.Cone, new Vector3(0.12f, 0.3f, 0.12f), Horn, new Vector3(side * h * 0.62f, h * 0.35f, h * 0.3f), MathUtil.FromEulerDegrees(new Vector3(70f, 0f, side * 20f)));
-        }
-
-        var torso = rig[Joint.Torso].SceneObject;
-        for (var i = 0; i < 5; i++)
-        {
-            torso.AddComponent<ShapeRenderer>().Set(ShapeKind.Box, new Vector3(0.12f, 0.2f, 0.16f), Mane, new Vector3(0f, p.TorsoLength * (1f - (i * 0.2f)), -(p.TorsoDepth * 0.5f) - 0.06f), MathUtil.FromEulerDegrees(new Vector3(-30f, 0f, 0f)));
-        }
-
-        foreach (var forearm in new[] { Joint.ForearmL, Joint.ForearmR })
-        {
-            for (var i = -1; i <= 1; i++)
-            {
-                rig[forearm].SceneObject.AddComponent<ShapeRenderer>().Set(ShapeKind.Cone, new Vector3(0.05f, 0.2f, 0.05f), Horn, new Vector3(i * 0.04f, -p.Forearm - p.HandSize - 0.08f, 0.03f), MathUtil.FromEulerDegrees(new Vector3(160f, 0f, 0f)));
-            }
-        }
     }
 }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Holdout.Content.Data;
+using Holdout.Content.Loading;
 using Holdout.Content.Visuals;
 using Holdout.Engine.Core;
 using Holdout.Engine.Rendering;
@@ -11,7 +12,8 @@ public static partial class LevelEnvironment
 {
     private static readonly Color Brick = Color.FromHex("#8c4a3a");
     private static readonly Color Foundation = Color.FromHex("#8f8b84");
-    private static readonly Color Tyre = Color.FromHex("#2b2b2e");
+    /// <summary>Scenery has no body plan: its parts read its size and variety.</summary>
+    private static readonly BodyPlan Plain = BodyPlan.From(new float[BodyPlan.FieldNames.Length]);
 
     /// <summary>
     /// A farmhouse of shapes: stone footing, walls, a pitched roof with gables, a framed door with a step in the
@@ -121,63 +123,30 @@ public static partial class LevelEnvironment
         obj.Tag = "Obstacle";
         var s = b.Size;
         var c = b.Color;
-        switch (b.Look)
+        var looks = FigureCatalog.Shipped.Scenery;
+        if (looks.TryGetValue(b.LookName, out var look))
         {
-            case BlockerLook.Barn:
-                Barn(obj, s, c);
-                break;
-            case BlockerLook.Silo:
-                Solid(obj, ShapeKind.Cylinder, new Vector3(s.X, s.Y, s.Z), c, new Vector3(0f, s.Y * 0.5f, 0f));
-                Solid(obj, ShapeKind.Sphere, new Vector3(s.X, s.X * 0.7f, s.Z), Palette.Shade(c, 0.85f), new Vector3(0f, s.Y, 0f));
-                for (var i = 1; i <= 3; i++)
+            var scope = new FigureScope(Plain).With("color", c).With("sx", s.X).With("sy", s.Y).With("sz", s.Z);
+            FigureAssembler.Rig(obj, look, scope);
+        }
+        else if (b.Look == BlockerLook.Woodpile)
+        {
+            // Logs stacked by the pile's size: as many rows and logs as fit.
+            Solid(obj, ShapeKind.Box, new Vector3(s.X, 0.12f, s.Z), Palette.DarkWood, new Vector3(0f, 0.06f, 0f));
+            var rows = Math.Max(1, (int)(s.Y / 0.3f));
+            for (var row = 0; row < rows; row++)
+            {
+                var count = Math.Max(1, (int)(s.Z / 0.32f)) - (row % 2);
+                for (var i = 0; i < count; i++)
                 {
-                    Solid(obj, ShapeKind.Cylinder, new Vector3(s.X + 0.06f, 0.08f, s.Z + 0.06f), Palette.Shade(c, 0.72f), new Vector3(0f, s.Y * i / 4f, 0f));
+                    var z = ((i - ((count - 1) * 0.5f)) * 0.32f) + ((row % 2) * 0.0f);
+                    Solid(obj, ShapeKind.Cylinder, new Vector3(0.3f, s.X * 0.96f, 0.3f), i % 3 == 1 ? Palette.Shade(c, 1.15f) : c, new Vector3(0f, 0.27f + (row * 0.27f), z), MathUtil.FromEulerDegrees(new Vector3(0f, 0f, 90f)));
                 }
-
-                Solid(obj, ShapeKind.Box, new Vector3(0.1f, s.Y * 0.9f, 0.1f), Palette.DarkMetal, new Vector3(0f, s.Y * 0.45f, -(s.Z * 0.5f) - 0.06f));
-                break;
-            case BlockerLook.Woodpile:
-                Solid(obj, ShapeKind.Box, new Vector3(s.X, 0.12f, s.Z), Palette.DarkWood, new Vector3(0f, 0.06f, 0f));
-                var rows = Math.Max(1, (int)(s.Y / 0.3f));
-                for (var row = 0; row < rows; row++)
-                {
-                    var count = Math.Max(1, (int)(s.Z / 0.32f)) - (row % 2);
-                    for (var i = 0; i < count; i++)
-                    {
-                        var z = ((i - ((count - 1) * 0.5f)) * 0.32f) + ((row % 2) * 0.0f);
-                        Solid(obj, ShapeKind.Cylinder, new Vector3(0.3f, s.X * 0.96f, 0.3f), i % 3 == 1 ? Palette.Shade(c, 1.15f) : c, new Vector3(0f, 0.27f + (row * 0.27f), z), MathUtil.FromEulerDegrees(new Vector3(0f, 0f, 90f)));
-                    }
-                }
-
-                break;
-            case BlockerLook.Rock:
-                Solid(obj, ShapeKind.Sphere, new Vector3(s.X, s.Y * 1.5f, s.Z), c, new Vector3(0f, s.Y * 0.32f, 0f));
-                Solid(obj, ShapeKind.Sphere, new Vector3(s.X * 0.6f, s.Y * 1.1f, s.Z * 0.6f), Palette.Shade(c, 1.1f), new Vector3(s.X * 0.25f, s.Y * 0.35f, -s.Z * 0.15f));
-                Solid(obj, ShapeKind.Sphere, new Vector3(s.X * 0.45f, s.Y * 0.6f, s.Z * 0.5f), Palette.Shade(c, 0.9f), new Vector3(-s.X * 0.38f, s.Y * 0.12f, s.Z * 0.25f));
-                break;
-            case BlockerLook.Well:
-                Solid(obj, ShapeKind.Cylinder, new Vector3(s.X, s.Y * 0.7f, s.Z), c, new Vector3(0f, s.Y * 0.35f, 0f));
-                Solid(obj, ShapeKind.Cylinder, new Vector3(s.X * 0.75f, 0.02f, s.Z * 0.75f), Color.FromHex("#27323a"), new Vector3(0f, s.Y * 0.7f + 0.01f, 0f));
-                foreach (var x in new[] { -1f, 1f })
-                {
-                    Solid(obj, ShapeKind.Box, new Vector3(0.12f, 1.4f, 0.12f), Palette.Wood, new Vector3(x * s.X * 0.42f, s.Y * 0.7f + 0.7f, 0f));
-                }
-
-                Solid(obj, ShapeKind.Box, new Vector3(s.X * 1.1f, 0.1f, 0.7f), Color.FromHex("#7a3b2f"), new Vector3(0f, s.Y * 0.7f + 1.45f, 0f), MathUtil.FromEulerDegrees(new Vector3(25f, 0f, 0f)));
-                Solid(obj, ShapeKind.Box, new Vector3(s.X * 1.1f, 0.1f, 0.7f), Color.FromHex("#7a3b2f"), new Vector3(0f, s.Y * 0.7f + 1.45f, -0.01f), MathUtil.FromEulerDegrees(new Vector3(-25f, 0f, 0f)));
-                Solid(obj, ShapeKind.Cylinder, new Vector3(0.1f, s.X * 0.84f, 0.1f), Palette.DarkWood, new Vector3(0f, s.Y * 0.7f + 1.1f, 0f), MathUtil.FromEulerDegrees(new Vector3(0f, 0f, 90f)));
-                break;
-            case BlockerLook.Tractor:
-                Tractor(obj, s, c);
-                break;
-            case BlockerLook.Crates:
-                Solid(obj, ShapeKind.Box, new Vector3(s.X * 0.5f, s.Y * 0.5f, s.Z * 0.9f), c, new Vector3(-s.X * 0.24f, s.Y * 0.25f, 0f));
-                Solid(obj, ShapeKind.Box, new Vector3(s.X * 0.48f, s.Y * 0.5f, s.Z * 0.8f), Palette.Shade(c, 0.88f), new Vector3(s.X * 0.25f, s.Y * 0.25f, 0.05f), MathUtil.FromYawDegrees(8f));
-                Solid(obj, ShapeKind.Box, new Vector3(s.X * 0.46f, s.Y * 0.48f, s.Z * 0.7f), Palette.Shade(c, 1.08f), new Vector3(-s.X * 0.1f, s.Y * 0.74f, 0f), MathUtil.FromYawDegrees(-12f));
-                break;
-            default:
-                Solid(obj, b.Shape == BlockerShape.Cylinder ? ShapeKind.Cylinder : ShapeKind.Box, s, c, new Vector3(0f, s.Y * 0.5f, 0f));
-                break;
+            }
+        }
+        else
+        {
+            Solid(obj, b.Shape == BlockerShape.Cylinder ? ShapeKind.Cylinder : ShapeKind.Box, s, c, new Vector3(0f, s.Y * 0.5f, 0f));
         }
 
         AddBlockerPhysics(obj, b);
@@ -185,51 +154,6 @@ public static partial class LevelEnvironment
     }
 
     static partial void AddBlockerPhysics(SceneObject obj, BlockerLayout blocker);
-
-    private static void Barn(SceneObject obj, Vector3 s, Color c)
-    {
-        var wall = s.Y * 0.6f;
-        Solid(obj, ShapeKind.Box, new Vector3(s.X, wall, s.Z), c, new Vector3(0f, wall * 0.5f, 0f));
-        var side = s.Z / MathF.Sqrt(2f);
-        Solid(obj, ShapeKind.Box, new Vector3(s.X - 0.02f, side, side), c, new Vector3(0f, wall, 0f), MathUtil.FromEulerDegrees(new Vector3(45f, 0f, 0f)));
-        var slab = (s.Z * 0.5f / MathF.Cos(45f * MathUtil.Deg2Rad)) + 0.35f;
-        foreach (var k in new[] { -1f, 1f })
-        {
-            Solid(obj, ShapeKind.Box, new Vector3(s.X + 0.4f, 0.14f, slab), Color.FromHex("#5d5a57"), new Vector3(0f, wall + (s.Z * 0.25f) + 0.1f, k * ((s.Z * 0.25f) + 0.08f)), MathUtil.FromEulerDegrees(new Vector3(k * 45f, 0f, 0f)));
-        }
-
-        // Big white-framed doors on the gable end and a hay loft hatch.
-        var end = -s.X * 0.5f - 0.03f;
-        Solid(obj, ShapeKind.Box, new Vector3(0.06f, wall * 0.78f, s.Z * 0.5f), Palette.Shade(c, 0.8f), new Vector3(end, wall * 0.39f, 0f));
-        Solid(obj, ShapeKind.Box, new Vector3(0.08f, wall * 0.8f, 0.12f), Palette.Linen, new Vector3(end - 0.01f, wall * 0.4f, 0f), MathUtil.FromEulerDegrees(new Vector3(0f, 0f, 0f)));
-        Solid(obj, ShapeKind.Box, new Vector3(0.08f, 0.12f, s.Z * 0.52f), Palette.Linen, new Vector3(end - 0.01f, wall * 0.78f, 0f));
-        Solid(obj, ShapeKind.Box, new Vector3(0.08f, wall * 1.05f, 0.1f), Palette.Linen, new Vector3(end - 0.02f, wall * 0.4f, 0f), MathUtil.FromEulerDegrees(new Vector3(38f, 0f, 0f)));
-        Solid(obj, ShapeKind.Box, new Vector3(0.06f, 0.7f, 0.9f), Palette.Shade(c, 0.7f), new Vector3(end, wall + 0.5f, 0f));
-        foreach (var x in new[] { -1f, 1f })
-        {
-            foreach (var z in new[] { -1f, 1f })
-            {
-                Solid(obj, ShapeKind.Box, new Vector3(0.16f, wall, 0.16f), Palette.Linen, new Vector3(x * s.X * 0.5f, wall * 0.5f, z * s.Z * 0.5f));
-            }
-        }
-    }
-
-    private static void Tractor(SceneObject obj, Vector3 s, Color c)
-    {
-        // Length along z; big wheels at the back, small at the front, a cab.
-        var (w, h, l) = (s.X, s.Y, s.Z);
-        Solid(obj, ShapeKind.Box, new Vector3(w * 0.55f, h * 0.3f, l * 0.8f), c, new Vector3(0f, h * 0.38f, l * 0.05f));
-        Solid(obj, ShapeKind.Box, new Vector3(w * 0.5f, h * 0.22f, l * 0.42f), Palette.Shade(c, 1.1f), new Vector3(0f, h * 0.6f, l * 0.22f));
-        Solid(obj, ShapeKind.Box, new Vector3(w * 0.7f, h * 0.38f, l * 0.32f), Palette.Glass, new Vector3(0f, h * 0.75f, -l * 0.2f));
-        Solid(obj, ShapeKind.Box, new Vector3(w * 0.76f, 0.08f, l * 0.38f), c, new Vector3(0f, h * 0.96f, -l * 0.2f));
-        Solid(obj, ShapeKind.Cylinder, new Vector3(0.1f, h * 0.35f, 0.1f), Tyre, new Vector3(w * 0.12f, h * 0.8f, l * 0.33f));
-        foreach (var x in new[] { -1f, 1f })
-        {
-            Solid(obj, ShapeKind.Cylinder, new Vector3(h * 0.62f, 0.36f, h * 0.62f), Tyre, new Vector3(x * w * 0.4f, h * 0.31f, -l * 0.25f), MathUtil.FromEulerDegrees(new Vector3(0f, 0f, 90f)));
-            Solid(obj, ShapeKind.Cylinder, new Vector3(h * 0.3f, 0.38f, h * 0.3f), Color.FromHex("#e0c040"), new Vector3(x * w * 0.4f, h * 0.31f, -l * 0.25f), MathUtil.FromEulerDegrees(new Vector3(0f, 0f, 90f)));
-            Solid(obj, ShapeKind.Cylinder, new Vector3(h * 0.36f, 0.24f, h * 0.36f), Tyre, new Vector3(x * w * 0.32f, h * 0.18f, l * 0.36f), MathUtil.FromEulerDegrees(new Vector3(0f, 0f, 90f)));
-        }
-    }
 
     private static void BuildProp(Scene scene, SceneObject parent, PropLayout p)
     {
@@ -239,50 +163,9 @@ public static partial class LevelEnvironment
         obj.Transform.LocalScale = new Vector3(p.Scale);
         // A little variety from the position, so equal props do not look stamped.
         var v = 0.9f + (0.2f * Fraction((p.Position.X * 12.9898f) + (p.Position.Z * 78.233f)));
-        switch (p.Kind)
+        if (FigureCatalog.Shipped.Scenery.TryGetValue(ContentNode.CamelCase(p.Kind.ToString()), out var look))
         {
-            case PropKind.Tree:
-                Solid(obj, ShapeKind.Cylinder, new Vector3(0.42f, 2.2f, 0.42f), Palette.DarkWood, new Vector3(0f, 1.1f, 0f));
-                Solid(obj, ShapeKind.Sphere, new Vector3(2.8f, 2.4f, 2.8f) * v, Palette.Leaf, new Vector3(0f, 3.0f, 0f));
-                Solid(obj, ShapeKind.Sphere, new Vector3(1.9f, 1.7f, 1.9f), Palette.Shade(Palette.Leaf, 1.12f), new Vector3(0.6f, 3.7f * v, -0.4f));
-                Solid(obj, ShapeKind.Sphere, new Vector3(1.7f, 1.5f, 1.7f), Palette.DarkLeaf, new Vector3(-0.8f, 2.6f, 0.5f));
-                break;
-            case PropKind.Pine:
-                Solid(obj, ShapeKind.Cylinder, new Vector3(0.36f, 1.4f, 0.36f), Palette.DarkWood, new Vector3(0f, 0.7f, 0f));
-                Solid(obj, ShapeKind.Cone, new Vector3(3.0f, 2.6f, 3.0f) * v, Palette.Pine, new Vector3(0f, 2.2f, 0f));
-                Solid(obj, ShapeKind.Cone, new Vector3(2.3f, 2.2f, 2.3f), Palette.Shade(Palette.Pine, 1.1f), new Vector3(0f, 3.4f, 0f));
-                Solid(obj, ShapeKind.Cone, new Vector3(1.5f, 1.8f, 1.5f), Palette.Shade(Palette.Pine, 1.2f), new Vector3(0f, 4.5f, 0f));
-                break;
-            case PropKind.Bush:
-                Solid(obj, ShapeKind.Sphere, new Vector3(1.3f, 0.9f, 1.2f) * v, Palette.DarkLeaf, new Vector3(0f, 0.35f, 0f));
-                Solid(obj, ShapeKind.Sphere, new Vector3(0.9f, 0.7f, 0.8f), Palette.Leaf, new Vector3(0.35f, 0.45f, -0.15f));
-                break;
-            case PropKind.Flowers:
-                Flat(obj, ShapeKind.Cylinder, new Vector3(1.1f, 0.06f, 0.8f), Color.FromHex("#6a4a32"), new Vector3(0f, 0.03f, 0f));
-                for (var i = 0; i < 6; i++)
-                {
-                    var a = i * 1.05f;
-                    var color = i % 3 == 0 ? Color.FromHex("#f2d34a") : i % 3 == 1 ? Color.FromHex("#e8576a") : Color.FromHex("#f4f0e6");
-                    Solid(obj, ShapeKind.Sphere, new Vector3(0.16f), color, new Vector3(MathF.Cos(a) * 0.35f, 0.16f, MathF.Sin(a) * 0.25f));
-                }
-
-                break;
-            case PropKind.Grass:
-                for (var i = 0; i < 4; i++)
-                {
-                    var a = (i * 1.7f) + v;
-                    Flat(obj, ShapeKind.Cone, new Vector3(0.14f, 0.42f + (0.1f * (i % 2)), 0.14f), i % 2 == 0 ? Palette.Shade(Palette.Leaf, 1.18f) : Palette.Leaf, new Vector3(MathF.Cos(a) * 0.12f, 0.2f, MathF.Sin(a) * 0.12f), MathUtil.FromEulerDegrees(new Vector3(MathF.Sin(a) * 14f, 0f, MathF.Cos(a) * 14f)));
-                }
-
-                break;
-            case PropKind.Stone:
-                Solid(obj, ShapeKind.Sphere, new Vector3(0.5f, 0.3f, 0.42f) * v, Palette.Stone, new Vector3(0f, 0.08f, 0f));
-                Solid(obj, ShapeKind.Sphere, new Vector3(0.26f, 0.18f, 0.24f), Palette.Shade(Palette.Stone, 1.1f), new Vector3(0.25f, 0.05f, 0.12f));
-                break;
-            case PropKind.Stump:
-                Solid(obj, ShapeKind.Cylinder, new Vector3(0.7f, 0.45f, 0.7f), Palette.DarkWood, new Vector3(0f, 0.22f, 0f));
-                Solid(obj, ShapeKind.Cylinder, new Vector3(0.6f, 0.02f, 0.6f), Color.FromHex("#c9a26b"), new Vector3(0f, 0.455f, 0f));
-                break;
+            FigureAssembler.Rig(obj, look, new FigureScope(Plain).With("v", v));
         }
     }
 

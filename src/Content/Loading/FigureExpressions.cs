@@ -18,6 +18,7 @@ internal sealed class FigureExpressions
 
     private readonly Dictionary<string, Color> _named;
     private readonly Dictionary<string, FigureNumber> _values = new(StringComparer.Ordinal);
+    private HashSet<string> _inputs = new(StringComparer.Ordinal);
 
     public FigureExpressions(IReadOnlyDictionary<string, Color> named) => _named = new Dictionary<string, Color>(named, StringComparer.Ordinal);
 
@@ -27,11 +28,19 @@ internal sealed class FigureExpressions
         _values = new Dictionary<string, FigureNumber>(values, StringComparer.Ordinal);
     }
 
+    /// <summary>Names numbers the builder hands in (scenery: <c>sx</c>, <c>sy</c>, <c>sz</c>, <c>v</c>).</summary>
+    public FigureExpressions WithInputs(params string[] inputs)
+    {
+        var inner = Inner();
+        inner._inputs = new HashSet<string>(inputs, StringComparer.Ordinal);
+        return inner;
+    }
+
     /// <summary>Names a colour for this scope and the scopes inside it (a figure's own colours).</summary>
     public void DefineColor(string name, Color color) => _named[name] = color;
 
     /// <summary>A scope of its own for a figure, a repeat or a side, with the names of this one.</summary>
-    public FigureExpressions Inner() => new(_named, _values);
+    public FigureExpressions Inner() => new(_named, _values) { _inputs = _inputs };
 
     /// <summary>Gives a name a number: a value of the figure, or <c>i</c> and <c>side</c> inside a repeat or a side.</summary>
     public void Define(string name, FigureNumber value) => _values[name] = value;
@@ -350,6 +359,16 @@ internal sealed class FigureExpressions
             if (name == "glow")
             {
                 return new FigureNumber.GlowFlag();
+            }
+
+            if (name == "deg2rad")
+            {
+                return new FigureNumber.Constant(MathUtil.Deg2Rad);
+            }
+
+            if (names._inputs.Contains(name))
+            {
+                return new FigureNumber.Input(name);
             }
 
             Fail($"unknown name '{name}' (a body plan field, glow, a value of the figure, or i and side where they apply)");

@@ -15,15 +15,18 @@ public static class FigureLoader
     public const string FileName = "figures.yaml";
 
     /// <summary>Figures the code builds by name, besides one per zombie silhouette.</summary>
-    public static readonly string[] RequiredFigures = ["hero", "builder"];
+    public static readonly string[] RequiredFigures = ["hero", "builder", "doctor", "bomber"];
 
     /// <summary>Rigs of pieces the code builds by name (no plan: each part is an object of its own).</summary>
-    public static readonly string[] RequiredRigs = ["soldier", "heroSkin"];
+    public static readonly string[] RequiredRigs = ["soldier", "heroSkin", "gunship"];
 
     /// <summary>The colour slots every zombie figure is given from its look.</summary>
     public static readonly string[] ZombieLookSlots = ["skin", "clothes", "pants", "eyes"];
 
-    private static readonly string[] ShapeKeys = ["shape", "on", "size", "at", "turn", "color", "shadow"];
+    private static readonly string[] ShapeKeys = ["shape", "on", "size", "at", "turn", "yaw", "color", "shadow"];
+
+    /// <summary>Numbers every scenery look is handed: its size and a little variety from its position.</summary>
+    public static readonly string[] SceneryInputs = ["sx", "sy", "sz", "v"];
 
     public static FigureCatalog Parse(string text, string fileName, ContentReport report) => Read(ContentDocument.Parse(text, fileName, report));
 
@@ -40,7 +43,7 @@ public static class FigureLoader
             return new FigureCatalog(plans, figures, marks, zombieColors, skins);
         }
 
-        root.AllowOnly("colors", "plans", "sets", "figures", "zombies", "skins");
+        root.AllowOnly("colors", "plans", "sets", "figures", "zombies", "skins", "scenery");
         foreach (var (name, node) in root.Required("colors").Entries())
         {
             named[name] = node.AsColor();
@@ -141,7 +144,21 @@ public static class FigureLoader
 
         ReadSkins(root.Required("skins"), skins);
 
-        return new FigureCatalog(plans, figures, marks, zombieColors, skins);
+        // Scenery: parts on the object itself, in its colour, cast shadows unless they say otherwise.
+        var scenery = new Dictionary<string, IReadOnlyList<FigureItem>>(StringComparer.Ordinal);
+        var sceneryScope = expressions.WithInputs(SceneryInputs);
+        var scenerySlots = new HashSet<string>(["color"], StringComparer.Ordinal);
+        var unit = BodyPlan.From(new float[BodyPlan.FieldNames.Length]);
+        foreach (var (name, parts) in root["scenery"].Entries())
+        {
+            var items = new List<FigureItem>();
+            context.ShadowByDefault = true;
+            context.Parts(parts, sceneryScope.Inner(), scenerySlots, items, [], null, [unit]);
+            context.ShadowByDefault = false;
+            scenery[name] = items;
+        }
+
+        return new FigureCatalog(plans, figures, marks, zombieColors, skins, scenery);
     }
 
     private static bool IsSilhouette(string name)
@@ -305,6 +322,9 @@ public static class FigureLoader
 
         public IReadOnlyDictionary<string, BodyPlan> Plans => plans;
 
+        /// <summary>Whether a shape that says nothing casts a shadow (scenery does, figure parts do not).</summary>
+        public bool ShadowByDefault { get; set; }
+
         /// <summary>
         /// Reads a part list into <paramref name="items"/>. <paramref name="side"/> is 'L' or 'R' inside a
         /// <c>sides</c> group, where <c>arm</c>, <c>forearm</c>, <c>leg</c> and <c>shin</c> name that side's joint.
@@ -367,10 +387,10 @@ public static class FigureLoader
                 }
                 else if (part.Has("piece"))
                 {
-                    part.AllowOnly("piece", "on", "at", "turn");
+                    part.AllowOnly("piece", "on", "at", "turn", "yaw");
                     var name = part.String("piece");
                     var parent = Parent(part, side, pieces);
-                    items.Add(new FigurePiece(name, parent, At(part, scope), Turn(part, scope)));
+                    items.Add(new FigurePiece(name, parent, At(part, scope), Turn(part, scope)) { YawOnly = part.Has("yaw") });
                     pieces.Add(name);
                 }
                 else if (part.Has("shape"))
@@ -387,7 +407,7 @@ public static class FigureLoader
                     }
 
                     CheckSize(part["size"], size, checkPlans);
-                    items.Add(new FigureShape(parent, kind, size, At(part, scope), Turn(part, scope), color, part.Bool("shadow", false)));
+                    items.Add(new FigureShape(parent, kind, size, At(part, scope), Turn(part, scope), color, part.Bool("shadow", ShadowByDefault)) { YawOnly = part.Has("yaw") });
                 }
                 else
                 {
@@ -475,8 +495,20 @@ public static class FigureLoader
         private static FigureVector At(ContentNode part, FigureExpressions scope) =>
             part.Has("at") ? scope.Vector(part["at"]) : FigureExpressions.Zero;
 
-        private static FigureVector? Turn(ContentNode part, FigureExpressions scope) =>
-            part.Has("turn") ? scope.Vector(part["turn"]) : null;
+        private static FigureVector? Turn(ContentNode part, FigureExpressions scope)
+        {
+            if (part.Has("yaw"))
+            {
+                if (part.Has("turn"))
+                {
+                    part["yaw"].Error("a part turns by turn: [x, y, z] or by yaw: alone, not both");
+                }
+
+                return new FigureVector(FigureExpressions.Zero.X, scope.Number(part["yaw"]), FigureExpressions.Zero.Z);
+            }
+
+            return part.Has("turn") ? scope.Vector(part["turn"]) : null;
+        }
 
         private readonly Dictionary<BodyPlan, FigureScope[]> _checks = [];
 
@@ -486,7 +518,14 @@ public static class FigureLoader
             {
                 if (!_checks.TryGetValue(plan, out var scopes))
                 {
+                    // Scenery is checked at a size of 1 m each way.
                     scopes = [new FigureScope(plan, false), new FigureScope(plan, true)];
+                    foreach (var input in SceneryInputs)
+                    {
+                        scopes[0].With(input, 1f);
+                        scopes[1].With(input, 1f);
+                    }
+
                     _checks[plan] = scopes;
                 }
 

@@ -30,7 +30,8 @@ public static class LevelLoader
     /// <paramref name="expectedStage"/> is the stage number the stage list gives the file.
     /// Problems go to the root's report; the result is complete (with defaults in place of broken values) either way.
     /// </summary>
-    public static LevelLayout Read(ContentNode root, ZombieCatalog? zombies = null, int? expectedStage = null)
+    /// <param name="sceneryLooks">Looks of figures.yaml's scenery a blocker may name besides the built-in ones.</param>
+    public static LevelLayout Read(ContentNode root, ZombieCatalog? zombies = null, int? expectedStage = null, IReadOnlyCollection<string>? sceneryLooks = null)
     {
         if (!root.ExpectMap())
         {
@@ -58,7 +59,7 @@ public static class LevelLoader
             hero = Inside(heroNode.Required("spawn"), navigation, "the hero's spawn");
         }
 
-        var blockers = ReadList(root["blockers"], ReadBlocker);
+        var blockers = ReadList(root["blockers"], node => ReadBlocker(node, sceneryLooks));
         var props = ReadList(root["props"], ReadProp);
         var scatter = ReadList(root["scatter"], ReadScatter);
         var boundary = ReadBoundary(root.Required("boundary"));
@@ -225,7 +226,7 @@ public static class LevelLoader
             door);
     }
 
-    private static BlockerLayout? ReadBlocker(ContentNode node)
+    private static BlockerLayout? ReadBlocker(ContentNode node, IReadOnlyCollection<string>? sceneryLooks)
     {
         if (!node.ExpectMap())
         {
@@ -233,7 +234,21 @@ public static class LevelLoader
         }
 
         node.AllowOnly("name", "shape", "look", "position", "size", "yaw", "colour");
-        var look = node.Choice("look", "blocker look", BlockerLook.Plain);
+
+        // A look is one of the built-in kinds or any scenery look of figures.yaml, drawn from there.
+        var lookName = node.String("look", "plain");
+        var look = BlockerLook.Plain;
+        if (Enum.TryParse<BlockerLook>(lookName, ignoreCase: true, out var known) && lookName.Length > 0 && char.IsLower(lookName[0]))
+        {
+            look = known;
+        }
+        else if (sceneryLooks is null || !sceneryLooks.Contains(lookName))
+        {
+            var names = Enum.GetNames<BlockerLook>().Select(ContentNode.CamelCase).Concat(sceneryLooks ?? []).Distinct();
+            node["look"].Error($"unknown blocker look '{lookName}' (expected one of: {string.Join(", ", names)})");
+            lookName = "plain";
+        }
+
         return new BlockerLayout(
             node.String("name"),
             node.Choice("shape", "blocker shape", look is BlockerLook.Silo or BlockerLook.Well ? BlockerShape.Cylinder : BlockerShape.Box),
@@ -241,7 +256,8 @@ public static class LevelLoader
             node.Vector("position"),
             PositiveSize(node, "size"),
             node.Float("yaw", 0f, -360f, 360f),
-            node.Color("colour"));
+            node.Color("colour"))
+        { LookName = lookName };
     }
 
     private static PropLayout? ReadProp(ContentNode node)

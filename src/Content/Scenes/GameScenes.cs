@@ -93,11 +93,11 @@ public static class GameScenes
         }
 
         var canvas = UiFactory.CreateCanvas(scene, "Consent", 10);
-        var container = UiFactory.CreateRect(canvas.SceneObject, "Container");
+        var container = UiFactory.CreateRect(MenuUi.Frame(canvas.SceneObject), "Container");
         container.Stretch();
         var group = container.SceneObject.AddComponent<UiGroup>();
         var shade = UiFactory.CreateImage(container.SceneObject, "Shade", new Color(0f, 0f, 0f, 0.55f));
-        shade.Rect.Stretch();
+        MenuUi.Cover(shade.Rect);
         var panel = MenuUi.Box(container.SceneObject, "Panel", new Vector2(540f, 960f), new Vector2(900f, 1000f));
         var p = panel.SceneObject;
         MenuUi.Label(p, "Title", "Your data", 72f, new Vector2(450f, 110f), new Vector2(800f, 100f), Accent);

@@ -39,7 +39,7 @@ public static class LevelHud
 
         var canvas = UiFactory.CreateCanvas(scene, "Hud", SortOrder);
         canvas.ReceivesTaps = false;
-        var root = canvas.SceneObject;
+        var root = MenuUi.Frame(canvas.SceneObject);
 
         // The level number under the pause button, the player's money at the top left once the level runs.
         var levelText = MenuUi.Label(root, "Level", string.Empty, 36f, new Vector2(990f, 185f), new Vector2(200f, 50f), MenuUi.Soft);
@@ -149,9 +149,9 @@ public static class LevelHud
     private static RateUsView RateUsPanel(Scene scene)
     {
         var canvas = UiFactory.CreateCanvas(scene, "RateUs", SettingsPanel.SortOrder + 5);
-        var group = MenuUi.HiddenGroup(canvas.SceneObject, "Panel");
+        var group = MenuUi.HiddenGroup(MenuUi.Frame(canvas.SceneObject), "Panel");
         var g = group.SceneObject;
-        UiFactory.CreateImage(g, "Shade", MenuUi.Shade).Rect.Stretch();
+        MenuUi.Cover(UiFactory.CreateImage(g, "Shade", MenuUi.Shade).Rect);
         var panel = MenuUi.Box(g, "Box", new Vector2(540f, 900f), new Vector2(900f, 760f));
         var p = panel.SceneObject;
         MenuUi.Label(p, "Title", "Enjoying Holdout?", 70f, new Vector2(450f, 100f), new Vector2(820f, 100f), MenuUi.Accent);

@@ -41,7 +41,7 @@ public static class MenuScene
         GameScenes.Backdrop(scene, null);
 
         var canvas = UiFactory.CreateCanvas(scene, "Menu");
-        var root = canvas.SceneObject;
+        var root = MenuUi.Frame(canvas.SceneObject);
         var money = MoneyBlock(root);
 
         // The stage menu.
@@ -220,7 +220,7 @@ public static class MenuScene
     {
         var group = MenuUi.HiddenGroup(root, "LastProgress");
         var g = group.SceneObject;
-        UiFactory.CreateImage(g, "Shade", MenuUi.Shade).Rect.Stretch();
+        MenuUi.Cover(UiFactory.CreateImage(g, "Shade", MenuUi.Shade).Rect);
         var panel = MenuUi.Box(g, "Panel", new Vector2(540f, 960f), new Vector2(880f, 1100f));
         var p = panel.SceneObject;
         MenuUi.Label(p, "Title", "Continue your fight?", 66f, new Vector2(440f, 90f), new Vector2(800f, 100f), Color.White);

@@ -22,6 +22,20 @@ internal static class MenuUi
     public static readonly Color Soft = new(0.75f, 0.78f, 0.86f);
     public static readonly Color Pill = new(0.08f, 0.09f, 0.12f, 0.7f);
 
+    /// <summary>
+    /// The portrait frame the screens are laid out in: 1080 x 1920 canvas units centred in the canvas, so a wide
+    /// window (full screen on a monitor) keeps them together in the middle rather than along its left edge.
+    /// </summary>
+    public static SceneObject Frame(SceneObject canvasRoot)
+    {
+        var frame = UiFactory.CreateRect(canvasRoot, "Frame");
+        frame.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(1080f, 1920f), new Vector2(0.5f));
+        return frame.SceneObject;
+    }
+
+    /// <summary>Stretches a shade past its frame to cover the whole window, whatever its shape.</summary>
+    public static void Cover(UiRect rect) => rect.Stretch(-4000f, -4000f, -4000f, -4000f);
+
     public static UiImage Box(SceneObject parent, string name, Vector2 centre, Vector2 size, Color? colour = null, float radius = 40f)
     {
         var image = UiFactory.CreateImage(parent, name, colour ?? Panel, size);

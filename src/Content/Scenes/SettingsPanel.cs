@@ -24,7 +24,7 @@ public static class SettingsPanel
     public static SettingsHandler Build(Scene scene, bool inLevel, IReadOnlyList<Canvas> otherCanvases)
     {
         var canvas = UiFactory.CreateCanvas(scene, "SettingsCanvas", SortOrder);
-        var root = canvas.SceneObject;
+        var root = MenuUi.Frame(canvas.SceneObject);
 
         var buttonCentre = inLevel ? new Vector2(990f, 90f) : new Vector2(990f, 90f);
         var button = MenuUi.IconButton(root, "SettingsButton", inLevel ? "pause" : "gear", buttonCentre, 120f, MenuUi.Pill);
@@ -32,8 +32,8 @@ public static class SettingsPanel
         var view = scene.CreateObject("SettingsView", root);
         view.AddComponent<UiRect>().Stretch();
         var shade = UiFactory.CreateImage(view, "Shade", MenuUi.Shade);
-        shade.Rect.Stretch();
-        var size = inLevel ? PanelSize : PanelSize with { Y = 1480f };
+        MenuUi.Cover(shade.Rect);
+        var size = inLevel ? PanelSize : PanelSize with { Y = 1540f };
         var panel = MenuUi.Box(view, "Panel", PanelCentre, size);
         var p = panel.SceneObject;
         MenuUi.Label(p, "Title", inLevel ? "PAUSED" : "SETTINGS", 80f, new Vector2(450f, 100f), new Vector2(700f, 110f), MenuUi.Accent);

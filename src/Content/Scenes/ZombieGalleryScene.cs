@@ -78,7 +78,6 @@ public static class ZombieGalleryScene
             var zombie = scene.CreateObject(kind.Type.ToString(), position);
             zombie.Transform.Rotation = MathUtil.FromYawDegrees(180f);
             ZombieFigure.BuildAnimated(zombie, kind);
-            Blueprints.ZombieVariants.Accents(zombie, kind);
             Blueprints.ZombieVariants.Props(scene, zombie, kind);
             zombie.AddComponent(new PreviewCycler
             {

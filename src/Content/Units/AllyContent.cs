@@ -1,5 +1,6 @@
 using System.Numerics;
 using Holdout.Content.Blueprints;
+using Holdout.Content.Data;
 using Holdout.Content.Visuals;
 using Holdout.Engine.Animation;
 using Holdout.Engine.Core;
@@ -292,55 +293,16 @@ public sealed class DoctorMotion : FigureMotion
     }
 }
 
-/// <summary>The doctor: white coat over teal scrubs, a red cross on the chest and the arm, a head mirror, a medical bag.</summary>
+/// <summary>The doctor: white coat over teal scrubs, a red cross on the chest and the arm, a head mirror, a medical bag (figure "doctor" of figures.yaml).</summary>
 public static class DoctorFigure
 {
-    public static BodyPlan Plan { get; } = BodyPlan.Hero with { Hunch = 4f, Stride = 1.4f, TorsoWidth = 0.48f, TorsoDepth = 0.28f };
+    public static BodyPlan Plan => FigureCatalog.Shipped["doctor"].Plan;
 
     public static AnimationController Build(SceneObject root)
     {
-        var plan = Plan;
-        var f = new FigureBuilder(root, plan, 1f);
-        foreach (var (leg, shin) in new[] { (f.LegL, f.ShinL), (f.LegR, f.ShinR) })
-        {
-            f.Box(leg, new Vector3(plan.LegWidth, plan.Thigh + 0.04f, plan.LegWidth * 1.05f), AllyContent.Scrubs, new Vector3(0f, -plan.Thigh * 0.5f, 0f));
-            f.Box(shin, new Vector3(plan.LegWidth * 0.94f, plan.Shin, plan.LegWidth), AllyContent.Scrubs, new Vector3(0f, -plan.Shin * 0.5f, 0f));
-            f.Box(shin, new Vector3(plan.LegWidth * 1.15f, plan.FootHeight + 0.07f, plan.LegWidth * 1.9f), Color.White, new Vector3(0f, -plan.Shin - (plan.FootHeight * 0.5f) + 0.03f, 0.05f));
-        }
-
-        // The coat hangs below the hips over the scrubs.
-        f.Box(f.Hips, new Vector3(plan.TorsoWidth * 1.02f, 0.36f, plan.TorsoDepth * 1.05f), AllyContent.Coat, new Vector3(0f, -0.08f, 0f));
-        f.Box(f.Torso, new Vector3(plan.TorsoWidth, plan.TorsoLength, plan.TorsoDepth), AllyContent.Coat, new Vector3(0f, plan.TorsoLength * 0.5f, 0f), shadow: true);
-        f.Box(f.Torso, new Vector3(plan.TorsoWidth * 0.3f, plan.TorsoLength * 0.5f, 0.02f), AllyContent.Scrubs, new Vector3(0f, plan.TorsoLength * 0.72f, (plan.TorsoDepth * 0.5f) + 0.005f));
-        f.Box(f.Torso, new Vector3(0.14f, 0.04f, 0.02f), AllyContent.Cross, new Vector3(-plan.TorsoWidth * 0.26f, plan.TorsoLength * 0.7f, (plan.TorsoDepth * 0.5f) + 0.012f));
-        f.Box(f.Torso, new Vector3(0.04f, 0.14f, 0.02f), AllyContent.Cross, new Vector3(-plan.TorsoWidth * 0.26f, plan.TorsoLength * 0.7f, (plan.TorsoDepth * 0.5f) + 0.012f));
-        foreach (var (arm, forearm) in new[] { (f.ArmL, f.ForearmL), (f.ArmR, f.ForearmR) })
-        {
-            f.Box(arm, new Vector3(plan.ArmWidth, plan.UpperArm + 0.03f, plan.ArmWidth), AllyContent.Coat, new Vector3(0f, -plan.UpperArm * 0.5f, 0f));
-            f.Box(forearm, new Vector3(plan.ArmWidth * 0.9f, plan.Forearm, plan.ArmWidth * 0.9f), AllyContent.Coat, new Vector3(0f, -plan.Forearm * 0.5f, 0f));
-            f.Box(forearm, new Vector3(plan.HandSize, plan.HandSize, plan.HandSize * 0.85f), new Color(0.75f, 0.88f, 0.95f), new Vector3(0f, -plan.Forearm - (plan.HandSize * 0.45f), 0f));
-        }
-
-        // The armband with its cross.
-        f.Box(f.ArmL, new Vector3(plan.ArmWidth * 1.1f, 0.08f, plan.ArmWidth * 1.1f), Color.White, new Vector3(0f, -plan.UpperArm * 0.35f, 0f));
-        f.Box(f.ArmL, new Vector3(0.02f, 0.06f, 0.06f), AllyContent.Cross, new Vector3(-plan.ArmWidth * 0.56f, -plan.UpperArm * 0.35f, 0f));
-
-        var h = plan.HeadSize;
-        f.Box(f.Head, new Vector3(h * 0.9f, h, h * 0.9f), AllyContent.Skin, new Vector3(0f, h * 0.5f, 0f));
-        f.Box(f.Head, new Vector3(h * 0.12f, h * 0.1f, 0.02f), Palette.Stitch, new Vector3(-h * 0.2f, h * 0.55f, (h * 0.45f) + 0.01f));
-        f.Box(f.Head, new Vector3(h * 0.12f, h * 0.1f, 0.02f), Palette.Stitch, new Vector3(h * 0.2f, h * 0.55f, (h * 0.45f) + 0.01f));
-        f.Box(f.Head, new Vector3(h * 0.94f, h * 0.24f, h * 0.94f), Palette.Shade(Palette.Hair, 1.4f), new Vector3(0f, h * 0.98f, -0.01f));
-
-        // The head mirror on its band.
-        f.Box(f.Head, new Vector3(h * 0.96f, 0.04f, h * 0.96f), Palette.Stitch, new Vector3(0f, h * 0.8f, 0f));
-        f.Add(f.Head, ShapeKind.Cylinder, new Vector3(0.14f, 0.02f, 0.14f), Palette.Glass, new Vector3(0f, h * 0.86f, (h * 0.48f) + 0.02f), MathUtil.FromEulerDegrees(new Vector3(90f, 0f, 0f)));
-
-        // The bag in the left hand.
-        var bag = f.Piece("Bag", f.ForearmL, new Vector3(0f, -plan.Forearm - 0.14f, 0f));
-        f.Box(bag, new Vector3(0.16f, 0.2f, 0.3f), Palette.Shade(AllyContent.Cross, 0.7f), Vector3.Zero);
-        f.Box(bag, new Vector3(0.17f, 0.07f, 0.02f), Color.White, new Vector3(0f, 0f, 0.155f));
-        f.Box(bag, new Vector3(0.17f, 0.02f, 0.07f), Color.White, new Vector3(0f, 0f, 0.155f));
-
+        var figure = FigureCatalog.Shipped["doctor"];
+        var f = new FigureBuilder(root, figure.Plan, 1f);
+        FigureAssembler.Dress(f, figure.Items, new FigureScope(figure.Plan));
         f.Finish();
         var animator = root.AddComponent<AnimationController>();
         animator.Graph = DoctorAnimator.Graph;
@@ -435,61 +397,19 @@ public sealed class BomberMotion : FigureMotion
     }
 }
 
-/// <summary>The bomber: olive fatigues, a bandolier of grenades, a beret and a fat launcher tube.</summary>
+/// <summary>The bomber: olive fatigues, a bandolier of grenades, a beret and a fat launcher tube (figure "bomber" of figures.yaml).</summary>
 public static class BomberFigure
 {
-    public static BodyPlan Plan { get; } = BodyPlan.Hero with { Hunch = 6f, Stride = 1.5f, TorsoWidth = 0.54f, TorsoDepth = 0.32f };
+    public static BodyPlan Plan => FigureCatalog.Shipped["bomber"].Plan;
 
     /// <summary>Dresses <paramref name="root"/>; returns the controller and the launcher's muzzle.</summary>
     public static (AnimationController Animator, SceneObject Muzzle) Build(SceneObject root)
     {
-        var plan = Plan;
-        var f = new FigureBuilder(root, plan, 1f);
-        foreach (var (leg, shin) in new[] { (f.LegL, f.ShinL), (f.LegR, f.ShinR) })
-        {
-            f.Box(leg, new Vector3(plan.LegWidth, plan.Thigh + 0.04f, plan.LegWidth * 1.05f), AllyContent.Olive, new Vector3(0f, -plan.Thigh * 0.5f, 0f));
-            f.Box(shin, new Vector3(plan.LegWidth * 0.94f, plan.Shin, plan.LegWidth), AllyContent.Olive, new Vector3(0f, -plan.Shin * 0.5f, 0f));
-            f.Box(shin, new Vector3(plan.LegWidth * 1.15f, plan.FootHeight + 0.12f, plan.LegWidth * 1.9f), Palette.Shoe, new Vector3(0f, -plan.Shin - (plan.FootHeight * 0.5f) + 0.05f, 0.05f));
-        }
-
-        f.Box(f.Hips, new Vector3(plan.TorsoWidth * 0.94f, 0.2f, plan.TorsoDepth * 0.95f), AllyContent.Olive, new Vector3(0f, 0.02f, 0f));
-        f.Box(f.Hips, new Vector3(plan.TorsoWidth + 0.02f, 0.08f, plan.TorsoDepth + 0.02f), AllyContent.DarkOlive, new Vector3(0f, 0.1f, 0f));
-        f.Box(f.Torso, new Vector3(plan.TorsoWidth, plan.TorsoLength, plan.TorsoDepth), AllyContent.Olive, new Vector3(0f, plan.TorsoLength * 0.5f, 0f), shadow: true);
-
-        // The bandolier across the chest with its grenades.
-        var strap = f.Piece("Bandolier", f.Torso, new Vector3(0f, plan.TorsoLength * 0.52f, (plan.TorsoDepth * 0.5f) + 0.02f));
-        strap.Transform.LocalRotation = MathUtil.FromEulerDegrees(new Vector3(0f, 0f, 38f));
-        f.Box(strap, new Vector3(0.09f, plan.TorsoLength * 1.15f, 0.03f), Palette.Burlap, Vector3.Zero);
-        for (var i = -1; i <= 1; i++)
-        {
-            f.Add(strap, ShapeKind.Sphere, new Vector3(0.11f), AllyContent.BombShell, new Vector3(0f, i * 0.15f, 0.05f));
-        }
-
-        foreach (var (arm, forearm) in new[] { (f.ArmL, f.ForearmL), (f.ArmR, f.ForearmR) })
-        {
-            f.Box(arm, new Vector3(plan.ArmWidth, plan.UpperArm + 0.03f, plan.ArmWidth), AllyContent.Olive, new Vector3(0f, -plan.UpperArm * 0.5f, 0f));
-            f.Box(forearm, new Vector3(plan.ArmWidth * 0.9f, plan.Forearm, plan.ArmWidth * 0.9f), AllyContent.Skin, new Vector3(0f, -plan.Forearm * 0.5f, 0f));
-            f.Box(forearm, new Vector3(plan.HandSize, plan.HandSize, plan.HandSize * 0.85f), Palette.Shoe, new Vector3(0f, -plan.Forearm - (plan.HandSize * 0.45f), 0f));
-        }
-
-        var h = plan.HeadSize;
-        f.Box(f.Head, new Vector3(h * 0.9f, h, h * 0.9f), AllyContent.Skin, new Vector3(0f, h * 0.5f, 0f));
-        f.Box(f.Head, new Vector3(h * 0.12f, h * 0.1f, 0.02f), Palette.Stitch, new Vector3(-h * 0.2f, h * 0.55f, (h * 0.45f) + 0.01f));
-        f.Box(f.Head, new Vector3(h * 0.12f, h * 0.1f, 0.02f), Palette.Stitch, new Vector3(h * 0.2f, h * 0.55f, (h * 0.45f) + 0.01f));
-        f.Box(f.Head, new Vector3(h * 0.6f, h * 0.14f, 0.05f), Palette.Hair, new Vector3(0f, h * 0.2f, (h * 0.45f) + 0.02f));
-
-        // A beret tipped to one side.
-        f.Add(f.Head, ShapeKind.Cylinder, new Vector3(h * 1.05f, h * 0.16f, h * 1.05f), Palette.Shade(AllyContent.Cross, 0.6f), new Vector3(0.03f, h * 1.02f, 0f), MathUtil.FromEulerDegrees(new Vector3(0f, 0f, -10f)));
-
-        // The launcher: a fat tube in the right hand, its muzzle forward.
-        var launcher = f.Piece("Launcher", f.Hand, Vector3.Zero);
-        launcher.Transform.LocalRotation = MathUtil.FromEulerDegrees(new Vector3(90f, 0f, 0f));
-        f.Add(launcher, ShapeKind.Cylinder, new Vector3(0.16f, 0.8f, 0.16f), Palette.DarkMetal, new Vector3(0f, 0f, 0.2f), MathUtil.FromEulerDegrees(new Vector3(90f, 0f, 0f)));
-        f.Add(launcher, ShapeKind.Cylinder, new Vector3(0.2f, 0.12f, 0.2f), AllyContent.DarkOlive, new Vector3(0f, 0f, 0.56f), MathUtil.FromEulerDegrees(new Vector3(90f, 0f, 0f)));
-        f.Box(launcher, new Vector3(0.06f, 0.16f, 0.08f), Palette.Wood, new Vector3(0f, -0.12f, 0.02f));
-        var muzzle = f.Piece("Muzzle", launcher, new Vector3(0f, 0f, 0.64f));
-
+        var figure = FigureCatalog.Shipped["bomber"];
+        var f = new FigureBuilder(root, figure.Plan, 1f);
+        FigureAssembler.Dress(f, figure.Items, new FigureScope(figure.Plan));
         f.Finish();
+        var muzzle = root.FindDescendant("Muzzle") ?? root;
         var animator = root.AddComponent<AnimationController>();
         animator.Graph = BomberAnimator.Graph;
         root.AddComponent(new FigurePoser { Motion = BomberMotion.Instance });

@@ -13,7 +13,7 @@ public static class FigureAssembler
         {
             var parent = Parent(f, item.Parent, pieces);
             var at = item.At.Evaluate(scope);
-            var turn = item.Turn is { } t ? MathUtil.FromEulerDegrees(t.Evaluate(scope)) : (System.Numerics.Quaternion?)null;
+            var turn = Turn(item, scope);
             switch (item)
             {
                 case FigureShape shape:
@@ -44,7 +44,7 @@ public static class FigureAssembler
         {
             var parent = item.Parent >= FigureLook.PieceBase ? pieces[item.Parent - FigureLook.PieceBase] : root;
             var at = item.At.Evaluate(scope);
-            var turn = item.Turn is { } t ? MathUtil.FromEulerDegrees(t.Evaluate(scope)) : (System.Numerics.Quaternion?)null;
+            var turn = Turn(item, scope);
             switch (item)
             {
                 case FigureShape shape:
@@ -66,6 +66,13 @@ public static class FigureAssembler
 
         return named;
     }
+
+    private static System.Numerics.Quaternion? Turn(FigureItem item, FigureScope scope) => item.Turn switch
+    {
+        null => null,
+        { } t when item.YawOnly => MathUtil.FromYawDegrees(t.Y.Evaluate(scope)),
+        { } t => MathUtil.FromEulerDegrees(t.Evaluate(scope)),
+    };
 
     private static SceneObject Parent(FigureBuilder f, int parent, List<SceneObject> pieces) => parent switch
     {

@@ -13,8 +13,15 @@ namespace Holdout.Content.Visuals;
 /// </summary>
 public static class ZombieFigure
 {
-    /// <summary>Dresses <paramref name="root"/> as a zombie of <paramref name="kind"/> and returns its rig.</summary>
-    public static FigureRig Build(SceneObject root, ZombieKind kind) => Build(root, kind.Look);
+    /// <summary>Dresses <paramref name="root"/> as a zombie of <paramref name="kind"/> (with its kind's accent) and returns its rig.</summary>
+    public static FigureRig Build(SceneObject root, ZombieKind kind) => Build(root, kind.Look, FigureCatalog.Shipped, AccentOf(kind.BaseKind));
+
+    /// <summary>The accent figure a kind wears over its silhouette's body, so it reads apart in a crowd.</summary>
+    public static string? AccentOf(EnemyType baseKind) => baseKind switch
+    {
+        EnemyType.CreepZombie => "sniperSac",
+        _ => null,
+    };
 
     /// <summary>
     /// Dresses <paramref name="root"/> and gives it the zombie animation controller of its kind and the poser
@@ -32,7 +39,10 @@ public static class ZombieFigure
     public static FigureRig Build(SceneObject root, ZombieLook look) => Build(root, look, FigureCatalog.Shipped);
 
     /// <summary>Dresses <paramref name="root"/> as the figure of <paramref name="look"/>'s silhouette in <paramref name="figures"/>, then its tier marks.</summary>
-    public static FigureRig Build(SceneObject root, ZombieLook look, FigureCatalog figures)
+    public static FigureRig Build(SceneObject root, ZombieLook look, FigureCatalog figures) => Build(root, look, figures, null);
+
+    /// <summary>The same, then the figure named <paramref name="accent"/> over it (a boss's crust, a sniper's sac), in the same colours.</summary>
+    public static FigureRig Build(SceneObject root, ZombieLook look, FigureCatalog figures, string? accent)
     {
         var figure = figures.Zombie(look.Silhouette);
         var f = new FigureBuilder(root, figure.Plan, look.Scale);
@@ -53,6 +63,11 @@ public static class ZombieFigure
             {
                 FigureAssembler.Dress(f, items, scope);
             }
+        }
+
+        if (accent is not null)
+        {
+            FigureAssembler.Dress(f, figures[accent].Items, scope);
         }
 
         return f.Finish();

@@ -289,8 +289,9 @@ public static class HostRunner
                     game.Start(step);
                 }
 
-                // The command line wins over the player's setting; auto follows the frames' cost.
-                var scaleChoice = options.RenderScale ?? display?.RenderScale ?? RenderScaleChoice.Auto;
+                // The command line wins over the player's setting; auto follows the frames' cost, except in a run
+                // that saves a picture, which must come out the same however busy the machine is.
+                var scaleChoice = options.RenderScale ?? (options.ScreenshotPath is not null ? RenderScaleChoice.Full : display?.RenderScale ?? RenderScaleChoice.Auto);
                 renderer.RenderScale = DisplaySettings.FixedScale(scaleChoice) ?? autoScale.Scale;
                 renderer.Submit();
                 var waitStart = Stopwatch.GetTimestamp();

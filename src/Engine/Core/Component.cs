@@ -76,6 +76,12 @@ public abstract class Component
     /// </summary>
     public Routine StartRoutine(IEnumerator routine) => Scene.Routines.Start(this, routine);
 
+    /// <summary>
+    /// Starts a routine that is never stopped by hand (it still ends with its object, like any routine). No handle
+    /// comes back, so the scene reuses its wrapper: frequent short routines (a zombie's strike) allocate nothing.
+    /// </summary>
+    public void RunRoutine(IEnumerator routine) => Scene.Routines.StartDetached(this, routine);
+
     public void StopRoutine(Routine? routine)
     {
         if (routine is not null && ReferenceEquals(routine.Owner, this))

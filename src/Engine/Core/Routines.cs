@@ -59,6 +59,9 @@ public sealed class Routine
 
     private readonly RoutineScheduler _scheduler;
     private IEnumerator? _body;
+
+    // Nobody holds a detached routine's handle, so once it has ended the scheduler may reuse it.
+    internal bool Detached;
     private WaitKind _wait;
     private double _wakeTime;
     private Func<bool>? _condition;
@@ -74,13 +77,25 @@ public sealed class Routine
         _body = body;
     }
 
-    public Component Owner { get; }
+    public Component Owner { get; private set; }
 
     public bool IsRunning => _body is not null;
 
     internal long LastStepFrame { get; set; }
 
     internal bool WaitsForPhysicsStep => _wait == WaitKind.PhysicsStep;
+
+    /// <summary>Makes an ended detached routine a new one.</summary>
+    internal void Reuse(Component owner, IEnumerator body)
+    {
+        Owner = owner;
+        _body = body;
+        _wait = WaitKind.Frame;
+        _condition = null;
+        _awaited = null;
+        _ownsAwaited = false;
+        LastStepFrame = 0;
+    }
 
     public void Stop()
     {
@@ -235,10 +250,28 @@ public sealed class RoutineScheduler
         }
     }
 
-    internal Routine Start(Component owner, IEnumerator body)
+    private readonly Stack<Routine> _spare = new();
+
+    internal Routine Start(Component owner, IEnumerator body) => Start(owner, body, detached: false);
+
+    /// <summary>Starts a routine whose handle the caller drops: its wrapper comes from, and goes back to, a pool.</summary>
+    internal void StartDetached(Component owner, IEnumerator body) => Start(owner, body, detached: true);
+
+    private Routine Start(Component owner, IEnumerator body, bool detached)
     {
         ArgumentNullException.ThrowIfNull(body);
-        var routine = new Routine(this, owner, body);
+        Routine routine;
+        if (detached && _spare.Count > 0)
+        {
+            routine = _spare.Pop();
+            routine.Reuse(owner, body);
+        }
+        else
+        {
+            routine = new Routine(this, owner, body);
+        }
+
+        routine.Detached = detached;
         if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
         {
             Log.Warning($"Routine not started: {owner} is inactive or destroyed.");
@@ -310,7 +343,21 @@ public sealed class RoutineScheduler
             return;
         }
 
-        _routines.RemoveAll(static r => !r.IsRunning);
+        var kept = 0;
+        for (var i = 0; i < _routines.Count; i++)
+        {
+            var r = _routines[i];
+            if (r.IsRunning)
+            {
+                _routines[kept++] = r;
+            }
+            else if (r.Detached)
+            {
+                _spare.Push(r);
+            }
+        }
+
+        _routines.RemoveRange(kept, _routines.Count - kept);
     }
 }
 

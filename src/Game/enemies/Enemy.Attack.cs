@@ -48,7 +48,15 @@ public partial class Enemy
         }
     }
 
-    protected IEnumerator Attack_Routine(Action completion)
+    /// <summary>
+    /// One strike: face the destination, start the attack animation and its sound, wait the attack delay, then
+    /// <paramref name="completion"/>. A zombie strikes one blow at a time, so the same body serves every strike.
+    /// </summary>
+    protected IEnumerator Attack_Routine(Action completion) => (_attackBody ??= new AttackBody(this)).Begin(completion);
+
+    private AttackBody? _attackBody;
+
+    private void BeginAttack()
     {
         if (_pathAgent is not null && _pathAgent.HasDestination)
         {
@@ -57,8 +65,43 @@ public partial class Enemy
 
         _animator?.SetTrigger(AttackId);
         Sfx.At(Sfx.ZombieAttack, Transform.Position);
-        yield return _attackWait ??= new WaitSeconds(_attackDelay);
-        completion();
+    }
+
+    private sealed class AttackBody(Enemy enemy) : IEnumerator
+    {
+        private Action? _completion;
+        private int _step;
+
+        public object? Current { get; private set; }
+
+        public AttackBody Begin(Action completion)
+        {
+            _completion = completion;
+            _step = 0;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_step)
+            {
+                case 0:
+                    _step = 1;
+                    enemy.BeginAttack();
+                    Current = enemy._attackWait ??= new WaitSeconds(enemy._attackDelay);
+                    return true;
+                case 1:
+                    _step = 2;
+                    Current = null;
+                    _completion!();
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => _step = 0;
     }
 
     private void AttackDone() => _canAttack = true;

@@ -24,7 +24,7 @@ public partial class Enemy
             {
                 _pathAgent.IsStopped = true;
                 _canAttack = false;
-                StartRoutine(Attack_Routine(_attackDone ??= AttackDone));
+                RunRoutine(Attack_Routine(_attackDone ??= AttackDone));
             }
         }
         else if (_pathAgent.IsStopped)

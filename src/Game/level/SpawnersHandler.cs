@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Holdout.Engine.Core;
+using Holdout.Engine.Navigation;
 
 /// <summary>A stage's spawn points: the spawn requests of the wave driver, of the dolls and of the evacuation go through it.</summary>
 public partial class SpawnersHandler : InjectedComponent
@@ -74,5 +75,13 @@ public partial class SpawnersHandler : InjectedComponent
 
     private void OnCallHeli(CallHeli signal) => StartRoutine(RandomSpawnOnFinish(signal._delay, signal._enemiesList ?? []));
 
-    private void OnSpawnEnemy(SpawnEnemy signal) => Spawn(signal.Type, signal.Pos, 1f);
+    // A doll can tumble off the yard (or into a fenced corner): its zombie comes up at the nearest walkable spot,
+    // since one left off the grid never finds a path and its wave would never end.
+    private void OnSpawnEnemy(SpawnEnemy signal) => Spawn(signal.Type, OnWalkableGround(signal.Pos), 1f);
+
+    private Vector3 OnWalkableGround(Vector3 pos)
+    {
+        var grid = Scene.GetSystem<NavigationSystem>().Grid;
+        return grid is not null && !grid.IsWalkable(pos) && grid.TryProject(pos, out var projected) ? projected with { Y = pos.Y } : pos;
+    }
 }

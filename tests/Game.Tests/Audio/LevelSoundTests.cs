@@ -16,10 +16,22 @@ public sealed class LevelSoundTests
         audio.Attach(level.Loop);
         var catalog = audio.Catalog;
         var victory = Sfx.Victory.IndexIn(catalog);
+        var pausedFrames = 0;
+        var outOfStep = 0;
         for (var frame = 0; frame < 60 * 400 && !output.Events.ToArray().Any(e => e.Cue == victory); frame++)
         {
             level.Tick();
+
+            // The world's sound holds while the game is paused (a deal of cards, an offer), and only then.
+            if (level.Scene.FindComponent<GameController>() is { } game && level.Scene.BuildIndex == 2)
+            {
+                pausedFrames += game.IsOnPause ? 1 : 0;
+                outOfStep += game.IsOnPause != audio.Paused ? 1 : 0;
+            }
         }
+
+        Assert.True(pausedFrames > 30, $"{pausedFrames} paused frames");
+        Assert.Equal(0, outOfStep);
 
         var events = output.Events.ToArray();
         double First(CueHandle cue)

@@ -49,8 +49,8 @@ public sealed class FigureContentTests
                 // A rig names the parts its pose turns.
                 var parts = FigureAssembler.Rig(root, figure.Items, scope);
                 Assert.Contains("Body", parts.Keys);
-                Assert.Contains("LeftLeg", parts.Keys);
-                Assert.Contains("RightArm", parts.Keys);
+                string[] turned = name == "gunship" ? ["ChinGun", "TopRotor", "BackRotor"] : ["LeftLeg", "RightArm"];
+                Assert.All(turned, part => Assert.Contains(part, parts.Keys));
             }
 
             var shapes = root.GetComponentsInChildren<ShapeRenderer>();
@@ -101,6 +101,47 @@ public sealed class FigureContentTests
         if (name != "a silhouette without a figure")
         {
             Assert.StartsWith($"figures.yaml:{line}: ", error.ToString(), StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public void A_new_scenery_kind_is_added_as_data_alone_and_a_level_may_name_it()
+    {
+        var folder = Directory.CreateTempSubdirectory("holdout-scenery-").FullName;
+        try
+        {
+            var shipped = GameContent.FindShippedFolder();
+            foreach (var file in Directory.GetFiles(shipped, "*", SearchOption.AllDirectories))
+            {
+                var to = Path.Combine(folder, Path.GetRelativePath(shipped, file));
+                Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+                File.Copy(file, to);
+            }
+
+            File.AppendAllText(Path.Combine(folder, FigureLoader.FileName), """
+
+                  haystack:
+                    - { shape: cylinder, on: body, size: [sx, sy, sz], at: [0, sy * 0.5, 0], turn: [0, 0, 90], color: '#d9b860' }
+                    - { shape: cylinder, on: body, size: [sx * 1.02, 0.1, sz * 1.02], at: [0, sy * 0.5, 0], turn: [0, 0, 90], color: color }
+
+                """);
+            var level = Path.Combine(folder, "levels", "level1.yaml");
+            var text = File.ReadAllText(level);
+            var at = text.IndexOf("look: rock", StringComparison.Ordinal);
+            File.WriteAllText(level, string.Concat(text.AsSpan(0, at), "look: haystack", text.AsSpan(at + "look: rock".Length)));
+
+            var content = GameContent.Load(folder);
+            Assert.Contains("haystack", content.Figures.Scenery.Keys);
+            Assert.Contains(content.Levels[0].Blockers, b => b.LookName == "haystack");
+
+            // A look nobody wrote is a problem of the level, with its line.
+            File.WriteAllText(level, string.Concat(text.AsSpan(0, at), "look: hayrick", text.AsSpan(at + "look: rock".Length)));
+            var ex = Assert.Throws<ContentException>(() => GameContent.Load(folder));
+            Assert.Contains(ex.Errors, e => e.ToString().Contains("look: unknown blocker look 'hayrick'", StringComparison.Ordinal) && e.Line > 0);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
         }
     }
 }

@@ -193,6 +193,20 @@ public class ZombieVariantTests
         Assert.Single(level.Signals.Of<SpawnEnemy>());
     }
 
+    [Theory]
+    [InlineData(0f, -500f)]
+    [InlineData(90f, 3f)]
+    public void A_zombie_asked_for_off_the_walkable_ground_comes_up_on_its_nearest_walkable_spot(float x, float z)
+    {
+        using var level = Started();
+        var before = level.Zombies(activeOnly: false);
+        level.Bus.Fire(new SpawnEnemy(EnemyType.SlowZombie, new Vector3(x, 0f, z)));
+        level.Tick();
+        var zombie = Assert.Single(level.Zombies(activeOnly: false), e => !before.Contains(e));
+        var grid = level.Scene.GetSystem<NavigationSystem>().Grid!;
+        Assert.True(grid.IsWalkable(zombie.Transform.Position), $"placed at {zombie.Transform.Position}");
+    }
+
     [Fact]
     public void A_doll_with_a_landing_sensor_asks_once_for_a_rag_doll_zombie_at_the_sensor_and_is_done()
     {

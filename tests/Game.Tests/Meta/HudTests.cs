@@ -44,7 +44,7 @@ public sealed class HudTests
         using var run = new MetaRun(GameScenes.FirstLevel, p => p.SetInt("PlayerMoney", 75));
         run.Seconds(0.2f);
         var money = run.Scene.FindObject("Hud")!.FindDescendant("MoneyBlock")!;
-        var pause = run.Scene.FindObject("SettingsCanvas")!.FindChild("SettingsButton")!;
+        var pause = run.Scene.FindObject("SettingsCanvas")!.FindDescendant("SettingsButton")!;
         Assert.False(money.ActiveSelf);
         Assert.False(pause.ActiveSelf);
         Assert.Equal("LEVEL 1", run.Scene.FindObject("Hud")!.FindDescendant("Level")!.GetComponent<UiText>()!.Text);
@@ -108,5 +108,46 @@ public sealed class HudTests
         run.Seconds(0.2f);
         Assert.Equal(0f, marker.Group.Alpha);
         Assert.Null(warnings.HelipadIndicator);
+    }
+}
+
+public sealed class SmallViewTests
+{
+    [Fact]
+    public void The_tap_hint_shows_at_once_and_animates_half_a_second_later_and_the_progress_bar_follows_its_signal()
+    {
+        using var run = new MetaRun(GameScenes.FirstLevel);
+        run.Seconds(0.2f);
+        var canvas = run.Scene.FindObject("Hud")!;
+        var hint = UiFactory.CreateRect(canvas, "Hint", new Vector2(200f));
+        var hand = UiFactory.CreateImage(hint.SceneObject, "Hand", Holdout.Engine.Core.Color.White, new Vector2(120f), "tap").SceneObject;
+        var tutorial = canvas.AddComponent(new ClickTutoralUi { _view = hint, _animator1 = hand });
+        run.Frames(1);
+        Assert.False(tutorial.IsShown);
+
+        var bus = ComponentInjector.Instance!.SignalBus;
+        bus.Fire(new ClickTutorialAnchorPositionSignal(true, new Vector3(300f, 700f, 0f)));
+        Assert.True(tutorial.IsShown);
+        Assert.Equal(new Vector2(300f, 700f), hint.AnchoredPosition);
+        Assert.False(hand.ActiveSelf);
+        run.Seconds(0.55f);
+        Assert.True(hand.ActiveSelf);
+        bus.Fire(new ClickTutorialSignal(false));
+        Assert.False(tutorial.IsShown);
+        Assert.False(hand.ActiveSelf);
+
+        var panel = UiFactory.CreateRect(canvas, "Progress", new Vector2(600f, 80f));
+        var bar = UiFactory.CreateRect(panel.SceneObject, "Bar", new Vector2(500f, 40f));
+        var current = UiFactory.CreateText(panel.SceneObject, "Current", string.Empty);
+        var next = UiFactory.CreateText(panel.SceneObject, "Next", string.Empty);
+        var view = panel.SceneObject.AddComponent(new UiProgressViewBar { _bar = bar, _currentLevelText = current, _nextLevelText = next });
+        canvas.AddComponent(new UiProgressView { _panel = panel.SceneObject, _viewBar = view });
+        run.Frames(1);
+        bus.Fire(new SignalOnEvent<UiProgressData>(new UiProgressData(true, 0.25f, 3, 4)));
+        Assert.True(panel.SceneObject.ActiveSelf);
+        Assert.Equal(125f, bar.SizeDelta.X);
+        Assert.Equal(("3", "4"), (current.Text, next.Text));
+        bus.Fire(new SignalOnEvent<UiProgressData>(new UiProgressData(false, 1f, 3, 4)));
+        Assert.False(panel.SceneObject.ActiveSelf);
     }
 }

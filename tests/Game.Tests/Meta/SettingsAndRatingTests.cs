@@ -34,7 +34,7 @@ public sealed class SettingsAndRatingTests
         var settings = run.Find<SettingsHandler>();
         var game = run.Find<GameController>();
         Assert.False(game.IsOnPause);
-        Assert.True(run.Scene.FindObject("SettingsCanvas")!.FindChild("SettingsButton")!.ActiveSelf);
+        Assert.True(run.Scene.FindObject("SettingsCanvas")!.FindDescendant("SettingsButton")!.ActiveSelf);
 
         run.Press(Key.Escape);
         Assert.True(settings.IsOpen);

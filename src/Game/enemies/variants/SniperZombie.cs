@@ -37,7 +37,7 @@ public partial class SniperZombie : Enemy
             {
                 _pathAgent.IsStopped = true;
                 _canAttack = false;
-                StartRoutine(Attack_Routine(_shotDone ??= ShotDone));
+                RunRoutine(Attack_Routine(_shotDone ??= ShotDone));
             }
         }
         else if (_pathAgent.IsStopped)
