@@ -68,6 +68,7 @@ public sealed class EconomyContentTests
     [InlineData("points:\n  - { kind: once, position: [1, 1], price: 5, actions: [] }", "needs at least one action")]
     [InlineData("points:\n  - { kind: powerUp, position: [1, 1], price: 0 }", "price")]
     [InlineData("points:\n  - { kind: once, position: [1, 1], price: 5, actions: [ { activate: A, build: 2 } ] }", "either 'activate")]
+    [InlineData("points:\n  - { kind: powerUp, label: A very long label for a spend point, position: [1, 1], price: 5 }", "does not fit over a spend point")]
     public void A_broken_spend_point_section_is_reported(string yaml, string message)
     {
         var report = new ContentReport();
