@@ -211,12 +211,21 @@ public static class LevelSpendPoints
         var icon = UiFactory.CreateImage(face.SceneObject, "Icon", Color.White, new Vector2(170f), "star");
         icon.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(170f), new Vector2(0.5f));
         icon.RaycastTarget = false;
-        var text = UiFactory.CreateText(face.SceneObject, "Text", "", 46f);
-        text.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(CardSize.X - 30f, 150f), new Vector2(0.5f, 1f));
+        var text = UiFactory.CreateText(face.SceneObject, "Text", "", 44f);
+        text.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -120f), new Vector2(CardSize.X - 30f, 110f), new Vector2(0.5f, 1f));
         text.Wrap = true;
         text.Color = Color.White;
         text.RaycastTarget = false;
-        face.SceneObject.AddComponent(new Choice { _image = face, _icon = icon, _text = text });
+        var effect = UiFactory.CreateText(face.SceneObject, "Effect", "", 36f);
+        effect.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(CardSize.X - 30f, 90f), new Vector2(0.5f, 1f));
+        effect.Wrap = true;
+        effect.Color = CardEdge;
+        effect.RaycastTarget = false;
+        var key = UiFactory.CreateText(face.SceneObject, "Key", (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 34f, new Vector2(60f));
+        key.Rect.Place(new Vector2(0f, 0f), new Vector2(38f, 38f), new Vector2(60f), new Vector2(0.5f));
+        key.Color = new Color(1f, 1f, 1f, 0.55f);
+        key.RaycastTarget = false;
+        face.SceneObject.AddComponent(new Choice { _image = face, _icon = icon, _text = text, _effect = effect });
     }
 
     private static SpendResourceView BuildSpendView(Scene scene)
