@@ -227,6 +227,24 @@ public partial class PlayerController : InjectedComponent, IDamagebleByZombies
         _waitSystem?.WaitRoutine(ShieldSeconds, EndShield);
     }
 
+    /// <summary>
+    /// The health bonus of the equipped items and skin raises the hero's maximum health and fills it; the other
+    /// two bonuses belong to movement and shooting. It arrives right after the start, once for the items and
+    /// once for the skin.
+    /// </summary>
+    [Sub]
+    private void OnClothes(UpgradePlayerStatsByClothes signal)
+    {
+        if (signal.Health <= 0 || !_started)
+        {
+            return;
+        }
+
+        _initialHealth += signal.Health;
+        _health += signal.Health;
+        _healthBar?.SaveFullHealth(_initialHealth);
+    }
+
     [Sub]
     private void OnPreviewSkin(PreviewSkin signal) => PreviewSkin(signal.skinID);
 
