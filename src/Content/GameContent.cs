@@ -47,6 +47,12 @@ public sealed class GameContent
     /// <summary>The looks of the figures: body plans, the shapes that dress them, tier marks and hero skins.</summary>
     public FigureCatalog Figures { get; private init; } = null!;
 
+    /// <summary>The equipment items, hero skins, lootboxes and daily rewards.</summary>
+    public MetaCatalog Meta { get; private init; } = MetaCatalog.Empty;
+
+    /// <summary>The local notifications, one per type.</summary>
+    public IReadOnlyList<NotificationDefinition> Notifications { get; private init; } = [];
+
     /// <summary>The buffs, the chain lightning and the soldier.</summary>
     public UnitsContent Units { get; private init; } = null!;
 
@@ -93,6 +99,9 @@ public sealed class GameContent
             levelDocuments.Add((i, ContentDocument.Load(Path.Combine(folder, file), report, Display(file))));
         }
 
+        var metaDocument = ContentDocument.Load(Path.Combine(folder, MetaLoader.FileName), report, Display(MetaLoader.FileName));
+        var meta = MetaLoader.Read(metaDocument);
+        var notifications = NotificationLoader.Read(ContentDocument.Load(Path.Combine(folder, NotificationLoader.FileName), report, Display(NotificationLoader.FileName)));
         var figures = figuresRead.GetAwaiter().GetResult();
         var sceneryLooks = new HashSet<string>(figures.Scenery.Keys, StringComparer.Ordinal);
         var levels = new List<LevelLayout>();
@@ -102,8 +111,13 @@ public sealed class GameContent
         }
 
         report.AddAll(figuresReport);
+        if (!figuresReport.HasErrors)
+        {
+            MetaLoader.CheckLooks(metaDocument, meta, figures);
+        }
+
         report.ThrowIfAny();
-        return new GameContent(folder, zombies, stages, levels) { Cards = cards, Units = units, Figures = figures, Bosses = bosses, Audio = audio };
+        return new GameContent(folder, zombies, stages, levels) { Meta = meta, Notifications = notifications, Cards = cards, Units = units, Figures = figures, Bosses = bosses, Audio = audio };
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Holdout.Content.Loading;
 using Holdout.Engine.Core;
 using Holdout.Engine.Rendering;
 using Holdout.Engine.UI;
@@ -27,7 +28,7 @@ public static class GameScenes
     {
         var list = new List<(string, Action<Scene>)>
         {
-            ("boot", BuildBoot),
+            ("boot", scene => BuildBoot(scene, content)),
             ("menu", scene => BuildMainMenu(scene, content)),
         };
         for (var stage = 0; stage < content.Levels.Count; stage++)
@@ -71,11 +72,25 @@ public static class GameScenes
         return system;
     }
 
+    /// <summary>The system object of a scene that plays with the player's equipment: its save system knows the authored items and skins.</summary>
+    public static SceneObject SystemObject(Scene scene, GameContent content)
+    {
+        var system = SystemObject(scene);
+        system.GetComponent<SaveSystem>()!.UseCatalogue(content.Meta.ToAllItems(), content.Meta.ToSkinsConfig());
+        return system;
+    }
+
     /// <summary>The boot scene: the consent dialog, asked once, then the first level on the very first launch, the menu afterwards.</summary>
-    public static void BuildBoot(Scene scene)
+    public static void BuildBoot(Scene scene) => BuildBoot(scene, null);
+
+    public static void BuildBoot(Scene scene, GameContent? content)
     {
         var system = SystemObject(scene);
         var notifications = system.AddComponent<PushNotificationsManager>();
+        if (content is not null)
+        {
+            notifications._notifications = NotificationLoader.ToConfig(content.Notifications);
+        }
 
         var canvas = UiFactory.CreateCanvas(scene, "Consent", 10);
         var container = UiFactory.CreateRect(MenuUi.Frame(canvas.SceneObject), "Container");

@@ -36,7 +36,7 @@ public static class LevelScene
     /// <summary>Assembles a level from <paramref name="layout"/> (a stage's own, or one changed for looking at it).</summary>
     public static LevelSceneHandles Build(Scene scene, GameContent content, LevelLayout layout)
     {
-        var system = GameScenes.SystemObject(scene);
+        var system = GameScenes.SystemObject(scene, content);
         var game = system.AddComponent<GameController>();
         PickupContent.AssignBlueprints(game);
         game._defaultCameraData = new CameraData(layout.Camera.Offset, layout.Camera.XRotation, layout.Camera.Fov);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Holdout.Content.Loading;
 using Holdout.Engine.Core;
 using Holdout.Engine.Rendering;
 using Holdout.Engine.UI;
@@ -33,9 +34,10 @@ public static class MenuScene
 
     public static MenuSceneHandles Build(Scene scene, GameContent content)
     {
-        var system = GameScenes.SystemObject(scene);
+        var system = GameScenes.SystemObject(scene, content);
         system.AddComponent<MoneySystem>();
         system.AddComponent<GameplaySaveSystem>();
+        system.AddComponent<DevClockKeys>();
         GameScenes.Backdrop(scene, null);
 
         var canvas = UiFactory.CreateCanvas(scene, "Menu");
@@ -71,11 +73,10 @@ public static class MenuScene
         var survivalButton = MenuUi.Button(main, "SurvivalButton", "<sprite name=skull> SURVIVAL", new Vector2(540f, 1650f), new Vector2(420f, 110f), MenuUi.Danger, 46f);
         var survival = survivalButton.SceneObject.AddComponent<UiGroup>();
 
-        // The inventory and the shop come later: each page says what it is.
         var inventory = Page(root, "InventoryMenu");
-        Placeholder(inventory, "INVENTORY", "bag", "Your equipment and skins will be here.");
+        InventoryPage.Build(inventory);
         var shop = Page(root, "ShopMenu");
-        Placeholder(shop, "SHOP", "shop", "Lootboxes will be sold here.");
+        ShopPage.Build(scene, shop, content, system.GetComponent<SaveSystem>()!.AllItems ?? new AllItems());
 
         var inventoryButton = NavButton(root, "InventoryButton", "bag", "Inventory", InventoryCentre);
         var shopButton = NavButton(root, "ShopButton", "shop", "Shop", ShopCentre);
@@ -118,7 +119,22 @@ public static class MenuScene
         swipe._settings = settings;
         handler._settings = settings;
         root.AddComponent<SavesLoadedSignal>();
+        Notifications(scene, system, content);
         return new MenuSceneHandles(handler, swipe, view, moneyView, settings, cards);
+    }
+
+    /// <summary>The notification manager of the menu, with the toast that shows a notification that fell due while the game was closed.</summary>
+    private static PushNotificationsManager Notifications(Scene scene, SceneObject system, GameContent content)
+    {
+        var manager = system.AddComponent<PushNotificationsManager>();
+        manager._notifications = NotificationLoader.ToConfig(content.Notifications);
+        var canvas = UiFactory.CreateCanvas(scene, "Toast", 20);
+        var toast = MenuUi.Box(canvas.SceneObject, "Toast", new Vector2(540f, 130f), new Vector2(900f, 150f), new Color(0.1f, 0.12f, 0.18f, 0.92f), 30f);
+        var group = toast.SceneObject.AddComponent<UiGroup>();
+        toast.RaycastTarget = false;
+        manager._toastGroup = group;
+        manager._toastText = MenuUi.Label(toast.SceneObject, "Text", string.Empty, 36f, new Vector2(450f, 75f), new Vector2(840f, 130f), Color.White);
+        return manager;
     }
 
     private static SceneObject Page(SceneObject root, string name)

@@ -26,7 +26,9 @@ public static class DesktopPlatform
         {
             Log.Info($"Data folder: {folder} (from {rule}).");
             var settings = Settings.Load(shippedSettingsPath ?? Settings.ShippedPath, Settings.OverridePathIn(folder));
+            // The game's "now" can be moved on by the development keys; the analytics files keep the real time.
             var clock = SystemClock.Instance;
+            var gameClock = new ShiftedClock(clock);
             services = new PlatformServices
             {
                 DataFolder = folder,
@@ -34,7 +36,7 @@ public static class DesktopPlatform
                 FolderLock = folderLock,
                 Settings = settings,
                 Preferences = PreferenceStore.Open(folder),
-                Clock = clock,
+                Clock = gameClock,
                 Ads = new SimulatedAdMediation(settings),
                 EventReporter = new JsonLinesEventReporter(Path.Combine(folder, JsonLinesEventReporter.FileName), clock, settings.AnalyticsEnabled),
                 ProductAnalytics = new JsonLinesProductAnalytics(Path.Combine(folder, JsonLinesProductAnalytics.FileName), clock, settings.AnalyticsEnabled),

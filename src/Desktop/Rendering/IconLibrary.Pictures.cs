@@ -24,7 +24,7 @@ internal static partial class IconLibrary
             case Icon.Document: Document(b); break;
             case Icon.Money: Banknotes(b); break;
             case Icon.MarkerPointer: b.Triangle(0.5f, 0f, 0.36f, 0.16f, 0.64f, 0.16f, White); break;
-            default: return false;
+            default: return DrawItem(icon, b);
         }
 
         return true;

@@ -75,6 +75,21 @@ internal static partial class IconLibrary
         ["document"] = Icon.Document,
         ["marker_pointer"] = Icon.MarkerPointer,
         ["money"] = Icon.Money,
+        ["item_head_basic"] = Icon.ItemHeadBasic,
+        ["item_head_rare"] = Icon.ItemHeadRare,
+        ["item_head_legendary"] = Icon.ItemHeadLegendary,
+        ["item_jacket_basic"] = Icon.ItemJacketBasic,
+        ["item_jacket_rare"] = Icon.ItemJacketRare,
+        ["item_jacket_legendary"] = Icon.ItemJacketLegendary,
+        ["item_pants_basic"] = Icon.ItemPantsBasic,
+        ["item_pants_rare"] = Icon.ItemPantsRare,
+        ["item_pants_legendary"] = Icon.ItemPantsLegendary,
+        ["item_shoes_basic"] = Icon.ItemShoesBasic,
+        ["item_shoes_rare"] = Icon.ItemShoesRare,
+        ["item_shoes_legendary"] = Icon.ItemShoesLegendary,
+        ["item_gloves_basic"] = Icon.ItemGlovesBasic,
+        ["item_gloves_rare"] = Icon.ItemGlovesRare,
+        ["item_gloves_legendary"] = Icon.ItemGlovesLegendary,
     };
 
     private static readonly HashSet<string> Reported = new(StringComparer.OrdinalIgnoreCase);
@@ -130,6 +145,21 @@ internal static partial class IconLibrary
         Document,
         MarkerPointer,
         Money,
+        ItemHeadBasic,
+        ItemHeadRare,
+        ItemHeadLegendary,
+        ItemJacketBasic,
+        ItemJacketRare,
+        ItemJacketLegendary,
+        ItemPantsBasic,
+        ItemPantsRare,
+        ItemPantsLegendary,
+        ItemShoesBasic,
+        ItemShoesRare,
+        ItemShoesLegendary,
+        ItemGlovesBasic,
+        ItemGlovesRare,
+        ItemGlovesLegendary,
     }
 
     /// <summary>Every name the library draws (aliases included).</summary>

@@ -53,3 +53,15 @@ public sealed class TestClock : IClock
         _ => DateTime.SpecifyKind(t, DateTimeKind.Utc),
     };
 }
+
+/// <summary>Another clock moved on by an offset the game can advance (the development keys' "next day").</summary>
+public sealed class ShiftedClock(IClock inner) : IClock
+{
+    public TimeSpan Offset { get; private set; }
+
+    public DateTime UtcNow => inner.UtcNow + Offset;
+
+    public DateTime Now => inner.Now + Offset;
+
+    public void Advance(TimeSpan by) => Offset += by;
+}

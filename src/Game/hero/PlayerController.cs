@@ -42,7 +42,8 @@ public partial class PlayerController : InjectedComponent, IDamagebleByZombies
 
     internal bool _canTakeDamage = true;
 
-    private Routine? _healthDisableRoutine;
+    // When the shown health bar hides again; a deadline checked each frame, as a routine per hit would allocate.
+    private double _hideHealthBarAt = double.PositiveInfinity;
     private bool _started;
     private bool _subscribedToJoystick;
     private readonly List<SkinItem> _skinItems = [];
@@ -210,16 +211,7 @@ public partial class PlayerController : InjectedComponent, IDamagebleByZombies
     public void ActivateHealthRoutine()
     {
         _healthBar?.SetShown(true);
-        if (_healthDisableRoutine is not null)
-        {
-            StopRoutine(_healthDisableRoutine);
-            _healthDisableRoutine = null;
-        }
-
-        if (SceneObject.ActiveInHierarchy)
-        {
-            _healthDisableRoutine = StartRoutine(HideHealthBar());
-        }
+        _hideHealthBarAt = SceneObject.ActiveInHierarchy ? Time.Time + HealthBarSeconds : double.PositiveInfinity;
     }
 
     [Sub]
@@ -239,6 +231,24 @@ public partial class PlayerController : InjectedComponent, IDamagebleByZombies
 
         _signalBus.Fire(new ReviveShieldEffect(SceneObject, ShieldSeconds));
         _waitSystem?.WaitRoutine(ShieldSeconds, EndShield);
+    }
+
+    /// <summary>
+    /// The health bonus of the equipped items and skin raises the hero's maximum health and fills it; the other
+    /// two bonuses belong to movement and shooting. It arrives right after the start, once for the items and
+    /// once for the skin.
+    /// </summary>
+    [Sub]
+    private void OnClothes(UpgradePlayerStatsByClothes signal)
+    {
+        if (signal.Health <= 0 || !_started)
+        {
+            return;
+        }
+
+        _initialHealth += signal.Health;
+        _health += signal.Health;
+        _healthBar?.SaveFullHealth(_initialHealth);
     }
 
     [Sub]
@@ -349,10 +359,12 @@ public partial class PlayerController : InjectedComponent, IDamagebleByZombies
         }
     }
 
-    private IEnumerator HideHealthBar()
+    protected override void OnUpdate()
     {
-        yield return new WaitSeconds(HealthBarSeconds);
-        _healthBar?.SetShown(false);
-        _healthDisableRoutine = null;
+        if (Time.Time + 1e-6 >= _hideHealthBarAt)
+        {
+            _hideHealthBarAt = double.PositiveInfinity;
+            _healthBar?.SetShown(false);
+        }
     }
 }

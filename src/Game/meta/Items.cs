@@ -1,3 +1,4 @@
+using Holdout.Engine.Core;
 using Holdout.Engine.Rendering;
 
 /// <summary>Body slot of an equipment item.</summary>
@@ -75,4 +76,68 @@ public sealed class Skin
 public sealed class SkinsConfig
 {
     public List<Skin> skins = [];
+}
+
+/// <summary>A stat a skin row or an item line shows, with its icon.</summary>
+public enum PropertyType
+{
+    Health = 0,
+    Damage = 1,
+    Speed = 2,
+    Armor = 3,
+}
+
+/// <summary>Where a skin stands for the player.</summary>
+public enum SkinUsage
+{
+    /// <summary>Owned and equipped.</summary>
+    InUse = 0,
+
+    /// <summary>Owned, not equipped.</summary>
+    Owned = 1,
+
+    /// <summary>Not owned.</summary>
+    CanBuy = 2,
+}
+
+/// <summary>One item a lootbox may draw and its weight in the draw.</summary>
+public sealed class LootboxItem
+{
+    public InventoryItem Item = new();
+    public int Priority;
+}
+
+/// <summary>The items of one lootbox, in authored order.</summary>
+public sealed class LootboxItems
+{
+    public List<LootboxItem> items = [];
+}
+
+public enum RewardType
+{
+    Tokens = 0,
+    Items = 1,
+    Skins = 2,
+}
+
+/// <summary>The reward of one day of the daily cycle.</summary>
+public sealed class Reward
+{
+    public Sprite? Image;
+    public string Name = string.Empty;
+    public RewardType RewardType;
+    public int TokensCount;
+    public Sprite? TokenImage;
+    public InventoryItem? ReceivedObject;
+    public Sprite? ObjectBackground;
+    public int ReceivedSkinID;
+    public Sprite? SkinImg;
+    public Color SkinBgColor;
+    public string SkinName = string.Empty;
+}
+
+/// <summary>The seven days of the daily reward cycle, day 1 first.</summary>
+public sealed class DailyRewardConfig
+{
+    public List<Reward> rewardList = [];
 }

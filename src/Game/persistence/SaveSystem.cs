@@ -44,6 +44,13 @@ public partial class SaveSystem : InjectedComponent
 
     private static Scene? ActiveScene => GameLoop.Current?.Scenes.Active;
 
+    /// <summary>Hands in the authored items and skins (the scene builder, before the start).</summary>
+    public void UseCatalogue(AllItems items, SkinsConfig skins)
+    {
+        _allItems = items;
+        _skinsConfig = skins;
+    }
+
     /// <summary>Forgets the remembered instance (tests that start a new loop).</summary>
     public static void Reset()
     {

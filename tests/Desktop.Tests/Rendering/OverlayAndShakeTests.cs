@@ -99,6 +99,17 @@ public class CameraShakeTests
 public class IconLibraryTests
 {
     [Fact]
+    public void EveryItemPictureTheContentNamesIsDrawn()
+    {
+        var meta = Holdout.Content.GameContent.Load(Holdout.Content.GameContent.FindShippedFolder()).Meta;
+        Assert.NotEmpty(meta.Items);
+        foreach (var item in meta.Items)
+        {
+            Assert.True(IconLibrary.IsKnown(item.Icon), $"item '{item.Name}' names the picture '{item.Icon}', which the icon library does not draw");
+        }
+    }
+
+    [Fact]
     public void EveryIconTheGalleryShowsIsDrawnAndUnknownNamesFallBack()
     {
         foreach (var name in UiGalleryScene.IconNames)

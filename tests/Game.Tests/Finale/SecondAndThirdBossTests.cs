@@ -234,4 +234,20 @@ public sealed class SecondAndThirdBossTests
         level.RunSeconds(1f);
         Assert.Equal([10f], unit.Hits);
     }
+
+    [Fact]
+    public void The_autopilot_steps_sideways_off_a_painted_line_that_runs_through_the_hero()
+    {
+        using var level = FinaleLevel.Load(o => o.HeroPosition = new Vector3(0.3f, 0f, 0f));
+        level.Settle();
+        var arrow = BossArrows.Arrow(1f, 1.6f).Create(level.Scene, Vector3.Zero);
+        arrow.Show(new Vector3(0f, 0.1f, 10f), MathUtil.YawRotation(-Vector3.UnitZ), new Vector3(1f, 1f, 15f), 1f);
+        var way = level.Pilot().Decide();
+        Assert.Equal(1f, way.X, 0.01f);
+
+        // Once the line has faded the hero plays on as before.
+        arrow.FadeOut(0.1f);
+        level.RunSeconds(0.2f);
+        Assert.NotEqual(1f, level.Pilot().Decide().X, 0.01f);
+    }
 }
