@@ -54,6 +54,7 @@ public static class ZombieBlueprints
         root.AddComponent(new NavAgent { Speed = kind.Speed, Radius = radius });
         root.AddComponent(new CapsuleCollider { Radius = radius, Height = height, Center = new Vector3(0f, height * 0.5f, 0f) });
         root.AddComponent(new RigidBody());
+        root.AddComponent<HitFlash>();
 
         // The controller comes before the poser, so the poser's late update sees the controller's frame.
         ZombieFigure.BuildAnimated(root, kind);

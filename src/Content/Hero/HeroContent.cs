@@ -122,9 +122,9 @@ public static class HeroContent
             HeroSkinFigure.Build(scene, hero, skin.Id, skin.Shirt, skin.Pants, skin.Skin);
         }
 
-        var bar = scene.CreateObject("HealthBar", hero);
-        bar.Transform.LocalPosition = new Vector3(0f, 2.4f, 0f);
-        var healthBar = bar.AddComponent<HealthBar>();
+        // Shown while the hero is hurt and for a moment after; the controller hides it at the start.
+        var healthBar = Blueprints.WorldBars.Add(hero, 2.4f, 1.4f, Blueprints.WorldBars.FriendFill);
+        var flash = hero.AddComponent<HitFlash>();
 
         var attack = new AttackHandler();
         attack._weaponsBlueprints.AddRange(WeaponBlueprints());
@@ -135,7 +135,7 @@ public static class HeroContent
         hero.AddComponent(new MovementHandler { _moveSpeed = HeroSpeed, _joystick = joystick });
         hero.AddComponent(new AnimationHandler { _joystick = joystick });
         hero.AddComponent(attack);
-        var controller = hero.AddComponent(new PlayerController { _health = health, _joystick = joystick, _healthBar = healthBar, _objIndex = 0 });
+        var controller = hero.AddComponent(new PlayerController { _health = health, _joystick = joystick, _healthBar = healthBar, _hitFlash = flash, _objIndex = 0 });
         hero.AddComponent<ResourcesController>();
         return controller;
     }

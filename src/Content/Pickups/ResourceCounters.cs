@@ -21,12 +21,12 @@ public static class ResourceCounters
         canvas.ReceivesTaps = false;
         var row = UiFactory.CreateRect(canvas.SceneObject, "Row");
         row.Place(new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2((PillSize.X * 2f) + 40f, PillSize.Y), new Vector2(0.5f, 0f));
-        var resources = Pill(row.SceneObject, "Resources", CoinIcon, PickupContent.Gold, new Vector2(0f, 0f));
-        var jetons = Pill(row.SceneObject, "Jetons", GemIcon, PickupContent.Gem, new Vector2(1f, 0f));
-        return canvas.SceneObject.AddComponent(new ResourceView { _resourceText = resources, _jetonText = jetons });
+        var resources = Pill(row.SceneObject, "Resources", CoinIcon, PickupContent.Gold, new Vector2(0f, 0f), out var resourceGain);
+        var jetons = Pill(row.SceneObject, "Jetons", GemIcon, PickupContent.Gem, new Vector2(1f, 0f), out var jetonGain);
+        return canvas.SceneObject.AddComponent(new ResourceView { _resourceText = resources, _jetonText = jetons, _resourceGainText = resourceGain, _jetonGainText = jetonGain });
     }
 
-    private static UiText Pill(SceneObject row, string name, string icon, Color iconColor, Vector2 anchor)
+    private static UiText Pill(SceneObject row, string name, string icon, Color iconColor, Vector2 anchor, out UiText gain)
     {
         var pill = UiFactory.CreateImage(row, name, PillColor, PillSize);
         pill.CornerRadius = PillSize.Y * 0.5f;
@@ -42,6 +42,12 @@ public static class ResourceCounters
         text.Alignment = TextAlignment.Left;
         text.Color = Color.White;
         text.RaycastTarget = false;
+
+        // The "+N" starts just under the pill and rises over it.
+        gain = UiFactory.CreateText(pill.SceneObject, "Gain", "", 44f);
+        gain.Rect.Place(new Vector2(0.5f, 1f), new Vector2(30f, 30f), new Vector2(PillSize.X, 60f), new Vector2(0.5f));
+        gain.Color = iconColor;
+        gain.RaycastTarget = false;
         return text;
     }
 }

@@ -381,13 +381,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 level = 0;
             }
             var target = shape.Color.A < OpaqueAlpha ? _translucent : _shapes;
+            var color = shape.DrawnColor;
             if (shape.Kind == ShapeKind.Capsule)
             {
-                AddCapsule(target, shape, shape.Color, level);
+                AddCapsule(target, shape, color, level);
             }
             else
             {
-                target.Add(MeshSlots.For(shape.Kind, level), m, shape.Color);
+                target.Add(MeshSlots.For(shape.Kind, level), m, color);
             }
         }
 

@@ -81,6 +81,16 @@ public sealed class ShapeRenderer : Component, IRenderSlot
 
     public Color Color { get; set; } = Color.White;
 
+    /// <summary>A wash over <see cref="Color"/> (a hit flash): its alpha is how much of its colour shows; transparent for none.</summary>
+    public Color Flash { get; set; }
+
+    /// <summary>The colour drawn: <see cref="Color"/> washed by <see cref="Flash"/>, keeping its own alpha.</summary>
+    public Color DrawnColor => Flash.A <= 0f ? Color : new Color(
+        Color.R + ((Flash.R - Color.R) * Flash.A),
+        Color.G + ((Flash.G - Color.G) * Flash.A),
+        Color.B + ((Flash.B - Color.B) * Flash.A),
+        Color.A);
+
     /// <summary>Whether this shape counts towards the soft blob shadow under its object.</summary>
     public bool CastShadows { get; set; } = true;
 

@@ -16,6 +16,7 @@ public partial class Enemy
 
         _health -= damage;
         _healthBar?.UpdateHealthBar(_health);
+        _hitFlash?.Flash(Color.White);
         if (_health > 0)
         {
             return;

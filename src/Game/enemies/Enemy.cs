@@ -56,6 +56,9 @@ public partial class Enemy : InjectedComponent, IEnemy, IPoolObject, IAnimationE
     [GetChild]
     protected HealthBar? _healthBar;
 
+    [Get]
+    internal HitFlash? _hitFlash;
+
     /// <summary>Placed in the scene rather than spawned: it enables itself after the start.</summary>
     internal bool _fromScene;
 

@@ -29,6 +29,11 @@ public partial class PlayerController : InjectedComponent, IDamagebleByZombies
 
     internal HealthBar? _healthBar;
 
+    /// <summary>Washes the hero red for a moment when he is hurt.</summary>
+    internal HitFlash? _hitFlash;
+
+    public static readonly Color HurtFlash = Color.FromHex("#ff3b30");
+
     internal AttackPriorityForZombie _priority = AttackPriorityForZombie.Player;
 
     internal readonly List<Handler> _handlers = [];
@@ -179,6 +184,7 @@ public partial class PlayerController : InjectedComponent, IDamagebleByZombies
         }
 
         Health = _health - value;
+        _hitFlash?.Flash(HurtFlash);
         if (_health <= 0f)
         {
             _joystick?.SceneObject.SetActive(false);

@@ -53,6 +53,43 @@ public sealed class ResourcesControllerTests
         Assert.Equal(new OnUpdateResourceView(40, 7), level.Signals.Of<OnUpdateResourceView>()[^1]);
     }
 
+    [Fact]
+    public void Pickups_raise_a_growing_plus_over_the_counter_that_rises_and_fades_and_payments_raise_none()
+    {
+        using var level = LevelFixture.Load(o => o.More = static (scene, _) =>
+        {
+            var view = scene.CreateObject("ResourceView");
+            view.AddComponent(new ResourceView
+            {
+                _resourceText = UiFactory.CreateText(view, "Resources", "?"),
+                _jetonText = UiFactory.CreateText(view, "Jetons", "?"),
+                _resourceGainText = UiFactory.CreateText(view, "ResourceGain", ""),
+                _jetonGainText = UiFactory.CreateText(view, "JetonGain", ""),
+            });
+        });
+        level.Settle();
+        var store = level.Store();
+        var view = level.Scene.FindComponent<ResourceView>()!;
+        var gain = view._resourceGainText!;
+        var start = gain.Rect.AnchoredPosition;
+        Assert.Equal((0, 0f), (view.ResourceGain!.Gain, gain.Color.A));
+
+        store.AddResource();
+        level.Tick();
+        store.AddResource();
+        store.AddJeton();
+        level.Tick();
+        Assert.Equal(("+2", 1f, "+1"), (gain.Text, gain.Color.A, view._jetonGainText!.Text));
+        level.RunSeconds(GainPopup.Seconds * 0.5f);
+        Assert.True(gain.Rect.AnchoredPosition.Y < start.Y, "the plus rises");
+
+        level.RunSeconds(GainPopup.Seconds);
+        Assert.Equal((0, 0f), (view.ResourceGain.Gain, gain.Color.A));
+        store.RemoveResourceCount(1);
+        level.Tick();
+        Assert.Equal(0, view.ResourceGain.Gain);
+    }
+
     [Theory]
     [InlineData(0, 0.075f)]
     [InlineData(1, 0.075f)]

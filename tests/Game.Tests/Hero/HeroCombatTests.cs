@@ -1,5 +1,7 @@
 using System.Numerics;
 using Holdout.Engine.Animation;
+using Holdout.Engine.Core;
+using Holdout.Engine.Rendering;
 using Holdout.Game.Tests.Fixtures;
 
 namespace Holdout.Game.Tests.Hero;
@@ -57,6 +59,51 @@ public class HeroCombatTests
         var animator = hero.GetComponentInChildren<AnimationController>()!;
         Assert.True(animator.GetFloat(AnimationHandler.ForwardId) < -0.9f, "the walk is played backwards");
         level.Joystick().SimulateRelease();
+    }
+
+    [Fact]
+    public void A_hit_shows_the_hero_health_bar_and_washes_him_red_for_a_moment()
+    {
+        using var level = HeroLevel.Load(o => o.Wave = null, health: 100f);
+        level.Settle();
+        level.StartLevel();
+        var hero = level.Hero!;
+        var bar = hero._healthBar!;
+        var shapes = hero.SceneObject.GetComponentsInChildren<ShapeRenderer>();
+        Assert.NotEmpty(shapes);
+        Assert.False(bar.IsShown);
+        Assert.All(shapes, s => Assert.Equal(s.Color, s.DrawnColor));
+
+        hero.TakeDamage(30f);
+        level.Tick();
+        Assert.True(bar.IsShown);
+        Assert.Equal(0.7f, bar.Fraction, 3);
+        Assert.True(hero._hitFlash!.Strength > 0.5f);
+        var body = shapes.First(s => s.Visible && s.SceneObject.ActiveInHierarchy && s.Color.R < 0.9f);
+        Assert.True(body.DrawnColor.R > body.Color.R, "the wash turns the figure red");
+
+        level.RunSeconds(HitFlash.Seconds + 0.05f);
+        Assert.All(shapes, s => Assert.Equal(s.Color, s.DrawnColor));
+        Assert.True(bar.IsShown, "the bar stays a moment after the hit");
+        level.RunSeconds(PlayerController.HealthBarSeconds);
+        Assert.False(bar.IsShown);
+    }
+
+    [Fact]
+    public void A_zombie_hit_washes_it_white()
+    {
+        using var level = HeroLevel.Load(o => o.Wave = null);
+        level.Settle();
+        var zombie = level.PlaceZombie(new ZombieTemplate { Health = 1000, Speed = 0f }, level.HeroPosition() + new Vector3(0f, 0f, 30f));
+        var part = level.Scene.CreateObject("Part", zombie.SceneObject).AddComponent<ShapeRenderer>().Set(ShapeKind.Box, Vector3.One, new Color(0.2f, 0.5f, 0.2f));
+        var flash = zombie.SceneObject.AddComponent<HitFlash>();
+        zombie._hitFlash = flash;
+
+        zombie.TakeDamage(10);
+        Assert.Equal((1f, Color.White), (flash.Strength, flash.Color));
+        Assert.True(part.DrawnColor.R > 0.7f && part.DrawnColor.B > 0.7f);
+        level.RunSeconds(HitFlash.Seconds + 0.05f);
+        Assert.Equal(part.Color, part.DrawnColor);
     }
 
     [Fact]
