@@ -47,8 +47,11 @@ public static class InventoryPage
         var list = UiFactory.CreateRect(page, "Items");
         list.Place(Vector2.Zero, new Vector2(540f, 1390f), new Vector2(920f, 600f), new Vector2(0.5f));
 
+        var hint = MenuUi.Label(page, "EmptyHint", "No spare items. Open a box in the <sprite name=shop> shop to find more.", 40f, new Vector2(540f, 1250f), new Vector2(860f, 140f), MenuUi.Soft);
+        hint.Wrap = true;
         var handler = page.AddComponent(new MainMenuInventoryHandler
         {
+            _emptyHint = hint.SceneObject,
             _cardFactory = Card,
             _inventoryList = list.SceneObject,
             _slots = slots,
@@ -88,7 +91,7 @@ public static class InventoryPage
         var group = MenuUi.HiddenGroup(page, "ItemDetail");
         var g = group.SceneObject;
         MenuUi.Cover(UiFactory.CreateImage(g, "Shade", MenuUi.Shade).Rect);
-        var panel = MenuUi.Box(g, "Panel", new Vector2(540f, 980f), new Vector2(900f, 1180f)).SceneObject;
+        var panel = MenuUi.Box(g, "Panel", new Vector2(540f, 960f), new Vector2(900f, 1120f)).SceneObject;
         var frame = MenuUi.Box(panel, "Frame", new Vector2(450f, 260f), new Vector2(320f), null, 40f);
         var image = MenuUi.Image(panel, "Picture", Color.White, new Vector2(450f, 260f), new Vector2(280f));
         var name = MenuUi.Label(panel, "Name", string.Empty, 64f, new Vector2(450f, 500f), new Vector2(820f, 90f), Color.White);
@@ -98,9 +101,11 @@ public static class InventoryPage
 
         var upgradeBlock = UiFactory.CreateRect(panel, "UpgradeBlock");
         upgradeBlock.Stretch();
-        var upgrade = MenuUi.Button(upgradeBlock.SceneObject, "Upgrade", "UPGRADE  <sprite name=coin>", new Vector2(250f, 900f), new Vector2(380f, 130f), MenuUi.Good, 44f);
+        var upgrade = MenuUi.Button(upgradeBlock.SceneObject, "Upgrade", string.Empty, new Vector2(250f, 900f), new Vector2(400f, 130f), MenuUi.Good, 44f);
         upgrade.DisabledTint = new Color(0.5f, 0.5f, 0.5f, 0.6f);
-        var cost = MenuUi.Label(upgrade.SceneObject, "Cost", "0", 44f, new Vector2(330f, 65f), new Vector2(120f, 60f), Color.White, TextAlignment.Left);
+        MenuUi.Label(upgrade.SceneObject, "Caption", "UPGRADE", 44f, new Vector2(125f, 65f), new Vector2(220f, 60f), Color.White);
+        MenuUi.Image(upgrade.SceneObject, "Coin", Color.White, new Vector2(265f, 65f), new Vector2(48f), "coin");
+        var cost = MenuUi.Label(upgrade.SceneObject, "Cost", "0", 44f, new Vector2(340f, 65f), new Vector2(90f, 60f), Color.White, TextAlignment.Left);
         var note = MenuUi.Label(upgradeBlock.SceneObject, "Note", string.Empty, 36f, new Vector2(250f, 1000f), new Vector2(400f, 50f), MenuUi.Danger);
         var equip = MenuUi.Button(upgradeBlock.SceneObject, "Equip", "EQUIP", new Vector2(660f, 900f), new Vector2(340f, 130f), MenuUi.Accent, 50f);
         var equipText = equip.SceneObject.FindChild("Label")!.GetComponent<UiText>()!;

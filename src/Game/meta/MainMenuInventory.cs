@@ -22,6 +22,9 @@ public sealed partial class MainMenuInventoryHandler : InjectedComponent
     internal SceneObject?[] _slots = new SceneObject?[5];
 
     internal SceneObject? _petsSlot;
+
+    /// <summary>Shown while the list holds no card, to say where items come from.</summary>
+    internal SceneObject? _emptyHint;
     internal SceneObject? _inventoryBackground;
     internal SceneObject? _skinsBackground;
     internal UiButton? _inventoryTab;
@@ -76,6 +79,8 @@ public sealed partial class MainMenuInventoryHandler : InjectedComponent
                 }
             }
         }
+
+        _emptyHint?.SetActive(listed == 0);
     }
 
     /// <summary>The first item card in a slot, if any.</summary>

@@ -104,3 +104,32 @@ public sealed class InventoryPageTests
         Assert.Equal(EquipableObjectDataView.MaxStageText, note.Text);
     }
 }
+
+public sealed class DailyRewardPanelTests
+{
+    [Fact]
+    public void The_menu_opens_on_the_daily_reward_and_loads_the_stages_only_after_the_claim()
+    {
+        using var run = new MetaRun(GameScenes.MainMenu, static p =>
+        {
+            p.SetInt("stage0Unlocked", 1);
+            p.SetInt("lastDayReward", 0);
+        });
+        run.Seconds(0.5f);
+        var daily = run.Find<DailyRewardUI>();
+        var blocks = run.Scene.FindComponents<RewardItem>();
+        var money = run.Find<MoneySystem>();
+        Assert.True(daily.IsOffering);
+        Assert.Equal(DailyRewardUI.Days, blocks.Count);
+        Assert.True(blocks[0].IsCurrent);
+        Assert.DoesNotContain(blocks, b => b.IsChecked);
+        Assert.Equal(-1, run.Find<MainMenuHandler>().CurrentSceneID);
+
+        var before = money.PlayerMoney;
+        Assert.True(run.Scene.FindDescendantButton("Claim").Click());
+        run.Seconds(0.5f);
+        Assert.Equal(before + MetaRun.Shipped.Meta.DailyRewards[0].Tokens, money.PlayerMoney);
+        Assert.Equal(GameScenes.FirstLevel, run.Find<MainMenuHandler>().CurrentSceneID);
+        Assert.False(run.Scene.FindDescendantButton("Claim").IsInteractable);
+    }
+}
