@@ -103,6 +103,40 @@ public sealed class InventoryPageTests
         Assert.False(detail.UpgradeButton.SceneObject.ActiveSelf);
         Assert.Equal(EquipableObjectDataView.MaxStageText, note.Text);
     }
+    [Fact]
+    public void A_skin_too_dear_opens_the_shop_and_one_bought_is_worn_with_only_its_non_zero_stats_listed()
+    {
+        using var run = new MetaRun(GameScenes.MainMenu, FirstVisit);
+        var page = OpenWith(run);
+        var view = run.Find<PropertiesView>();
+        var money = run.Find<MoneySystem>();
+        Assert.True(run.Scene.FindDescendantButton("SkinsTab").Click());
+        run.Frames(2);
+        Assert.False(page.ShowsInventory);
+        var firefighter = page.SkinCards.Single(c => c.Skin!.ID == 1);
+        Assert.Equal((SkinUsage.CanBuy, "12"), (firefighter.Usage, firefighter.Text));
+
+        firefighter.Tapped.Invoke();
+        run.Frames(2);
+        var rows = run.Scene.FindComponents<SkinPropertyItem>().Where(r => r.SceneObject.ActiveSelf).Select(r => r.Label);
+        Assert.Equal(["Health:"], rows);
+        money.PlayerMoney = 11;
+        Assert.True(view.BuyButton!.Click());
+        run.Frames(2);
+        Assert.Equal(MenuID.Shop, run.Find<MainMenuView>().Shown);
+        Assert.Equal(SkinUsage.CanBuy, Inventory.UsageOf(1));
+
+        run.Find<MainMenuView>().Back();
+        Assert.True(run.Scene.FindDescendantButton("InventoryButton").Click());
+        run.Frames(2);
+        money.PlayerMoney = 12;
+        view.BuyButton.Click();
+        run.Frames(2);
+        Assert.Equal((0, SkinUsage.InUse), (money.PlayerMoney, Inventory.UsageOf(1)));
+        Assert.Equal("IN USE", page.SkinCards.Single(c => c.Skin!.ID == 1).Text);
+        Assert.Equal(PropertiesView.EquippedText, run.Scene.FindObject("SkinPanel")!.FindDescendant("Price")!.GetComponent<Holdout.Engine.UI.UiText>()!.Text);
+        Assert.Equal("20", run.Scene.FindObject("Overall")!.FindChild("Health")!.GetComponent<Holdout.Engine.UI.UiText>()!.Text);
+    }
 }
 
 public sealed class DailyRewardPanelTests
