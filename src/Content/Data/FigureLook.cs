@@ -46,6 +46,15 @@ public sealed record FigureLook(string Name, BodyPlan Plan, IReadOnlyList<Figure
     public const int PieceBase = 100;
 }
 
+/// <summary>
+/// A boss's look: its zombie look (the silhouette is the boss's own: its poses are made for it), the accent figure
+/// it wears over the body, and the named colours of its effects and thrown things.
+/// </summary>
+public sealed record BossLook(ZombieLook Look, string? Accent, IReadOnlyDictionary<string, Color> Colors)
+{
+    public Color this[string name] => Colors[name];
+}
+
 /// <summary>A hero skin's colours: the figure of its skin model takes them as its colour slots.</summary>
 public sealed record HeroSkinLook(int Id, Color Shirt, Color Pants, Color Skin);
 
@@ -62,8 +71,10 @@ public sealed class FigureCatalog
         IReadOnlyList<(ZombieMarks Mark, IReadOnlyList<FigureItem> Items)> marks,
         IReadOnlyList<(string Name, FigureColor Color)> zombieColors,
         IReadOnlyList<HeroSkinLook> skins,
-        IReadOnlyDictionary<string, IReadOnlyList<FigureItem>>? scenery = null)
+        IReadOnlyDictionary<string, IReadOnlyList<FigureItem>>? scenery = null,
+        IReadOnlyDictionary<string, BossLook>? bosses = null)
     {
+        Bosses = bosses ?? new Dictionary<string, BossLook>();
         Scenery = scenery ?? new Dictionary<string, IReadOnlyList<FigureItem>>();
         Plans = plans;
         Figures = figures;
@@ -88,6 +99,9 @@ public sealed class FigureCatalog
 
     /// <summary>The looks of scenery kinds by name (<c>barn</c>, <c>tree</c>): parts on the object, sized by its sx, sy, sz and varied by v.</summary>
     public IReadOnlyDictionary<string, IReadOnlyList<FigureItem>> Scenery { get; }
+
+    /// <summary>The bosses' looks by name (<c>first</c>, <c>second</c>, <c>third</c>; the loader checks each is there).</summary>
+    public IReadOnlyDictionary<string, BossLook> Bosses { get; }
 
     /// <summary>The figure of a zombie silhouette (every silhouette has one: the loader checks).</summary>
     public FigureLook Zombie(ZombieSilhouette silhouette) => Figures[SilhouetteName(silhouette)];

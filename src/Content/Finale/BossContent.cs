@@ -16,20 +16,16 @@ namespace Holdout.Content.Finale;
 /// </summary>
 public static class BossContent
 {
-    public const float Scale = 2.3f;
+    /// <summary>The look from figures.yaml (bosses.first): size, colours, marks and the colours of its effects.</summary>
+    public static BossLook Looks => FigureCatalog.Shipped.Bosses["first"];
 
-    public static readonly ZombieLook Look = new(
-        ZombieSilhouette.Brute,
-        Scale,
-        Color.FromHex("#6f7d5a"),
-        Color.FromHex("#3b2f4a"),
-        Color.FromHex("#2a2a30"),
-        Color.FromHex("#ff3b2a"),
-        true,
-        ZombieMarks.ShoulderPads | ZombieMarks.Helmet);
+    public static ZombieLook Look => Looks.Look;
 
-    public static readonly Color Danger = new(0.95f, 0.18f, 0.12f, 0.35f);
-    public static readonly Color DangerFill = new(1f, 0.25f, 0.1f, 0.6f);
+    public static float Scale => Look.Scale;
+
+    public static Color Danger => Looks["danger"];
+
+    public static Color DangerFill => Looks["dangerFill"];
 
     /// <summary>Builds the level's boss of its authored kind; <paramref name="summon"/> is the blueprint of the zombies the first boss calls up.</summary>
     public static BossBase Build(Scene scene, BossLayout layout, Blueprint<Enemy>? summon) => layout.Kind switch
@@ -45,18 +41,19 @@ public static class BossContent
         var root = scene.CreateObject("FirstBoss", layout.Position);
         root.Tag = ZombieBlueprints.Tag;
         var plan = BodyPlan.For(ZombieSilhouette.Brute);
-        var radius = MathF.Max(0.6f, plan.TorsoWidth * 0.6f * Scale);
-        var height = plan.Height * Scale;
+        var scale = Scale;
+        var radius = MathF.Max(0.6f, plan.TorsoWidth * 0.6f * scale);
+        var height = plan.Height * scale;
         root.AddComponent(new NavAgent { Speed = layout.Speed, Radius = radius });
         root.AddComponent(new CapsuleCollider { Radius = radius, Height = height, Center = new Vector3(0f, height * 0.5f, 0f) });
         root.AddComponent(new RigidBody { Freeze = BodyFreeze.Rotation });
-        ZombieFigure.Build(root, Look);
+        ZombieFigure.Build(root, Look, FigureCatalog.Shipped, Looks.Accent);
         var animator = root.AddComponent<AnimationController>();
         animator.Graph = BossAnimator.Create(layout.Attacks);
         root.AddComponent(new FigurePoser { Motion = BossMotion.Instance, ReachLayer = 1 });
 
         var hand = scene.CreateObject("ThrowPoint", root);
-        hand.Transform.LocalPosition = new Vector3(0.6f * Scale, height + 0.3f, 0.3f);
+        hand.Transform.LocalPosition = new Vector3(0.6f * scale, height + 0.3f, 0.3f);
 
         var strike = Emitter(scene, "BossStrikeDust", new Color(0.75f, 0.65f, 0.5f), new Color(0.55f, 0.5f, 0.45f, 0f), 0.5f, 5f, 7f);
         strike.SpreadAngle = 85f;
@@ -125,9 +122,9 @@ public static class BossContent
     public static Blueprint<Stone> StoneBlueprint(int damage, float radius) => new FuncBlueprint<Stone>("Stone", scene =>
     {
         var o = scene.CreateObject("Stone");
-        o.AddComponent<ShapeRenderer>().Set(ShapeKind.Sphere, new Vector3(0.9f, 0.75f, 0.85f), Color.FromHex("#7d7a72"));
+        o.AddComponent<ShapeRenderer>().Set(ShapeKind.Sphere, new Vector3(0.9f, 0.75f, 0.85f), Looks["stone"]);
         var chip = scene.CreateObject("Chip", o);
-        chip.AddComponent<ShapeRenderer>().Set(ShapeKind.Box, new Vector3(0.5f), Color.FromHex("#6a675f"), new Vector3(0.2f, 0.15f, 0f));
+        chip.AddComponent<ShapeRenderer>().Set(ShapeKind.Box, new Vector3(0.5f), Looks["stoneChip"], new Vector3(0.2f, 0.15f, 0f));
         o.AddComponent(new Stone { _damage = damage, _damageRadius = radius });
         return o;
     });

@@ -17,25 +17,23 @@ namespace Holdout.Content.Finale;
 /// </summary>
 public static class SecondBossContent
 {
-    public const float Scale = 2.4f;
+    /// <summary>The look from figures.yaml (bosses.second): size, colours, the rock crust and the colours of its effects.</summary>
+    public static BossLook Looks => FigureCatalog.Shipped.Bosses["second"];
+
+    public static ZombieLook Look => Looks.Look;
+
+    public static float Scale => Look.Scale;
 
     /// <summary>Spots the stamp marks: it raises a piece of ground at each.</summary>
     public const int StampSpots = SecondBoss.StampPieces;
 
-    public static readonly Color DarkRock = Color.FromHex("#574e46");
-    public static readonly Color Magma = Color.FromHex("#ff7a1a");
-    public static readonly Color Rock = Color.FromHex("#7b7064");
-    public static readonly Color Earth = Color.FromHex("#6b5138");
+    public static Color DarkRock => Looks["darkRock"];
 
-    public static readonly ZombieLook Look = new(
-        ZombieSilhouette.Bloater,
-        Scale,
-        Color.FromHex("#8f8a6e"),
-        Color.FromHex("#4a3b2c"),
-        Color.FromHex("#2e2822"),
-        Magma,
-        true,
-        ZombieMarks.None);
+    public static Color Magma => Looks["magma"];
+
+    public static Color Rock => Looks["rock"];
+
+    public static Color Earth => Looks["earth"];
 
     /// <summary>Builds the boss at its authored spot.</summary>
     public static SecondBoss Build(Scene scene, BossLayout layout)
@@ -48,7 +46,7 @@ public static class SecondBossContent
         root.AddComponent(new NavAgent { Speed = layout.Speed, Radius = radius });
         root.AddComponent(new CapsuleCollider { Radius = radius, Height = height, Center = new Vector3(0f, height * 0.5f, 0f) });
         root.AddComponent(new RigidBody { Freeze = BodyFreeze.Rotation });
-        ZombieFigure.Build(root, Look, FigureCatalog.Shipped, "quakeBoss");
+        ZombieFigure.Build(root, Look, FigureCatalog.Shipped, Looks.Accent);
         var animator = root.AddComponent<AnimationController>();
         animator.Graph = Animator(layout.Attacks);
         root.AddComponent(new FigurePoser { Motion = QuakeBossMotion.Instance, ReachLayer = 1 });
@@ -157,7 +155,7 @@ public static class SecondBossContent
         o.AddComponent(new RigidBody { IsKinematic = true, UseGravity = false });
         o.AddComponent(new BoxCollider { Size = new Vector3(1.5f, 2.4f, 1.5f), Center = new Vector3(0f, -1.0f, 0f), IsTrigger = true });
         o.AddComponent<ShapeRenderer>().Set(ShapeKind.Box, new Vector3(1.4f, 2.4f, 1.4f), Earth, new Vector3(0f, -1.05f, 0f), MathUtil.FromYawDegrees(12f));
-        o.AddComponent<ShapeRenderer>().Set(ShapeKind.Box, new Vector3(1.46f, 0.14f, 1.46f), Color.FromHex("#6f9a4c"), new Vector3(0f, 0.1f, 0f), MathUtil.FromYawDegrees(12f));
+        o.AddComponent<ShapeRenderer>().Set(ShapeKind.Box, new Vector3(1.46f, 0.14f, 1.46f), Looks["turf"], new Vector3(0f, 0.1f, 0f), MathUtil.FromYawDegrees(12f));
         o.AddComponent<ShapeRenderer>().Set(ShapeKind.Cone, new Vector3(0.5f, 0.9f, 0.5f), Rock, new Vector3(0.25f, 0.55f, 0.2f), MathUtil.FromEulerDegrees(new Vector3(8f, 0f, -10f)));
         o.AddComponent<ShapeRenderer>().Set(ShapeKind.Cone, new Vector3(0.4f, 0.7f, 0.4f), DarkRock, new Vector3(-0.3f, 0.45f, -0.2f), MathUtil.FromEulerDegrees(new Vector3(-10f, 0f, 12f)));
         o.AddComponent(new EarthPiece { _damage = damage });

@@ -16,19 +16,14 @@ namespace Holdout.Content.Finale;
 /// </summary>
 public static class ThirdBossContent
 {
-    public const float Scale = 2.1f;
+    /// <summary>The look from figures.yaml (bosses.third): size, colours, the skull and the colour of its mane.</summary>
+    public static BossLook Looks => FigureCatalog.Shipped.Bosses["third"];
 
-    public static readonly Color Mane = Color.FromHex("#c2302a");
+    public static ZombieLook Look => Looks.Look;
 
-    public static readonly ZombieLook Look = new(
-        ZombieSilhouette.Runner,
-        Scale,
-        Color.FromHex("#c7c06a"),
-        Color.FromHex("#3c2a22"),
-        Color.FromHex("#2a211c"),
-        Color.FromHex("#ffe14a"),
-        true,
-        ZombieMarks.Spikes);
+    public static float Scale => Look.Scale;
+
+    public static Color Mane => Looks["mane"];
 
     public static ThirdBoss Build(Scene scene, BossLayout layout)
     {
@@ -44,7 +39,7 @@ public static class ThirdBossContent
         var reach = scene.CreateObject("ChargeTrigger", root);
         reach.AddComponent(new CapsuleCollider { Radius = radius + 0.35f, Height = height, Center = new Vector3(0f, height * 0.5f, 0.2f), IsTrigger = true });
 
-        ZombieFigure.Build(root, Look, FigureCatalog.Shipped, "chargerSkull");
+        ZombieFigure.Build(root, Look, FigureCatalog.Shipped, Looks.Accent);
         var animator = root.AddComponent<AnimationController>();
         animator.Graph = Animator();
         root.AddComponent(new FigurePoser { Motion = ChargerMotion.Instance, ReachLayer = 1 });

@@ -23,6 +23,18 @@ public static class FigureLoader
     /// <summary>The colour slots every zombie figure is given from its look.</summary>
     public static readonly string[] ZombieLookSlots = ["skin", "clothes", "pants", "eyes"];
 
+    /// <summary>
+    /// The bosses the code builds, the silhouette each one's poses are made for, and the colours its effects name.
+    /// </summary>
+    public static readonly (string Name, ZombieSilhouette Silhouette, string[] Colors)[] RequiredBosses =
+    [
+        ("first", ZombieSilhouette.Brute, ["danger", "dangerFill", "stone", "stoneChip"]),
+        ("second", ZombieSilhouette.Bloater, ["rock", "darkRock", "magma", "earth", "turf"]),
+        ("third", ZombieSilhouette.Runner, ["mane"]),
+    ];
+
+    private static readonly string[] BossFields = ["scale", "skin", "clothes", "pants", "eyes", "eyeGlow", "marks", "accent", "colors"];
+
     private static readonly string[] ShapeKeys = ["shape", "on", "size", "at", "turn", "yaw", "color", "shadow"];
 
     /// <summary>Numbers every scenery look is handed: its size and a little variety from its position.</summary>
@@ -43,7 +55,7 @@ public static class FigureLoader
             return new FigureCatalog(plans, figures, marks, zombieColors, skins);
         }
 
-        root.AllowOnly("colors", "plans", "sets", "figures", "zombies", "skins", "scenery");
+        root.AllowOnly("colors", "plans", "sets", "figures", "zombies", "skins", "bosses", "scenery");
         foreach (var (name, node) in root.Required("colors").Entries())
         {
             named[name] = node.AsColor();
@@ -143,6 +155,7 @@ public static class FigureLoader
         }
 
         ReadSkins(root.Required("skins"), skins);
+        var bosses = ReadBosses(root.Required("bosses"), figures);
 
         // Scenery: parts on the object itself, in its colour, cast shadows unless they say otherwise.
         var scenery = new Dictionary<string, IReadOnlyList<FigureItem>>(StringComparer.Ordinal);
@@ -158,7 +171,7 @@ public static class FigureLoader
             scenery[name] = items;
         }
 
-        return new FigureCatalog(plans, figures, marks, zombieColors, skins, scenery);
+        return new FigureCatalog(plans, figures, marks, zombieColors, skins, scenery, bosses);
     }
 
     private static bool IsSilhouette(string name)
@@ -295,8 +308,84 @@ public static class FigureLoader
         }
     }
 
-    /// <summary>A skin colour: '#RRGGBB', or [r, g, b] with each part 0 to 1 for shades between the 256 steps.</summary>
-    private static Color SkinColor(ContentNode node)
+    private static Dictionary<string, BossLook> ReadBosses(ContentNode node, Dictionary<string, FigureLook> figures)
+    {
+        var bosses = new Dictionary<string, BossLook>(StringComparer.Ordinal);
+        if (!node.ExpectMap())
+        {
+            return bosses;
+        }
+
+        foreach (var (name, boss) in node.Entries())
+        {
+            var required = Array.FindIndex(RequiredBosses, b => b.Name == name);
+            if (required < 0)
+            {
+                boss.Error($"unknown boss '{name}' (known: {string.Join(", ", RequiredBosses.Select(b => b.Name))})");
+                continue;
+            }
+
+            if (!boss.ExpectMap())
+            {
+                continue;
+            }
+
+            boss.AllowOnly(BossFields);
+            var (_, silhouette, needed) = RequiredBosses[required];
+            var look = new ZombieLook(
+                silhouette,
+                boss.Float("scale", 0.3f, 6f),
+                boss.Color("skin"),
+                boss.Color("clothes"),
+                boss.Color("pants"),
+                boss.Color("eyes"),
+                boss.Bool("eyeGlow", false),
+                boss.Has("marks") ? ZombieLoader.ReadMarks(boss["marks"]) : ZombieMarks.None);
+            string? accent = null;
+            if (boss.Has("accent"))
+            {
+                accent = boss.String("accent");
+                if (!figures.ContainsKey(accent))
+                {
+                    boss["accent"].Error($"unknown figure '{accent}'");
+                    accent = null;
+                }
+            }
+
+            var colors = new Dictionary<string, Color>(StringComparer.Ordinal);
+            foreach (var (colorName, colorNode) in boss["colors"].Entries())
+            {
+                colors[colorName] = SkinColor(colorNode, alpha: true);
+            }
+
+            foreach (var colorName in needed)
+            {
+                if (!colors.ContainsKey(colorName))
+                {
+                    (boss.Has("colors") ? boss["colors"] : boss).Error($"no colour '{colorName}' (the boss's effects need: {string.Join(", ", needed)})");
+                    colors[colorName] = Color.White;
+                }
+            }
+
+            bosses[name] = new BossLook(look, accent, colors);
+        }
+
+        foreach (var (name, _, _) in RequiredBosses)
+        {
+            if (!bosses.ContainsKey(name))
+            {
+                node.Error($"no look for the boss '{name}'");
+            }
+        }
+
+        return bosses;
+    }
+
+    /// <summary>
+    /// A colour: '#RRGGBB', or [r, g, b] with each part 0 to 1 for shades between the 256 steps ([r, g, b, a]
+    /// where <paramref name="alpha"/> allows it).
+    /// </summary>
+    private static Color SkinColor(ContentNode node, bool alpha = false)
     {
         if (!node.IsList)
         {
@@ -304,13 +393,13 @@ public static class FigureLoader
         }
 
         var parts = node.Items().ToList();
-        if (parts.Count != 3)
+        if (parts.Count != 3 && !(alpha && parts.Count == 4))
         {
-            node.Error($"expected '#RRGGBB' or [r, g, b], found {parts.Count} numbers");
+            node.Error($"expected '#RRGGBB' or [r, g, b{(alpha ? ", a" : string.Empty)}], found {parts.Count} numbers");
             return default;
         }
 
-        return new Color(parts[0].AsFloat(0f, 1f), parts[1].AsFloat(0f, 1f), parts[2].AsFloat(0f, 1f));
+        return new Color(parts[0].AsFloat(0f, 1f), parts[1].AsFloat(0f, 1f), parts[2].AsFloat(0f, 1f), parts.Count == 4 ? parts[3].AsFloat(0f, 1f) : 1f);
     }
 
     /// <summary>What reading a part list needs: the shared lists, by name, and the check of sizes against plans.</summary>

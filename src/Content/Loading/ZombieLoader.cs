@@ -169,7 +169,7 @@ public static class ZombieLoader
             new ZombieLook(silhouette, scale, skin, clothes, pants, eyes, glow, marks));
     }
 
-    private static ZombieMarks ReadMarks(ContentNode node)
+    internal static ZombieMarks ReadMarks(ContentNode node)
     {
         var marks = ZombieMarks.None;
         if (!node.ExpectList())
