@@ -76,7 +76,7 @@ public static class InventoryPage
     {
         var tab = UiFactory.CreateRect(page, "SkinsTab");
         tab.Stretch();
-        MenuUi.Label(tab.SceneObject, "Hint", "Tap a skin to see it; tap one you own to wear it.", 38f, new Vector2(540f, 340f), new Vector2(980f, 60f), MenuUi.Soft);
+        MenuUi.Label(tab.SceneObject, "Hint", "Tap a skin to see it; tap one you own to wear it.", 38f, new Vector2(540f, 340f), new Vector2(980f, 60f), Color.White);
         var grid = UiFactory.CreateRect(tab.SceneObject, "Skins");
         grid.Place(Vector2.Zero, new Vector2(540f, 760f), new Vector2(960f, 720f), new Vector2(0.5f));
         list = grid.SceneObject;
