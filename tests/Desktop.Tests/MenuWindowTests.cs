@@ -19,7 +19,8 @@ public sealed class MenuWindowTests
     {
         var data = Path.Combine(Path.GetTempPath(), "holdout-menu-window-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, "prefs.json"), """{ "gdpraccept": { "int": 1 }, "firstStart": { "int": 1 } }""");
+        // Today already counted, so the menu opens on its stages rather than on the daily reward.
+        File.WriteAllText(Path.Combine(data, "prefs.json"), $$"""{ "gdpraccept": { "int": 1 }, "firstStart": { "int": 1 }, "lastDayReward": { "int": {{DateTime.Now.Day}} } }""");
         try
         {
             using var run = HostProcess.Start(["--size", "540x960", "--seed", "3", "--frames", "36000", "--data-dir", data]);

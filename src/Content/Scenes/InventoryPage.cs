@@ -17,9 +17,12 @@ public static class InventoryPage
 
     public static MainMenuInventoryHandler Build(SceneObject page)
     {
-        MenuUi.Label(page, "Title", "INVENTORY", 84f, new Vector2(540f, 230f), new Vector2(900f, 110f), MenuUi.Accent);
+        var itemsTab = MenuUi.Button(page, "ItemsTab", "<sprite name=bag> ITEMS", new Vector2(330f, 230f), new Vector2(400f, 110f), MainMenuInventoryHandler.SelectedTab, 50f);
+        var skinsTab = MenuUi.Button(page, "SkinsTab", "<sprite name=star> SKINS", new Vector2(750f, 230f), new Vector2(400f, 110f), MainMenuInventoryHandler.UnselectedTab, 50f);
 
-        var background = MenuUi.Box(page, "Equipment", new Vector2(540f, 590f), new Vector2(980f, 560f)).SceneObject;
+        var inventoryTab = UiFactory.CreateRect(page, "InventoryTab");
+        inventoryTab.Stretch();
+        var background = MenuUi.Box(inventoryTab.SceneObject, "Equipment", new Vector2(540f, 590f), new Vector2(980f, 560f)).SceneObject;
         var slots = new SceneObject?[5];
         for (var i = 0; i < 6; i++)
         {
@@ -41,22 +44,86 @@ public static class InventoryPage
         var health = MenuUi.Label(overall, "Health", "0", 52f, new Vector2(400f, 55f), new Vector2(140f, 70f), Color.White, TextAlignment.Left);
         MenuUi.Label(overall, "AttackLabel", "<sprite name=bullet> ATTACK", 44f, new Vector2(700f, 55f), new Vector2(360f, 70f), MenuUi.Soft, TextAlignment.Left);
         var attack = MenuUi.Label(overall, "Attack", "0", 52f, new Vector2(880f, 55f), new Vector2(140f, 70f), Color.White, TextAlignment.Left);
-        page.AddComponent(new PropertiesView { _health = health, _attack = attack, _overallBlock = overall });
+        var skins = SkinsTab(page, out var skinsList);
+        var properties = page.AddComponent(new PropertiesView { _health = health, _attack = attack, _overallBlock = overall });
+        SkinPanel(page, properties);
 
-        MenuUi.Label(page, "ListTitle", "YOUR ITEMS  <color=#c0c6d6>(tap one to see it)</color>", 40f, new Vector2(540f, 1050f), new Vector2(980f, 60f), Color.White);
-        var list = UiFactory.CreateRect(page, "Items");
+        MenuUi.Label(inventoryTab.SceneObject, "ListTitle", "YOUR ITEMS  <color=#c0c6d6>(tap one to see it)</color>", 40f, new Vector2(540f, 1050f), new Vector2(980f, 60f), Color.White);
+        var list = UiFactory.CreateRect(inventoryTab.SceneObject, "Items");
         list.Place(Vector2.Zero, new Vector2(540f, 1390f), new Vector2(920f, 600f), new Vector2(0.5f));
 
+        var hint = MenuUi.Label(inventoryTab.SceneObject, "EmptyHint", "No spare items. Open a box in the <sprite name=shop> shop to find more.", 40f, new Vector2(540f, 1250f), new Vector2(860f, 140f), MenuUi.Soft);
+        hint.Wrap = true;
         var handler = page.AddComponent(new MainMenuInventoryHandler
         {
+            _emptyHint = hint.SceneObject,
             _cardFactory = Card,
             _inventoryList = list.SceneObject,
             _slots = slots,
-            _inventoryBackground = background,
+            _inventoryBackground = inventoryTab.SceneObject,
+            _skinsBackground = skins,
+            _skinCardFactory = SkinCard,
+            _skinsList = skinsList,
+            _inventoryTab = itemsTab,
+            _skinsTab = skinsTab,
         });
         Detail(page);
         page.SetActive(false);
         return handler;
+    }
+
+    private static SceneObject SkinsTab(SceneObject page, out SceneObject list)
+    {
+        var tab = UiFactory.CreateRect(page, "SkinsTab");
+        tab.Stretch();
+        MenuUi.Label(tab.SceneObject, "Hint", "Tap a skin to see it; tap one you own to wear it.", 38f, new Vector2(540f, 340f), new Vector2(980f, 60f), Color.White);
+        var grid = UiFactory.CreateRect(tab.SceneObject, "Skins");
+        grid.Place(Vector2.Zero, new Vector2(540f, 760f), new Vector2(960f, 720f), new Vector2(0.5f));
+        list = grid.SceneObject;
+        tab.SceneObject.SetActive(false);
+        return tab.SceneObject;
+    }
+
+    private static void SkinPanel(SceneObject page, PropertiesView view)
+    {
+        var panel = MenuUi.Box(page, "SkinPanel", new Vector2(540f, 1440f), new Vector2(980f, 520f)).SceneObject;
+        var name = MenuUi.Label(panel, "Name", string.Empty, 60f, new Vector2(490f, 60f), new Vector2(900f, 80f), MenuUi.Accent);
+        for (var i = 0; i < 4; i++)
+        {
+            var row = UiFactory.CreateRect(panel, "Row" + i);
+            row.Place(Vector2.Zero, new Vector2(490f, 145f + (i * 62f)), new Vector2(600f, 60f), new Vector2(0.5f));
+            var icon = MenuUi.Image(row.SceneObject, "Icon", Color.White, new Vector2(40f, 30f), new Vector2(50f), "heart");
+            var label = MenuUi.Label(row.SceneObject, "Name", string.Empty, 42f, new Vector2(250f, 30f), new Vector2(300f, 56f), MenuUi.Soft, TextAlignment.Left);
+            var value = MenuUi.Label(row.SceneObject, "Value", string.Empty, 42f, new Vector2(500f, 30f), new Vector2(160f, 56f), Color.White, TextAlignment.Right);
+            view._rows.Add(row.SceneObject.AddComponent(new SkinPropertyItem { _name = label, _value = value, _icon = icon }));
+        }
+
+        var buy = MenuUi.Button(panel, "Buy", string.Empty, new Vector2(490f, 440f), new Vector2(460f, 120f), MenuUi.Good, 48f);
+        var buyText = MenuUi.Label(buy.SceneObject, "BuyText", "BUY", 48f, new Vector2(110f, 60f), new Vector2(160f, 70f), Color.White);
+        var coin = MenuUi.Image(buy.SceneObject, "Coin", Color.White, new Vector2(230f, 60f), new Vector2(56f), "coin");
+        var price = MenuUi.Label(buy.SceneObject, "Price", PropertiesView.EquippedText, 48f, new Vector2(330f, 60f), new Vector2(240f, 70f), Color.White);
+        view._skinBlock = panel;
+        view._skinName = name;
+        view._buyButton = buy;
+        view._priceText = price;
+        view._buyText = buyText.SceneObject;
+        view._coin = coin.SceneObject;
+        view._pricePosition = new Vector2(330f, 60f);
+        view._equippedPosition = new Vector2(230f, 60f);
+    }
+
+    private static SkinViewHandler SkinCard(SceneObject parent)
+    {
+        var button = UiFactory.CreateButton(parent, "SkinCard", new Vector2(290f, 330f), null, MenuUi.PanelLight);
+        button.PressScale = 0.95f;
+        var background = button.SceneObject.GetComponent<UiImage>()!;
+        background.CornerRadius = 30f;
+        var c = button.SceneObject;
+        var image = MenuUi.Image(c, "Picture", Color.White, new Vector2(145f, 140f), new Vector2(230f));
+        image.Transform.LocalScale = new System.Numerics.Vector3(0.9f, 0.9f, 1f);
+        var coin = MenuUi.Image(c, "Coin", Color.White, new Vector2(95f, 290f), new Vector2(48f), "coin");
+        var text = MenuUi.Label(c, "Text", string.Empty, 40f, new Vector2(165f, 290f), new Vector2(200f, 56f), Color.White);
+        return c.AddComponent(new SkinViewHandler { _button = button, _background = background, _image = image, _text = text, _coin = coin.SceneObject });
     }
 
     private static InventoryItemHandler Card(SceneObject parent)
@@ -88,7 +155,7 @@ public static class InventoryPage
         var group = MenuUi.HiddenGroup(page, "ItemDetail");
         var g = group.SceneObject;
         MenuUi.Cover(UiFactory.CreateImage(g, "Shade", MenuUi.Shade).Rect);
-        var panel = MenuUi.Box(g, "Panel", new Vector2(540f, 980f), new Vector2(900f, 1180f)).SceneObject;
+        var panel = MenuUi.Box(g, "Panel", new Vector2(540f, 960f), new Vector2(900f, 1120f)).SceneObject;
         var frame = MenuUi.Box(panel, "Frame", new Vector2(450f, 260f), new Vector2(320f), null, 40f);
         var image = MenuUi.Image(panel, "Picture", Color.White, new Vector2(450f, 260f), new Vector2(280f));
         var name = MenuUi.Label(panel, "Name", string.Empty, 64f, new Vector2(450f, 500f), new Vector2(820f, 90f), Color.White);
@@ -98,9 +165,11 @@ public static class InventoryPage
 
         var upgradeBlock = UiFactory.CreateRect(panel, "UpgradeBlock");
         upgradeBlock.Stretch();
-        var upgrade = MenuUi.Button(upgradeBlock.SceneObject, "Upgrade", "UPGRADE  <sprite name=coin>", new Vector2(250f, 900f), new Vector2(380f, 130f), MenuUi.Good, 44f);
+        var upgrade = MenuUi.Button(upgradeBlock.SceneObject, "Upgrade", string.Empty, new Vector2(250f, 900f), new Vector2(400f, 130f), MenuUi.Good, 44f);
         upgrade.DisabledTint = new Color(0.5f, 0.5f, 0.5f, 0.6f);
-        var cost = MenuUi.Label(upgrade.SceneObject, "Cost", "0", 44f, new Vector2(330f, 65f), new Vector2(120f, 60f), Color.White, TextAlignment.Left);
+        MenuUi.Label(upgrade.SceneObject, "Caption", "UPGRADE", 44f, new Vector2(125f, 65f), new Vector2(220f, 60f), Color.White);
+        MenuUi.Image(upgrade.SceneObject, "Coin", Color.White, new Vector2(265f, 65f), new Vector2(48f), "coin");
+        var cost = MenuUi.Label(upgrade.SceneObject, "Cost", "0", 44f, new Vector2(340f, 65f), new Vector2(90f, 60f), Color.White, TextAlignment.Left);
         var note = MenuUi.Label(upgradeBlock.SceneObject, "Note", string.Empty, 36f, new Vector2(250f, 1000f), new Vector2(400f, 50f), MenuUi.Danger);
         var equip = MenuUi.Button(upgradeBlock.SceneObject, "Equip", "EQUIP", new Vector2(660f, 900f), new Vector2(340f, 130f), MenuUi.Accent, 50f);
         var equipText = equip.SceneObject.FindChild("Label")!.GetComponent<UiText>()!;

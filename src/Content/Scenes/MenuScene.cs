@@ -118,7 +118,7 @@ public static class MenuScene
         settings._menuView = view;
         swipe._settings = settings;
         handler._settings = settings;
-        root.AddComponent<SavesLoadedSignal>();
+        DailyRewardPanel.Build(scene, content, system.GetComponent<SaveSystem>()!.AllItems ?? new AllItems());
         Notifications(scene, system, content);
         return new MenuSceneHandles(handler, swipe, view, moneyView, settings, cards);
     }
@@ -206,15 +206,6 @@ public static class MenuScene
         return button;
     }
 
-    private static void Placeholder(SceneObject page, string title, string icon, string text)
-    {
-        var panel = MenuUi.Box(page, "Panel", new Vector2(540f, 960f), new Vector2(900f, 1000f));
-        MenuUi.Label(panel.SceneObject, "Title", title, 90f, new Vector2(450f, 120f), new Vector2(800f, 120f), MenuUi.Accent);
-        MenuUi.Image(panel.SceneObject, "Icon", Color.White, new Vector2(450f, 470f), new Vector2(380f), icon);
-        MenuUi.Label(panel.SceneObject, "Text", text, 44f, new Vector2(450f, 800f), new Vector2(760f, 140f), MenuUi.Soft).Wrap = true;
-        page.SetActive(false);
-    }
-
     private static UiGroup ResumePanel(SceneObject root, out UiImage image, out UiText name, out UiText wave, out UiButton confirm, out UiButton cancel)
     {
         var group = MenuUi.HiddenGroup(root, "LastProgress");
@@ -236,15 +227,5 @@ public static class MenuScene
         var extreme = Prefs.GetInt(PrefsKeys.ExtremeMode) != 1;
         Prefs.SetInt(PrefsKeys.ExtremeMode, extreme ? 1 : 0);
         swipe.UpdateStagesBestTime(extreme);
-    }
-}
-
-/// <summary>Fires <see cref="LoadSaves"/> once the menu's start is done, in place of the daily reward panel that will.</summary>
-public sealed class SavesLoadedSignal : Template.Scripts.DI.InjectedComponent
-{
-    public override System.Collections.IEnumerator OnSyncLastCallRoutine()
-    {
-        yield return null;
-        _signalBus.Fire(new LoadSaves());
     }
 }

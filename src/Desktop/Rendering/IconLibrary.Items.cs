@@ -29,6 +29,7 @@ internal static partial class IconLibrary
             case Icon.ItemGlovesBasic: Gloves(b, 0); break;
             case Icon.ItemGlovesRare: Gloves(b, 1); break;
             case Icon.ItemGlovesLegendary: Gloves(b, 2); break;
+            case >= Icon.Skin0 and <= Icon.Skin4: Hero(b, icon - Icon.Skin0); break;
             default: return false;
         }
 
@@ -121,6 +122,43 @@ internal static partial class IconLibrary
         if (rarity == 2)
         {
             Star(b, 0.84f, 0.16f, 0.13f, 0.05f, Hex(0xFFF6C8));
+        }
+    }
+
+    // The hero's outfits, by skin id: ranger, firefighter, hunter, medic, commando (coat, trim, headwear).
+    private static readonly uint[] SkinCoat = [0x5C7A3A, 0xC8452E, 0x7A5A34, 0xF2F2F2, 0x3D4A32];
+    private static readonly uint[] SkinTrim = [0x3E5226, 0xF2C230, 0xD9822B, 0xD9443A, 0x1F2619];
+    private static readonly uint[] SkinHat = [0x6E5A3A, 0xF2C230, 0xD9822B, 0xF2F2F2, 0x2B3322];
+
+    private static void Hero(in Box b, int skin)
+    {
+        var coat = Hex(SkinCoat[skin]);
+        var trim = Hex(SkinTrim[skin]);
+        b.Rounded(0.18f, 0.56f, 0.82f, 0.98f, 0.12f, coat);
+        b.Rounded(0.44f, 0.56f, 0.56f, 0.98f, 0.02f, trim);
+        b.Circle(0.5f, 0.38f, 0.19f, Hex(0xE8B98F));
+        b.Circle(0.43f, 0.38f, 0.025f, Hex(0x2A2A2A));
+        b.Circle(0.57f, 0.38f, 0.025f, Hex(0x2A2A2A));
+        var hat = Hex(SkinHat[skin]);
+        switch (skin)
+        {
+            case 1: // helmet with a brim
+                b.Arc(0.5f, 0.3f, 0f, 0.21f, 180f, 360f, hat);
+                b.Rounded(0.22f, 0.27f, 0.78f, 0.33f, 0.03f, hat);
+                break;
+            case 3: // cap with a cross
+                b.Rounded(0.32f, 0.14f, 0.68f, 0.27f, 0.04f, hat);
+                b.Rounded(0.47f, 0.16f, 0.53f, 0.25f, 0.01f, trim);
+                b.Rounded(0.44f, 0.185f, 0.56f, 0.225f, 0.01f, trim);
+                break;
+            case 4: // beret and a visor band
+                b.Arc(0.46f, 0.26f, 0f, 0.2f, 180f, 360f, hat);
+                b.Rounded(0.33f, 0.34f, 0.67f, 0.4f, 0.02f, Hex(0x1A1A1A));
+                break;
+            default: // brimmed hat
+                b.Arc(0.5f, 0.27f, 0f, 0.16f, 180f, 360f, hat);
+                b.Rounded(0.2f, 0.25f, 0.8f, 0.3f, 0.03f, hat);
+                break;
         }
     }
 }

@@ -90,6 +90,11 @@ internal static partial class IconLibrary
         ["item_gloves_basic"] = Icon.ItemGlovesBasic,
         ["item_gloves_rare"] = Icon.ItemGlovesRare,
         ["item_gloves_legendary"] = Icon.ItemGlovesLegendary,
+        ["skin_0"] = Icon.Skin0,
+        ["skin_1"] = Icon.Skin1,
+        ["skin_2"] = Icon.Skin2,
+        ["skin_3"] = Icon.Skin3,
+        ["skin_4"] = Icon.Skin4,
     };
 
     private static readonly HashSet<string> Reported = new(StringComparer.OrdinalIgnoreCase);
@@ -160,6 +165,11 @@ internal static partial class IconLibrary
         ItemGlovesBasic,
         ItemGlovesRare,
         ItemGlovesLegendary,
+        Skin0,
+        Skin1,
+        Skin2,
+        Skin3,
+        Skin4,
     }
 
     /// <summary>Every name the library draws (aliases included).</summary>

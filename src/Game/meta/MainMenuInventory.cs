@@ -16,12 +16,20 @@ public sealed partial class MainMenuInventoryHandler : InjectedComponent
     /// <summary>Makes an empty item card under a parent; the page's look lives with the scene builder.</summary>
     internal Func<SceneObject, InventoryItemHandler>? _cardFactory;
 
+    internal Func<SceneObject, SkinViewHandler>? _skinCardFactory;
+    internal SceneObject? _skinsList;
+    internal int _skinColumns = 3;
+    internal System.Numerics.Vector2 _skinStep = new(320f, 360f);
+
     internal SceneObject? _inventoryList;
 
     /// <summary>The slots by <see cref="ItemType"/>: head, jacket, pants, shoes, rings (gloves).</summary>
     internal SceneObject?[] _slots = new SceneObject?[5];
 
     internal SceneObject? _petsSlot;
+
+    /// <summary>Shown while the list holds no card, to say where items come from.</summary>
+    internal SceneObject? _emptyHint;
     internal SceneObject? _inventoryBackground;
     internal SceneObject? _skinsBackground;
     internal UiButton? _inventoryTab;
@@ -35,6 +43,9 @@ public sealed partial class MainMenuInventoryHandler : InjectedComponent
     internal static readonly Color UnselectedTab = new(0.3f, 0.34f, 0.42f, 1f);
 
     private readonly List<InventoryItemHandler> _cards = [];
+    private readonly List<SkinViewHandler> _skinCards = [];
+
+    public IReadOnlyList<SkinViewHandler> SkinCards => _skinCards;
 
     /// <summary>The cards of the list and of the slots, as built from the records.</summary>
     public IReadOnlyList<InventoryItemHandler> Cards => _cards;
@@ -58,6 +69,12 @@ public sealed partial class MainMenuInventoryHandler : InjectedComponent
         }
 
         _cards.Clear();
+        foreach (var card in _skinCards)
+        {
+            Scene.Destroy(card.SceneObject);
+        }
+
+        _skinCards.Clear();
         ReceiveMyAssets();
     }
 
@@ -75,6 +92,12 @@ public sealed partial class MainMenuInventoryHandler : InjectedComponent
                     CreateAsset(item, record.Stage, record.Equiped, ref listed);
                 }
             }
+        }
+
+        _emptyHint?.SetActive(listed == 0);
+        foreach (var skin in save.SkinsConfig?.skins ?? [])
+        {
+            CreateSkin(skin, Inventory.UsageOf(skin.ID));
         }
     }
 
@@ -156,6 +179,39 @@ public sealed partial class MainMenuInventoryHandler : InjectedComponent
         {
             _signalBus.Fire(default(UpdateOverallProperties));
         }
+    }
+
+    private void CreateSkin(Skin skin, SkinUsage usage)
+    {
+        if (_skinsList is null || _skinCardFactory is null)
+        {
+            return;
+        }
+
+        var card = _skinCardFactory(_skinsList);
+        card.UpdateData(skin, usage);
+        var i = _skinCards.Count;
+        card.Place(new System.Numerics.Vector2((i % _skinColumns * _skinStep.X) + (_skinStep.X * 0.5f), (i / _skinColumns * _skinStep.Y) + (_skinStep.Y * 0.5f)));
+        card.Tapped.Set(() =>
+        {
+            if (usage == SkinUsage.CanBuy)
+            {
+                _signalBus.Fire(new PreviewSkin(skin.ID, skin.Price));
+                _signalBus.Fire(new ShowSkinProperties(skin.ID));
+                return;
+            }
+
+            _signalBus.Fire(new ShowSkinProperties(skin.ID));
+            if (usage == SkinUsage.InUse)
+            {
+                return;
+            }
+
+            Inventory.EquipSkin(skin.ID);
+            _signalBus.Fire(default(RedrawAssets));
+            _signalBus.Fire(default(UpdateOverallProperties));
+        });
+        _skinCards.Add(card);
     }
 
     private static readonly System.Numerics.Vector2 Vector2Zero = System.Numerics.Vector2.Zero;
@@ -387,15 +443,46 @@ public sealed partial class EquipableObjectDataView : InjectedComponent
     }
 }
 
-/// <summary>The overall stats of the inventory tab: health and attack of the equipped items and skin.</summary>
+/// <summary>
+/// The overall stats of the inventory tab (health and attack of the equipped items and skin), and on the skins
+/// tab the panel of one skin: its stat rows and the buy button with the price, or "EQUIPPED" once owned.
+/// </summary>
 public sealed partial class PropertiesView : InjectedComponent
 {
+    public const string EquippedText = "EQUIPPED";
+
+    [In]
+    private MoneySystem? _moneySystem;
+
+    [In]
+    private Template.Scripts.Analytics.AnalyticsHandler? _analyticsHandler;
+
     internal UiText? _health;
     internal UiText? _attack;
     internal SceneObject? _overallBlock;
     internal SceneObject? _skinBlock;
+    internal UiText? _skinName;
+    internal List<SkinPropertyItem> _rows = [];
+    internal UiButton? _buyButton;
+    internal UiText? _priceText;
+    internal SceneObject? _buyText;
+    internal SceneObject? _coin;
 
-    public override void OnSyncStart() => RecalculateProperties();
+    /// <summary>Where the price text sits beside the buy text and coin, and alone once the skin is owned.</summary>
+    internal System.Numerics.Vector2 _pricePosition;
+    internal System.Numerics.Vector2 _equippedPosition;
+
+    public int ShownSkinID { get; private set; }
+
+    public UiButton? BuyButton => _buyButton;
+
+    public override void OnSyncStart()
+    {
+        SetPrice(EquippedText, false);
+        _skinBlock?.SetActive(false);
+        RecalculateProperties();
+        ShowSkinProperties(SaveSystem.Instance.LoadEquippedSkinID());
+    }
 
     [Sub]
     private void OnSwitchInventoryMenus(SwitchInventoryMenus signal)
@@ -406,6 +493,9 @@ public sealed partial class PropertiesView : InjectedComponent
 
     [Sub]
     private void OnUpdateOverallProperties(UpdateOverallProperties signal) => RecalculateProperties();
+
+    [Sub]
+    private void OnShowSkinProperties(ShowSkinProperties signal) => ShowSkinProperties(signal.SkinID);
 
     public void RecalculateProperties()
     {
@@ -418,6 +508,187 @@ public sealed partial class PropertiesView : InjectedComponent
         if (_attack is not null)
         {
             _attack.Text = attack.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    public void ShowSkinProperties(int skinID)
+    {
+        ShownSkinID = skinID;
+        foreach (var row in _rows)
+        {
+            row.SceneObject.SetActive(false);
+        }
+
+        _buyButton?.Clicked.Clear();
+        var skin = Find(skinID);
+        if (_skinName is not null)
+        {
+            _skinName.Text = skin?.Name.ToUpperInvariant() ?? string.Empty;
+        }
+
+        if (skin is null)
+        {
+            return;
+        }
+
+        var used = 0;
+        Row(ref used, "Health", skin.ItemData.Health, PropertyType.Health);
+        Row(ref used, "Damage", skin.ItemData.Damage, PropertyType.Damage);
+        Row(ref used, "Speed", skin.ItemData.Speed, PropertyType.Speed);
+        Row(ref used, "Armour", skin.ItemData.Armour, PropertyType.Armor);
+        if (Inventory.UsageOf(skinID) != SkinUsage.CanBuy)
+        {
+            SetPrice(EquippedText, false);
+            return;
+        }
+
+        SetPrice(skin.Price.ToString(CultureInfo.InvariantCulture), true);
+        _buyButton?.Clicked.Set(() => Purchase(skin));
+    }
+
+    public void Purchase(Skin skin)
+    {
+        if (_moneySystem is null || !_moneySystem.IsPurchasable(skin.Price))
+        {
+            _signalBus.Fire(new ShowTargetMenu(MenuID.Shop));
+            return;
+        }
+
+        Inventory.BuySkin(_moneySystem, skin);
+        SetPrice(EquippedText, false);
+        _signalBus.Fire(new UpdateMoneyView(_moneySystem.PlayerMoney));
+        _signalBus.Fire(default(RedrawAssets));
+        _signalBus.Fire(default(UpdateOverallProperties));
+        _analyticsHandler?.BuySkin("hero", skin.Name, "Basic", "specific_currency");
+        _signalBus.Fire(new StartNotification(NotificationType.DailyReward, false, 0f));
+        _buyButton?.Clicked.Clear();
+    }
+
+    private void Row(ref int used, string name, int value, PropertyType type)
+    {
+        if (value == 0 || used >= _rows.Count)
+        {
+            return;
+        }
+
+        var row = _rows[used++];
+        row.SceneObject.SetActive(true);
+        row.UpdateData(name, value, type);
+    }
+
+    private void SetPrice(string text, bool canBuy)
+    {
+        if (_priceText is not null)
+        {
+            _priceText.Text = text;
+            _priceText.Rect.AnchoredPosition = canBuy ? _pricePosition : _equippedPosition;
+        }
+
+        _buyText?.SetActive(canBuy);
+        _coin?.SetActive(canBuy);
+        if (_buyButton?.SceneObject.GetComponent<UiImage>() is { } image)
+        {
+            image.Color = canBuy ? new Color(0.31f, 0.75f, 0.35f, 1f) : new Color(0.3f, 0.34f, 0.42f, 1f);
+        }
+    }
+
+    private static Skin? Find(int id)
+    {
+        foreach (var skin in SaveSystem.Instance.SkinsConfig?.skins ?? [])
+        {
+            if (skin.ID == id)
+            {
+                return skin;
+            }
+        }
+
+        return null;
+    }
+}
+
+/// <summary>One skin card: its picture, and "IN USE", "AVAILABLE" or the price with a coin.</summary>
+public sealed class SkinViewHandler : Component
+{
+    /// <summary>Card colours by usage: in use, owned, to buy.</summary>
+    public static readonly Color[] UsageColours = [new(0.85f, 0.64f, 0.17f), new(0.25f, 0.47f, 0.78f), new(0.19f, 0.21f, 0.27f)];
+
+    internal UiButton? _button;
+    internal UiImage? _background;
+    internal UiImage? _image;
+    internal UiText? _text;
+    internal SceneObject? _coin;
+
+    public Skin? Skin { get; private set; }
+
+    public SkinUsage Usage { get; private set; }
+
+    public UiAction Tapped => _button!.Clicked;
+
+    public string Text => _text?.Text ?? string.Empty;
+
+    public void UpdateData(Skin skin, SkinUsage usage)
+    {
+        Skin = skin;
+        Usage = usage;
+        if (_background is not null)
+        {
+            _background.Color = UsageColours[(int)usage];
+        }
+
+        if (_image is not null && skin.Image is { } picture)
+        {
+            _image.Sprite = picture;
+        }
+
+        if (_text is not null)
+        {
+            _text.Text = usage switch
+            {
+                SkinUsage.InUse => "IN USE",
+                SkinUsage.Owned => "AVAILABLE",
+                _ => skin.Price.ToString(CultureInfo.InvariantCulture),
+            };
+        }
+
+        _coin?.SetActive(usage == SkinUsage.CanBuy);
+    }
+
+    public void Place(System.Numerics.Vector2 position)
+    {
+        if (SceneObject.GetComponent<UiRect>() is { } rect)
+        {
+            rect.Place(System.Numerics.Vector2.Zero, position, rect.SizeDelta, new System.Numerics.Vector2(0.5f));
+        }
+    }
+}
+
+/// <summary>One stat row of the skin panel: name, value and the icon of the stat.</summary>
+public sealed class SkinPropertyItem : Component
+{
+    /// <summary>Icons by <see cref="PropertyType"/>.</summary>
+    public static readonly string[] Icons = ["heart", "bullet", "lightning", "shield"];
+
+    internal UiText? _name;
+    internal UiText? _value;
+    internal UiImage? _icon;
+
+    public string Label => _name?.Text ?? string.Empty;
+
+    public void UpdateData(string name, int value, PropertyType type)
+    {
+        if (_name is not null)
+        {
+            _name.Text = name + ":";
+        }
+
+        if (_value is not null)
+        {
+            _value.Text = value.ToString(CultureInfo.InvariantCulture);
+        }
+
+        if (_icon is not null)
+        {
+            _icon.Sprite = new Holdout.Engine.Rendering.Sprite(Icons[Math.Clamp((int)type, 0, Icons.Length - 1)]);
         }
     }
 }

@@ -109,6 +109,10 @@ public sealed class GameScenesTests
         using var second = new Run(GameScenes.Boot, prefs);
         second.Seconds(0.2f);
         Assert.Equal(GameScenes.MainMenu, second.Scene.BuildIndex);
+
+        // The first menu visit of the day opens on the daily reward; the stages load once it is claimed.
+        Assert.True(second.Scene.FindDescendantButton("Claim").Click());
+        second.Seconds(0.4f);
         Assert.True(second.Scene.FindDescendantButton("Play").Click());
         second.Seconds(0.1f);
         Assert.Equal(GameScenes.FirstLevel, second.Scene.BuildIndex);

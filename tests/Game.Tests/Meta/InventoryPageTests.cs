@@ -103,4 +103,67 @@ public sealed class InventoryPageTests
         Assert.False(detail.UpgradeButton.SceneObject.ActiveSelf);
         Assert.Equal(EquipableObjectDataView.MaxStageText, note.Text);
     }
+    [Fact]
+    public void A_skin_too_dear_opens_the_shop_and_one_bought_is_worn_with_only_its_non_zero_stats_listed()
+    {
+        using var run = new MetaRun(GameScenes.MainMenu, FirstVisit);
+        var page = OpenWith(run);
+        var view = run.Find<PropertiesView>();
+        var money = run.Find<MoneySystem>();
+        Assert.True(run.Scene.FindDescendantButton("SkinsTab").Click());
+        run.Frames(2);
+        Assert.False(page.ShowsInventory);
+        var firefighter = page.SkinCards.Single(c => c.Skin!.ID == 1);
+        Assert.Equal((SkinUsage.CanBuy, "12"), (firefighter.Usage, firefighter.Text));
+
+        firefighter.Tapped.Invoke();
+        run.Frames(2);
+        var rows = run.Scene.FindComponents<SkinPropertyItem>().Where(r => r.SceneObject.ActiveSelf).Select(r => r.Label);
+        Assert.Equal(["Health:"], rows);
+        money.PlayerMoney = 11;
+        Assert.True(view.BuyButton!.Click());
+        run.Frames(2);
+        Assert.Equal(MenuID.Shop, run.Find<MainMenuView>().Shown);
+        Assert.Equal(SkinUsage.CanBuy, Inventory.UsageOf(1));
+
+        run.Find<MainMenuView>().Back();
+        Assert.True(run.Scene.FindDescendantButton("InventoryButton").Click());
+        run.Frames(2);
+        money.PlayerMoney = 12;
+        view.BuyButton.Click();
+        run.Frames(2);
+        Assert.Equal((0, SkinUsage.InUse), (money.PlayerMoney, Inventory.UsageOf(1)));
+        Assert.Equal("IN USE", page.SkinCards.Single(c => c.Skin!.ID == 1).Text);
+        Assert.Equal(PropertiesView.EquippedText, run.Scene.FindObject("SkinPanel")!.FindDescendant("Price")!.GetComponent<Holdout.Engine.UI.UiText>()!.Text);
+        Assert.Equal("20", run.Scene.FindObject("Overall")!.FindChild("Health")!.GetComponent<Holdout.Engine.UI.UiText>()!.Text);
+    }
+}
+
+public sealed class DailyRewardPanelTests
+{
+    [Fact]
+    public void The_menu_opens_on_the_daily_reward_and_loads_the_stages_only_after_the_claim()
+    {
+        using var run = new MetaRun(GameScenes.MainMenu, static p =>
+        {
+            p.SetInt("stage0Unlocked", 1);
+            p.SetInt("lastDayReward", 0);
+        });
+        run.Seconds(0.5f);
+        var daily = run.Find<DailyRewardUI>();
+        var blocks = run.Scene.FindComponents<RewardItem>();
+        var money = run.Find<MoneySystem>();
+        Assert.True(daily.IsOffering);
+        Assert.Equal(DailyRewardUI.Days, blocks.Count);
+        Assert.True(blocks[0].IsCurrent);
+        Assert.DoesNotContain(blocks, b => b.IsChecked);
+        Assert.Equal(-1, run.Find<MainMenuHandler>().CurrentSceneID);
+
+        var before = money.PlayerMoney;
+        Assert.True(run.Scene.FindDescendantButton("Claim").Click());
+        run.Seconds(0.5f);
+        Assert.Equal(before + MetaRun.Shipped.Meta.DailyRewards[0].Tokens, money.PlayerMoney);
+        Assert.Equal(GameScenes.FirstLevel, run.Find<MainMenuHandler>().CurrentSceneID);
+        Assert.False(run.Scene.FindDescendantButton("Claim").IsInteractable);
+    }
 }

@@ -24,6 +24,9 @@ public sealed class MetaRun : IDisposable
         Loop = new GameLoop(5);
         Platform = PlatformServices.CreateHeadless(Settings.FromJson(settingsJson ?? "{}", "test settings"));
         Platform.Attach(Loop);
+
+        // Today already counted: the menu opens without the daily reward panel unless a test clears this.
+        Platform.Preferences.SetInt(PrefsKeys.LastDayReward, Platform.Clock.Now.Day);
         prefs?.Invoke(Platform.Preferences);
         GameScenes.AddBuildList(Loop.Scenes, content ?? Shipped);
         Loop.Scenes.LoadImmediately(start);
