@@ -49,7 +49,12 @@ public sealed class FigureContentTests
                 // A rig names the parts its pose turns.
                 var parts = FigureAssembler.Rig(root, figure.Items, scope);
                 Assert.Contains("Body", parts.Keys);
-                string[] turned = name == "gunship" ? ["ChinGun", "TopRotor", "BackRotor"] : ["LeftLeg", "RightArm"];
+                string[] turned = name switch
+                {
+                    "gunship" => ["ChinGun", "TopRotor", "BackRotor"],
+                    "helicopter" => ["TopRotor", "BackRotor"],
+                    _ => ["LeftLeg", "RightArm"],
+                };
                 Assert.All(turned, part => Assert.Contains(part, parts.Keys));
             }
 
