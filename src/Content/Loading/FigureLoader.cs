@@ -23,6 +23,9 @@ public static class FigureLoader
     /// <summary>The colour slots every zombie figure is given from its look.</summary>
     public static readonly string[] ZombieLookSlots = ["skin", "clothes", "pants", "eyes"];
 
+    /// <summary>Named colours the code draws with itself (the constructions' nails, footings and trodden ground).</summary>
+    public static readonly string[] RequiredColors = ["nail", "footing", "scar"];
+
     /// <summary>
     /// The bosses the code builds, the silhouette each one's poses are made for, and the colours its effects name.
     /// </summary>
@@ -59,6 +62,15 @@ public static class FigureLoader
         foreach (var (name, node) in root.Required("colors").Entries())
         {
             named[name] = node.AsColor();
+        }
+
+        foreach (var name in RequiredColors)
+        {
+            if (!named.ContainsKey(name))
+            {
+                root["colors"].Error($"no colour '{name}' (the code draws with: {string.Join(", ", RequiredColors)})");
+                named[name] = Color.White;
+            }
         }
 
         var expressions = new FigureExpressions(named);
@@ -171,7 +183,7 @@ public static class FigureLoader
             scenery[name] = items;
         }
 
-        return new FigureCatalog(plans, figures, marks, zombieColors, skins, scenery, bosses);
+        return new FigureCatalog(plans, figures, marks, zombieColors, skins, scenery, bosses, named);
     }
 
     private static bool IsSilhouette(string name)
