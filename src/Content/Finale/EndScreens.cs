@@ -68,6 +68,7 @@ public static class EndScreens
         var shade = UiFactory.CreateImage(view, "Shade", new Color(0.05f, 0.06f, 0.09f, 0.85f));
         shade.Rect.Stretch();
         var panel = Box(view, "Panel", new Vector2(540f, 960f), new Vector2(900f, 1180f));
+        var result = Label(view, "Result", "Victory", 120f, new Vector2(540f, 270f), new Vector2(900f, 150f), FinishView.VictoryColor);
         var picture = Image(panel, "StageImage", Color.White, new Vector2(450f, 200f), new Vector2(300f, 300f), "house");
         var name = Label(panel, "StageName", string.Empty, 70f, new Vector2(450f, 400f), new Vector2(820f, 100f), Accent);
         var wave = Label(panel, "Wave", string.Empty, 52f, new Vector2(450f, 520f), new Vector2(760f, 70f), Color.White);
@@ -84,6 +85,7 @@ public static class EndScreens
             _view = view,
             _stageIamge = picture,
             _stageName = name,
+            _result = result,
             _wave = wave,
             _time = time,
             _kills = kills,

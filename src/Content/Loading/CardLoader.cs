@@ -15,7 +15,7 @@ public sealed record CardAmounts(
     BuffTypes BuffType = BuffTypes.Piercing);
 
 /// <summary>One authored upgrade card.</summary>
-public sealed record CardData(string Id, UpgradeType Type, UpgradePriority Priority, string Icon, string Text, string Explanation, WeaponType Weapon, CardAmounts Amounts)
+public sealed record CardData(string Id, UpgradeType Type, UpgradePriority Priority, string Icon, string Text, string Explanation, WeaponType Weapon, CardAmounts Amounts, string Effect = "")
 {
     /// <summary>A fresh card for one level: the level removes cards from its own pool and compares them by identity.</summary>
     public ChoiceConfig ToConfig() => new()
@@ -25,6 +25,7 @@ public sealed record CardData(string Id, UpgradeType Type, UpgradePriority Prior
         UpgradePriority = Priority,
         upgradeSprite = new Sprite(Icon),
         upgradeText = Text,
+        upgradeEffect = Effect,
         upgradeExplanation = Explanation,
         weaponType = Weapon,
         upgradeConfig = new UpgradeConfig
@@ -120,7 +121,7 @@ public static class CardLoader
             return null;
         }
 
-        node.AllowOnly("id", "type", "priority", "icon", "text", "explanation", "weapon", "upgrade");
+        node.AllowOnly("id", "type", "priority", "icon", "text", "effect", "explanation", "weapon", "upgrade");
         var id = node.String("id");
         var type = node.Required("type").AsChoice("card type", UpgradeType.Personal);
         var priority = node.Choice("priority", "card priority", UpgradePriority.Low);
@@ -141,7 +142,7 @@ public static class CardLoader
                 node["upgrade"].Error("a weapon card takes no upgrade amounts");
             }
 
-            return new CardData(id, type, priority, icon, text, explanation, weapon, new CardAmounts());
+            return new CardData(id, type, priority, icon, text, explanation, weapon, new CardAmounts(), ReadEffect(node, new CardAmounts()));
         }
 
         if (node.Has("weapon"))
@@ -183,6 +184,73 @@ public static class CardLoader
                 break;
         }
 
-        return new CardData(id, type, priority, icon, text, explanation, weapon, amounts);
+        return new CardData(id, type, priority, icon, text, explanation, weapon, amounts, ReadEffect(node, amounts));
     }
+
+    /// <summary>
+    /// The effect line under a card's text. Its figures come from the card's own amounts, so the line cannot
+    /// drift from what the card does: <c>{name}</c> writes the amount of that upgrade key, <c>{name%}</c> a
+    /// fraction as a percentage.
+    /// </summary>
+    private static string ReadEffect(ContentNode node, CardAmounts amounts)
+    {
+        if (!node.Has("effect"))
+        {
+            return "";
+        }
+
+        var template = node["effect"].AsString("");
+        var text = new System.Text.StringBuilder(template.Length + 8);
+        var i = 0;
+        while (i < template.Length)
+        {
+            var open = template.IndexOf('{', i);
+            if (open < 0)
+            {
+                text.Append(template, i, template.Length - i);
+                break;
+            }
+
+            var close = template.IndexOf('}', open);
+            if (close < 0)
+            {
+                node["effect"].Error("a '{' without its '}'");
+                return template;
+            }
+
+            text.Append(template, i, open - i);
+            var key = template[(open + 1)..close];
+            var percent = key.EndsWith('%');
+            if (percent)
+            {
+                key = key[..^1];
+            }
+
+            if (Amount(amounts, key) is { } value)
+            {
+                text.Append((percent ? value * 100f : value).ToString("0.##", System.Globalization.CultureInfo.InvariantCulture));
+            }
+            else
+            {
+                node["effect"].Error($"unknown figure '{{{key}}}'; one of: " + string.Join(", ", PersonalFields) + ", " + string.Join(", ", SoldierFields));
+            }
+
+            i = close + 1;
+        }
+
+        return text.ToString();
+    }
+
+    private static float? Amount(CardAmounts a, string key) => key switch
+    {
+        "reloadTime" => a.ReloadTime,
+        "damage" => a.Damage,
+        "bulletsPerShoot" => a.BulletsPerShoot,
+        "movingSpeed" => a.MovingSpeed,
+        "shootingRange" => a.ShootingRange,
+        "playerHealProcent" => a.PlayerHealProcent,
+        "soldierDamage" => a.SoldierDamage,
+        "soldierHealth" => a.SoldierHealth,
+        _ => null,
+    };
 }

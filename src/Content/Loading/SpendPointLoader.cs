@@ -32,7 +32,23 @@ public enum HiddenLook
 
 public sealed record SpendActionLayout(SpendActionKind Kind, string Target, int ObjIndex);
 
-public sealed record SpendPointLayout(string Name, SpendPointKind Kind, AIType Unit, Vector3 Position, float Size, int Price, int PriceStep, IReadOnlyList<SpendActionLayout> Actions);
+/// <summary>One spend point; <paramref name="Label"/> is the word shown over it, empty for the default of its kind.</summary>
+public sealed record SpendPointLayout(string Name, SpendPointKind Kind, AIType Unit, Vector3 Position, float Size, int Price, int PriceStep, IReadOnlyList<SpendActionLayout> Actions, string Label = "")
+{
+    /// <summary>The word over the point: the authored label, else what its kind sells.</summary>
+    public string ShownLabel => Label.Length > 0 ? Label : Kind switch
+    {
+        SpendPointKind.PowerUp => "Upgrade",
+        SpendPointKind.Once => "Build",
+        _ => Unit switch
+        {
+            AIType.Constructor => "Builder",
+            AIType.Doctor => "Doctor",
+            AIType.Bomber => "Bomber",
+            _ => "Soldier",
+        },
+    };
+}
 
 public sealed record HiddenObjectLayout(string Name, HiddenLook Look, Vector3 Position, float Yaw);
 
@@ -102,9 +118,14 @@ public static class SpendPointLoader
             return null;
         }
 
-        node.AllowOnly("name", "kind", "unit", "position", "size", "price", "priceStep", "actions");
+        node.AllowOnly("name", "kind", "label", "unit", "position", "size", "price", "priceStep", "actions");
         var kind = node.Required("kind").AsChoice("spend point kind", SpendPointKind.PowerUp);
         var name = node.String("name", kind.ToString());
+        var label = node.String("label", "").Trim();
+        if (label.Length > 24)
+        {
+            node["label"].Error($"a label of {label.Length} letters does not fit over a spend point (at most 24)");
+        }
         var unit = AIType.Null;
         if (kind == SpendPointKind.Unit)
         {
@@ -157,7 +178,7 @@ public static class SpendPointLoader
             node["actions"].Error("only one-time spend points run actions");
         }
 
-        return new SpendPointLayout(name, kind, unit, position, size, price, step, actions);
+        return new SpendPointLayout(name, kind, unit, position, size, price, step, actions, label);
     }
 
     private static SpendActionLayout? ReadAction(ContentNode node, HashSet<string> hidden, IReadOnlySet<int>? constructions)

@@ -94,10 +94,50 @@ public static class LevelHud
             _fillingCircle = ring,
         });
 
+        Guide(root);
         var warnings = WarningsOverlay(scene);
         var rateUs = RateUsPanel(scene);
         var settings = SettingsPanel.Build(scene, inLevel: true, []);
         return new LevelHudHandles(waves, warnings, settings, rateUs, moneyBlock, waveCounter, digits);
+    }
+
+    /// <summary>The goal line said at the start.</summary>
+    public const string GoalText = "Hold the house until the helicopter comes";
+
+    /// <summary>The banner when the helicopter is called.</summary>
+    public const string HelicopterText = "Get to the helicopter!";
+
+    /// <summary>The goal line and the tap hint at the start, the banner once the helicopter is called.</summary>
+    private static LevelGuide Guide(SceneObject root)
+    {
+        var goal = Strip(root, "Goal", GoalText, 42f, MenuUi.Accent);
+        var banner = Strip(root, "HelicopterBanner", HelicopterText, 72f, MenuUi.Good);
+
+        // The tap hint: a hand swaying over the lower screen, where a drag steers the hero.
+        var hint = UiFactory.CreateRect(root, "TapHint");
+        hint.Place(Vector2.Zero, new Vector2(540f, 1480f), new Vector2(500f, 260f), new Vector2(0.5f));
+        MenuUi.Label(hint.SceneObject, "Caption", "Drag to move", 46f, new Vector2(250f, 220f), new Vector2(500f, 70f), Color.White);
+        var hand = MenuUi.Image(hint.SceneObject, "Hand", Color.White, new Vector2(250f, 90f), new Vector2(130f), "hand");
+        Holdout.Engine.Tweening.Tween.MoveAnchored(hand.Rect, new Vector2(370f, 90f), 0.7f)
+            .WithEasing(Holdout.Engine.Tweening.Easing.SineInOut)
+            .WithLoops(-1, Holdout.Engine.Tweening.LoopMode.PingPong);
+        hand.Rect.AnchoredPosition = new Vector2(130f, 90f);
+        var tapHint = hint.SceneObject.AddComponent(new ClickTutoralUi { _view = hint, _animator1 = hand.SceneObject });
+        return root.AddComponent(new LevelGuide { _tapHint = tapHint, _goal = goal, _banner = banner });
+    }
+
+    private static UiGroup Strip(SceneObject root, string name, string text, float size, Color colour)
+    {
+        var back = UiFactory.CreateImage(root, name, new Color(0.05f, 0.06f, 0.09f, 0.72f), new Vector2(1000f, size * 1.9f));
+        back.Rect.Place(Vector2.Zero, new Vector2(540f, 740f), new Vector2(1000f, size * 1.9f), new Vector2(0.5f));
+        back.CornerRadius = size * 0.6f;
+        back.RaycastTarget = false;
+        var group = back.SceneObject.AddComponent<UiGroup>();
+        group.BlocksTaps = false;
+        group.Alpha = 0f;
+        var label = MenuUi.Label(back.SceneObject, "Text", text, size, new Vector2(500f, size * 0.95f), new Vector2(980f, size * 1.6f), colour);
+        label.RaycastTarget = false;
+        return group;
     }
 
     private static WarningsCanvas WarningsOverlay(Scene scene)

@@ -39,6 +39,7 @@ public static class LevelSpendPoints
     private static readonly Color DoctorColor = Color.FromHex("#e25d5d");
     private static readonly Color BomberColor = Color.FromHex("#8fa04a");
     private static readonly Color OnceColor = Color.FromHex("#7bc96f");
+    private static readonly Color HintColor = Color.FromHex("#ff8a6b");
     private static readonly Color BarBack = new(0.08f, 0.08f, 0.1f, 0.8f);
     private static readonly Color CardFace = Color.FromHex("#27304a");
     private static readonly Color CardEdge = Color.FromHex("#f2c14e");
@@ -93,9 +94,10 @@ public static class LevelSpendPoints
             AIType.Bomber => "fire",
             _ => "shield",
         };
-        var root = Marker(scene, p, color, icon, out var fill, out var text);
+        var root = Marker(scene, p, color, icon, out var fill, out var text, out var hint);
         return root.AddComponent(new ResourceTaker
         {
+            _hintText = hint,
             _isPowerUp = p.Kind == SpendPointKind.PowerUp,
             _initialPrice = p.Price,
             _additionalPrice = p.PriceStep,
@@ -109,8 +111,8 @@ public static class LevelSpendPoints
     {
         ArgumentNullException.ThrowIfNull(p);
         ArgumentNullException.ThrowIfNull(hidden);
-        var root = Marker(scene, p, OnceColor, "house", out var fill, out var text);
-        var taker = new ResourceTakerWithAction { _initialPrice = p.Price, _fillImage = fill, _resourceCount = text };
+        var root = Marker(scene, p, OnceColor, "house", out var fill, out var text, out var hint);
+        var taker = new ResourceTakerWithAction { _initialPrice = p.Price, _fillImage = fill, _resourceCount = text, _hintText = hint };
         foreach (var a in p.Actions)
         {
             var action = new UiAction();
@@ -209,12 +211,21 @@ public static class LevelSpendPoints
         var icon = UiFactory.CreateImage(face.SceneObject, "Icon", Color.White, new Vector2(170f), "star");
         icon.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(170f), new Vector2(0.5f));
         icon.RaycastTarget = false;
-        var text = UiFactory.CreateText(face.SceneObject, "Text", "", 46f);
-        text.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(CardSize.X - 30f, 150f), new Vector2(0.5f, 1f));
+        var text = UiFactory.CreateText(face.SceneObject, "Text", "", 44f);
+        text.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -120f), new Vector2(CardSize.X - 30f, 110f), new Vector2(0.5f, 1f));
         text.Wrap = true;
         text.Color = Color.White;
         text.RaycastTarget = false;
-        face.SceneObject.AddComponent(new Choice { _image = face, _icon = icon, _text = text });
+        var effect = UiFactory.CreateText(face.SceneObject, "Effect", "", 36f);
+        effect.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(CardSize.X - 30f, 90f), new Vector2(0.5f, 1f));
+        effect.Wrap = true;
+        effect.Color = CardEdge;
+        effect.RaycastTarget = false;
+        var key = UiFactory.CreateText(face.SceneObject, "Key", (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 34f, new Vector2(60f));
+        key.Rect.Place(new Vector2(0f, 0f), new Vector2(38f, 38f), new Vector2(60f), new Vector2(0.5f));
+        key.Color = new Color(1f, 1f, 1f, 0.55f);
+        key.RaycastTarget = false;
+        face.SceneObject.AddComponent(new Choice { _image = face, _icon = icon, _text = text, _effect = effect });
     }
 
     private static SpendResourceView BuildSpendView(Scene scene)
@@ -244,8 +255,11 @@ public static class LevelSpendPoints
         return canvas.SceneObject.AddComponent(new SpendResourceView { _canvasGroup = canvasGroup, _productName = name, _productPrice = price, _button = button });
     }
 
-    /// <summary>The square on the ground, its trigger, and above it the icon, the fill bar and the "paid/price" text.</summary>
-    private static SceneObject Marker(Scene scene, SpendPointLayout p, Color color, string icon, out UiImage fill, out WorldText text)
+    /// <summary>
+    /// The square on the ground, its trigger, and above it the icon, the fill bar, the "paid/price" text with the
+    /// "Need N more" hint in its place, and on top the label saying what the point sells.
+    /// </summary>
+    private static SceneObject Marker(Scene scene, SpendPointLayout p, Color color, string icon, out UiImage fill, out WorldText text, out WorldText hint)
     {
         var root = scene.CreateObject("SpendPoint " + p.Name, p.Position);
         root.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(p.Size, 2f, p.Size), Center = new Vector3(0f, 1f, 0f) });
@@ -278,6 +292,8 @@ public static class LevelSpendPoints
 
         // The count sits above the badge, where the hero standing in the square never covers it.
         text = visuals.AddComponent(new WorldText { Offset = new Vector3(0f, 4.1f, 0f), Size = 44f, Color = Color.White });
+        hint = visuals.AddComponent(new WorldText { Offset = new Vector3(0f, 4.1f, 0f), Size = 40f, Color = HintColor, Visible = false });
+        visuals.AddComponent(new WorldText { Text = p.ShownLabel, Offset = new Vector3(0f, 4.75f, 0f), Size = 38f, Color = Color.Lerp(color, Color.White, 0.45f) });
         return root;
     }
 

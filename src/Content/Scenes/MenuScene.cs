@@ -73,9 +73,8 @@ public static class MenuScene
         var survivalButton = MenuUi.Button(main, "SurvivalButton", "<sprite name=skull> SURVIVAL", new Vector2(540f, 1650f), new Vector2(420f, 110f), MenuUi.Danger, 46f);
         var survival = survivalButton.SceneObject.AddComponent<UiGroup>();
 
-        // The inventory and the shop come later: each page says what it is.
         var inventory = Page(root, "InventoryMenu");
-        Placeholder(inventory, "INVENTORY", "bag", "Your equipment and skins will be here.");
+        InventoryPage.Build(inventory);
         var shop = Page(root, "ShopMenu");
         ShopPage.Build(scene, shop, content, system.GetComponent<SaveSystem>()!.AllItems ?? new AllItems());
 

@@ -17,8 +17,10 @@ public static class ShopPage
             var panel = MenuUi.Box(page, "Box" + definition.Id, new Vector2(540f, y), new Vector2(900f, 560f)).SceneObject;
             MenuUi.Label(panel, "Name", definition.Name.ToUpperInvariant(), 64f, new Vector2(450f, 70f), new Vector2(820f, 90f), MenuUi.Accent);
             MenuUi.Image(panel, "Chest", Color.White, new Vector2(450f, 250f), new Vector2(240f), "bag");
-            var buy = MenuUi.Button(panel, "Buy", "<sprite name=coin>", new Vector2(450f, 470f), new Vector2(420f, 120f), MenuUi.Good, 52f);
-            var price = MenuUi.Label(buy.SceneObject, "Price", string.Empty, 52f, new Vector2(250f, 60f), new Vector2(260f, 90f), Color.White);
+            // The price is paid in money, shown with the money counter's icon; the label is the button's whole face.
+            var buy = MenuUi.Button(panel, "Buy", string.Empty, new Vector2(450f, 470f), new Vector2(420f, 120f), MenuUi.Good, 52f);
+            MenuUi.Image(buy.SceneObject, "MoneyIcon", Color.White, new Vector2(120f, 60f), new Vector2(80f), LevelHud.MoneyIcon);
+            var price = MenuUi.Label(buy.SceneObject, "Price", definition.Price.ToString(System.Globalization.CultureInfo.InvariantCulture), 52f, new Vector2(250f, 60f), new Vector2(260f, 90f), Color.White);
             price.RaycastTarget = false;
             var box = panel.AddComponent(new LootBox
             {

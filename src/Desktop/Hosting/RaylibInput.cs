@@ -29,6 +29,7 @@ internal static class RaylibInput
 
         _wasFocused = focused;
 
+        input.PointerHovers = true;
         input.SetPointer(GetMousePosition(), !blocked && IsMouseButtonDown(MouseButton.Left));
         input.Wheel = blocked ? 0f : wheel;
         for (var k = 1; k < Map.Length; k++)

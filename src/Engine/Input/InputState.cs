@@ -50,6 +50,9 @@ public sealed class InputState
 
     public bool GamepadConnected { get; set; }
 
+    /// <summary>True when the pointer is a mouse that can rest over a widget without pressing (a desktop window).</summary>
+    public bool PointerHovers { get; set; }
+
     public float Wheel { get; set; }
 
     /// <summary>True while scripted play (an autopilot) holds the primary pointer.</summary>

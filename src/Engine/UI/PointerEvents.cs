@@ -34,6 +34,12 @@ public interface IUiPressReceiver
     void OnRelease(UiPointerEvent e);
 }
 
+/// <summary>Told when a resting mouse pointer comes over this object (or a child) and when it leaves.</summary>
+public interface IUiHoverReceiver
+{
+    void OnHover(bool over);
+}
+
 /// <summary>Receives a tap: the pointer went down and came up on this object (or a child), without a drag taking it over.</summary>
 public interface IUiTapReceiver
 {

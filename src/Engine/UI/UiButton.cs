@@ -8,10 +8,11 @@ namespace Holdout.Engine.UI;
 /// while it is interactable. It tints its target graphic for the normal, pressed and disabled states and can
 /// shrink while pressed.
 /// </summary>
-public sealed class UiButton : UiComponent, IUiPressReceiver, IUiTapReceiver
+public sealed class UiButton : UiComponent, IUiPressReceiver, IUiTapReceiver, IUiHoverReceiver
 {
     private bool _interactable = true;
     private bool _pressed;
+    private bool _hovered;
     private UiElement? _target;
 
     public UiAction Clicked { get; } = new();
@@ -59,6 +60,12 @@ public sealed class UiButton : UiComponent, IUiPressReceiver, IUiTapReceiver
     public Color PressedTint { get; set; } = new(0.78f, 0.78f, 0.78f, 1f);
 
     public Color DisabledTint { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
+
+    /// <summary>Scale while the mouse rests over the button.</summary>
+    public float HoverScale { get; set; } = 1.06f;
+
+    /// <summary>The mouse rests over it.</summary>
+    public bool IsHovered => _hovered;
 
     /// <summary>Scale while pressed (1 keeps the size).</summary>
     public float PressScale { get; set; } = 1f;
@@ -110,6 +117,12 @@ public sealed class UiButton : UiComponent, IUiPressReceiver, IUiTapReceiver
 
     void IUiTapReceiver.OnTap(UiPointerEvent e) => Click();
 
+    void IUiHoverReceiver.OnHover(bool over)
+    {
+        _hovered = over;
+        RefreshVisual();
+    }
+
     internal void RefreshVisual()
     {
         if (SceneObjectOrNull is null)
@@ -128,12 +141,13 @@ public sealed class UiButton : UiComponent, IUiPressReceiver, IUiTapReceiver
             t.Tint = !interactable ? DisabledTint : _pressed ? PressedTint : NormalTint;
         }
 
-        Rect.VisualScale = _pressed ? PressScale : 1f;
+        Rect.VisualScale = _pressed ? PressScale : _hovered && interactable ? HoverScale : 1f;
     }
 
     protected internal override void OnDisable()
     {
         _pressed = false;
+        _hovered = false;
         RefreshVisual();
         base.OnDisable();
     }

@@ -14,6 +14,7 @@ public sealed partial class UiSystem
     private Component? _pressReceiver;
     private Component? _tapReceiver;
     private Component? _dragReceiver;
+    private Component? _hoverReceiver;
 
     private void DispatchPointer()
     {
@@ -44,6 +45,33 @@ public sealed partial class UiSystem
         else if (p.IsDown && _pressActive)
         {
             Move(p.Position, p.Delta);
+        }
+    }
+
+    // Only a mouse rests over widgets; a finger's last spot would leave a button lit after the tap.
+    private void DispatchHover()
+    {
+        var input = Scene.Loop.Input;
+        Component? over = null;
+        if (input.PointerHovers && RaycastTop(input.Pointer.Position) is { } hit && hit.Rect.InheritedInteractable)
+        {
+            over = FindReceiver<IUiHoverReceiver>(hit);
+        }
+
+        if (ReferenceEquals(over, _hoverReceiver))
+        {
+            return;
+        }
+
+        if (_hoverReceiver is { } old && !old.IsDestroyed)
+        {
+            ((IUiHoverReceiver)old).OnHover(false);
+        }
+
+        _hoverReceiver = over;
+        if (over is not null)
+        {
+            ((IUiHoverReceiver)over).OnHover(true);
         }
     }
 

@@ -92,6 +92,7 @@ public sealed partial class UiSystem : SceneSystem
         }
 
         DispatchPointer();
+        DispatchHover();
         var input = Scene.Loop.Input;
         for (var i = 0; i < _joysticks.Count; i++)
         {

@@ -3,15 +3,21 @@ using Holdout.Engine.Tweening;
 using Holdout.Engine.UI;
 
 /// <summary>One card slot of the upgrade choice: grows under the finger and is chosen when the finger is lifted over it.</summary>
-public partial class Choice : InjectedComponent, IUiPressReceiver
+public partial class Choice : InjectedComponent, IUiPressReceiver, IUiHoverReceiver
 {
     public const float PressedScale = 1.2f;
+
+    /// <summary>Scale while the mouse rests over a card that can be chosen.</summary>
+    public const float HoverScale = 1.06f;
 
     internal UiImage? _image;
 
     internal UiImage? _icon;
 
     internal UiText? _text;
+
+    /// <summary>The card's effect with its figure ("Move speed +20").</summary>
+    internal UiText? _effect;
 
     private ChoiceConfig? _choiceConfig;
 
@@ -48,6 +54,11 @@ public partial class Choice : InjectedComponent, IUiPressReceiver
             _text.Text = config.upgradeText;
         }
 
+        if (_effect is not null)
+        {
+            _effect.Text = config.upgradeEffect;
+        }
+
         _choiceConfig = config;
         _scale.Stop();
         Transform.LocalScale = System.Numerics.Vector3.One;
@@ -72,15 +83,40 @@ public partial class Choice : InjectedComponent, IUiPressReceiver
 
         if (IsOver(e.Target))
         {
-            _signalBus.Fire(new DisableChoiceButtons());
-            _signalBus.Fire(new HandleUpgrades(config, false));
-            ScaleTo(1f, 0.3f).WhenDone(_afterChosen);
-            HapticHandler.SuccessHaptic();
+            Choose(config);
         }
         else
         {
             ScaleTo(1f, 0.15f);
         }
+    }
+
+    void IUiHoverReceiver.OnHover(bool over)
+    {
+        if (_canClick)
+        {
+            ScaleTo(over ? HoverScale : 1f, 0.1f);
+        }
+    }
+
+    /// <summary>Chooses this card as a tap would (the number keys of the desktop); false when it cannot be chosen now.</summary>
+    public bool Pick()
+    {
+        if (!_canClick || _choiceConfig is not { } config)
+        {
+            return false;
+        }
+
+        Choose(config);
+        return true;
+    }
+
+    private void Choose(ChoiceConfig config)
+    {
+        _signalBus.Fire(new DisableChoiceButtons());
+        _signalBus.Fire(new HandleUpgrades(config, false));
+        ScaleTo(1f, 0.3f).WhenDone(_afterChosen);
+        HapticHandler.SuccessHaptic();
     }
 
     private bool IsOver(UiElement? target)

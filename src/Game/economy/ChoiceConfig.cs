@@ -15,6 +15,9 @@ public sealed class ChoiceConfig
 
     public string upgradeText = string.Empty;
 
+    /// <summary>What the card does, with its figure, shown under the text.</summary>
+    public string upgradeEffect = string.Empty;
+
     /// <summary>Shown for a moment after the card is applied.</summary>
     public string upgradeExplanation = string.Empty;
 

@@ -1,4 +1,5 @@
 using Holdout.Engine.Core;
+using Holdout.Engine.Input;
 using Holdout.Engine.Tweening;
 using Holdout.Engine.UI;
 
@@ -109,6 +110,25 @@ public partial class ChoiceController : InjectedComponent
             if (card.upgradeType != UpgradeType.Weapon || (canEquip && weapons!.Contains(card.weaponType)))
             {
                 _onlyOurUpgrades.Add(card);
+            }
+        }
+    }
+
+    /// <summary>On a keyboard the number keys 1, 2, 3 … pick the card in that slot.</summary>
+    protected override void OnUpdate()
+    {
+        if (!_choosingNow)
+        {
+            return;
+        }
+
+        var input = Scene.Loop.Input;
+        var slots = Math.Min(_choiceList.Count, 9);
+        for (var i = 0; i < slots; i++)
+        {
+            if (input.WasKeyPressed(Key.Digit1 + i) && _choiceList[i].Pick())
+            {
+                return;
             }
         }
     }

@@ -28,6 +28,11 @@ public partial class ResourceTaker : InjectedComponent
 
     internal UiImage? _fillImage;
 
+    /// <summary>Where the "Need N more" hint is written, over the count.</summary>
+    internal WorldText? _hintText;
+
+    private readonly SpendHint _hint = new();
+
     private int _upgradesCount;
 
     private int _currentResourcesSpentCount;
@@ -48,6 +53,8 @@ public partial class ResourceTaker : InjectedComponent
     public int UpgradesCount => _upgradesCount;
 
     public int CurrentResourcesSpentCount => _currentResourcesSpentCount;
+
+    public SpendHint Hint => _hint;
 
     public override void OnSyncStart()
     {
@@ -109,6 +116,8 @@ public partial class ResourceTaker : InjectedComponent
         UpdateView();
     }
 
+    protected override void OnUpdate() => _hint.Tick(Scene.Loop.Time.DeltaTime, _hintText, _resourceCount);
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.IsTrigger || other.SceneObject.GetComponentInParent<ResourcesController>() is not { } store)
@@ -117,6 +126,7 @@ public partial class ResourceTaker : InjectedComponent
         }
 
         _visitor = store;
+        _hint.Offer(_initialPrice - _currentResourcesSpentCount - store.ResourceCount, _hintText, _resourceCount);
         store.SpendResources(true, _onPaid, Transform.Position);
     }
 

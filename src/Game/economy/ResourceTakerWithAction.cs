@@ -20,6 +20,11 @@ public partial class ResourceTakerWithAction : InjectedComponent
 
     internal UiImage? _fillImage;
 
+    /// <summary>Where the "Need N more" hint is written, over the count.</summary>
+    internal WorldText? _hintText;
+
+    private readonly SpendHint _hint = new();
+
     private int _currentResourcesSpentCount;
 
     private bool _canSpend = true;
@@ -33,6 +38,8 @@ public partial class ResourceTakerWithAction : InjectedComponent
     public int Price => _initialPrice;
 
     public int CurrentResourcesSpentCount => _currentResourcesSpentCount;
+
+    public SpendHint Hint => _hint;
 
     /// <summary>False once the single sale is made.</summary>
     public bool CanSpend => _canSpend;
@@ -56,6 +63,8 @@ public partial class ResourceTakerWithAction : InjectedComponent
         }
     }
 
+    protected override void OnUpdate() => _hint.Tick(Scene.Loop.Time.DeltaTime, _hintText, _resourceCount);
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (!_canSpend || other.IsTrigger || other.SceneObject.GetComponentInParent<ResourcesController>() is not { } store)
@@ -64,6 +73,7 @@ public partial class ResourceTakerWithAction : InjectedComponent
         }
 
         _visitor = store;
+        _hint.Offer(_initialPrice - _currentResourcesSpentCount - store.ResourceCount, _hintText, _resourceCount);
         store.SpendResources(true, _onPaid, Transform.Position);
     }
 

@@ -11,6 +11,15 @@ public partial class Enemy
         BeforeEnabling(_enablingDelay, _finishEnabling ??= FinishEnabling);
     }
 
+    /// <summary>Starts enabling after <paramref name="delay"/>; the multiplier waits in a field, so the call needs no closure.</summary>
+    public void ReEnableAfter(WaitSystem waits, float delay, float healthMultiplier)
+    {
+        _placedMultiplier = healthMultiplier;
+        waits.Wait(delay, _reEnablePlaced ??= ReEnablePlaced);
+    }
+
+    private void ReEnablePlaced() => ReEnable(_placedMultiplier);
+
     /// <summary>Runs at once when enabling starts (climbers rise from the ground here).</summary>
     protected virtual void OnEnabling()
     {
@@ -19,7 +28,7 @@ public partial class Enemy
     private void BeforeEnabling(float delay, Action finish)
     {
         OnEnabling();
-        _waitSystem.WaitRoutine(delay, finish);
+        _waitSystem.Wait(delay, finish);
     }
 
     private void FinishEnabling()

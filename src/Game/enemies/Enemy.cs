@@ -96,6 +96,8 @@ public partial class Enemy : InjectedComponent, IEnemy, IPoolObject, IAnimationE
     // Between the end of enabling and death: only then does the zombie count as alive and own its parts.
     private bool _isActive;
     private float _pendingMultiplier = 1f;
+    private float _placedMultiplier = 1f;
+    private Action? _reEnablePlaced;
     private WaitSeconds? _attackWait;
     private Action? _finishEnabling;
     private Action? _freezeRotation;

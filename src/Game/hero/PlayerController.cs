@@ -37,7 +37,8 @@ public partial class PlayerController : InjectedComponent, IDamagebleByZombies
 
     internal bool _canTakeDamage = true;
 
-    private Routine? _healthDisableRoutine;
+    // When the shown health bar hides again; a deadline checked each frame, as a routine per hit would allocate.
+    private double _hideHealthBarAt = double.PositiveInfinity;
     private bool _started;
     private bool _subscribedToJoystick;
     private readonly List<SkinItem> _skinItems = [];
@@ -204,16 +205,7 @@ public partial class PlayerController : InjectedComponent, IDamagebleByZombies
     public void ActivateHealthRoutine()
     {
         _healthBar?.SetShown(true);
-        if (_healthDisableRoutine is not null)
-        {
-            StopRoutine(_healthDisableRoutine);
-            _healthDisableRoutine = null;
-        }
-
-        if (SceneObject.ActiveInHierarchy)
-        {
-            _healthDisableRoutine = StartRoutine(HideHealthBar());
-        }
+        _hideHealthBarAt = SceneObject.ActiveInHierarchy ? Time.Time + HealthBarSeconds : double.PositiveInfinity;
     }
 
     [Sub]
@@ -361,10 +353,12 @@ public partial class PlayerController : InjectedComponent, IDamagebleByZombies
         }
     }
 
-    private IEnumerator HideHealthBar()
+    protected override void OnUpdate()
     {
-        yield return new WaitSeconds(HealthBarSeconds);
-        _healthBar?.SetShown(false);
-        _healthDisableRoutine = null;
+        if (Time.Time + 1e-6 >= _hideHealthBarAt)
+        {
+            _hideHealthBarAt = double.PositiveInfinity;
+            _healthBar?.SetShown(false);
+        }
     }
 }

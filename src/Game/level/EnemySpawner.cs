@@ -2,7 +2,7 @@ using System.Numerics;
 using Holdout.Engine.Core;
 
 /// <summary>
-/// One spawn point: places zombies, keeps its own dead zombies for reuse (in the order they died) and enables
+/// One spawn point: places zombies, keeps its own dead zombies for reuse (in the order they died), borrowing another point's when it has none and enables
 /// a placed zombie a moment later.
 /// </summary>
 public partial class EnemySpawner : InjectedComponent
@@ -18,6 +18,9 @@ public partial class EnemySpawner : InjectedComponent
     [In]
     private WaitSystem _waitSystem = null!;
 
+    [Find]
+    private SpawnersHandler? _handler;
+
     private readonly List<Enemy> _pooledEnemies = [];
 
     public IReadOnlyList<Enemy> PooledEnemies => _pooledEnemies;
@@ -31,9 +34,10 @@ public partial class EnemySpawner : InjectedComponent
             hint = Transform.Position;
         }
 
-        var zombie = ReturnTargetEnemyFromPool(blueprint.Type);
+        var zombie = ReturnTargetEnemyFromPool(blueprint.Type) ?? TakeFromOtherPoint(blueprint.Type);
         if (zombie is not null)
         {
+            zombie.SetSpawner(this);
             zombie.SceneObject.SetActive(true);
         }
         else
@@ -44,8 +48,7 @@ public partial class EnemySpawner : InjectedComponent
 
         zombie.Transform.Position = hint + new Vector3(0f, 0.1f, 0f);
         zombie.SetupTargetPos(TargetPosition());
-        var placed = zombie;
-        _waitSystem.WaitRoutine(EnableDelay, () => placed.ReEnable(healthMultiplier));
+        zombie.ReEnableAfter(_waitSystem, EnableDelay, healthMultiplier);
         return zombie;
     }
 
@@ -67,6 +70,26 @@ public partial class EnemySpawner : InjectedComponent
                     continue;
                 }
 
+                return zombie;
+            }
+        }
+
+        return null;
+    }
+
+    // Dead zombies wait at the point they came from; taking one kept elsewhere spares building a new figure.
+    private Enemy? TakeFromOtherPoint(EnemyType kind)
+    {
+        if (_handler is null)
+        {
+            return null;
+        }
+
+        var points = _handler.EnemySpawners;
+        for (var i = 0; i < points.Count; i++)
+        {
+            if (!ReferenceEquals(points[i], this) && points[i].ReturnTargetEnemyFromPool(kind) is { } zombie)
+            {
                 return zombie;
             }
         }

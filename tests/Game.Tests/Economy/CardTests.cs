@@ -1,6 +1,7 @@
 using System.Numerics;
 using Holdout.Content.Loading;
 using Holdout.Content.Scenes;
+using Holdout.Engine.Input;
 using Holdout.Engine.UI;
 using Holdout.Game.Tests.Fixtures;
 using Holdout.Game.Tests.Hero;
@@ -90,6 +91,78 @@ public sealed class CardTests
 
         level.RunSeconds(2f);
         Assert.Equal(0f, controller._explanationCanvasGroup.Alpha, 3);
+    }
+
+    [Theory]
+    [InlineData(Key.Digit1, 0)]
+    [InlineData(Key.Digit2, 1)]
+    [InlineData(Key.Digit3, 2)]
+    public void A_number_key_picks_the_card_in_its_slot_once(Key key, int slot)
+    {
+        using var level = Load([Card("a"), Card("b"), Card("c")]);
+        var applied = SpendPointTests.Record<HandleUpgrades>(level);
+        var controller = Controller(level);
+        level.Bus.Fire(new ShowChoiceUI(true, false));
+        level.RunSeconds(0.3f);
+        var expected = controller.ChoiceList[slot].ChoiceConfig;
+
+        for (var i = 0; i < 2; i++)
+        {
+            level.Loop.Input.SetKey(key, true);
+            level.Tick();
+            level.Loop.Input.SetKey(key, false);
+            level.Tick();
+        }
+
+        Assert.Same(expected, Assert.Single(applied).ChoiceConfig);
+        level.RunSeconds(0.5f);
+        Assert.False(level.Game.IsOnPause);
+
+        // With no cards on screen the keys do nothing.
+        level.Loop.Input.SetKey(Key.Digit1, true);
+        level.Tick();
+        Assert.Single(applied);
+    }
+
+    [Fact]
+    public void A_resting_mouse_lifts_the_card_under_it_and_a_finger_does_not()
+    {
+        using var level = Load([Card("a"), Card("b"), Card("c")]);
+        var controller = Controller(level);
+        level.Bus.Fire(new ShowChoiceUI(true, false));
+        level.RunSeconds(0.3f);
+        var card = controller.ChoiceList[1];
+
+        level.Loop.Input.SetPointer(Centre(card), false);
+        level.RunSeconds(0.3f);
+        Assert.Equal(1f, card.Transform.LocalScale.X, 2);
+
+        level.Loop.Input.PointerHovers = true;
+        level.RunSeconds(0.3f);
+        Assert.Equal(Choice.HoverScale, card.Transform.LocalScale.X, 2);
+        Assert.Equal(1f, controller.ChoiceList[0].Transform.LocalScale.X, 2);
+        level.Loop.Input.SetPointer(new Vector2(5f, 5f), false);
+        level.RunSeconds(0.3f);
+        Assert.Equal(1f, card.Transform.LocalScale.X, 2);
+    }
+
+    [Fact]
+    public void A_dealt_card_shows_its_effect_with_the_figure_of_its_own_amounts()
+    {
+        var report = new ContentReport();
+        var catalog = CardLoader.Parse(
+            "cards:\n  - { id: s, type: personal, icon: star, text: Run faster, effect: 'Move speed +{movingSpeed}', upgrade: { movingSpeed: 20 } }\n" +
+            "  - { id: h, type: personal, icon: heart, text: Heal, effect: 'Heal {playerHealProcent%} %', upgrade: { playerHealProcent: 0.5 } }\n" +
+            "  - { id: r, type: personal, icon: gear, text: Reload, effect: 'Reload -{reloadTime} s', upgrade: { reloadTime: 0.15 } }\n",
+            "cards.yaml",
+            report);
+        Assert.Empty(report.Errors);
+        using var level = Load([.. catalog.Cards]);
+        level.Bus.Fire(new ShowChoiceUI(true, false));
+        level.RunSeconds(0.3f);
+
+        var shown = Controller(level).ChoiceList.Select(c => c.ChoiceConfig!.upgradeText + ": " + c._effect!.Text).Order();
+        Assert.Equal(["Heal: Heal 50 %", "Reload: Reload -0.15 s", "Run faster: Move speed +20"], shown);
     }
 
     [Fact]

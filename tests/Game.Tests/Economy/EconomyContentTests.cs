@@ -53,6 +53,7 @@ public sealed class EconomyContentTests
     [InlineData("cards:\n  - { id: a, type: global, icon: fire, text: A, upgrade: { buff: Fire } }\n  - { id: b, type: global, icon: fire, text: B, upgrade: { buff: Fire } }", 3, "a second card grants the buff Fire")]
     [InlineData("slots: 9\ncards:\n  - { id: a, type: ai, icon: star, text: A, upgrade: { soldierDamage: 1 } }", 1, "slots")]
     [InlineData("cards:\n  - { id: a, type: magic, icon: star, text: A }", 2, "unknown card type 'magic'")]
+    [InlineData("cards:\n  - { id: a, type: personal, icon: star, text: A, effect: 'Speed +{speed}', upgrade: { movingSpeed: 2 } }", 2, "unknown figure '{speed}'")]
     public void A_broken_card_file_is_reported_with_its_place(string yaml, long line, string message)
     {
         var report = new ContentReport();
@@ -68,6 +69,7 @@ public sealed class EconomyContentTests
     [InlineData("points:\n  - { kind: once, position: [1, 1], price: 5, actions: [] }", "needs at least one action")]
     [InlineData("points:\n  - { kind: powerUp, position: [1, 1], price: 0 }", "price")]
     [InlineData("points:\n  - { kind: once, position: [1, 1], price: 5, actions: [ { activate: A, build: 2 } ] }", "either 'activate")]
+    [InlineData("points:\n  - { kind: powerUp, label: A very long label for a spend point, position: [1, 1], price: 5 }", "does not fit over a spend point")]
     public void A_broken_spend_point_section_is_reported(string yaml, string message)
     {
         var report = new ContentReport();

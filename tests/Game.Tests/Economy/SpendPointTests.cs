@@ -2,6 +2,7 @@ using System.Numerics;
 using Holdout.Content.Loading;
 using Holdout.Content.Scenes;
 using Holdout.Engine.Core;
+using Holdout.Engine.Rendering;
 using Holdout.Game.Tests.Fixtures;
 
 namespace Holdout.Game.Tests.Economy;
@@ -138,6 +139,69 @@ public sealed class SpendPointTests
         Visit(level, site.Transform.Position);
         Assert.Equal(4, level.Store().ResourceCount);
         Assert.Single(builds);
+    }
+
+    [Fact]
+    public void A_first_visit_without_enough_resources_says_how_many_more_once_then_shows_the_count_again()
+    {
+        using var level = EconomyLevel.Start();
+        var taker = UnitPoint(level, price: 10, step: 5);
+        var hint = taker._hintText!;
+        level.Stock(3);
+
+        level.Hero!.Transform.Position = taker.Transform.Position;
+        level.RunSeconds(0.5f);
+        Assert.Equal(("Need 7 more", true, false), (hint.Text, hint.Visible, taker._resourceCount!.Visible));
+        level.RunSeconds(SpendHint.Seconds);
+        Assert.Equal((false, true, "3/10"), (hint.Visible, taker._resourceCount.Visible, Text(taker)));
+
+        // The hint is a first-time help: later short visits only show the count.
+        Leave(level);
+        level.Stock(2);
+        Visit(level, taker.Transform.Position);
+        Assert.Equal((false, "5/10"), (hint.Visible, Text(taker)));
+    }
+
+    [Theory]
+    [InlineData(10, 10)] // exactly enough
+    [InlineData(10, 14)] // more than enough
+    public void A_hero_who_can_pay_the_price_sees_no_hint(int price, int stock)
+    {
+        using var level = EconomyLevel.Start();
+        var taker = UnitPoint(level, price, step: 5);
+        level.Stock(stock);
+        level.Hero!.Transform.Position = taker.Transform.Position;
+        level.RunSeconds(0.3f);
+        Assert.False(taker._hintText!.Visible);
+        Assert.False(taker.Hint.IsShowing);
+    }
+
+    [Fact]
+    public void Spend_points_carry_the_label_of_what_they_sell()
+    {
+        using var level = EconomyLevel.Start();
+        var layout = new SpendPointsLayout(
+            [
+                new SpendPointLayout("P", SpendPointKind.PowerUp, AIType.Null, Point, 2.4f, 5, 1, []),
+                new SpendPointLayout("B", SpendPointKind.Unit, AIType.Constructor, Away, 2.4f, 5, 1, []),
+                new SpendPointLayout("W", SpendPointKind.Once, AIType.Null, new Vector3(-8f, 0f, -6f), 2.4f, 5, 0, [new(SpendActionKind.Build, "", 1)], "Watchtower"),
+            ],
+            []);
+        var handles = LevelSpendPoints.Build(level.Scene, level.Game.SceneObject, layout, CardCatalog.Empty);
+        string[] Labels(SceneObject root)
+        {
+            var list = new List<string>();
+            foreach (var t in root.FindChild("Visuals")!.GetComponents<WorldText>())
+            {
+                list.Add(t.Text);
+            }
+
+            return [.. list];
+        }
+
+        Assert.Contains("Upgrade", Labels(handles.Takers[0].SceneObject));
+        Assert.Contains("Builder", Labels(handles.Takers[1].SceneObject));
+        Assert.Contains("Watchtower", Labels(handles.OneTime[0].SceneObject));
     }
 
     [Fact]

@@ -74,6 +74,7 @@ public sealed class LevelEndTests
         Assert.False(level.Pilot().TapRevive());
         level.RunSeconds(2.1f);
         Assert.True(level.FinishView().IsShown);
+        Assert.Equal(("Defeat", Template.Scripts.UI.WinLose.FinishView.DefeatColor), (level.FinishView()._result!.Text, level.FinishView()._result!.Color));
     }
 
     [Fact]
@@ -171,6 +172,7 @@ public sealed class LevelEndTests
         Assert.True(view.IsShown);
         Assert.Equal(earned > 0, view._doubleEarnButton!.SceneObject.ActiveSelf);
         Assert.Equal(("Wave 3/3", "Time 02:05", "Kills 41"), (view._wave!.Text, view._time!.Text, view._kills!.Text));
+        Assert.Equal(("Victory", Template.Scripts.UI.WinLose.FinishView.VictoryColor), (view._result!.Text, view._result.Color));
         if (watch)
         {
             Assert.True(level.Pilot().TapDoubleEarn());

@@ -45,6 +45,37 @@ public class DeferredCallTests
     }
 
     [Fact]
+    public void Pooled_waits_run_in_order_once_each_and_cost_nothing_once_warm()
+    {
+        Action first = () => _calls.Add("first");
+        Action second = () => _calls.Add("second");
+        _wait.Wait(0.2f, second);
+        _wait.Wait(0.1f, first);
+        _loop.Run(2, Step);
+        Assert.Equal(["first", "second"], _calls);
+        _loop.Run(3, Step);
+        Assert.Equal(["first", "second"], _calls);
+
+        // A callback that waits again takes another pooled call while its own is still running.
+        var rounds = 0;
+        Action again = null!;
+        again = () =>
+        {
+            if (++rounds < 100)
+            {
+                _wait.Wait(0f, again);
+            }
+        };
+        _wait.Wait(0f, again);
+        _loop.Run(5, Step);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        _loop.Run(90, Step);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        _loop.Run(10, Step);
+        Assert.Equal(100, rounds);
+    }
+
+    [Fact]
     public void Failing_callback_is_logged_and_other_calls_still_run()
     {
         using var log = Log.Capture();

@@ -39,6 +39,31 @@ public sealed class HudTests
     }
 
     [Fact]
+    public void The_start_says_the_goal_with_the_tap_hint_for_a_few_seconds_and_the_call_sends_the_hero_to_the_helicopter()
+    {
+        using var run = new MetaRun(GameScenes.FirstLevel);
+        run.Seconds(0.2f);
+        var guide = run.Scene.FindComponent<LevelGuide>()!;
+        var hint = guide._tapHint!;
+        Assert.Equal((false, false, false), (guide.GoalShown, hint.IsShown, guide.BannerShown));
+        Assert.Equal(LevelHud.GoalText, run.Scene.FindObject("Hud")!.FindDescendant("Goal")!.FindDescendant("Text")!.GetComponent<UiText>()!.Text);
+
+        run.Tap(new Vector2(270f, 600f));
+        run.Seconds(1f);
+        Assert.Equal((true, true, false), (guide.GoalShown, hint.IsShown, guide.BannerShown));
+        Assert.True(hint._animator1!.ActiveSelf);
+
+        run.Seconds(LevelGuide.GoalSeconds);
+        Assert.Equal((false, false), (guide.GoalShown, hint.IsShown));
+
+        ComponentInjector.Instance!.SignalBus.Fire(new CallHeli([], 100f));
+        run.Seconds(0.2f);
+        Assert.True(guide.BannerShown);
+        run.Seconds(LevelGuide.BannerSeconds);
+        Assert.False(guide.BannerShown);
+    }
+
+    [Fact]
     public void The_money_block_and_the_pause_button_show_only_while_the_level_is_played()
     {
         using var run = new MetaRun(GameScenes.FirstLevel, p => p.SetInt("PlayerMoney", 75));

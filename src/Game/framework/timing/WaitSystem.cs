@@ -15,6 +15,17 @@ public sealed class WaitSystem : Component
     /// <summary>Runs <paramref name="callBack"/> after <paramref name="seconds"/> of game time; never inside this call, even for 0.</summary>
     public Routine WaitRoutine(float seconds, Action callBack) => StartRoutine(Deferred(seconds, callBack));
 
+    /// <summary>
+    /// <see cref="WaitRoutine"/> for callers that drop the handle: the call and its routine come from pools, so a
+    /// cached callback costs nothing per call.
+    /// </summary>
+    public void Wait(float seconds, Action callBack)
+    {
+        var call = _spareCalls.Count > 0 ? _spareCalls.Pop() : new DeferredCall(this);
+        call.Arm(SecondsWait(seconds), callBack);
+        RunRoutine(call);
+    }
+
     /// <summary>Runs <paramref name="callBack"/> on the next frame.</summary>
     public Routine WaitFrameRoutine(Action callBack) => StartRoutine(NextFrame(callBack));
 
@@ -45,6 +56,82 @@ public sealed class WaitSystem : Component
         if (remembered is null || remembered.IsDestroyed || !ReferenceEquals(remembered.Scene, GameLoop.Current?.Scenes.Active))
         {
             instance = this;
+        }
+    }
+
+    private const int MaxSharedWaits = 16;
+
+    private readonly Stack<DeferredCall> _spareCalls = new();
+    private readonly List<WaitSeconds> _sharedWaits = [];
+
+    // Waits are read only when yielded, so one per distinct delay serves every pending call.
+    private WaitSeconds SecondsWait(float seconds)
+    {
+        for (var i = 0; i < _sharedWaits.Count; i++)
+        {
+            if (_sharedWaits[i].Seconds == seconds)
+            {
+                return _sharedWaits[i];
+            }
+        }
+
+        var wait = new WaitSeconds(seconds);
+        if (_sharedWaits.Count < MaxSharedWaits)
+        {
+            _sharedWaits.Add(wait);
+        }
+
+        return wait;
+    }
+
+    /// <summary>The body of <see cref="Deferred"/> as a reusable object; it goes back to its pool when its routine ends.</summary>
+    private sealed class DeferredCall(WaitSystem owner) : IEnumerator, IDisposable
+    {
+        private WaitSeconds? _wait;
+        private Action? _callBack;
+        private int _step;
+
+        public object? Current => _step == 1 ? _wait : null;
+
+        public void Arm(WaitSeconds wait, Action callBack)
+        {
+            _wait = wait;
+            _callBack = callBack;
+            _step = 0;
+        }
+
+        public bool MoveNext()
+        {
+            if (_step == 0)
+            {
+                _step = 1;
+                return true;
+            }
+
+            if (_step == 1)
+            {
+                _step = 2;
+                var callBack = _callBack;
+                _callBack = null;
+                ValidateAndInvokeCallBack(callBack);
+            }
+
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public void Dispose()
+        {
+            if (_step == 3)
+            {
+                return;
+            }
+
+            _step = 3;
+            _callBack = null;
+            _wait = null;
+            owner._spareCalls.Push(this);
         }
     }
 

@@ -73,7 +73,7 @@ public partial class FinishLevelHandler : InjectedComponent
     {
         _money?.Add(_finish.AmountOfPoints);
         var data = _finish.Data;
-        _success?.Show(data.waves ?? string.Empty, data.time ?? string.Empty, data.kills ?? string.Empty, data.earned);
+        _success?.Show(data.waves ?? string.Empty, data.time ?? string.Empty, data.kills ?? string.Empty, data.earned, _finish.IsWin);
     }
 
     /// <summary>The level can no longer be resumed; a first win of a stage unlocks the next one.</summary>

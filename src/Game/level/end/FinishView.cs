@@ -15,6 +15,10 @@ public partial class FinishView : InjectedComponent
 {
     public static readonly Color Grey = new(0.8f, 0.8f, 0.8f, 1f);
 
+    public static readonly Color VictoryColor = Color.FromHex("#f2c14e");
+
+    public static readonly Color DefeatColor = Color.FromHex("#e25d5d");
+
     [In]
     private AdsSystem? _adsSystem;
 
@@ -32,6 +36,9 @@ public partial class FinishView : InjectedComponent
     internal UiImage? _stageIamge;
 
     internal UiText? _stageName;
+
+    /// <summary>"Victory" or "Defeat", in its colour, over the panel.</summary>
+    internal UiText? _result;
 
     internal UiText? _wave;
 
@@ -77,9 +84,15 @@ public partial class FinishView : InjectedComponent
         _nextButton?.Clicked.Add(OnCollect);
     }
 
-    public void Show(string waves, string time, string kills, int earned)
+    public void Show(string waves, string time, string kills, int earned, bool won = true)
     {
         _shown = true;
+        if (_result is not null)
+        {
+            _result.Text = won ? "Victory" : "Defeat";
+            _result.Color = won ? VictoryColor : DefeatColor;
+        }
+
         _earnedCount = earned;
         var index = Scene.BuildIndex - 2;
         var stages = _gameController?.ReturnStagesConfigs();
