@@ -23,8 +23,8 @@ public static class FigureLoader
     /// <summary>The colour slots every zombie figure is given from its look.</summary>
     public static readonly string[] ZombieLookSlots = ["skin", "clothes", "pants", "eyes"];
 
-    /// <summary>Named colours the code draws with itself (the constructions' nails, footings and trodden ground).</summary>
-    public static readonly string[] RequiredColors = ["nail", "footing", "scar"];
+    /// <summary>Named colours the code draws with itself (the constructions' nails, footings and trodden ground; the pickups).</summary>
+    public static readonly string[] RequiredColors = ["nail", "footing", "scar", "gold", "goldDark", "gem", "gemDark", "aid", "aidCross", "canvas", "canvasDark", "strap"];
 
     /// <summary>
     /// The bosses the code builds, the silhouette each one's poses are made for, and the colours its effects name.
@@ -61,7 +61,7 @@ public static class FigureLoader
         root.AllowOnly("colors", "plans", "sets", "figures", "zombies", "skins", "bosses", "scenery");
         foreach (var (name, node) in root.Required("colors").Entries())
         {
-            named[name] = node.AsColor();
+            named[name] = SkinColor(node);
         }
 
         foreach (var name in RequiredColors)

@@ -92,6 +92,7 @@ public sealed class FigureContentTests
     [InlineData("an unknown field", "at: [0, 0, 0.18], color: gun }", "at: [0, 0, 0.18], colour: gun }", "unknown field 'colour'")]
     [InlineData("a plan field out of range", "hunch: 24,", "hunch: 240,", "plans.brute.hunch")]
     [InlineData("a colour the code draws with is missing", "colors:\n  # Drawn by the constructions' code: nails, the stones under a tower, the trodden ground under a fence or tower.\n  nail:", "colors:\n  nails:", "colors: no colour 'nail'")]
+    [InlineData("a named colour of two numbers", "gold: [0.98, 0.76, 0.18]", "gold: [0.98, 0.76]", "colors.gold: expected '#RRGGBB' or [r, g, b], found 2 numbers")]
     [InlineData("a boss too big", "    scale: 2.3\n", "    scale: 23\n", "bosses.first.scale: 23 is outside 0.3 to 6")]
     [InlineData("a boss accent nobody wrote", "accent: quakeBoss", "accent: quakeBos", "bosses.second.accent: unknown figure 'quakeBos'")]
     [InlineData("a boss colour its effects need is missing", "colors: { mane: '#c2302a' }", "colors: { maine: '#c2302a' }", "bosses.third.colors: no colour 'mane'")]
