@@ -63,7 +63,7 @@ public partial class Enemy
         _canAttack = true;
         Sfx.At(Sfx.ZombieDeath, Transform.Position);
         OnDieAction();
-        _waitSystem.WaitRoutine(2f, _afterDeath ??= AfterDeath);
+        _waitSystem.Wait(2f, _afterDeath ??= AfterDeath);
     }
 
     /// <summary>A falling body: no longer touched, pushed, walking or playing its upper-body layer.</summary>

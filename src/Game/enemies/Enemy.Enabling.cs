@@ -38,7 +38,7 @@ public partial class Enemy
             return;
         }
 
-        StartRoutine(CheckIfOutOfBounds());
+        RunRoutine(CheckIfOutOfBounds());
         _health = (int)(_pendingMultiplier * _maxHealth);
         if (_rigidbody is not null)
         {
@@ -62,7 +62,7 @@ public partial class Enemy
             _pathAgent.IsStopped = false;
         }
 
-        StartRoutine(CheckForTargetByPriority());
+        RunRoutine(CheckForTargetByPriority());
         Died = false;
         _isActive = true;
         if (_gameController is not null)
@@ -70,7 +70,7 @@ public partial class Enemy
             _gameController.EnemiesCount += 1;
         }
 
-        _waitSystem.WaitRoutine(0.5f, _freezeRotation ??= FreezeRotation);
+        _waitSystem.Wait(0.5f, _freezeRotation ??= FreezeRotation);
 
         // Enabled while the level is paused (the pause came during the enabling delay): stay still until it ends.
         if (_paused)

@@ -50,7 +50,7 @@ public abstract partial class InjectedComponent : Component
         OnSyncAfterStart();
         if (!IsDestroyed && SceneObject.ActiveInHierarchy)
         {
-            StartRoutine(OnSyncLastCallRoutine());
+            RunRoutine(OnSyncLastCallRoutine());
         }
     }
 
