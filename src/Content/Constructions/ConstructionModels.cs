@@ -17,9 +17,12 @@ public static class ConstructionModels
     public const float TowerHeight = 3f;
     public const float TowerLeg = 0.85f;
 
-    private static readonly Color Nail = Color.FromHex("#55585e");
-    private static readonly Color Footing = Color.FromHex("#8f8b84");
-    private static readonly Color Scar = Color.FromHex("#6f5a42");
+    // Colours from figures.yaml; the wood is the construction's own.
+    private static Color Nail => Data.FigureCatalog.Shipped.Colors["nail"];
+
+    private static Color Footing => Data.FigureCatalog.Shipped.Colors["footing"];
+
+    private static Color Scar => Data.FigureCatalog.Shipped.Colors["scar"];
 
     /// <summary>The ground under a panel: a trodden strip that stays when the panel is gone.</summary>
     public static void FenceFooting(SceneObject root, float length) =>

@@ -72,8 +72,10 @@ public sealed class FigureCatalog
         IReadOnlyList<(string Name, FigureColor Color)> zombieColors,
         IReadOnlyList<HeroSkinLook> skins,
         IReadOnlyDictionary<string, IReadOnlyList<FigureItem>>? scenery = null,
-        IReadOnlyDictionary<string, BossLook>? bosses = null)
+        IReadOnlyDictionary<string, BossLook>? bosses = null,
+        IReadOnlyDictionary<string, Color>? colors = null)
     {
+        Colors = colors ?? new Dictionary<string, Color>();
         Bosses = bosses ?? new Dictionary<string, BossLook>();
         Scenery = scenery ?? new Dictionary<string, IReadOnlyList<FigureItem>>();
         Plans = plans;
@@ -99,6 +101,9 @@ public sealed class FigureCatalog
 
     /// <summary>The looks of scenery kinds by name (<c>barn</c>, <c>tree</c>): parts on the object, sized by its sx, sy, sz and varied by v.</summary>
     public IReadOnlyDictionary<string, IReadOnlyList<FigureItem>> Scenery { get; }
+
+    /// <summary>The named colours of the file's <c>colors</c> (the loader checks the ones the code draws with are there).</summary>
+    public IReadOnlyDictionary<string, Color> Colors { get; }
 
     /// <summary>The bosses' looks by name (<c>first</c>, <c>second</c>, <c>third</c>; the loader checks each is there).</summary>
     public IReadOnlyDictionary<string, BossLook> Bosses { get; }

@@ -7,14 +7,14 @@ using Holdout.Engine.UI;
 
 namespace Holdout.Content.Finale;
 
-/// <summary>The landing pad with its H, arrows and floating panel, and the rescue helicopter with its approach path and exit point.</summary>
+/// <summary>
+/// The landing pad with its H, arrows and floating panel, and the rescue helicopter (the rig "helicopter" of
+/// figures.yaml) with its approach path and exit point.
+/// </summary>
 public static class EvacuationContent
 {
     public static readonly Color PadColor = Color.FromHex("#4a4f57");
     public static readonly Color MarkColor = Color.FromHex("#f2b33d");
-    public static readonly Color HeliBody = Color.FromHex("#d8572a");
-    public static readonly Color HeliDark = Color.FromHex("#2f3338");
-    public static readonly Color Glass = Color.FromHex("#8fc6e8");
 
     public static (Helipad Pad, Helicopter Heli) Build(Scene scene, FinaleLayout layout)
     {
@@ -113,30 +113,10 @@ public static class EvacuationContent
         var root = scene.CreateObject("Helicopter", start);
         var collider = root.AddComponent(new BoxCollider { Size = new Vector3(6.5f, 3f, 9f), Center = new Vector3(0f, 1.5f, 0f), IsTrigger = true });
         root.AddComponent(new RigidBody { IsKinematic = true });
-        var body = scene.CreateObject("Body", root);
-        Shape(body, ShapeKind.Capsule, new Vector3(2.4f, 4.6f, 2.4f), HeliBody, new Vector3(0f, 1.7f, 0.3f)).Rotation =
-            Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI * 0.5f);
-        Shape(body, ShapeKind.Sphere, new Vector3(2.1f, 1.7f, 1.8f), Glass, new Vector3(0f, 1.95f, 1.9f));
-        Shape(body, ShapeKind.Box, new Vector3(0.5f, 0.5f, 4.6f), HeliBody, new Vector3(0f, 2.1f, -3.4f));
-        Shape(body, ShapeKind.Box, new Vector3(0.15f, 1.4f, 0.9f), HeliBody, new Vector3(0f, 2.7f, -5.5f));
-        Shape(body, ShapeKind.Box, new Vector3(1.6f, 0.12f, 0.6f), HeliBody, new Vector3(0f, 2.2f, -5.2f));
-        Shape(body, ShapeKind.Box, new Vector3(0.6f, 0.5f, 0.9f), HeliDark, new Vector3(0f, 2.95f, 0.1f));
-        foreach (var side in new[] { -1f, 1f })
-        {
-            Shape(body, ShapeKind.Box, new Vector3(0.14f, 0.14f, 4.2f), HeliDark, new Vector3(side * 1.15f, 0.08f, 0.3f));
-            Shape(body, ShapeKind.Box, new Vector3(0.1f, 0.7f, 0.1f), HeliDark, new Vector3(side * 1.05f, 0.45f, 1.3f));
-            Shape(body, ShapeKind.Box, new Vector3(0.1f, 0.7f, 0.1f), HeliDark, new Vector3(side * 1.05f, 0.45f, -0.7f));
-        }
-
-        var top = scene.CreateObject("TopRotor", root);
-        top.Transform.LocalPosition = new Vector3(0f, 3.3f, 0.1f);
-        Shape(top, ShapeKind.Box, new Vector3(9f, 0.06f, 0.35f), HeliDark).CastShadows = false;
-        Shape(top, ShapeKind.Box, new Vector3(0.35f, 0.06f, 9f), HeliDark).CastShadows = false;
-        Shape(top, ShapeKind.Cylinder, new Vector3(0.4f, 0.3f, 0.4f), HeliDark);
-        var back = scene.CreateObject("BackRotor", root);
-        back.Transform.LocalPosition = new Vector3(0.2f, 2.7f, -5.6f);
-        Shape(back, ShapeKind.Box, new Vector3(0.05f, 1.6f, 0.18f), HeliDark).CastShadows = false;
-        Shape(back, ShapeKind.Box, new Vector3(0.05f, 0.18f, 1.6f), HeliDark).CastShadows = false;
+        var look = FigureCatalog.Shipped["helicopter"];
+        var parts = Visuals.FigureAssembler.Rig(root, look.Items, new FigureScope(look.Plan));
+        var top = parts.GetValueOrDefault("TopRotor") ?? root;
+        var back = parts.GetValueOrDefault("BackRotor") ?? root;
 
         var dust = BossContent.Emitter(scene, "RotorDust", new Color(0.78f, 0.7f, 0.55f, 0.8f), new Color(0.7f, 0.65f, 0.55f, 0f), 0.9f, 4f, 7f);
         dust.Transform.Position = layout.Path[^1] + new Vector3(0f, 0.2f, 0f);

@@ -18,10 +18,13 @@ public static class FigureLoader
     public static readonly string[] RequiredFigures = ["hero", "builder", "doctor", "bomber"];
 
     /// <summary>Rigs of pieces the code builds by name (no plan: each part is an object of its own).</summary>
-    public static readonly string[] RequiredRigs = ["soldier", "heroSkin", "gunship"];
+    public static readonly string[] RequiredRigs = ["soldier", "heroSkin", "gunship", "helicopter"];
 
     /// <summary>The colour slots every zombie figure is given from its look.</summary>
     public static readonly string[] ZombieLookSlots = ["skin", "clothes", "pants", "eyes"];
+
+    /// <summary>Named colours the code draws with itself (the constructions' nails, footings and trodden ground; the pickups).</summary>
+    public static readonly string[] RequiredColors = ["nail", "footing", "scar", "gold", "goldDark", "gem", "gemDark", "aid", "aidCross", "canvas", "canvasDark", "strap"];
 
     /// <summary>
     /// The bosses the code builds, the silhouette each one's poses are made for, and the colours its effects name.
@@ -58,7 +61,16 @@ public static class FigureLoader
         root.AllowOnly("colors", "plans", "sets", "figures", "zombies", "skins", "bosses", "scenery");
         foreach (var (name, node) in root.Required("colors").Entries())
         {
-            named[name] = node.AsColor();
+            named[name] = SkinColor(node);
+        }
+
+        foreach (var name in RequiredColors)
+        {
+            if (!named.ContainsKey(name))
+            {
+                root["colors"].Error($"no colour '{name}' (the code draws with: {string.Join(", ", RequiredColors)})");
+                named[name] = Color.White;
+            }
         }
 
         var expressions = new FigureExpressions(named);
@@ -171,7 +183,7 @@ public static class FigureLoader
             scenery[name] = items;
         }
 
-        return new FigureCatalog(plans, figures, marks, zombieColors, skins, scenery, bosses);
+        return new FigureCatalog(plans, figures, marks, zombieColors, skins, scenery, bosses, named);
     }
 
     private static bool IsSilhouette(string name)

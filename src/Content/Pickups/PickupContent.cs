@@ -20,15 +20,26 @@ public static class PickupContent
     /// <summary>Stock from which each backpack model is shown, in ascending order.</summary>
     public static readonly int[] BackpackThresholds = [1, 25, 80];
 
-    public static readonly Color Gold = new(0.98f, 0.76f, 0.18f);
-    public static readonly Color GoldDark = new(0.80f, 0.55f, 0.10f);
-    public static readonly Color Gem = new(0.55f, 0.22f, 0.92f);
-    public static readonly Color GemDark = new(0.36f, 0.12f, 0.66f);
-    public static readonly Color Aid = new(0.90f, 0.20f, 0.22f);
-    public static readonly Color AidCross = new(0.98f, 0.97f, 0.95f);
-    public static readonly Color Canvas = new(0.52f, 0.40f, 0.26f);
-    public static readonly Color CanvasDark = new(0.40f, 0.30f, 0.19f);
-    public static readonly Color Strap = new(0.25f, 0.19f, 0.13f);
+    // The pickups' colours, from figures.yaml.
+    public static Color Gold => Named("gold");
+
+    public static Color GoldDark => Named("goldDark");
+
+    public static Color Gem => Named("gem");
+
+    public static Color GemDark => Named("gemDark");
+
+    public static Color Aid => Named("aid");
+
+    public static Color AidCross => Named("aidCross");
+
+    public static Color Canvas => Named("canvas");
+
+    public static Color CanvasDark => Named("canvasDark");
+
+    public static Color Strap => Named("strap");
+
+    private static Color Named(string name) => Data.FigureCatalog.Shipped.Colors[name];
 
     public static FuncBlueprint<Resource> ResourceBlueprint { get; } = new("Resource", scene =>
     {

@@ -49,7 +49,12 @@ public sealed class FigureContentTests
                 // A rig names the parts its pose turns.
                 var parts = FigureAssembler.Rig(root, figure.Items, scope);
                 Assert.Contains("Body", parts.Keys);
-                string[] turned = name == "gunship" ? ["ChinGun", "TopRotor", "BackRotor"] : ["LeftLeg", "RightArm"];
+                string[] turned = name switch
+                {
+                    "gunship" => ["ChinGun", "TopRotor", "BackRotor"],
+                    "helicopter" => ["TopRotor", "BackRotor"],
+                    _ => ["LeftLeg", "RightArm"],
+                };
                 Assert.All(turned, part => Assert.Contains(part, parts.Keys));
             }
 
@@ -86,6 +91,8 @@ public sealed class FigureContentTests
     [InlineData("a typo in a formula", "at: [0.1, torsoLength * 0.35", "at: [0.1, torsoLenght * 0.35", "unknown name 'torsoLenght'")]
     [InlineData("an unknown field", "at: [0, 0, 0.18], color: gun }", "at: [0, 0, 0.18], colour: gun }", "unknown field 'colour'")]
     [InlineData("a plan field out of range", "hunch: 24,", "hunch: 240,", "plans.brute.hunch")]
+    [InlineData("a colour the code draws with is missing", "colors:\n  # Drawn by the constructions' code: nails, the stones under a tower, the trodden ground under a fence or tower.\n  nail:", "colors:\n  nails:", "colors: no colour 'nail'")]
+    [InlineData("a named colour of two numbers", "gold: [0.98, 0.76, 0.18]", "gold: [0.98, 0.76]", "colors.gold: expected '#RRGGBB' or [r, g, b], found 2 numbers")]
     [InlineData("a boss too big", "    scale: 2.3\n", "    scale: 23\n", "bosses.first.scale: 23 is outside 0.3 to 6")]
     [InlineData("a boss accent nobody wrote", "accent: quakeBoss", "accent: quakeBos", "bosses.second.accent: unknown figure 'quakeBos'")]
     [InlineData("a boss colour its effects need is missing", "colors: { mane: '#c2302a' }", "colors: { maine: '#c2302a' }", "bosses.third.colors: no colour 'mane'")]
