@@ -174,6 +174,9 @@ public partial class Enemy : InjectedComponent, IEnemy, IPoolObject, IAnimationE
 
     public void SetupTargetPos(Vector3 position) => _housePosition = position;
 
+    /// <summary>Where the zombie goes when nothing is in reach (tests).</summary>
+    internal Vector3 FallbackTargetPos => _housePosition;
+
     public void OnEnterPool() => SceneObject.SetActive(false);
 
     public void OnExitPool() => SceneObject.SetActive(true);

@@ -135,6 +135,12 @@ public sealed class BossTests
         var alive = level.Zombies();
         Assert.Equal(3, alive.Count);
         Assert.All(alive, z => Assert.Null(z.Spawner));
+
+        // With nothing in reach they make for the house (here, with none, the hero), as spawned zombies do, not for
+        // the spot they rose on, where they would stand once the boss had fallen.
+        var fallback = level.House?.Transform.Position ?? level.Hero!.Transform.Position;
+        Assert.NotEqual(new Vector3(0f, 0f, 10f), fallback);
+        Assert.All(alive, z => Assert.Equal(fallback, z.FallbackTargetPos));
     }
 
     [Fact]

@@ -8,6 +8,12 @@ public partial class CastEnemies : InjectedComponent
     [In]
     private WaitSystem? _waitSystem;
 
+    [Find]
+    private House? _house;
+
+    [Find]
+    private PlayerController? _playerController;
+
     internal Blueprint<Enemy>? _enemyBlueprint;
 
     /// <summary>Minimum and maximum of the uniform count (a fraction rounds up).</summary>
@@ -41,7 +47,7 @@ public partial class CastEnemies : InjectedComponent
         foreach (var spot in RingPositions(signal.SpawnCenter, n, _spawnRadius))
         {
             var zombie = _enemyBlueprint.Create(Scene, spot, Quaternion.Identity);
-            zombie.SetupTargetPos(signal.SpawnCenter);
+            zombie.SetupTargetPos(FallbackTarget(signal.SpawnCenter));
             if (_waitSystem is not null)
             {
                 _waitSystem.WaitRoutine(0.1f, () => Wake(zombie));
@@ -53,6 +59,18 @@ public partial class CastEnemies : InjectedComponent
 
             Emit(signal.ParticleOnSpawn, spot);
         }
+    }
+
+    // As a spawn point's zombies do: the house, else the hero. A summon spot as fallback left the ring standing on
+    // the boss's grave once the boss fell and nothing else was in reach.
+    private Vector3 FallbackTarget(Vector3 spawnCenter)
+    {
+        if (_house is { IsDestroyed: false })
+        {
+            return _house.Transform.Position;
+        }
+
+        return _playerController is { IsDestroyed: false } ? _playerController.Transform.Position : spawnCenter;
     }
 
     private static void Wake(Enemy zombie)
