@@ -81,18 +81,21 @@ public class QueryTests
         }
 
         var buffer = new Collider[500];
-        k.World.SphereSweepUp(Vector3.Zero, 5f, buffer);
-        k.World.Raycast(new Vector3(-5, 1, 3), Vector3.UnitX, out _);
-        var before = GC.GetAllocatedBytesForCurrentThread();
         var total = 0;
-        for (var i = 0; i < 100; i++)
+        void Queries()
         {
-            total += k.World.SphereSweepUp(new Vector3(i % 20, 0, i % 10), 6f, buffer, LayerMask.Everything);
-            total += k.World.OverlapSphere(new Vector3(5, 1, 5), 3f, buffer, LayerMask.Everything);
-            total += k.World.Raycast(new Vector3(-5, 1, i % 10), Vector3.UnitX, out _) ? 1 : 0;
-            total += k.World.SphereCast(new Vector3(-5, 1, i % 10), 0.3f, Vector3.UnitX, out _) ? 1 : 0;
+            for (var i = 0; i < 100; i++)
+            {
+                total += k.World.SphereSweepUp(new Vector3(i % 20, 0, i % 10), 6f, buffer, LayerMask.Everything);
+                total += k.World.OverlapSphere(new Vector3(5, 1, 5), 3f, buffer, LayerMask.Everything);
+                total += k.World.Raycast(new Vector3(-5, 1, i % 10), Vector3.UnitX, out _) ? 1 : 0;
+                total += k.World.SphereCast(new Vector3(-5, 1, i % 10), 0.3f, Vector3.UnitX, out _) ? 1 : 0;
+            }
         }
 
+        Queries(); // first calls may grow scratch buffers and run static set-up once
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Queries();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(total > 0);
     }
