@@ -1,6 +1,5 @@
 using System.Globalization;
 using Holdout.Engine.Core;
-using Holdout.Engine.Input;
 using Holdout.Engine.Tweening;
 using Holdout.Engine.UI;
 
@@ -10,9 +9,6 @@ using Holdout.Engine.UI;
 /// </summary>
 public sealed partial class MainMenuInventoryHandler : InjectedComponent
 {
-    [In]
-    private MoneySystem? _moneySystem;
-
     /// <summary>Makes an empty item card under a parent; the page's look lives with the scene builder.</summary>
     internal Func<SceneObject, InventoryItemHandler>? _cardFactory;
 
@@ -38,6 +34,7 @@ public sealed partial class MainMenuInventoryHandler : InjectedComponent
     /// <summary>Cards per row of the list and the distance between card centres.</summary>
     internal int _columns = 4;
     internal float _cardStep = 230f;
+    internal float _listScale = 1f;
 
     internal static readonly Color SelectedTab = Color.FromHex("#f2b33d");
     internal static readonly Color UnselectedTab = new(0.3f, 0.34f, 0.42f, 1f);
@@ -76,6 +73,16 @@ public sealed partial class MainMenuInventoryHandler : InjectedComponent
 
         _skinCards.Clear();
         ReceiveMyAssets();
+    }
+
+    // A skin previewed on the stand is taken off again when the player leaves the page, as when leaving the tab.
+    [Sub]
+    private void OnShowTargetMenu(ShowTargetMenu signal)
+    {
+        if (signal.menuID != MenuID.Inventory)
+        {
+            _signalBus.Fire(new PreviewSkin(SaveSystem.Instance.LoadEquippedSkinID(), 0));
+        }
     }
 
     public void ReceiveMyAssets()
@@ -125,15 +132,6 @@ public sealed partial class MainMenuInventoryHandler : InjectedComponent
         _signalBus.Fire(new ShowEquipableObjectData(new Item(), 0, false, false, false));
     }
 
-    protected override void OnUpdate()
-    {
-        if (LaunchOptions.DevMode && _moneySystem is not null && Scene.Loop.Input.WasKeyPressed(Key.M))
-        {
-            _moneySystem.Add(1000);
-            _signalBus.Fire(new UpdateMoneyView(_moneySystem.PlayerMoney));
-        }
-    }
-
     private void SelectTab(bool inventory)
     {
         Highlight(_inventoryTab, inventory);
@@ -165,10 +163,11 @@ public sealed partial class MainMenuInventoryHandler : InjectedComponent
         {
             card.Equipped(item, stage);
             card.Transform.LocalScale = new System.Numerics.Vector3(0.75f, 0.75f, 1f);
-            card.Place(new System.Numerics.Vector2(0.5f), System.Numerics.Vector2.Zero);
+            card.Place(new System.Numerics.Vector2(0.5f), System.Numerics.Vector2.Zero, new System.Numerics.Vector2(200f));
         }
         else
         {
+            card.Transform.LocalScale = new System.Numerics.Vector3(_listScale, _listScale, 1f);
             card.Place(Vector2Zero, new System.Numerics.Vector2((listed % _columns * _cardStep) + (_cardStep * 0.5f), (listed / _columns * _cardStep) + (_cardStep * 0.5f)));
             listed++;
         }
@@ -270,11 +269,11 @@ public sealed class InventoryItemHandler : Component
         }
     }
 
-    public void Place(System.Numerics.Vector2 anchor, System.Numerics.Vector2 position)
+    public void Place(System.Numerics.Vector2 anchor, System.Numerics.Vector2 position, System.Numerics.Vector2? size = null)
     {
         if (SceneObject.GetComponent<UiRect>() is { } rect)
         {
-            rect.Place(anchor, position, rect.SizeDelta, new System.Numerics.Vector2(0.5f));
+            rect.Place(anchor, position, size ?? rect.SizeDelta, new System.Numerics.Vector2(0.5f));
         }
     }
 
@@ -542,7 +541,7 @@ public sealed partial class PropertiesView : InjectedComponent
             return;
         }
 
-        SetPrice(skin.Price.ToString(CultureInfo.InvariantCulture), true);
+        SetPrice(SkinViewHandler.PriceText(skin.Price), true);
         _buyButton?.Clicked.Set(() => Purchase(skin));
     }
 
@@ -585,7 +584,7 @@ public sealed partial class PropertiesView : InjectedComponent
         }
 
         _buyText?.SetActive(canBuy);
-        _coin?.SetActive(canBuy);
+        _coin?.SetActive(canBuy && text != SkinViewHandler.FreeText);
         if (_buyButton?.SceneObject.GetComponent<UiImage>() is { } image)
         {
             image.Color = canBuy ? new Color(0.31f, 0.75f, 0.35f, 1f) : new Color(0.3f, 0.34f, 0.42f, 1f);
@@ -646,12 +645,17 @@ public sealed class SkinViewHandler : Component
             {
                 SkinUsage.InUse => "IN USE",
                 SkinUsage.Owned => "AVAILABLE",
-                _ => skin.Price.ToString(CultureInfo.InvariantCulture),
+                _ => PriceText(skin.Price),
             };
         }
 
-        _coin?.SetActive(usage == SkinUsage.CanBuy);
+        _coin?.SetActive(usage == SkinUsage.CanBuy && skin.Price > 0);
     }
+
+    /// <summary>A skin given away reads "FREE", not a price of 0.</summary>
+    public static string PriceText(int price) => price > 0 ? price.ToString(CultureInfo.InvariantCulture) : FreeText;
+
+    public const string FreeText = "FREE";
 
     public void Place(System.Numerics.Vector2 position)
     {
