@@ -39,6 +39,7 @@ public static class MenuScene
         system.AddComponent<GameplaySaveSystem>();
         system.AddComponent<DevClockKeys>();
         system.AddComponent<DevMoneyKey>();
+        system.AddComponent(ItemFrames.Handler());
         GameScenes.Backdrop(scene, null);
 
         var canvas = UiFactory.CreateCanvas(scene, "Menu");

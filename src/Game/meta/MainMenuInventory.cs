@@ -9,6 +9,9 @@ using Holdout.Engine.UI;
 /// </summary>
 public sealed partial class MainMenuInventoryHandler : InjectedComponent
 {
+    [In]
+    private FramesHandler? _framesHandler;
+
     /// <summary>Makes an empty item card under a parent; the page's look lives with the scene builder.</summary>
     internal Func<SceneObject, InventoryItemHandler>? _cardFactory;
 
@@ -158,6 +161,7 @@ public sealed partial class MainMenuInventoryHandler : InjectedComponent
         }
 
         var card = _cardFactory(parent);
+        card._frames = _framesHandler;
         card.UpdateData(item, stage);
         if (equipped)
         {
@@ -220,12 +224,15 @@ public sealed partial class MainMenuInventoryHandler : InjectedComponent
 public sealed class InventoryItemHandler : Component
 {
     /// <summary>Frame colours by rarity: basic, rare, legendary.</summary>
-    public static readonly Color[] RarityColours = LootboxOpenView.RarityColours;
+    public static readonly Color[] RarityColours = FramesHandler.RarityColours;
 
     internal UiButton? _button;
     internal UiImage? _frame;
     internal UiImage? _image;
     internal UiText? _stageText;
+
+    /// <summary>The frame pictures by rarity; without them the frame is drawn in the rarity's colour.</summary>
+    internal FramesHandler? _frames;
     internal SceneObject? _badge;
     internal UiText? _badgeText;
 
@@ -254,13 +261,13 @@ public sealed class InventoryItemHandler : Component
         }
 
         _badge?.SetActive(false);
-        SetFrame(item.ItemData.ItemRarity, 0.55f);
+        SetFrame(item.ItemData.ItemRarity, false);
     }
 
     public void Equipped(Item item, int stage)
     {
         IsEquipped = true;
-        SetFrame(item.ItemData.ItemRarity, 1f);
+        SetFrame(item.ItemData.ItemRarity, true);
         _stageText?.SceneObject.SetActive(false);
         _badge?.SetActive(true);
         if (_badgeText is not null)
@@ -277,17 +284,16 @@ public sealed class InventoryItemHandler : Component
         }
     }
 
-    // The list's long frame is the rarity colour dimmed; the slot's default frame is the full colour.
-    private void SetFrame(ItemRarity rarity, float strength)
+    /// <summary>The long frame of the rarity in the list, its default frame in a slot.</summary>
+    private void SetFrame(ItemRarity rarity, bool inSlot)
     {
         if (_frame is null)
         {
             return;
         }
 
-        var c = RarityColours[Math.Clamp((int)rarity, 0, RarityColours.Length - 1)];
-        _frame.Color = new Color(c.R * strength, c.G * strength, c.B * strength, 1f);
-        _frame.OutlineColor = c;
+        var picture = inSlot ? _frames?.ReturnFrameByType_Default(rarity) : _frames?.ReturnFrameByType_Long(rarity);
+        FramesHandler.Paint(_frame, picture, rarity, inSlot ? 1f : 0.55f);
     }
 }
 
@@ -299,6 +305,9 @@ public sealed partial class EquipableObjectDataView : InjectedComponent
 
     [In]
     private MoneySystem? _moneySystem;
+
+    [In]
+    private FramesHandler? _framesHandler;
 
     internal UiGroup? _group;
     internal SceneObject? _upgradeBlock;
@@ -346,7 +355,7 @@ public sealed partial class EquipableObjectDataView : InjectedComponent
         var stage = signal.upgradeStage;
         if (_frame is not null)
         {
-            _frame.Color = InventoryItemHandler.RarityColours[Math.Clamp((int)item.ItemRarity, 0, 2)];
+            FramesHandler.Paint(_frame, _framesHandler?.ReturnFrameByType_Long(item.ItemRarity), item.ItemRarity, 1f);
         }
 
         SetText(_name, item.Name);
