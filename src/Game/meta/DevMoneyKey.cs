@@ -17,6 +17,7 @@ public sealed partial class DevMoneyKey : InjectedComponent
         if (LaunchOptions.DevMode && _moneySystem is not null && Scene.Loop.Input.WasKeyPressed(Key.M))
         {
             _moneySystem.Add(Amount);
+            Log.Info($"Money +{Amount} (dev key): {_moneySystem.PlayerMoney}.");
             _signalBus.Fire(new UpdateMoneyView(_moneySystem.PlayerMoney));
         }
     }

@@ -412,6 +412,8 @@ public sealed partial class EquipableObjectDataView : InjectedComponent
     public void ToggleEquip()
     {
         Inventory.ToggleEquip(_shown.item.ItemData, _shown.upgradeStage, _shown.isEquipped);
+        var (health, attack) = Inventory.OverallProperties();
+        Log.Info($"Inventory: {_shown.item.ItemData.Name} {(_shown.isEquipped ? "taken off" : "equipped")}; health {health}, attack {attack}.");
         Close();
         _signalBus.Fire(default(UpdateOverallProperties));
         _signalBus.Fire(default(RedrawAssets));

@@ -49,6 +49,7 @@ public sealed partial class MainMenuView : InjectedComponent
     private void ShowMenu(MenuID id)
     {
         Shown = id;
+        Log.Info($"Menu: page {id} shown.");
         foreach (var m in _menus)
         {
             m.Menu?.SetActive(false);
