@@ -93,21 +93,29 @@ public sealed partial class MainMenuInventoryHandler : InjectedComponent
         var save = SaveSystem.Instance;
         var records = save.LoadItems().data;
         var listed = 0;
+        var equipped = false;
         foreach (var item in save.AllItems?.allItems ?? [])
         {
             foreach (var record in records)
             {
                 if (record.ID == item.ItemData.ID)
                 {
-                    CreateAsset(item, record.Stage, record.Equiped, ref listed);
+                    equipped |= CreateAsset(item, record.Stage, record.Equiped, ref listed);
                 }
             }
         }
 
+        // Once for every card put in a slot: the sum is over the saved records, so one pass gives the same figures.
+        if (equipped)
+        {
+            _signalBus.Fire(default(UpdateOverallProperties));
+        }
+
         _emptyHint?.SetActive(listed == 0);
+        var skins = save.LoadSkins().data;
         foreach (var skin in save.SkinsConfig?.skins ?? [])
         {
-            CreateSkin(skin, Inventory.UsageOf(skin.ID));
+            CreateSkin(skin, Inventory.UsageOf(skin.ID, skins));
         }
     }
 
@@ -151,13 +159,14 @@ public sealed partial class MainMenuInventoryHandler : InjectedComponent
         }
     }
 
-    private void CreateAsset(Item item, int stage, bool equipped, ref int listed)
+    /// <summary>Makes the item's card in the list or its slot; true when it went into a slot.</summary>
+    private bool CreateAsset(Item item, int stage, bool equipped, ref int listed)
     {
         var slot = (uint)item.ItemData.itemType < (uint)_slots.Length ? _slots[(int)item.ItemData.itemType] : null;
         var parent = equipped ? slot : _inventoryList;
         if (parent is null || _cardFactory is null)
         {
-            return;
+            return false;
         }
 
         var card = _cardFactory(parent);
@@ -178,10 +187,7 @@ public sealed partial class MainMenuInventoryHandler : InjectedComponent
 
         card.Tapped.Set(() => _signalBus.Fire(new ShowEquipableObjectData(item, stage, equipped, true, false)));
         _cards.Add(card);
-        if (equipped)
-        {
-            _signalBus.Fire(default(UpdateOverallProperties));
-        }
+        return equipped;
     }
 
     private void CreateSkin(Skin skin, SkinUsage usage)

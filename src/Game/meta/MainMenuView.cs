@@ -40,7 +40,8 @@ public sealed partial class MainMenuView : InjectedComponent
         _signalBus.Fire(new ShowMainMenuNavigationButtons(true, false));
     }
 
-    private void Open(MenuID id)
+    /// <summary>What the inventory and shop buttons do: that page, with only the back button.</summary>
+    public void Open(MenuID id)
     {
         _signalBus.Fire(new ShowTargetMenu(id));
         _signalBus.Fire(new ShowMainMenuNavigationButtons(false, true));
