@@ -44,6 +44,7 @@ public sealed partial class MainMenuInventoryHandler : InjectedComponent
 
     private readonly List<InventoryItemHandler> _cards = [];
     private readonly List<SkinViewHandler> _skinCards = [];
+    private int _shownSkinID;
 
     public IReadOnlyList<SkinViewHandler> SkinCards => _skinCards;
 
@@ -76,6 +77,17 @@ public sealed partial class MainMenuInventoryHandler : InjectedComponent
 
         _skinCards.Clear();
         ReceiveMyAssets();
+    }
+
+    // The card of the skin the panel shows is ringed, so the player sees which one the stand wears.
+    [Sub]
+    private void OnShowSkinProperties(ShowSkinProperties signal)
+    {
+        _shownSkinID = signal.SkinID;
+        foreach (var card in _skinCards)
+        {
+            card.SetSelected(card.Skin?.ID == signal.SkinID);
+        }
     }
 
     // A skin previewed on the stand is taken off again when the player leaves the page, as when leaving the tab.
@@ -199,6 +211,7 @@ public sealed partial class MainMenuInventoryHandler : InjectedComponent
 
         var card = _skinCardFactory(_skinsList);
         card.UpdateData(skin, usage);
+        card.SetSelected(skin.ID == _shownSkinID);
         var i = _skinCards.Count;
         card.Place(new System.Numerics.Vector2((i % _skinColumns * _skinStep.X) + (_skinStep.X * 0.5f), (i / _skinColumns * _skinStep.Y) + (_skinStep.Y * 0.5f)));
         card.Tapped.Set(() =>
@@ -667,6 +680,18 @@ public sealed class SkinViewHandler : Component
         }
 
         _coin?.SetActive(usage == SkinUsage.CanBuy && skin.Price > 0);
+    }
+
+    public bool IsSelected { get; private set; }
+
+    public void SetSelected(bool selected)
+    {
+        IsSelected = selected;
+        if (_background is not null)
+        {
+            _background.OutlineColor = Color.White;
+            _background.OutlineWidth = selected ? 6f : 0f;
+        }
     }
 
     /// <summary>A skin given away reads "FREE", not a price of 0.</summary>
