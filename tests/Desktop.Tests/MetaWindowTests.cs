@@ -56,6 +56,7 @@ public sealed partial class MetaWindowTests
             var stats = Stats().Match(equipped);
             Assert.True(int.Parse(stats.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) + int.Parse(stats.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture) > 0, "equipping gave nothing: " + equipped);
             Assert.False(run.HasExited, "the program stopped: " + run.Error);
+            Assert.DoesNotContain("[error]", run.Error, StringComparison.Ordinal);
         }
         finally
         {

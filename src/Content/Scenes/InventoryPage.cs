@@ -30,7 +30,7 @@ public static class InventoryPage
     public static readonly Vector2 SkinCardSize = new(270f, 300f);
     public static readonly Vector2 SkinStep = new(290f, 320f);
 
-    /// <summary>Window-independent centre of body slot <paramref name="i"/> (0 head ... 4 rings, 5 pets): two columns of three.</summary>
+    /// <summary>Centre, in reference pixels, of body slot <paramref name="i"/> (0 head ... 4 rings, 5 pets): two columns of three.</summary>
     public static Vector2 SlotCentre(int i) => new(i < 3 ? 165f : 915f, 390f + (i % 3 * 260f));
 
     public static MainMenuInventoryHandler Build(SceneObject page, HeroStand? stand = null)

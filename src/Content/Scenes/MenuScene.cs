@@ -39,7 +39,9 @@ public static class MenuScene
         system.AddComponent<GameplaySaveSystem>();
         system.AddComponent<DevClockKeys>();
         system.AddComponent<DevMoneyKey>();
-        system.AddComponent(ItemFrames.Handler());
+
+        // A single component of its own, found by the injector among the scene's, not on the system object.
+        scene.CreateObject("ItemFrames").AddComponent(ItemFrames.Handler());
         GameScenes.Backdrop(scene, null);
 
         var canvas = UiFactory.CreateCanvas(scene, "Menu");
