@@ -72,26 +72,41 @@ public sealed class InventoryBench : IBenchSuite
         var buildMs = (rebuild.MicrosPerOp - atRest.MicrosPerOp) / 1000.0;
         context.Note($"inventory: building the screen takes {buildMs:F3} ms (goal under {GoalMs} ms: {(buildMs < GoalMs ? "met" : "NOT met")})");
 
-        // What the cards cost alone: one item card and one skin card made, filled, given their tap, and retired.
+        // What the same cards cost alone: as many item and skin cards made, filled, given their taps, and retired.
         var list = page._inventoryList!;
         var skins = page._skinsList!;
-        var anItem = save.AllItems.allItems[0];
-        var aSkin = save.SkinsConfig.skins[1];
-        var one = context.Measure("cards alone: one item card and one skin card, + a tick", 400, () =>
+        var itemCards = page.Cards.Count;
+        var skinCards = page.SkinCards.Count;
+        var made = new List<SceneObject>(cards);
+        var alone = context.Measure($"cards alone: {cards} cards made and filled, + the tick retiring them", 400, () =>
         {
-            var card = page._cardFactory!(list);
-            card.UpdateData(anItem, 2);
-            card.Tapped.Set(() => bus.Fire(new ShowEquipableObjectData(anItem, 2, false, true, false)));
-            var skinCard = page._skinCardFactory!(skins);
-            skinCard.UpdateData(aSkin, SkinUsage.CanBuy);
-            skinCard.Tapped.Set(() => bus.Fire(new ShowSkinProperties(aSkin.ID)));
-            scene.Destroy(card.SceneObject);
-            scene.Destroy(skinCard.SceneObject);
+            for (var c = 0; c < itemCards; c++)
+            {
+                var item = save.AllItems.allItems[c % save.AllItems.allItems.Count];
+                var card = page._cardFactory!(list);
+                card.UpdateData(item, 1);
+                card.Tapped.Set(() => bus.Fire(new ShowEquipableObjectData(item, 1, false, true, false)));
+                made.Add(card.SceneObject);
+            }
+
+            for (var c = 0; c < skinCards; c++)
+            {
+                var skin = save.SkinsConfig.skins[c % save.SkinsConfig.skins.Count];
+                var card = page._skinCardFactory!(skins);
+                card.UpdateData(skin, SkinUsage.CanBuy);
+                card.Tapped.Set(() => bus.Fire(new ShowSkinProperties(skin.ID)));
+                made.Add(card.SceneObject);
+            }
+
+            foreach (var o in made)
+            {
+                scene.Destroy(o);
+            }
+
+            made.Clear();
             loop.Tick(Frame);
         });
-        var perCard = (one.BytesPerOp - atRest.BytesPerOp) / 2.0;
-        var rebuildPerCard = (rebuild.BytesPerOp - atRest.BytesPerOp) / cards;
-        context.Note($"inventory: a rebuild allocates {rebuildPerCard:F0} B per card it creates; a bare card costs {perCard:F0} B (ratio {rebuildPerCard / Math.Max(1.0, perCard):F2})");
+        context.Note($"inventory: a rebuild allocates {rebuild.BytesPerOp / 1024.0:F1} KB, the same cards alone {alone.BytesPerOp / 1024.0:F1} KB (ratio {rebuild.BytesPerOp / Math.Max(1.0, alone.BytesPerOp):F2}); the rest is reading the saved records and the stand's skin refresh");
 
         var open = context.Measure("open: inventory page shown, then the stages again (2 ticks)", 2000, () =>
         {

@@ -24,6 +24,7 @@ public sealed class HeroStand : Component
     internal SceneObject? _hero;
 
     private readonly List<ShapeRenderer> _shapes = [];
+    private HeroPlatform? _platformView;
     private bool _shown = true;
     private float _clock;
 
@@ -31,7 +32,8 @@ public sealed class HeroStand : Component
 
     protected override void OnLateUpdate()
     {
-        var shown = _platform is not null && _platform.SceneObject.ActiveInHierarchy;
+        _platformView ??= _platform?.SceneObject.GetComponent<HeroPlatform>();
+        var shown = _platform is not null && _platform.SceneObject.ActiveInHierarchy && (_platformView?.HeroShown ?? true);
         if (shown != _shown)
         {
             SetShown(shown);

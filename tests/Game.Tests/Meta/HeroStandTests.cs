@@ -37,9 +37,23 @@ public sealed class HeroStandTests
         Assert.Equal([0], Worn(run));
         Assert.Equal("IN USE", page.SkinCards.Single(c => c.Skin!.ID == 0).Text);
 
-        // The stand stands in the clear middle of the items tab, and slides aside for the skins.
+        // The stand stands in the clear middle of the items tab, its feet on the bottom of the platform's rect.
         var platform = run.Scene.FindObject("HeroPlatform")!.GetComponent<Holdout.Engine.UI.UiRect>()!;
         Assert.Equal(InventoryPage.StandOnItems.X, platform.AnchoredPosition.X, 0.01f);
+        var feet = Camera.Main!.WorldToScreen(stand.Transform.Position, run.Loop.Input.ScreenSize);
+        var rect = platform.ScreenRect;
+        Assert.Equal(rect.Center.X, feet.X, 1f);
+        Assert.Equal(rect.Bottom, feet.Y, 1f);
+
+        // The signal that hides the hero hides the 3D figure too.
+        Template.Scripts.DI.ComponentInjector.Instance!.SignalBus.Fire(new ShowHero(false));
+        run.Frames(1);
+        Assert.Empty(Worn(run));
+        Template.Scripts.DI.ComponentInjector.Instance!.SignalBus.Fire(new ShowHero(true));
+        run.Frames(1);
+        Assert.Equal([0], Worn(run));
+
+        // It slides aside for the skins.
         Assert.True(run.Scene.FindDescendantButton("SkinsTab").Click());
         run.Seconds(0.3f);
         Assert.Equal(InventoryPage.StandOnSkins.X, platform.AnchoredPosition.X, 0.01f);
