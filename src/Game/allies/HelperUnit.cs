@@ -15,12 +15,9 @@ using Holdout.Engine.Physics;
 public abstract partial class HelperUnit : InjectedComponent, IDamagebleByZombies
 {
     public const float InvincibleSeconds = 2f;
-    public const float HeliArrival = 1f;
+    public const float HeliArrival = HeliWalk.Arrival;
 
     public static readonly int DieId = AnimatorGraph.IdOf("Die");
-
-    private static readonly WaitSeconds _heliFirstWait = new(0.5f);
-    private static readonly WaitSeconds _heliCheckWait = new(0.2f);
 
     public bool ArrivedAtHeli;
 
@@ -70,6 +67,7 @@ public abstract partial class HelperUnit : InjectedComponent, IDamagebleByZombie
     private readonly float _devStrike;
     private bool _started;
     private Action? _endInvincible;
+    private Action? _aboard;
 
     /// <param name="type">What the unit counts as for zombies, saves and the helicopter.</param>
     /// <param name="destroyDelay">Seconds a fallen unit lies before its object goes.</param>
@@ -207,7 +205,7 @@ public abstract partial class HelperUnit : InjectedComponent, IDamagebleByZombie
             _pathAgent.SetDestination(signal.HeliPosition);
         }
 
-        StartRoutine(GoToHeli());
+        StartRoutine(HeliWalk.Walk(_pathAgent, _aboard ??= Aboard));
     }
 
     /// <summary>
@@ -277,14 +275,8 @@ public abstract partial class HelperUnit : InjectedComponent, IDamagebleByZombie
         OnDutyEnded();
     }
 
-    private IEnumerator GoToHeli()
+    private void Aboard()
     {
-        yield return _heliFirstWait;
-        while (_pathAgent is not null && !(_pathAgent.RemainingDistance <= HeliArrival))
-        {
-            yield return _heliCheckWait;
-        }
-
         ArrivedAtHeli = true;
         if (!_finished)
         {
