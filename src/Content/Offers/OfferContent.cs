@@ -295,11 +295,8 @@ public static class OfferContent
         var (lowImage, lowText) = Card(panel, "Low", new Vector2(255f, 530f), "Common");
         var (mediumImage, mediumText) = Card(panel, "Medium", new Vector2(705f, 530f), "Rare");
         MenuUi.Label(panel, "Plus", "+", 90f, new Vector2(480f, 530f), new Vector2(100f, 110f), Accent);
-        var all = Button(panel, "TakeAll", "Take both", new Vector2(480f, 870f), new Vector2(560f, 140f), Good);
-        MenuUi.Label(all.SceneObject, "NoVideo", "No video now: free", 28f, new Vector2(280f, 168f), new Vector2(560f, 40f), Soft).SceneObject.SetActive(false);
-        var one = Button(root, "TakeOne", "Take the first one", new Vector2(540f, 1560f), new Vector2(520f, 110f), new Color(1f, 1f, 1f, 0f));
-        one.SceneObject.AddComponent<UiGroup>().Alpha = 0f;
-        one.SceneObject.FindChild("Label")!.GetComponent<UiText>()!.FontSize = 42f;
+        var all = TakeButton(panel, "TakeAll", "Take both", new Vector2(480f, 870f), new Vector2(560f, 140f));
+        var one = QuietButton(root, "TakeOne", "Take the first one", new Vector2(540f, 1560f), new Vector2(520f, 110f), 42f);
         return canvas.AddComponent(new RewardChestView
         {
             _canvasGroup = group,
@@ -320,11 +317,8 @@ public static class OfferContent
         MenuUi.Label(panel, "Title", "Free upgrade", 76f, new Vector2(410f, 100f), new Vector2(760f, 100f), Color.White);
         MenuUi.Label(panel, "Hint", "A bonus card, on the house", 40f, new Vector2(410f, 180f), new Vector2(760f, 60f), Soft);
         var (image, text) = Card(panel, "Card", new Vector2(410f, 490f), "Bonus");
-        var take = Button(panel, "Take", "Take it", new Vector2(410f, 830f), new Vector2(500f, 140f), Good);
-        MenuUi.Label(take.SceneObject, "NoVideo", "No video now: free", 28f, new Vector2(250f, 168f), new Vector2(500f, 40f), Soft).SceneObject.SetActive(false);
-        var no = Button(root, "NoThanks", "No, thanks", new Vector2(540f, 1490f), new Vector2(420f, 110f), new Color(1f, 1f, 1f, 0f));
-        no.SceneObject.AddComponent<UiGroup>().Alpha = 0f;
-        no.SceneObject.FindChild("Label")!.GetComponent<UiText>()!.FontSize = 44f;
+        var take = TakeButton(panel, "Take", "Take it", new Vector2(410f, 830f), new Vector2(500f, 140f));
+        var no = QuietButton(root, "NoThanks", "No, thanks", new Vector2(540f, 1490f), new Vector2(420f, 110f), 44f);
         return canvas.AddComponent(new FreeUpgradeForAdView
         {
             _canvasGroup = group,
@@ -333,6 +327,23 @@ public static class OfferContent
             _noThanksButton = no,
             _upgradeText = text,
         });
+    }
+
+    /// <summary>The take button, with the note it shows while no video can play (the take is free then).</summary>
+    private static UiButton TakeButton(SceneObject panel, string name, string text, Vector2 centre, Vector2 size)
+    {
+        var button = Button(panel, name, text, centre, size, Good);
+        MenuUi.Label(button.SceneObject, "NoVideo", "No video now: free", 28f, new Vector2(size.X * 0.5f, 168f), new Vector2(size.X, 40f), Soft).SceneObject.SetActive(false);
+        return button;
+    }
+
+    /// <summary>The quiet way out below a panel: bare text, hidden until the view fades it in.</summary>
+    private static UiButton QuietButton(SceneObject view, string name, string text, Vector2 centre, Vector2 size, float fontSize)
+    {
+        var button = Button(view, name, text, centre, size, new Color(1f, 1f, 1f, 0f));
+        button.SceneObject.AddComponent<UiGroup>().Alpha = 0f;
+        button.SceneObject.FindChild("Label")!.GetComponent<UiText>()!.FontSize = fontSize;
+        return button;
     }
 
     /// <summary>A card face like the ones the power-up deals: a caption, the icon on a halo and the card's text.</summary>
