@@ -55,8 +55,18 @@ public sealed record BossLook(ZombieLook Look, string? Accent, IReadOnlyDictiona
     public Color this[string name] => Colors[name];
 }
 
-/// <summary>A hero skin's colours: the figure of its skin model takes them as its colour slots.</summary>
-public sealed record HeroSkinLook(int Id, Color Shirt, Color Pants, Color Skin);
+/// <summary>
+/// A hero skin's look: its colours, which the rig <c>heroSkin</c> takes as its colour slots, and the whole figure it
+/// wears (the rig's parts less those it leaves off, then its outfit, parts on the rig's pieces).
+/// </summary>
+public sealed record HeroSkinLook(int Id, Color Shirt, Color Pants, Color Skin)
+{
+    /// <summary>The skin's figure, rig and outfit, in the order built; empty means the bare rig.</summary>
+    public IReadOnlyList<FigureItem> Items { get; init; } = [];
+
+    /// <summary>How many of <see cref="Items"/> are the skin's own outfit (headgear, vest, pack, boots, ...).</summary>
+    public int OutfitParts { get; init; }
+}
 
 /// <summary>
 /// Every figure of the game from figures.yaml: the body plans, the figures by name (one per zombie silhouette,

@@ -166,7 +166,7 @@ public static class FigureLoader
             ReadMarks(zombies.Required("marks"), context, expressions, zombieSlots, figures, marks);
         }
 
-        ReadSkins(root.Required("skins"), skins);
+        ReadSkins(root.Required("skins"), skins, context, expressions, figures.GetValueOrDefault("heroSkin"));
         var bosses = ReadBosses(root.Required("bosses"), figures);
 
         // Scenery: parts on the object itself, in its colour, cast shadows unless they say otherwise.
@@ -297,8 +297,24 @@ public static class FigureLoader
         }
     }
 
-    private static void ReadSkins(ContentNode node, List<HeroSkinLook> skins)
+    /// <summary>
+    /// The hero's skins: each one's colours (the slots of the rig <c>heroSkin</c>) and its outfit, parts put on the
+    /// rig's pieces (<c>on: Head</c>) after the rig's own, with <c>without</c> naming rig pieces whose shapes it leaves off.
+    /// </summary>
+    private static void ReadSkins(ContentNode node, List<HeroSkinLook> skins, Context context, FigureExpressions expressions, FigureLook? rig)
     {
+        var rigItems = rig?.Items ?? [];
+        var rigPieces = new List<string>();
+        foreach (var item in rigItems)
+        {
+            if (item is FigurePiece piece)
+            {
+                rigPieces.Add(piece.Name);
+            }
+        }
+
+        var slots = new HashSet<string>(["shirt", "pants", "skin"], StringComparer.Ordinal);
+        var unit = BodyPlan.From(new float[BodyPlan.FieldNames.Length]);
         foreach (var skin in node.Items())
         {
             if (!skin.ExpectMap())
@@ -306,7 +322,7 @@ public static class FigureLoader
                 continue;
             }
 
-            skin.AllowOnly("id", "shirt", "pants", "skin");
+            skin.AllowOnly("id", "shirt", "pants", "skin", "colors", "values", "without", "parts");
             var id = skin.Int("id", 0, 1000);
             foreach (var other in skins)
             {
@@ -316,7 +332,55 @@ public static class FigureLoader
                 }
             }
 
-            skins.Add(new HeroSkinLook(id, SkinColor(skin.Required("shirt")), SkinColor(skin.Required("pants")), SkinColor(skin.Required("skin"))));
+            var left = new HashSet<int>();
+            foreach (var without in skin["without"].Items())
+            {
+                var name = without.AsString();
+                var index = rigPieces.IndexOf(name);
+                if (index < 0)
+                {
+                    without.Error($"'{name}' is not a piece of the hero's figure (its pieces: {string.Join(", ", rigPieces)})");
+                }
+                else
+                {
+                    left.Add(FigureLook.PieceBase + index);
+                }
+            }
+
+            var items = new List<FigureItem>(rigItems.Count);
+            foreach (var item in rigItems)
+            {
+                if (item is not FigureShape || !left.Contains(item.Parent))
+                {
+                    items.Add(item);
+                }
+            }
+
+            var outfit = 0;
+            if (skin.Has("parts"))
+            {
+                var scope = expressions.Inner();
+                foreach (var (colorName, colorNode) in skin["colors"].Entries())
+                {
+                    scope.DefineColor(colorName, SkinColor(colorNode));
+                }
+
+                foreach (var (value, valueNode) in skin["values"].Entries())
+                {
+                    scope.Define(value, scope.Number(valueNode));
+                }
+
+                var own = new List<FigureItem>();
+                context.Parts(skin["parts"], scope, slots, own, new List<string>(rigPieces), null, [unit]);
+                outfit = own.Count;
+                items.AddRange(own);
+            }
+
+            skins.Add(new HeroSkinLook(id, SkinColor(skin.Required("shirt")), SkinColor(skin.Required("pants")), SkinColor(skin.Required("skin")))
+            {
+                Items = items,
+                OutfitParts = outfit,
+            });
         }
     }
 
