@@ -40,6 +40,9 @@ public static class FigureLoader
 
     private static readonly string[] ShapeKeys = ["shape", "on", "size", "at", "turn", "yaw", "color", "shadow"];
 
+    /// <summary>The projectiles the code fires by name.</summary>
+    public static readonly string[] RequiredProjectiles = ["Bullet", "HeavyBullet", "Pellet", "Bolt", "Grenade", "TurretRound"];
+
     /// <summary>Numbers every scenery look is handed: its size and a little variety from its position.</summary>
     public static readonly string[] SceneryInputs = ["sx", "sy", "sz", "v"];
 
@@ -58,7 +61,7 @@ public static class FigureLoader
             return new FigureCatalog(plans, figures, marks, zombieColors, skins);
         }
 
-        root.AllowOnly("colors", "plans", "sets", "figures", "zombies", "skins", "bosses", "scenery");
+        root.AllowOnly("colors", "plans", "sets", "figures", "zombies", "skins", "bosses", "scenery", "weapons", "projectiles");
         foreach (var (name, node) in root.Required("colors").Entries())
         {
             named[name] = SkinColor(node);
@@ -183,7 +186,110 @@ public static class FigureLoader
             scenery[name] = items;
         }
 
-        return new FigureCatalog(plans, figures, marks, zombieColors, skins, scenery, bosses, named);
+        var weapons = ReadWeapons(root.Required("weapons"), context, expressions, unit);
+        var projectiles = ReadProjectiles(root.Required("projectiles"));
+        return new FigureCatalog(plans, figures, marks, zombieColors, skins, scenery, bosses, named, weapons, projectiles);
+    }
+
+    /// <summary>Every weapon kind's look: a rig on the weapon's object with the piece Muzzle where its shots leave.</summary>
+    private static Dictionary<string, FigureLook> ReadWeapons(ContentNode node, Context context, FigureExpressions expressions, BodyPlan unit)
+    {
+        var weapons = new Dictionary<string, FigureLook>(StringComparer.Ordinal);
+        var known = Enum.GetNames<WeaponType>();
+        foreach (var (name, weapon) in node.Entries())
+        {
+            if (Array.IndexOf(known, name) < 0)
+            {
+                weapon.Error($"unknown weapon kind '{name}' (known: {string.Join(", ", known)})");
+                continue;
+            }
+
+            if (!weapon.ExpectMap())
+            {
+                continue;
+            }
+
+            weapon.AllowOnly("colors", "values", "parts");
+            var scope = expressions.Inner();
+            foreach (var (colorName, colorNode) in weapon["colors"].Entries())
+            {
+                scope.DefineColor(colorName, SkinColor(colorNode));
+            }
+
+            foreach (var (value, valueNode) in weapon["values"].Entries())
+            {
+                scope.Define(value, scope.Number(valueNode));
+            }
+
+            var items = new List<FigureItem>();
+            var pieces = new List<string>();
+            context.ShadowByDefault = true;
+            context.Parts(weapon.Required("parts"), scope, new HashSet<string>(StringComparer.Ordinal), items, pieces, null, [unit]);
+            context.ShadowByDefault = false;
+            if (!pieces.Contains("Muzzle"))
+            {
+                weapon["parts"].Error("no piece 'Muzzle' (where the weapon's shots leave)");
+            }
+
+            weapons[name] = new FigureLook(name, unit, items);
+        }
+
+        foreach (var name in known)
+        {
+            if (!weapons.ContainsKey(name) && node.IsMap)
+            {
+                node.Error($"no look for the weapon kind '{name}'");
+            }
+        }
+
+        return weapons;
+    }
+
+    private static Dictionary<string, ProjectileLook> ReadProjectiles(ContentNode node)
+    {
+        var projectiles = new Dictionary<string, ProjectileLook>(StringComparer.Ordinal);
+        foreach (var (name, projectile) in node.Entries())
+        {
+            if (!projectile.ExpectMap())
+            {
+                continue;
+            }
+
+            projectile.AllowOnly("shape", "size", "color", "trail", "trailWidth");
+            var size = projectile.Required("size");
+            System.Numerics.Vector3 extent;
+            if (size.IsList)
+            {
+                extent = size.AsVector3();
+            }
+            else
+            {
+                var n = size.AsFloat();
+                extent = new System.Numerics.Vector3(n);
+            }
+
+            if (extent.X < 0f || extent.Y < 0f || extent.Z < 0f)
+            {
+                size.Error($"a size of [{extent.X:0.###}, {extent.Y:0.###}, {extent.Z:0.###}] must not be negative");
+            }
+
+            projectiles[name] = new ProjectileLook(
+                projectile.Choice("shape", "shape", ShapeKind.Box),
+                extent,
+                SkinColor(projectile.Required("color")),
+                SkinColor(projectile.Required("trail"), alpha: true),
+                projectile.Float("trailWidth", 0f, 2f));
+        }
+
+        foreach (var name in RequiredProjectiles)
+        {
+            if (!projectiles.ContainsKey(name) && node.IsMap)
+            {
+                node.Error($"no look for the projectile '{name}'");
+            }
+        }
+
+        return projectiles;
     }
 
     private static bool IsSilhouette(string name)

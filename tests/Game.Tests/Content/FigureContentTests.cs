@@ -103,6 +103,10 @@ public sealed class FigureContentTests
     [InlineData("a skin part with a negative size", "size: [0.28, 0.13, 0.05]", "size: [0.28, -0.13, 0.05]", "skins[3].parts[1].size: a size of [0.28, -0.13, 0.05] must not be negative")]
     [InlineData("a skin colour nobody named", "at: [0, 1.74, 0.17], color: shades }", "at: [0, 1.74, 0.17], color: shadez }", "unknown colour 'shadez'")]
     [InlineData("a skin field misspelt", "    without: [Cap]\n    parts:\n      - { shape: sphere, on: Head, size: [0.41", "    withot: [Cap]\n    parts:\n      - { shape: sphere, on: Head, size: [0.41", "skins[3].withot: unknown field 'withot'")]
+    [InlineData("a weapon without its muzzle", "    parts:\n      - { shape: box, on: body, size: [0.1, 0.16, length], at: [0, 0, length * 0.5], color: finish }\n      - { piece: Muzzle, on: body, at: [0, 0, length] }", "    parts:\n      - { shape: box, on: body, size: [0.1, 0.16, length], at: [0, 0, length * 0.5], color: finish }", "weapons.Pistol.parts: no piece 'Muzzle'")]
+    [InlineData("a weapon kind nobody has", "  M4A4:\n", "  M4A5:\n", "weapons.M4A5: unknown weapon kind 'M4A5'")]
+    [InlineData("a projectile of negative size", "size: 0.12, color: [0.9", "size: -0.12, color: [0.9", "projectiles.Pellet.size: a size of [-0.12, -0.12, -0.12] must not be negative")]
+    [InlineData("a projectile's shape misspelt", "Grenade: { shape: sphere", "Grenade: { shape: sphear", "projectiles.Grenade.shape")]
     [InlineData("a boss field misspelt", "    eyeGlow: true\n    marks: [spikes]", "    eyeGlo: true\n    marks: [spikes]", "unknown field 'eyeGlo'")]
     public void A_broken_figure_is_reported_with_file_line_and_path(string name, string find, string replace, string expected)
     {
