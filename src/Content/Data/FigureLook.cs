@@ -88,8 +88,10 @@ public sealed class FigureCatalog
         IReadOnlyDictionary<string, BossLook>? bosses = null,
         IReadOnlyDictionary<string, Color>? colors = null,
         IReadOnlyDictionary<string, FigureLook>? weapons = null,
-        IReadOnlyDictionary<string, ProjectileLook>? projectiles = null)
+        IReadOnlyDictionary<string, ProjectileLook>? projectiles = null,
+        IReadOnlyDictionary<string, IReadOnlyList<FigureItem>>? pickups = null)
     {
+        Pickups = pickups ?? new Dictionary<string, IReadOnlyList<FigureItem>>();
         Weapons = weapons ?? new Dictionary<string, FigureLook>();
         Projectiles = projectiles ?? new Dictionary<string, ProjectileLook>();
         Colors = colors ?? new Dictionary<string, Color>();
@@ -127,6 +129,9 @@ public sealed class FigureCatalog
 
     /// <summary>The weapons' looks by kind name (<c>Pistol</c>, ...): rigs on the weapon's object, each with its piece <c>Muzzle</c>.</summary>
     public IReadOnlyDictionary<string, FigureLook> Weapons { get; }
+
+    /// <summary>The pickups' looks by name (<c>coin</c>, <c>gem</c>, <c>aidKit</c>, <c>backpack0</c> to <c>backpack2</c>): parts on the pickup's object.</summary>
+    public IReadOnlyDictionary<string, IReadOnlyList<FigureItem>> Pickups { get; }
 
     /// <summary>The projectiles' looks by name (<c>Bullet</c>, <c>Grenade</c>, ...).</summary>
     public IReadOnlyDictionary<string, ProjectileLook> Projectiles { get; }

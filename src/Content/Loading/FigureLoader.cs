@@ -40,6 +40,9 @@ public static class FigureLoader
 
     private static readonly string[] ShapeKeys = ["shape", "on", "size", "at", "turn", "yaw", "color", "shadow"];
 
+    /// <summary>The pickups and the hero's backpacks the code builds by name.</summary>
+    public static readonly string[] RequiredPickups = ["coin", "gem", "aidKit", "backpack0", "backpack1", "backpack2"];
+
     /// <summary>The projectiles the code fires by name.</summary>
     public static readonly string[] RequiredProjectiles = ["Bullet", "HeavyBullet", "Pellet", "Bolt", "Grenade", "TurretRound"];
 
@@ -61,7 +64,7 @@ public static class FigureLoader
             return new FigureCatalog(plans, figures, marks, zombieColors, skins);
         }
 
-        root.AllowOnly("colors", "plans", "sets", "figures", "zombies", "skins", "bosses", "scenery", "weapons", "projectiles");
+        root.AllowOnly("colors", "plans", "sets", "figures", "zombies", "skins", "bosses", "scenery", "weapons", "projectiles", "pickups");
         foreach (var (name, node) in root.Required("colors").Entries())
         {
             named[name] = SkinColor(node);
@@ -188,7 +191,26 @@ public static class FigureLoader
 
         var weapons = ReadWeapons(root.Required("weapons"), context, expressions, unit);
         var projectiles = ReadProjectiles(root.Required("projectiles"));
-        return new FigureCatalog(plans, figures, marks, zombieColors, skins, scenery, bosses, named, weapons, projectiles);
+        var pickups = new Dictionary<string, IReadOnlyList<FigureItem>>(StringComparer.Ordinal);
+        var pickupsNode = root.Required("pickups");
+        foreach (var (name, parts) in pickupsNode.Entries())
+        {
+            var items = new List<FigureItem>();
+            context.ShadowByDefault = true;
+            context.Parts(parts, expressions.Inner(), new HashSet<string>(StringComparer.Ordinal), items, [], null, [unit]);
+            context.ShadowByDefault = false;
+            pickups[name] = items;
+        }
+
+        foreach (var name in RequiredPickups)
+        {
+            if (!pickups.ContainsKey(name) && pickupsNode.IsMap)
+            {
+                pickupsNode.Error($"no look for the pickup '{name}'");
+            }
+        }
+
+        return new FigureCatalog(plans, figures, marks, zombieColors, skins, scenery, bosses, named, weapons, projectiles, pickups);
     }
 
     /// <summary>Every weapon kind's look: a rig on the weapon's object with the piece Muzzle where its shots leave.</summary>

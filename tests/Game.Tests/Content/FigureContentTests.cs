@@ -107,6 +107,7 @@ public sealed class FigureContentTests
     [InlineData("a weapon kind nobody has", "  M4A4:\n", "  M4A5:\n", "weapons.M4A5: unknown weapon kind 'M4A5'")]
     [InlineData("a projectile of negative size", "size: 0.12, color: [0.9", "size: -0.12, color: [0.9", "projectiles.Pellet.size: a size of [-0.12, -0.12, -0.12] must not be negative")]
     [InlineData("a projectile's shape misspelt", "Grenade: { shape: sphere", "Grenade: { shape: sphear", "projectiles.Grenade.shape")]
+    [InlineData("a typo in a backpack's size", "w: 0.5 + 0.12 * size", "w: 0.5 + 0.12 * sise", "pickups.backpack0.values.w: '0.5 + 0.12 * sise': unknown name 'sise'")]
     [InlineData("a boss field misspelt", "    eyeGlow: true\n    marks: [spikes]", "    eyeGlo: true\n    marks: [spikes]", "unknown field 'eyeGlo'")]
     public void A_broken_figure_is_reported_with_file_line_and_path(string name, string find, string replace, string expected)
     {
