@@ -18,13 +18,13 @@ public static class FigureLoader
     public static readonly string[] RequiredFigures = ["hero", "builder", "doctor", "bomber"];
 
     /// <summary>Rigs of pieces the code builds by name (no plan: each part is an object of its own).</summary>
-    public static readonly string[] RequiredRigs = ["soldier", "heroSkin", "gunship", "helicopter"];
+    public static readonly string[] RequiredRigs = ["soldier", "heroSkin", "gunship", "helicopter", "helipad"];
 
     /// <summary>The colour slots every zombie figure is given from its look.</summary>
     public static readonly string[] ZombieLookSlots = ["skin", "clothes", "pants", "eyes"];
 
     /// <summary>Named colours the code draws with itself (the constructions' nails, footings and trodden ground; the pickups).</summary>
-    public static readonly string[] RequiredColors = ["nail", "footing", "scar", "gold", "goldDark", "gem", "gemDark", "aid", "aidCross", "canvas", "canvasDark", "strap"];
+    public static readonly string[] RequiredColors = ["nail", "footing", "scar", "gold", "goldDark", "gem", "gemDark", "aid", "aidCross", "canvas", "canvasDark", "strap", "padMark"];
 
     /// <summary>
     /// The bosses the code builds, the silhouette each one's poses are made for, and the colours its effects name.

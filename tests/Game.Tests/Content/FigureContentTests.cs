@@ -49,19 +49,20 @@ public sealed class FigureContentTests
             {
                 // A rig names the parts its pose turns.
                 var parts = FigureAssembler.Rig(root, figure.Items, scope);
-                Assert.Contains("Body", parts.Keys);
                 string[] turned = name switch
                 {
+                    "helipad" => ["H", "Arrow"],
                     "gunship" => ["ChinGun", "TopRotor", "BackRotor"],
                     "helicopter" => ["TopRotor", "BackRotor"],
-                    _ => ["LeftLeg", "RightArm"],
+                    _ => ["Body", "LeftLeg", "RightArm"],
                 };
                 Assert.All(turned, part => Assert.Contains(part, parts.Keys));
             }
 
             var shapes = root.GetComponentsInChildren<ShapeRenderer>();
             Assert.True(shapes.Length > (jointed ? 15 : 6), $"{name}: only {shapes.Length} shapes");
-            Assert.Contains(shapes, s => s.CastShadows);
+            // Everything but the pad flat on the ground casts a shadow somewhere.
+            Assert.True(name == "helipad" || shapes.Any(s => s.CastShadows), $"{name} casts no shadow");
 
             // Every slot a figure uses was handed in: an unfilled one would show magenta.
             Assert.DoesNotContain(shapes, s => s.Color == new Color(1f, 0f, 1f));
