@@ -40,6 +40,9 @@ public static class FigureLoader
 
     private static readonly string[] ShapeKeys = ["shape", "on", "size", "at", "turn", "yaw", "color", "shadow"];
 
+    /// <summary>Scenery looks the code builds by name: the hidden objects of the spend points.</summary>
+    public static readonly string[] RequiredScenery = ["watchtower", "crate"];
+
     /// <summary>The pickups and the hero's backpacks the code builds by name.</summary>
     public static readonly string[] RequiredPickups = ["coin", "gem", "aidKit", "backpack0", "backpack1", "backpack2"];
 
@@ -207,6 +210,14 @@ public static class FigureLoader
             if (!pickups.ContainsKey(name) && pickupsNode.IsMap)
             {
                 pickupsNode.Error($"no look for the pickup '{name}'");
+            }
+        }
+
+        foreach (var name in RequiredScenery)
+        {
+            if (!scenery.ContainsKey(name) && root["scenery"].IsMap)
+            {
+                root["scenery"].Error($"no look '{name}' (the objects a one-time spend point brings out: {string.Join(", ", RequiredScenery)})");
             }
         }
 
