@@ -24,7 +24,8 @@ public static class FigureLoader
     public static readonly string[] ZombieLookSlots = ["skin", "clothes", "pants", "eyes"];
 
     /// <summary>Named colours the code draws with itself (the constructions' nails, footings and trodden ground; the pickups).</summary>
-    public static readonly string[] RequiredColors = ["nail", "footing", "scar", "gold", "goldDark", "gem", "gemDark", "aid", "aidCross", "canvas", "canvasDark", "strap", "padMark"];
+    public static readonly string[] RequiredColors = ["nail", "footing", "scar", "gold", "goldDark", "gem", "gemDark", "aid", "aidCross", "canvas", "canvasDark", "strap", "padMark",
+        "spendPowerUp", "spendSoldier", "spendBuilder", "spendDoctor", "spendBomber", "spendUnit", "spendOnce", "spendBorder"];
 
     /// <summary>
     /// The bosses the code builds, the silhouette each one's poses are made for, and the colours its effects name.

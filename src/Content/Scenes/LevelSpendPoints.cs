@@ -32,13 +32,13 @@ public static class LevelSpendPoints
     public static readonly Vector2 CardSize = new(300f, 440f);
     public const float CardGap = 40f;
 
-    private static readonly Color PowerUpColor = Color.FromHex("#f2c14e");
-    private static readonly Color SoldierColor = Color.FromHex("#4aa3df");
-    private static readonly Color BuilderColor = Color.FromHex("#e08a3c");
-    private static readonly Color UnitColor = Color.FromHex("#b07ce0");
-    private static readonly Color DoctorColor = Color.FromHex("#e25d5d");
-    private static readonly Color BomberColor = Color.FromHex("#8fa04a");
-    private static readonly Color OnceColor = Color.FromHex("#7bc96f");
+    private static Color PowerUpColor => Data.FigureCatalog.Shipped.Colors["spendPowerUp"];
+    private static Color SoldierColor => Data.FigureCatalog.Shipped.Colors["spendSoldier"];
+    private static Color BuilderColor => Data.FigureCatalog.Shipped.Colors["spendBuilder"];
+    private static Color UnitColor => Data.FigureCatalog.Shipped.Colors["spendUnit"];
+    private static Color DoctorColor => Data.FigureCatalog.Shipped.Colors["spendDoctor"];
+    private static Color BomberColor => Data.FigureCatalog.Shipped.Colors["spendBomber"];
+    private static Color OnceColor => Data.FigureCatalog.Shipped.Colors["spendOnce"];
     private static readonly Color HintColor = Color.FromHex("#ff8a6b");
     private static readonly Color BarBack = new(0.08f, 0.08f, 0.1f, 0.8f);
     private static readonly Color CardFace = Color.FromHex("#27304a");
@@ -265,7 +265,7 @@ public static class LevelSpendPoints
         root.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(p.Size, 2f, p.Size), Center = new Vector3(0f, 1f, 0f) });
 
         var visuals = scene.CreateObject("Visuals", root);
-        var border = visuals.AddComponent<ShapeRenderer>().Set(ShapeKind.Plane, new Vector3(p.Size, 1f, p.Size), Color.FromHex("#f4ecdc"), new Vector3(0f, 0.03f, 0f));
+        var border = visuals.AddComponent<ShapeRenderer>().Set(ShapeKind.Plane, new Vector3(p.Size, 1f, p.Size), Data.FigureCatalog.Shipped.Colors["spendBorder"], new Vector3(0f, 0.03f, 0f));
         border.CastShadows = false;
         var inner = scene.CreateObject("Inner", visuals);
         var face = inner.AddComponent<ShapeRenderer>().Set(ShapeKind.Plane, new Vector3(p.Size - 0.3f, 1f, p.Size - 0.3f), color * new Color(0.75f, 0.75f, 0.75f, 1f), new Vector3(0f, 0.04f, 0f));
