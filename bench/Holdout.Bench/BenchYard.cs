@@ -80,18 +80,15 @@ internal sealed class BenchYard : IDisposable
         }
     }
 
-    /// <summary>Mean time and allocation of one frame over <paramref name="frames"/> frames, from a collected heap.</summary>
+    /// <summary>Mean time and allocation of one frame over <paramref name="frames"/> frames.</summary>
     public (double Us, double Bytes) Time(int frames)
     {
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        var watch = Stopwatch.StartNew();
-        Run(frames);
-        watch.Stop();
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        return (watch.Elapsed.TotalMilliseconds * 1000.0 / frames, bytes / (double)frames);
+        var m = Measure(frames);
+        return (m.MeanUs, m.BytesPerOp);
     }
+
+    /// <summary>One frame's time (mean and spread) and allocation over the next <paramref name="frames"/> frames.</summary>
+    public Measurement Measure(int frames) => FrameBench.Run(frames, Tick, 0);
 
     /// <summary>Runs a fresh yard for two seconds so the JIT has seen every path before the first figures.</summary>
     public static void WarmUp(int zombies, YardOptions options)
