@@ -39,11 +39,28 @@ public static class FightLoadScene
         private readonly List<Enemy> _live = [];
         private readonly List<Resource> _coins = [];
         private int _next;
+        private bool _reserved;
 
         protected override void OnFirstFrame() => level.StartMenu.OnClick();
 
         protected override void OnUpdate()
         {
+            if (!_reserved)
+            {
+                // The whole crowd and every projectile are built up front, as a level builds its waves' zombies:
+                // a kind's share of the crowd with spares for the dead waiting to go back, and each gun's share.
+                _reserved = true;
+                foreach (var kind in Kinds)
+                {
+                    level.Spawners[0].Reserve(kind, (Zombies / Kinds.Length) + 24);
+                }
+
+                foreach (var gun in guns)
+                {
+                    gun.Reserve((Projectiles / guns.Count) + 8);
+                }
+            }
+
             TopUpZombies();
             TopUpCoins();
             TopUpProjectiles();

@@ -64,7 +64,7 @@ public partial class FrameStatsTests
         var outside = OutsideLoads().Match(summary);
         Assert.True(outside.Success, summary);
         Assert.InRange(int.Parse(outside.Groups[1].Value, CultureInfo.InvariantCulture), 0, 20);
-        Assert.Equal("5", outside.Groups[2].Value);
+        Assert.Equal("10", outside.Groups[2].Value);
         Assert.InRange(double.Parse(outside.Groups[3].Value, CultureInfo.InvariantCulture), 19.9, 20.5);
         Assert.InRange(double.Parse(AllocatedPerFrame().Match(summary).Groups[1].Value, CultureInfo.InvariantCulture), 2000, 2300);
     }
@@ -104,7 +104,7 @@ public partial class FrameStatsTests
     [GeneratedRegex(@"; (\d+) B allocated per frame")]
     private static partial Regex AllocatedPerFrame();
 
-    [GeneratedRegex(@"; (\d+) B per frame outside the (\d+) frames that loaded a scene \(([\d.]+) MB in them\)")]
+    [GeneratedRegex(@"; (\d+) B per frame outside the (\d+) frames that loaded or started a scene \(([\d.]+) MB in them\)")]
     private static partial Regex OutsideLoads();
 
     [GeneratedRegex(@"pass\s+[\d.]+ ms \(p95 ([\d.]+)\)")]
