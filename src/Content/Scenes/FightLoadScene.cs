@@ -40,6 +40,7 @@ public static class FightLoadScene
         private readonly List<Resource> _coins = [];
         private int _next;
         private bool _reserved;
+        private int _shot;
 
         protected override void OnFirstFrame() => level.StartMenu.OnClick();
 
@@ -125,7 +126,8 @@ public static class FightLoadScene
 
             for (var i = 0; inFlight < Projectiles && i < 24; i++, inFlight++)
             {
-                guns[i % guns.Count].DamageEnemy(_live[(_next + i) % _live.Count], 1);
+                // The guns take turns across frames, so each keeps its share of the projectiles in flight.
+                guns[_shot++ % guns.Count].DamageEnemy(_live[(_next + i) % _live.Count], 1);
             }
         }
     }

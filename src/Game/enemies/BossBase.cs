@@ -371,8 +371,11 @@ public abstract partial class BossBase : InjectedComponent, IEnemy, IAnimationEv
             }
         }
 
-        _waitSystem?.WaitRoutine(attack.Cooldown, () => EndCooldown(attack));
+        _waitSystem?.Wait(attack.Cooldown, attack._endCooldown ??= EndCooldownOf(attack));
     }
+
+    // Made once per attack and kept on it; a lambda in the method above would build its closure on every call.
+    private Action EndCooldownOf(BossAttack attack) => () => EndCooldown(attack);
 
     private void EndCooldown(BossAttack attack)
     {
