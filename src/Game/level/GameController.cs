@@ -77,6 +77,15 @@ public partial class GameController : InjectedComponent
     public Resource? ReturnResource() =>
         Pool<Resource>.Count == 0 && _resourceBlueprint is null ? null : Pool<Resource>.GetFromPool(_createResource ??= CreateResource);
 
+    /// <summary>Builds soft-resource pickups, hidden in their pool, until it holds <paramref name="count"/>: drops then reuse them.</summary>
+    public void ReserveResources(int count)
+    {
+        while (_resourceBlueprint is not null && Pool<Resource>.Count < count)
+        {
+            Pool<Resource>.SetInPool(CreateResource());
+        }
+    }
+
     /// <summary>A hard-resource pickup from the pool, or a new one from its blueprint; none without a blueprint.</summary>
     public Jeton? ReturnJeton() =>
         Pool<Jeton>.Count == 0 && _jetonBlueprint is null ? null : Pool<Jeton>.GetFromPool(_createJeton ??= CreateJeton);

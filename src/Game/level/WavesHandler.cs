@@ -137,10 +137,15 @@ public partial class WavesHandler : InjectedComponent
             }
         }
 
+        var crowd = 0;
         foreach (var (type, count) in most)
         {
             _spawnersHandler.Reserve(type, count);
+            crowd += count;
         }
+
+        // A coin or more from each of them may lie on the ground at once.
+        _gameController.ReserveResources(crowd);
     }
 
     /// <summary>Starts the spawning routine of the chosen mode.</summary>
