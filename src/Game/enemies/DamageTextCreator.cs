@@ -11,8 +11,8 @@ public partial class DamageTextCreator : InjectedComponent
     /// <summary>At most this many numbers float at once; a further hit takes over the oldest.</summary>
     public const int MaxShown = 40;
 
-    public const float TextSize = 46f;
-    public const float KillTextSize = 62f;
+    public const float TextSize = 54f;
+    public const float KillTextSize = 72f;
 
     public static readonly Color HitColour = new(1f, 0.96f, 0.86f);
     public static readonly Color KillColour = new(1f, 0.62f, 0.18f);
