@@ -152,6 +152,36 @@ public static class HeroContent
         return controller;
     }
 
+    /// <summary>
+    /// The menu's hero on his stand: a plinth and the hero with every skin model, whose controller shows the equipped
+    /// skin and previews others. No weapons, body or handlers: in the menu only the skins and the stat signals count.
+    /// </summary>
+    public static HeroStand BuildStand(Scene scene)
+    {
+        using var build = scene.BeginBuild();
+        var stand = scene.CreateObject("HeroStand");
+        var plinth = scene.CreateObject("Plinth", stand);
+        plinth.AddComponent<ShapeRenderer>().Set(ShapeKind.Cylinder, new Vector3(1.5f, 0.16f, 1.5f), new Color(0.2f, 0.23f, 0.3f), new Vector3(0f, -0.09f, 0f)).CastShadows = false;
+        plinth.AddComponent<ShapeRenderer>().Set(ShapeKind.Cylinder, new Vector3(1.28f, 0.05f, 1.28f), Color.FromHex("#f2b33d"), new Vector3(0f, -0.005f, 0f)).CastShadows = false;
+        plinth.AddComponent<ShapeRenderer>().Set(ShapeKind.Cylinder, new Vector3(1.15f, 0.06f, 1.15f), new Color(0.3f, 0.34f, 0.42f), new Vector3(0f, 0.005f, 0f)).CastShadows = false;
+        var hero = scene.CreateObject("Hero", stand);
+        hero.Tag = "Player";
+        hero.AddComponent(new AnimationController { Graph = HeroSkinFigure.Graph() });
+        foreach (var skin in Data.FigureCatalog.Shipped.Skins)
+        {
+            HeroSkinFigure.Build(scene, hero, skin.Id, skin.Shirt, skin.Pants, skin.Skin);
+        }
+
+        // The stand floats in front of the menu's camera, far above the ground a shadow would fall on.
+        foreach (var shape in stand.GetComponentsInChildren<ShapeRenderer>(includeInactive: true))
+        {
+            shape.CastShadows = false;
+        }
+
+        hero.AddComponent(new PlayerController { _health = HeroHealth });
+        return stand.AddComponent(new HeroStand { _hero = hero });
+    }
+
     private static ShootingModule Mount(Scene scene, SceneObject hero, string name, Vector3 at, float radius, float delay, bool reopens, params WeaponType[] kinds)
     {
         var mount = scene.CreateObject(name + "Mount", hero);

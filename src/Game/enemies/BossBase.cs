@@ -44,6 +44,8 @@ public abstract partial class BossBase : InjectedComponent, IEnemy, IAnimationEv
 
     internal Blueprint<BossDamageArea>? _damageAreaBlueprint;
 
+    private readonly List<BossDamageArea> _spareAreas = [];
+
     /// <summary>The authored attacks in priority order.</summary>
     internal List<BossAttack> _attacks = [];
 
@@ -147,15 +149,40 @@ public abstract partial class BossBase : InjectedComponent, IEnemy, IAnimationEv
         for (var i = 0; i < count; i++)
         {
             spots[i] = _attackPosition + SpreadOffsets[i];
-            if (_damageAreaBlueprint is not null)
+            if (TakeDamageArea(spots[i], flat) is { } area)
             {
-                var area = _damageAreaBlueprint.Create(Scene, spots[i], flat);
                 area.Transform.LocalScale = new Vector3(size, size, 1f);
                 area.StartFill();
             }
         }
 
         _attackPositions = spots;
+    }
+
+    // A decal that has shrunk away is shown again rather than a new one built for every attack.
+    private BossDamageArea? TakeDamageArea(Vector3 at, Quaternion rotation)
+    {
+        while (_spareAreas.Count > 0)
+        {
+            var spare = _spareAreas[^1];
+            _spareAreas.RemoveAt(_spareAreas.Count - 1);
+            if (!spare.IsDestroyed)
+            {
+                spare.Transform.Position = at;
+                spare.Transform.Rotation = rotation;
+                spare.SceneObject.SetActive(true);
+                return spare;
+            }
+        }
+
+        if (_damageAreaBlueprint is null)
+        {
+            return null;
+        }
+
+        var area = _damageAreaBlueprint.Create(Scene, at, rotation);
+        area._spares = _spareAreas;
+        return area;
     }
 
     public void AOEAttack1() => AreaStrike(1);
@@ -371,8 +398,11 @@ public abstract partial class BossBase : InjectedComponent, IEnemy, IAnimationEv
             }
         }
 
-        _waitSystem?.WaitRoutine(attack.Cooldown, () => EndCooldown(attack));
+        _waitSystem?.Wait(attack.Cooldown, attack._endCooldown ??= EndCooldownOf(attack));
     }
+
+    // Made once per attack and kept on it; a lambda in the method above would build its closure on every call.
+    private Action EndCooldownOf(BossAttack attack) => () => EndCooldown(attack);
 
     private void EndCooldown(BossAttack attack)
     {

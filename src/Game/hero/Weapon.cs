@@ -117,6 +117,19 @@ public partial class Weapon : InjectedComponent
         return created.GetComponent<Missile>() ?? created.AddComponent<Missile>();
     }
 
+    /// <summary>Builds projectiles, hidden in the pool, until this weapon has made <paramref name="count"/> of them.</summary>
+    public void Reserve(int count)
+    {
+        while (CreatedCount < count && _bullet is not null)
+        {
+            var created = _bullet.Instantiate(Scene, MuzzlePosition, Quaternion.Identity);
+            CreatedCount++;
+            var missile = created.GetComponent<Missile>() ?? created.AddComponent<Missile>();
+            created.SetActive(false);
+            AddInPool(missile);
+        }
+    }
+
     public void AddInPool(Missile missile)
     {
         for (var i = 0; i < _missiles.Count; i++)
