@@ -117,6 +117,9 @@ public static class EvacuationContent
         dust.SpreadAngle = 88f;
         dust.Gravity = 0f;
         dust.Drag = 1.5f;
+
+        // The hero walking up behind the landed helicopter stays in sight.
+        root.AddComponent<Levels.OccluderFade>();
         return root.AddComponent(new Helicopter
         {
             _collider = collider,

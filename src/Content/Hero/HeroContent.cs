@@ -225,8 +225,18 @@ public static class HeroContent
         handler._houseBurning.Transform.Position = housePosition + new Vector3(0f, 3f, 0f);
         handler._houseBurning.SetActive(false);
         root.AddComponent(handler);
+        root.AddComponent(new DamageTextCreator { _damageText = DamageNumber });
         return handler;
     }
+
+    /// <summary>A floating number over a zombie the hero hits.</summary>
+    private static readonly FuncBlueprint<DamageText> DamageNumber = new("DamageText", scene =>
+    {
+        var obj = scene.CreateObject("DamageText");
+        obj.AddComponent(new WorldText { Size = DamageTextCreator.TextSize, Bold = true, Shadow = true, Visible = false });
+        obj.AddComponent<DamageText>();
+        return obj;
+    });
 
     private static SceneObject Effect(Scene scene, SceneObject parent, string name, Color start, Color end, float size, float speed, Vector3 direction)
     {
@@ -284,6 +294,8 @@ public static class HeroContent
         rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 1f);
         rect.AnchoredPosition = new Vector2(0f, -330f);
         joystick.DeadZone = 0.05f;
+        var group = joystick.SceneObject.AddComponent<UiGroup>();
+        joystick.SceneObject.AddComponent(new JoystickFade { _joystick = joystick, _group = group });
         var hero = BuildHero(scene, spawn, joystick);
         BuildEffects(scene, system, housePosition);
         if (scene.FindComponent<FollowCamera>() is { } camera)

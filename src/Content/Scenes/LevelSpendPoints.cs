@@ -294,6 +294,7 @@ public static class LevelSpendPoints
         text = visuals.AddComponent(new WorldText { Offset = new Vector3(0f, 4.1f, 0f), Size = 44f, Color = Color.White });
         hint = visuals.AddComponent(new WorldText { Offset = new Vector3(0f, 4.1f, 0f), Size = 40f, Color = HintColor, Visible = false });
         visuals.AddComponent(new WorldText { Text = p.ShownLabel, Offset = new Vector3(0f, 4.75f, 0f), Size = 38f, Color = Color.Lerp(color, Color.White, 0.45f) });
+        visuals.AddComponent(new LabelFade { _panel = canvas.SceneObject.AddComponent<UiGroup>() });
         return root;
     }
 

@@ -33,6 +33,12 @@ public abstract partial class BossBase : InjectedComponent, IEnemy, IAnimationEv
     private static readonly WaitSeconds TargetPeriod = new(1.5f);
     private static readonly WaitSeconds TokenStep = new(0.05f);
 
+    /// <summary>The fallen body lies this long, then sinks into the ground over <see cref="SinkSeconds"/> and is put away.</summary>
+    public const float LieSeconds = 2.5f;
+    public const float SinkSeconds = 2f;
+
+    private static readonly WaitSeconds LieStill = new(LieSeconds);
+
     internal int _health = 100;
 
     internal float _checkTargetsRange = 10f;
@@ -522,9 +528,42 @@ public abstract partial class BossBase : InjectedComponent, IEnemy, IAnimationEv
         }
 
         _canAttack = true;
+        StartRoutine(SinkAway());
         Sfx.At(Sfx.BossDeath, Transform.Position);
         Sfx.Music(Sfx.MusicFight);
         _signalBus.Fire(new BossDefeated());
+    }
+
+    /// <summary>
+    /// The fallen body lies still, then sinks below the ground (holding while the game is paused) and is
+    /// deactivated, as a fallen zombie goes back to its spawn point.
+    /// </summary>
+    private IEnumerator SinkAway()
+    {
+        yield return LieStill;
+        var from = Transform.Position;
+        var depth = SinkDepth();
+        var elapsed = 0f;
+        while (elapsed < SinkSeconds)
+        {
+            if (_gameController is not { IsOnPause: true })
+            {
+                elapsed += Time.DeltaTime;
+            }
+
+            var k = MathF.Min(1f, elapsed / SinkSeconds);
+            Transform.Position = from - new Vector3(0f, depth * k * k, 0f);
+            yield return null;
+        }
+
+        SceneObject.SetActive(false);
+    }
+
+    /// <summary>Deep enough for the whole body: its height, with a margin, at least two metres.</summary>
+    private float SinkDepth()
+    {
+        var height = _capsuleCollider is { } body ? body.Bounds.Size.Y : 0f;
+        return MathF.Max(2f, height + 0.5f);
     }
 
     /// <summary>With the token chance, the authored tokens one by one, each thrown up from above the boss.</summary>

@@ -36,7 +36,6 @@ public partial class RewardChestView : CardOfferView
     {
         FadePanel(signal.show);
         UseNonAdPicture(_getAllForAdButton);
-
         if (signal.show)
         {
             if (_setupRoutine is not null)
