@@ -204,7 +204,7 @@ public sealed class FigureContentTests
             Assert.Contains(ex.Errors, e => e.ToString().Contains("look: unknown blocker look 'hayrick'", StringComparison.Ordinal) && e.Line > 0);
             File.WriteAllText(level, text.Replace(prop, "{ kind: hayrick, position: [-26, -22] }", StringComparison.Ordinal));
             ex = Assert.Throws<ContentException>(() => GameContent.Load(folder));
-            Assert.Contains(ex.Errors, e => e.ToString().Contains("props[0].kind: unknown prop kind 'hayrick'", StringComparison.Ordinal) && e.Line == 55);
+            Assert.Contains(ex.Errors, e => e.ToString().Contains("props[0].kind: unknown prop kind 'hayrick'", StringComparison.Ordinal) && e.Line == text[..text.IndexOf(prop, StringComparison.Ordinal)].Count(c => c == '\n') + 1);
         }
         finally
         {
