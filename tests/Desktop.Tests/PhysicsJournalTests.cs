@@ -12,13 +12,14 @@ namespace Holdout.Desktop.Tests;
 /// Seeded runs of the sandbox and the fight-load level keep the physics outcome they had before the broad phase and
 /// the transforms were reworked for crowds: every contact, every trigger enter and exit in order, and every change of
 /// a body's resting flag, frame by frame. The digests were recorded on the build before the rework; when the first
-/// level's content changes, the fight-load digest is taken again with that build's physics and transforms.
+/// level's content or creation order changes (its zombies, projectiles and coins now built up front), the
+/// fight-load digest is taken again with that build's physics and transforms.
 /// </summary>
 public class PhysicsJournalTests
 {
     [Theory]
     [InlineData("sandbox", 600, 4UL, 149, "895CFB299E51A86B051BAABAF0A83C339A4F78393BF00626927C01251C438B41")]
-    [InlineData("fight-load", 900, 7UL, 75254, "9DD7BF6BDC1F37B61C285F0526CA473A0199B6BC8A2DE902FEDD4008CCA5B70D")]
+    [InlineData("fight-load", 900, 7UL, 84528, "1BE4CD5D7016B2B962ADE8CF7332FF7A46F6A60CC158804AFF77AAD2D64C8898")]
     public void A_seeded_run_reports_the_same_contacts_triggers_and_rests(string sceneName, int frames, ulong seed, int expectedLines, string expectedDigest)
     {
         using var log = Log.Capture();
