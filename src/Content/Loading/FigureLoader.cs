@@ -53,7 +53,7 @@ public static class FigureLoader
     /// <summary>Numbers every scenery look is handed: its size and a little variety from its position.</summary>
     public static readonly string[] SceneryInputs = ["sx", "sy", "sz", "v"];
 
-    public static FigureCatalog Parse(string text, string fileName, ContentReport report) => Read(ContentChunks.Parse(text, fileName, report));
+    public static FigureCatalog Parse(string text, string fileName, ContentReport report) => Read(ContentDocument.Parse(text, fileName, report));
 
     public static FigureCatalog Read(ContentNode root)
     {
