@@ -251,7 +251,7 @@ public static class HeroContent
 
         if (LaunchOptions.Autoplay)
         {
-            hero.SceneObject.AddComponent(new Autopilot { Joystick = joystick });
+            hero.SceneObject.AddComponent(new Autopilot { Joystick = joystick, Idle = LaunchOptions.AutoplayIdle });
         }
 
         return hero;
