@@ -13,8 +13,10 @@ public partial class AdditionalHealth : InjectedComponent
     protected bool _catched;
 
     private PlayerController? _hero;
+    private RigidBody? _body;
     private float _t;
     private bool _healed;
+    private bool _landed;
 
     public bool IsCatched => _catched;
 
@@ -41,6 +43,11 @@ public partial class AdditionalHealth : InjectedComponent
     {
         if (_hero is null)
         {
+            if (!_landed && !_catched)
+            {
+                _landed = PickupLanding.TrySettle(Transform, _body ??= GetComponent<RigidBody>());
+            }
+
             return;
         }
 

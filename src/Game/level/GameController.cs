@@ -22,6 +22,9 @@ public partial class GameController : InjectedComponent
 
     internal Blueprint<AdditionalHealth>? _additionalHealthBlueprint;
 
+    /// <summary>Radius of a dropped pickup's trigger, from the level's reach; null leaves the blueprint's.</summary>
+    internal float? _pickupTouchRadius;
+
     internal List<StageInfo> _stagesInfo = [];
 
     internal List<AIBlueprintByType> _aiBlueprints = [];
@@ -74,11 +77,23 @@ public partial class GameController : InjectedComponent
 
     /// <summary>A soft-resource pickup from the pool, or a new one from its blueprint; none without a blueprint.</summary>
     public Resource? ReturnResource() =>
-        Pool<Resource>.Count == 0 && _resourceBlueprint is null ? null : Pool<Resource>.GetFromPool(_createResource ??= CreateResource);
+        Pool<Resource>.Count == 0 && _resourceBlueprint is null ? null : Reach(Pool<Resource>.GetFromPool(_createResource ??= CreateResource));
 
     /// <summary>A hard-resource pickup from the pool, or a new one from its blueprint; none without a blueprint.</summary>
     public Jeton? ReturnJeton() =>
-        Pool<Jeton>.Count == 0 && _jetonBlueprint is null ? null : Pool<Jeton>.GetFromPool(_createJeton ??= CreateJeton);
+        Pool<Jeton>.Count == 0 && _jetonBlueprint is null ? null : Reach(Pool<Jeton>.GetFromPool(_createJeton ??= CreateJeton));
+
+    // Pooled pickups are shared with the paid coins the hero throws, so each drop takes the level's reach anew.
+    private T Reach<T>(T pickup)
+        where T : Pickup
+    {
+        if (_pickupTouchRadius is { } r)
+        {
+            pickup.SetTouchRadius(r);
+        }
+
+        return pickup;
+    }
 
     /// <summary>A new health pickup 3 units above the position, not pooled; its body for the caller to push.</summary>
     public Holdout.Engine.Physics.RigidBody? ReturnAdditionalHealth(Vector3 position)
@@ -89,6 +104,11 @@ public partial class GameController : InjectedComponent
         }
 
         var pickup = _additionalHealthBlueprint.Create(Scene, position + new Vector3(0f, 3f, 0f), Quaternion.Identity);
+        if (_pickupTouchRadius is { } r && pickup.GetComponent<Holdout.Engine.Physics.SphereCollider>() is { } touch)
+        {
+            touch.Radius = r;
+        }
+
         return pickup.GetComponent<Holdout.Engine.Physics.RigidBody>();
     }
 
