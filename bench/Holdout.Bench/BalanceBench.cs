@@ -8,7 +8,7 @@ namespace Holdout.Bench;
 /// <summary>
 /// The first level's stakes: 20 seeded runs by the autopilot and 20 by an idle hero (who never moves and never
 /// pays), the revive declined, each run and then the table a tuning is judged by: win rate, time to win, lowest
-/// house and hero health and what was picked up. <c>BALANCE_SEEDS=N</c> plays fewer or more seeds.
+/// house and hero health and what was picked up. <c>BALANCE_SEEDS=N</c> plays fewer or more seeds; <c>BALANCE_CONTENT=DIR</c> plays a content folder being tuned instead of the shipped one.
 /// </summary>
 public sealed class BalanceBench : IBenchSuite
 {
@@ -17,7 +17,8 @@ public sealed class BalanceBench : IBenchSuite
     public void Run(BenchContext context)
     {
         var seeds = int.TryParse(Environment.GetEnvironmentVariable("BALANCE_SEEDS"), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 20;
-        var content = GameContent.Load(GameContent.FindShippedFolder());
+        var folder = Environment.GetEnvironmentVariable("BALANCE_CONTENT") is { Length: > 0 } given ? given : GameContent.FindShippedFolder();
+        var content = GameContent.Load(folder);
         var rows = new List<BalanceResult>();
         var clock = Stopwatch.StartNew();
         foreach (var player in new[] { BalancePlayer.Autopilot, BalancePlayer.Idle })
