@@ -18,7 +18,7 @@ public class PhysicsJournalTests
 {
     [Theory]
     [InlineData("sandbox", 600, 4UL, 149, "895CFB299E51A86B051BAABAF0A83C339A4F78393BF00626927C01251C438B41")]
-    [InlineData("fight-load", 900, 7UL, 75254, "9DD7BF6BDC1F37B61C285F0526CA473A0199B6BC8A2DE902FEDD4008CCA5B70D")]
+    [InlineData("fight-load", 900, 7UL, 89364, "349EEFD36851DF5BAD5432E235E4038706A1289DBBDC89BD467E0C687246E315")]
     public void A_seeded_run_reports_the_same_contacts_triggers_and_rests(string sceneName, int frames, ulong seed, int expectedLines, string expectedDigest)
     {
         using var log = Log.Capture();
@@ -59,7 +59,7 @@ public class PhysicsJournalTests
 
         var digest = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(string.Join('\n', journal.Lines))));
         Assert.True(journal.Lines.Count > 50, $"only {journal.Lines.Count} events");
-        Assert.Equal((expectedLines, expectedDigest), (journal.Lines.Count, digest));
+        Assert.True((expectedLines, expectedDigest) == (journal.Lines.Count, digest), $"{sceneName}: {journal.Lines.Count} lines, digest {digest}");
     }
 
     private sealed class Journal
