@@ -224,7 +224,7 @@ public sealed class ContentLoadingTests
     public void LoadReportsEveryProblemOfEveryFileAtOnce()
     {
         using var folder = new ContentCopy();
-        folder.Edit("zombies.yaml", "    health: 22\n", "    health: lots\n");
+        folder.Edit("zombies.yaml", "    health: 44\n", "    health: lots\n");
         folder.Edit("levels/level1.yaml", "stage: 0 ", "stage: 3 ");
         folder.Edit("levels/level1.yaml", "type: CreepZombie", "type: CreeperZombie");
 
@@ -242,7 +242,7 @@ public sealed class ContentLoadingTests
     public void ASyntaxErrorInTheZombieFileIsOneProblemNotAFloodOfUnknownKinds()
     {
         using var folder = new ContentCopy();
-        folder.Edit("zombies.yaml", "    health: 22\n", "    health: {22\n");
+        folder.Edit("zombies.yaml", "    health: 44\n", "    health: {22\n");
         folder.Edit("levels/level1.yaml", "stage: 0 ", "stage: 3 ");
 
         var ex = Assert.Throws<ContentException>(() => GameContent.Load(folder.Path));
