@@ -16,11 +16,13 @@ namespace Holdout.Bench;
 /// <summary>
 /// The headless level the simulation benches run in: the wiring, services and layout of a level scene with the
 /// house in the middle of a baked grid, the hero beside it, and N zombies from a blueprint like a stage's placed on
-/// a ring 25 m out, started and walking to the house.
+/// rings from 25 m out, started and walking to the house.
 /// </summary>
 internal sealed class BenchYard : IDisposable
 {
     public const float Frame = 1f / 60f;
+    private const float RingRadius = 25f;
+    private const float MinSpacing = 1.25f;
     private const int BlockerLayer = 8;
 
     private readonly GameLoop _loop;
@@ -45,10 +47,11 @@ internal sealed class BenchYard : IDisposable
         bus.Fire(new OnStartLevel());
         options.Started?.Invoke(bus);
         var spawners = Scene.FindComponent<SpawnersHandler>()!;
+        var rings = RingCount(zombies);
         for (var i = 0; i < zombies; i++)
         {
             var angle = i * (MathF.PI * 2f / zombies);
-            var radius = 25f + (i % 3);
+            var radius = RingRadius + (i % rings);
             spawners.SpawnByType(EnemyType.SlowZombie, new Vector3(MathF.Cos(angle) * radius, 0f, MathF.Sin(angle) * radius));
         }
 
@@ -56,6 +59,14 @@ internal sealed class BenchYard : IDisposable
     }
 
     public Scene Scene => _loop.Scenes.Active!;
+
+    /// <summary>
+    /// Rings 1 m apart from 25 m out, as many as keep neighbours on one ring <see cref="MinSpacing"/> apart: zombies
+    /// that arrive in waves never stand closer, and a denser start would measure bodies pushed out of each other,
+    /// which no level produces. Up to 375 zombies that is three rings.
+    /// </summary>
+    public static int RingCount(int zombies) =>
+        Math.Max(3, (int)MathF.Ceiling(zombies * MinSpacing / (MathF.PI * 2f * RingRadius)));
 
     public GameController Game => Scene.FindComponent<GameController>()!;
 
@@ -69,18 +80,15 @@ internal sealed class BenchYard : IDisposable
         }
     }
 
-    /// <summary>Mean time and allocation of one frame over <paramref name="frames"/> frames, from a collected heap.</summary>
+    /// <summary>Mean time and allocation of one frame over <paramref name="frames"/> frames.</summary>
     public (double Us, double Bytes) Time(int frames)
     {
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        var watch = Stopwatch.StartNew();
-        Run(frames);
-        watch.Stop();
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        return (watch.Elapsed.TotalMilliseconds * 1000.0 / frames, bytes / (double)frames);
+        var m = Measure(frames);
+        return (m.MeanUs, m.BytesPerOp);
     }
+
+    /// <summary>One frame's time (mean and spread) and allocation over the next <paramref name="frames"/> frames.</summary>
+    public Measurement Measure(int frames) => FrameBench.Run(frames, Tick, 0);
 
     /// <summary>Runs a fresh yard for two seconds so the JIT has seen every path before the first figures.</summary>
     public static void WarmUp(int zombies, YardOptions options)

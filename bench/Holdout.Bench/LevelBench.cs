@@ -2,7 +2,7 @@ namespace Holdout.Bench;
 
 /// <summary>
 /// Simulation cost of a level frame against the number of zombies alive: a level scene with the house in the middle
-/// of a baked grid, and N zombies placed on a ring 25 m out that walk to the house (target passes every 1.5 s,
+/// of a baked grid, and N zombies placed on rings from 25 m out that walk to the house (target passes every 1.5 s,
 /// separation, the out-of-bounds watchdog) and then crowd it and strike it from their attack's hit frame.
 /// </summary>
 public sealed class LevelBench : IBenchSuite
@@ -24,33 +24,33 @@ public sealed class LevelBench : IBenchSuite
         // Warm the JIT on every path before the first figures.
         BenchYard.WarmUp(200, Yard);
 
-        // The machine may be shared: each figure is the best of a few fresh runs.
+        // The machine may be shared: each figure is the fresh run (of a few) with the lowest mean.
         var walking = new List<(int Count, double Us)>();
         var crowding = new List<(int Count, double Us)>();
         foreach (var count in new[] { 50, 100, 200, 500, 1000 })
         {
-            var walk = (Us: double.MaxValue, Bytes: 0.0);
-            var crowd = (Us: double.MaxValue, Bytes: 0.0);
+            Measurement? walk = null;
+            Measurement? crowd = null;
             var alive = 0;
             var hits = 0;
             for (var run = 0; run < Runs; run++)
             {
                 using var level = new BenchYard(count, Yard);
                 level.Run(WalkWarmup);
-                var w = level.Time(WalkFrames);
+                var w = level.Measure(WalkFrames);
                 level.Run(CrowdWarmup);
-                var c = level.Time(CrowdFrames);
-                walk = w.Us < walk.Us ? w : walk;
-                crowd = c.Us < crowd.Us ? c : crowd;
+                var c = level.Measure(CrowdFrames);
+                walk = walk is { } bw && bw.MeanUs <= w.MeanUs ? bw : w;
+                crowd = crowd is { } bc && bc.MeanUs <= c.MeanUs ? bc : c;
                 alive = level.Game.EnemiesCount;
                 hits = (int)(1_000_000f - level.Scene.FindComponent<House>()!.Health);
             }
 
-            context.Note($"{count} zombies walking to the house, one frame (best of {Runs})".PadRight(58) + $" {walk.Us,12:F3} us/op {walk.Bytes,12:F1} B/op");
-            context.Note($"{count} zombies at the house, striking, one frame (best of {Runs})".PadRight(58) + $" {crowd.Us,12:F3} us/op {crowd.Bytes,12:F1} B/op");
-            context.Note($"  alive {alive}, house hits {hits}; {walk.Us / count:F2} / {crowd.Us / count:F2} us per zombie");
-            walking.Add((count, walk.Us));
-            crowding.Add((count, crowd.Us));
+            context.Report($"{count} zombies walking to the house, one frame (best of {Runs})", walk!.Value);
+            context.Report($"{count} zombies at the house, striking, one frame (best of {Runs})", crowd!.Value);
+            context.Note($"  alive {alive}, house hits {hits}; {walk.Value.MeanUs / count:F2} / {crowd.Value.MeanUs / count:F2} us per zombie");
+            walking.Add((count, walk.Value.MeanUs));
+            crowding.Add((count, crowd.Value.MeanUs));
         }
 
         Scaling(context, "walking", walking);
@@ -62,5 +62,7 @@ public sealed class LevelBench : IBenchSuite
         var (n0, t0) = figures[0];
         var parts = figures.Skip(1).Select(f => $"x{f.Count / (double)n0:F0} zombies: x{f.Us / t0:F2} time");
         context.Note($"  scaling {phase}: {string.Join(", ", parts)}");
+        double Cost(int count) => figures.First(f => f.Count == count).Us;
+        context.Note($"  {phase}: cost(1000)/cost(100) {Cost(1000) / Cost(100):F1}, cost(500)/cost(50) {Cost(500) / Cost(50):F1}");
     }
 }

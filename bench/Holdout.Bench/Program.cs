@@ -1,9 +1,9 @@
-using System.Diagnostics;
-using System.Reflection;
-
 namespace Holdout.Bench;
 
-/// <summary>One group of measurements; every public non-abstract implementation is found and can be run by name.</summary>
+/// <summary>
+/// One group of measurements, run by name (<c>dotnet run -c Release --project bench/Holdout.Bench -- NAME</c>). Every
+/// public class that implements it is found on start: a new suite is a new file, nothing to register.
+/// </summary>
 public interface IBenchSuite
 {
     string Name { get; }
@@ -11,42 +11,25 @@ public interface IBenchSuite
     void Run(BenchContext context);
 }
 
-/// <summary>Times work and counts allocations; prints one line per measurement.</summary>
+/// <summary>Hands each piece of work a suite measures to <see cref="FrameBench"/> and prints one line per measurement.</summary>
 public sealed class BenchContext
 {
     public List<string> Lines { get; } = [];
 
-    /// <summary>Runs <paramref name="action"/> <paramref name="iterations"/> times after a warm-up and reports time and bytes per iteration.</summary>
+    /// <summary>
+    /// Runs <paramref name="action"/> about <paramref name="iterations"/> times after <paramref name="warmup"/> warm-up
+    /// runs (a tenth by default) and reports its mean time, spread and allocation per run.
+    /// </summary>
     public (double MicrosPerOp, double BytesPerOp) Measure(string label, int iterations, Action action, int warmup = -1)
     {
-        if (warmup < 0)
-        {
-            warmup = Math.Max(1, iterations / 10);
-        }
-
-        for (var i = 0; i < warmup; i++)
-        {
-            action();
-        }
-
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
-        for (var i = 0; i < iterations; i++)
-        {
-            action();
-        }
-
-        sw.Stop();
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        var us = sw.Elapsed.TotalMilliseconds * 1000.0 / iterations;
-        var perOp = bytes / (double)iterations;
-        var line = $"{label,-58} {us,12:F3} us/op {perOp,12:F1} B/op";
-        Lines.Add(line);
-        Console.WriteLine(line);
-        return (us, perOp);
+        var m = FrameBench.Run(iterations, action, warmup < 0 ? Math.Max(1, iterations / 10) : warmup);
+        Report(label, m);
+        return (m.MeanUs, m.BytesPerOp);
     }
+
+    /// <summary>Prints a measurement as <see cref="Measure"/> does.</summary>
+    public void Report(string label, Measurement m) =>
+        Note($"{label,-58} {m.MeanUs,12:F3} us/op {m.BytesPerOp,12:F1} B/op   sd {m.StdDevUs:F3}, median {m.MedianUs:F3}, p95 {m.P95Us:F3}");
 
     public void Note(string text)
     {
@@ -81,6 +64,12 @@ internal static class Program
             return 2;
         }
 
+        if (!FrameBench.CheckRuntime(out var problem))
+        {
+            Console.Error.WriteLine(problem);
+            return 3;
+        }
+
         var context = new BenchContext();
         foreach (var suite in selected)
         {
@@ -88,7 +77,6 @@ internal static class Program
             suite.Run(context);
         }
 
-        _ = Assembly.GetExecutingAssembly();
         return 0;
     }
 }

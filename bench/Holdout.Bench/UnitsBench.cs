@@ -37,13 +37,16 @@ public sealed class UnitsBench : IBenchSuite
         var full = (Us: double.MaxValue, Bytes: 0.0);
         for (var run = 0; run < Runs; run++)
         {
+            // Each yard plays a while before it is timed: its first hits, paths and projectiles are built then.
             using (var plain = new Setup(content, units: false))
             {
+                plain.Run(Frames);
                 var b = Time(plain, Frames);
                 baseline = b.Us < baseline.Us ? b : baseline;
             }
 
             using var withUnits = new Setup(content, units: true);
+            withUnits.Run(Frames);
             var f = Time(withUnits, Frames);
             full = f.Us < full.Us ? f : full;
         }

@@ -73,7 +73,7 @@ public sealed class VariantsBench : IBenchSuite
         context.Note($"  variants / plain: x{mixed.Us / plain.Us:F2} time; at the end {flying.Shots} globs and {flying.Dolls} dolls in flight; {flying.Kinds}");
         context.Note($"  plain crowd: {plainCrowd}");
 
-        // The dolls' zombies come on top of the top-up while the throwers live, so the crowds differ in size.
+        // Both crowds are topped up to the same number alive; what a living zombie costs is compared too.
         context.Note($"  per living zombie: plain {plain.Us / Math.Max(1, plainAlive):F2} us, variants {mixed.Us / Math.Max(1, mixedAlive):F2} us: x{mixed.Us / Math.Max(1, mixedAlive) / (plain.Us / Math.Max(1, plainAlive)):F2}");
 
         // What the frames allocate, sampled by the runtime every ~100 KB, in each yard.
@@ -152,36 +152,29 @@ public sealed class VariantsBench : IBenchSuite
     /// <summary>Starts the level and brings the living zombies back up to 200 each frame, eight at most a frame.</summary>
     private sealed class TopUp(LevelSceneHandles level, EnemyType[] kinds) : Component
     {
-        private readonly List<Enemy> _live = [];
+        // Placed and still coming to life. A zombie taken from a reuse list keeps its last life's death and
+        // health until it is enabled again, so those say nothing about it: only coming to life (or being taken
+        // away) ends the wait. Counting these keeps the crowd at 200 in both yards instead of overshooting by
+        // what the enabling delays hold back.
+        private readonly List<Enemy> _placed = [];
         private int _next;
 
         protected internal override void OnFirstFrame() => level.StartMenu.OnClick();
 
         protected internal override void OnUpdate()
         {
-            // Alive, or placed and still coming to life: the crowd the level holds, dolls' zombies included.
-            var pending = 0;
-            for (var i = _live.Count - 1; i >= 0; i--)
+            for (var i = _placed.Count - 1; i >= 0; i--)
             {
-                var zombie = _live[i];
-                if (zombie.IsDestroyed || !zombie.SceneObject.ActiveSelf || (zombie.Died && zombie.IsActive))
+                var zombie = _placed[i];
+                if (zombie.IsDestroyed || !zombie.SceneObject.ActiveSelf || zombie.IsActive)
                 {
-                    _live.RemoveAt(i);
-                }
-                else if (!zombie.IsActive)
-                {
-                    if (zombie.Died && zombie.Health <= 0)
-                    {
-                        _live.RemoveAt(i);
-                        continue;
-                    }
-
-                    pending++;
+                    _placed.RemoveAt(i);
                 }
             }
 
+            // Alive (the dolls' zombies and the level's climbers included) or about to be.
             var spawners = level.Spawners[0];
-            for (var n = 0; n < 8 && level.Game.EnemiesCount + pending < Zombies; n++, pending++)
+            for (var n = 0; n < 8 && level.Game.EnemiesCount + _placed.Count < Zombies; n++)
             {
                 var zombie = spawners.SpawnByType(kinds[_next++ % kinds.Length], 1f);
                 if (zombie is null)
@@ -189,7 +182,7 @@ public sealed class VariantsBench : IBenchSuite
                     break;
                 }
 
-                _live.Add(zombie);
+                _placed.Add(zombie);
             }
         }
     }

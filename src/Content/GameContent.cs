@@ -70,24 +70,28 @@ public sealed class GameContent
 
         string Display(string relative) => shown + "/" + relative;
 
-        // The figures depend on no other file and are the largest to parse: read them on a worker meanwhile.
-        var figuresReport = new ContentReport();
-        var figuresRead = Task.Run(() => FigureLoader.Read(ContentDocument.Load(Path.Combine(folder, FigureLoader.FileName), figuresReport, Display(FigureLoader.FileName))));
-        var problemsBefore = report.Errors.Count;
-        var zombiesDocument = ContentDocument.Load(Path.Combine(folder, ZombieLoader.FileName), report, Display(ZombieLoader.FileName));
+        // Every file is parsed on a worker of its own, each into a report of its own, and read here in order; the
+        // reports are joined in file order at the end, so the list of problems is the same however the workers ran.
+        Task<(ContentNode Document, ContentReport Report)> Parse(string relative) => Task.Run(() =>
+        {
+            var own = new ContentReport();
+            return (ContentDocument.Load(Path.Combine(folder, relative), own, Display(relative)), own);
+        });
 
-        // A zombie file that cannot be read defines no kind, so every kind named elsewhere would be reported
-        // as unknown: one syntax error would hide among its follow-ons. Such names go unchecked this time.
-        var zombiesReadable = report.Errors.Count == problemsBefore;
-        var zombies = ZombieLoader.Read(zombiesDocument);
-        var stages = StageLoader.Read(ContentDocument.Load(Path.Combine(folder, StageLoader.FileName), report, Display(StageLoader.FileName)));
-        var cards = CardLoader.Read(ContentDocument.Load(Path.Combine(folder, CardLoader.FileName), report, Display(CardLoader.FileName)));
-        var units = UnitsLoader.Read(ContentDocument.Load(Path.Combine(folder, UnitsLoader.FileName), report, Display(UnitsLoader.FileName)));
-        var bosses = BossesLoader.Read(ContentDocument.Load(Path.Combine(folder, BossesLoader.FileName), report, Display(BossesLoader.FileName)));
-        var audio = AudioLoader.Load(folder, Display(AudioLoader.FileName), out _);
-        // The level files are parsed meanwhile too; only their reading waits, since a blocker may name any scenery
-        // look of the figures.
-        var levelDocuments = new List<(int Stage, ContentNode Document)>();
+        // The figures depend on no other file and are the largest: they are read on their worker too.
+        var figuresReport = new ContentReport();
+        var figuresRead = Task.Run(() => FigureLoader.Read(ContentDocument.Load(Path.Combine(folder, FigureLoader.FileName), figuresReport, Display(FigureLoader.FileName), inPieces: true)));
+        var stagesParse = Parse(StageLoader.FileName);
+        var zombiesParse = Parse(ZombieLoader.FileName);
+        var cardsParse = Parse(CardLoader.FileName);
+        var unitsParse = Parse(UnitsLoader.FileName);
+        var bossesParse = Parse(BossesLoader.FileName);
+        var metaParse = Parse(MetaLoader.FileName);
+        var notificationsParse = Parse(NotificationLoader.FileName);
+
+        var (stagesDocument, stagesReport) = stagesParse.GetAwaiter().GetResult();
+        var stages = StageLoader.Read(stagesDocument);
+        var levelParses = new List<(int Stage, Task<(ContentNode Document, ContentReport Report)> Parse)>();
         for (var i = 0; i < stages.Count; i++)
         {
             var file = stages[i].LevelFile;
@@ -96,26 +100,57 @@ public sealed class GameContent
                 continue; // already reported by the stage list
             }
 
-            levelDocuments.Add((i, ContentDocument.Load(Path.Combine(folder, file), report, Display(file))));
+            levelParses.Add((i, Parse(file)));
         }
 
-        var metaDocument = ContentDocument.Load(Path.Combine(folder, MetaLoader.FileName), report, Display(MetaLoader.FileName));
+        var audio = AudioLoader.Load(folder, Display(AudioLoader.FileName), out _);
+
+        // A zombie file that cannot be read defines no kind, so every kind named elsewhere would be reported
+        // as unknown: one syntax error would hide among its follow-ons. Such names go unchecked this time.
+        var (zombiesDocument, zombiesReport) = zombiesParse.GetAwaiter().GetResult();
+        var zombiesReadable = !zombiesReport.HasErrors;
+        var zombies = ZombieLoader.Read(zombiesDocument);
+        var (cardsDocument, cardsReport) = cardsParse.GetAwaiter().GetResult();
+        var cards = CardLoader.Read(cardsDocument);
+        var (unitsDocument, unitsReport) = unitsParse.GetAwaiter().GetResult();
+        var units = UnitsLoader.Read(unitsDocument);
+        var (bossesDocument, bossesReport) = bossesParse.GetAwaiter().GetResult();
+        var bosses = BossesLoader.Read(bossesDocument);
+        var (metaDocument, metaReport) = metaParse.GetAwaiter().GetResult();
         var meta = MetaLoader.Read(metaDocument);
-        var notifications = NotificationLoader.Read(ContentDocument.Load(Path.Combine(folder, NotificationLoader.FileName), report, Display(NotificationLoader.FileName)));
+        var (notificationsDocument, notificationsReport) = notificationsParse.GetAwaiter().GetResult();
+        var notifications = NotificationLoader.Read(notificationsDocument);
+
+        // A blocker may name any scenery look of the figures, so the levels are read once those are.
         var figures = figuresRead.GetAwaiter().GetResult();
         var sceneryLooks = new HashSet<string>(figures.Scenery.Keys, StringComparer.Ordinal);
         var levels = new List<LevelLayout>();
-        foreach (var (stage, document) in levelDocuments)
+        var levelReports = new List<ContentReport>();
+        foreach (var (stage, parse) in levelParses)
         {
+            var (document, levelReport) = parse.GetAwaiter().GetResult();
             levels.Add(LevelLoader.Read(document, zombiesReadable ? zombies : null, stage, sceneryLooks));
+            levelReports.Add(levelReport);
         }
 
-        report.AddAll(figuresReport);
         if (!figuresReport.HasErrors)
         {
             MetaLoader.CheckLooks(metaDocument, meta, figures);
         }
 
+        report.AddAll(zombiesReport);
+        report.AddAll(stagesReport);
+        report.AddAll(cardsReport);
+        report.AddAll(unitsReport);
+        report.AddAll(bossesReport);
+        foreach (var levelReport in levelReports)
+        {
+            report.AddAll(levelReport);
+        }
+
+        report.AddAll(metaReport);
+        report.AddAll(notificationsReport);
+        report.AddAll(figuresReport);
         report.ThrowIfAny();
         return new GameContent(folder, zombies, stages, levels) { Meta = meta, Notifications = notifications, Cards = cards, Units = units, Figures = figures, Bosses = bosses, Audio = audio };
     }

@@ -16,6 +16,7 @@ public static class SceneCatalog
         ("fight-load", "the first level under its heaviest fight: 200 zombies, 300 projectiles in flight, 100 coins on the ground", Scenes.FightLoadScene.Build),
         ("constructions", "fence, gate and tower at each damage stage, and the builder's poses", Scenes.ConstructionsGalleryScene.Build),
         ("spendpoints", "the four kinds of spend point; a hero pays a one-time point (a watchtower rises) and a power-up point (cards)", Scenes.SpendPointsScene.Build),
+        ("skins", "the hero's five skins in their outfits, facing the camera and turned away running", Scenes.SkinsGalleryScene.Build),
         ("units", "soldiers shooting a stream of zombies with every buff in force: burning, frozen, poisoned, bleeding, chain lightning", Units.UnitsScene.Build),
         ("level1-preview", "the first level's surroundings with the stand-in hero and zombies acting", Scenes.LevelPreviewScene.Build),
         ("boss", "the first level with its boss out at once: walking, danger circles, strikes, stones, summons", Finale.FinaleScenes.BuildBoss),

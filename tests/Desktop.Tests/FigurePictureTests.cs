@@ -5,7 +5,7 @@ namespace Holdout.Desktop.Tests;
 
 /// <summary>
 /// The figures read from content draw exactly the pictures they drew when they were code: the zombie gallery,
-/// the builder, the stand-in hero, the soldiers, the boss and the first level, each taken with a fixed seed and
+/// the builder, the stand-in hero, the soldiers, the boss, the hero skins and the first level, each taken with a fixed seed and
 /// frame count and compared pixel for pixel with a reference in References/.
 /// </summary>
 [Collection(WindowCollection.Name)]
@@ -19,6 +19,7 @@ public class FigurePictureTests
         { "pickups", "pickups" },
         { "units", "units" },
         { "boss", "boss" },
+        { "skins", "skins" },
         { "2", "level1" },
     };
 

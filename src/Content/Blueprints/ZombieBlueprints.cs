@@ -54,7 +54,7 @@ public static class ZombieBlueprints
         root.AddComponent(new NavAgent { Speed = kind.Speed, Radius = radius });
         root.AddComponent(new CapsuleCollider { Radius = radius, Height = height, Center = new Vector3(0f, height * 0.5f, 0f) });
         root.AddComponent(new RigidBody());
-        root.AddComponent<HitFlash>();
+        var flash = root.AddComponent<HitFlash>();
 
         // The controller comes before the poser, so the poser's late update sees the controller's frame.
         ZombieFigure.BuildAnimated(root, kind);
@@ -73,6 +73,9 @@ public static class ZombieBlueprints
         root.AddComponent(enemy);
 
         WorldBars.Add(root, height + 0.35f, MathF.Max(0.9f, radius * 2.4f), WorldBars.ZombieFill, shown: false);
+
+        // With the figure, not at the first hit in the middle of a fight.
+        flash.Gather();
         return root;
     }
 }

@@ -26,7 +26,7 @@ public static class ConstructionContent
     /// <summary>The weapon kinds have no tower gun of their own; the mounted machine gun is the nearest.</summary>
     public const WeaponType TurretKind = WeaponType.HeliGun;
 
-    private static readonly ProjectileSpec TurretRound = new("TurretRound", 34f, new Vector3(0.12f, 0.12f, 0.42f), ShapeKind.Box, new Color(1f, 0.7f, 0.3f), new Color(1f, 0.6f, 0.25f, 0.8f), 0.11f);
+    private static readonly ProjectileSpec TurretRound = new("TurretRound", 34f);
     private static readonly Color GunMetal = Color.FromHex("#3a3f46");
 
     /// <summary>The door's graph: "Open" and "Close" switch between the two states the gate leaves follow.</summary>

@@ -55,8 +55,21 @@ public sealed record BossLook(ZombieLook Look, string? Accent, IReadOnlyDictiona
     public Color this[string name] => Colors[name];
 }
 
-/// <summary>A hero skin's colours: the figure of its skin model takes them as its colour slots.</summary>
-public sealed record HeroSkinLook(int Id, Color Shirt, Color Pants, Color Skin);
+/// <summary>A projectile's look: one shape (its width sizes the body that hits) and the trail behind it, fading out.</summary>
+public sealed record ProjectileLook(ShapeKind Shape, System.Numerics.Vector3 Size, Color Color, Color Trail, float TrailWidth);
+
+/// <summary>
+/// A hero skin's look: its colours, which the rig <c>heroSkin</c> takes as its colour slots, and the whole figure it
+/// wears (the rig's parts less those it leaves off, then its outfit, parts on the rig's pieces).
+/// </summary>
+public sealed record HeroSkinLook(int Id, Color Shirt, Color Pants, Color Skin)
+{
+    /// <summary>The skin's figure, rig and outfit, in the order built; empty means the bare rig.</summary>
+    public IReadOnlyList<FigureItem> Items { get; init; } = [];
+
+    /// <summary>How many of <see cref="Items"/> are the skin's own outfit (headgear, vest, pack, boots, ...).</summary>
+    public int OutfitParts { get; init; }
+}
 
 /// <summary>
 /// Every figure of the game from figures.yaml: the body plans, the figures by name (one per zombie silhouette,
@@ -73,8 +86,14 @@ public sealed class FigureCatalog
         IReadOnlyList<HeroSkinLook> skins,
         IReadOnlyDictionary<string, IReadOnlyList<FigureItem>>? scenery = null,
         IReadOnlyDictionary<string, BossLook>? bosses = null,
-        IReadOnlyDictionary<string, Color>? colors = null)
+        IReadOnlyDictionary<string, Color>? colors = null,
+        IReadOnlyDictionary<string, FigureLook>? weapons = null,
+        IReadOnlyDictionary<string, ProjectileLook>? projectiles = null,
+        IReadOnlyDictionary<string, IReadOnlyList<FigureItem>>? pickups = null)
     {
+        Pickups = pickups ?? new Dictionary<string, IReadOnlyList<FigureItem>>();
+        Weapons = weapons ?? new Dictionary<string, FigureLook>();
+        Projectiles = projectiles ?? new Dictionary<string, ProjectileLook>();
         Colors = colors ?? new Dictionary<string, Color>();
         Bosses = bosses ?? new Dictionary<string, BossLook>();
         Scenery = scenery ?? new Dictionary<string, IReadOnlyList<FigureItem>>();
@@ -107,6 +126,15 @@ public sealed class FigureCatalog
 
     /// <summary>The bosses' looks by name (<c>first</c>, <c>second</c>, <c>third</c>; the loader checks each is there).</summary>
     public IReadOnlyDictionary<string, BossLook> Bosses { get; }
+
+    /// <summary>The weapons' looks by kind name (<c>Pistol</c>, ...): rigs on the weapon's object, each with its piece <c>Muzzle</c>.</summary>
+    public IReadOnlyDictionary<string, FigureLook> Weapons { get; }
+
+    /// <summary>The pickups' looks by name (<c>coin</c>, <c>gem</c>, <c>aidKit</c>, <c>backpack0</c> to <c>backpack2</c>): parts on the pickup's object.</summary>
+    public IReadOnlyDictionary<string, IReadOnlyList<FigureItem>> Pickups { get; }
+
+    /// <summary>The projectiles' looks by name (<c>Bullet</c>, <c>Grenade</c>, ...).</summary>
+    public IReadOnlyDictionary<string, ProjectileLook> Projectiles { get; }
 
     /// <summary>The figure of a zombie silhouette (every silhouette has one: the loader checks).</summary>
     public FigureLook Zombie(ZombieSilhouette silhouette) => Figures[SilhouetteName(silhouette)];

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Holdout.Content.Scenes;
 using Holdout.Engine.Core;
 using Holdout.Engine.UI;
 using Template.Scripts.UI.WinLose;
@@ -13,7 +14,6 @@ public static class EndScreens
 
     private static readonly Color Shade = new(0f, 0f, 0f, 0.6f);
     private static readonly Color Panel = new(0.12f, 0.13f, 0.17f, 0.95f);
-    private static readonly Color Edge = new(1f, 1f, 1f, 0.18f);
     private static readonly Color Accent = Color.FromHex("#f2b33d");
     private static readonly Color Good = Color.FromHex("#4fbf5a");
     private static readonly Color Video = Color.FromHex("#e8742c");
@@ -26,22 +26,22 @@ public static class EndScreens
         root.AddComponent<UiGroup>();
         var shade = UiFactory.CreateImage(root, "Shade", Shade);
         shade.Rect.Stretch();
-        var panel = Box(root, "Panel", new Vector2(540f, 1000f), new Vector2(880f, 860f));
-        Label(panel, "Title", "Second chance?", 80f, new Vector2(440f, 90f), new Vector2(800f, 110f), Color.White);
-        Label(panel, "Hint", "Watch a video to get back up with extra firepower", 38f, new Vector2(440f, 190f), new Vector2(760f, 100f), Soft).Wrap = true;
+        var panel = MenuUi.Box(root, "Panel", new Vector2(540f, 1000f), new Vector2(880f, 860f), Panel).SceneObject;
+        MenuUi.Label(panel, "Title", "Second chance?", 80f, new Vector2(440f, 90f), new Vector2(800f, 110f), Color.White);
+        MenuUi.Label(panel, "Hint", "Watch a video to get back up with extra firepower", 38f, new Vector2(440f, 190f), new Vector2(760f, 100f), Soft).Wrap = true;
 
-        var ringBack = Image(panel, "RingBack", new Color(1f, 1f, 1f, 0.15f), new Vector2(440f, 400f), new Vector2(260f, 260f));
+        var ringBack = MenuUi.Image(panel, "RingBack", new Color(1f, 1f, 1f, 0.15f), new Vector2(440f, 400f), new Vector2(260f, 260f));
         ringBack.CornerRadius = 130f;
-        var ring = Image(panel, "Countdown", Accent, new Vector2(440f, 400f), new Vector2(260f, 260f));
+        var ring = MenuUi.Image(panel, "Countdown", Accent, new Vector2(440f, 400f), new Vector2(260f, 260f));
         ring.Fill = FillMethod.Radial;
         ring.FillAmount = 1f;
         ring.CornerRadius = 130f;
-        var hole = Image(panel, "RingHole", Panel, new Vector2(440f, 400f), new Vector2(200f, 200f));
+        var hole = MenuUi.Image(panel, "RingHole", Panel, new Vector2(440f, 400f), new Vector2(200f, 200f));
         hole.CornerRadius = 100f;
-        var counter = Label(panel, "Counter", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), 110f, new Vector2(440f, 400f), new Vector2(200f, 140f), Color.White);
+        var counter = MenuUi.Label(panel, "Counter", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), 110f, new Vector2(440f, 400f), new Vector2(200f, 140f), Color.White);
 
-        var revive = Button(root, "ReviveButton", "<sprite name=play> Revive", ReviveButtonCentre, new Vector2(620f, 150f), Video);
-        var decline = Button(root, "DeclineButton", "No, thanks", DeclineButtonCentre, new Vector2(420f, 110f), new Color(1f, 1f, 1f, 0f));
+        var revive = MenuUi.Button(root, "ReviveButton", "<sprite name=play> Revive", ReviveButtonCentre, new Vector2(620f, 150f), Video);
+        var decline = MenuUi.Button(root, "DeclineButton", "No, thanks", DeclineButtonCentre, new Vector2(420f, 110f), new Color(1f, 1f, 1f, 0f));
         var declineText = decline.SceneObject.FindChild("Label")!.GetComponent<UiText>()!;
         declineText.FontSize = 44f;
         return root.AddComponent(new ReviveView
@@ -67,19 +67,19 @@ public static class EndScreens
         view.AddComponent<UiRect>().Stretch();
         var shade = UiFactory.CreateImage(view, "Shade", new Color(0.05f, 0.06f, 0.09f, 0.85f));
         shade.Rect.Stretch();
-        var panel = Box(view, "Panel", new Vector2(540f, 960f), new Vector2(900f, 1180f));
-        var result = Label(view, "Result", "Victory", 120f, new Vector2(540f, 270f), new Vector2(900f, 150f), FinishView.VictoryColor);
-        var picture = Image(panel, "StageImage", Color.White, new Vector2(450f, 200f), new Vector2(300f, 300f), "house");
-        var name = Label(panel, "StageName", string.Empty, 70f, new Vector2(450f, 400f), new Vector2(820f, 100f), Accent);
-        var wave = Label(panel, "Wave", string.Empty, 52f, new Vector2(450f, 520f), new Vector2(760f, 70f), Color.White);
-        var time = Label(panel, "Time", string.Empty, 52f, new Vector2(450f, 600f), new Vector2(760f, 70f), Color.White);
-        var kills = Label(panel, "Kills", string.Empty, 52f, new Vector2(450f, 680f), new Vector2(760f, 70f), Color.White);
-        Image(panel, "EarnedIcon", Color.White, new Vector2(330f, 800f), new Vector2(90f, 90f), "money");
-        var earned = Label(panel, "Earned", "0", 80f, new Vector2(500f, 800f), new Vector2(260f, 100f), Accent);
+        var panel = MenuUi.Box(view, "Panel", new Vector2(540f, 960f), new Vector2(900f, 1180f), Panel).SceneObject;
+        var result = MenuUi.Label(view, "Result", "Victory", 120f, new Vector2(540f, 270f), new Vector2(900f, 150f), FinishView.VictoryColor);
+        var picture = MenuUi.Image(panel, "StageImage", Color.White, new Vector2(450f, 200f), new Vector2(300f, 300f), "house");
+        var name = MenuUi.Label(panel, "StageName", string.Empty, 70f, new Vector2(450f, 400f), new Vector2(820f, 100f), Accent);
+        var wave = MenuUi.Label(panel, "Wave", string.Empty, 52f, new Vector2(450f, 520f), new Vector2(760f, 70f), Color.White);
+        var time = MenuUi.Label(panel, "Time", string.Empty, 52f, new Vector2(450f, 600f), new Vector2(760f, 70f), Color.White);
+        var kills = MenuUi.Label(panel, "Kills", string.Empty, 52f, new Vector2(450f, 680f), new Vector2(760f, 70f), Color.White);
+        MenuUi.Image(panel, "EarnedIcon", Color.White, new Vector2(330f, 800f), new Vector2(90f, 90f), "money");
+        var earned = MenuUi.Label(panel, "Earned", "0", 80f, new Vector2(500f, 800f), new Vector2(260f, 100f), Accent);
 
-        var doubling = Button(view, "DoubleEarnButton", "<sprite name=play> x2", DoubleButtonCentre, new Vector2(420f, 130f), Video);
-        var restart = Button(view, "RestartButton", "Replay", RestartButtonCentre, new Vector2(360f, 130f), new Color(0.3f, 0.34f, 0.42f));
-        var next = Button(view, "NextButton", "Continue", NextButtonCentre, new Vector2(360f, 130f), Good);
+        var doubling = MenuUi.Button(view, "DoubleEarnButton", "<sprite name=play> x2", DoubleButtonCentre, new Vector2(420f, 130f), Video);
+        var restart = MenuUi.Button(view, "RestartButton", "Replay", RestartButtonCentre, new Vector2(360f, 130f), new Color(0.3f, 0.34f, 0.42f));
+        var next = MenuUi.Button(view, "NextButton", "Continue", NextButtonCentre, new Vector2(360f, 130f), Good);
         var finish = root.AddComponent(new FinishView
         {
             _view = view,
@@ -95,49 +95,5 @@ public static class EndScreens
             _nextButton = next,
         });
         return finish;
-    }
-
-    private static SceneObject Box(SceneObject parent, string name, Vector2 centre, Vector2 size)
-    {
-        var image = UiFactory.CreateImage(parent, name, Panel, size);
-        image.Rect.Place(Vector2.Zero, centre, size, new Vector2(0.5f));
-        image.CornerRadius = 40f;
-        image.OutlineColor = Edge;
-        image.OutlineWidth = 3f;
-        return image.SceneObject;
-    }
-
-    private static UiImage Image(SceneObject parent, string name, Color color, Vector2 at, Vector2 size, string? sprite = null)
-    {
-        var image = UiFactory.CreateImage(parent, name, color, size, sprite);
-        image.Rect.Place(Vector2.Zero, at, size, new Vector2(0.5f));
-        image.RaycastTarget = false;
-        return image;
-    }
-
-    private static UiText Label(SceneObject parent, string name, string text, float size, Vector2 at, Vector2 box, Color color)
-    {
-        var label = UiFactory.CreateText(parent, name, text, size, box);
-        label.Rect.Place(Vector2.Zero, at, box, new Vector2(0.5f));
-        label.Color = color;
-        label.Alignment = Holdout.Engine.UI.TextAlignment.Center;
-        label.RaycastTarget = false;
-        return label;
-    }
-
-    private static UiButton Button(SceneObject parent, string name, string text, Vector2 centre, Vector2 size, Color color)
-    {
-        var button = UiFactory.CreateButton(parent, name, size, text, color);
-        button.Rect.Place(Vector2.Zero, centre, size, new Vector2(0.5f));
-        button.PressScale = 0.95f;
-        var image = button.SceneObject.GetComponent<UiImage>()!;
-        image.CornerRadius = size.Y * 0.3f;
-        var label = button.SceneObject.FindChild("Label")!.GetComponent<UiText>()!;
-        label.Color = Color.White;
-        label.FontSize = MathF.Min(60f, size.Y * 0.42f);
-        label.Alignment = Holdout.Engine.UI.TextAlignment.Center;
-        label.RichText = true;
-        label.RaycastTarget = false;
-        return button;
     }
 }

@@ -13,8 +13,8 @@ namespace Holdout.Content.Finale;
 /// </summary>
 public static class EvacuationContent
 {
-    public static readonly Color PadColor = Color.FromHex("#4a4f57");
-    public static readonly Color MarkColor = Color.FromHex("#f2b33d");
+    /// <summary>The colour the H and the panel's bar fill with (<c>padMark</c> of figures.yaml).</summary>
+    public static Color MarkColor => FigureCatalog.Shipped.Colors["padMark"];
 
     public static (Helipad Pad, Helicopter Heli) Build(Scene scene, FinaleLayout layout)
     {
@@ -26,21 +26,23 @@ public static class EvacuationContent
     public static Helipad BuildPad(Scene scene, HelipadLayout layout, Helicopter? heli)
     {
         var root = scene.CreateObject("Helipad", layout.Position);
-        Shape(root, ShapeKind.Cylinder, new Vector3(7f, 0.06f, 7f), PadColor, new Vector3(0f, 0.03f, 0f)).CastShadows = false;
-        Shape(root, ShapeKind.Cylinder, new Vector3(6.2f, 0.07f, 6.2f), Color.FromHex("#5b616a"), new Vector3(0f, 0.04f, 0f)).CastShadows = false;
 
-        // The H: three bars on one tintable object each.
+        // The pad, the H (three bars on one tintable object each) and the markers round it, from figures.yaml.
+        var look = FigureCatalog.Shipped["helipad"];
+        Visuals.FigureAssembler.Rig(root, look.Items, new FigureScope(look.Plan));
         var marks = new List<ShapeTint>();
-        foreach (var (size, offset) in new[]
+        var arrows = new List<Holdout.Engine.Tweening.IColorTarget>();
+        for (var i = 0; i < root.Transform.ChildCount; i++)
         {
-            (new Vector3(0.45f, 0.02f, 3f), new Vector3(-0.9f, 0.09f, 0f)),
-            (new Vector3(0.45f, 0.02f, 3f), new Vector3(0.9f, 0.09f, 0f)),
-            (new Vector3(1.4f, 0.02f, 0.45f), new Vector3(0f, 0.09f, 0f)),
-        })
-        {
-            var bar = scene.CreateObject("H", root);
-            Shape(bar, ShapeKind.Box, size, Color.White, offset).CastShadows = false;
-            marks.Add(bar.AddComponent<ShapeTint>());
+            var part = root.Transform.GetChild(i).SceneObject;
+            if (part.Name == "H")
+            {
+                marks.Add(part.AddComponent<ShapeTint>());
+            }
+            else if (part.Name == "Arrow")
+            {
+                arrows.Add(part.AddComponent<ShapeTint>());
+            }
         }
 
         var pad = new Helipad
@@ -52,16 +54,7 @@ public static class EvacuationContent
             _fillColor = MarkColor,
         };
 
-        // Markers round the pad: flat diamonds that blink with the H.
-        for (var i = 0; i < 4; i++)
-        {
-            var angle = i * MathF.PI * 0.5f;
-            var arrow = scene.CreateObject("Arrow" + i, root);
-            arrow.Transform.LocalPosition = new Vector3(MathF.Sin(angle) * 4.3f, 0.06f, MathF.Cos(angle) * 4.3f);
-            arrow.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle + (MathF.PI * 0.25f));
-            Shape(arrow, ShapeKind.Box, new Vector3(0.8f, 0.04f, 0.8f), Color.White).CastShadows = false;
-            pad._arrows.Add(arrow.AddComponent<ShapeTint>());
-        }
+        pad._arrows.AddRange(arrows);
 
         // The floating panel, as a spend point has: "0/1" and its bar.
         var canvas = UiFactory.CreateWorldCanvas(scene, "HelipadPanel", new Vector2(300f, 130f), new Vector2(3f, 1.3f), root);
@@ -124,6 +117,9 @@ public static class EvacuationContent
         dust.SpreadAngle = 88f;
         dust.Gravity = 0f;
         dust.Drag = 1.5f;
+
+        // The hero walking up behind the landed helicopter stays in sight.
+        root.AddComponent<Levels.OccluderFade>();
         return root.AddComponent(new Helicopter
         {
             _collider = collider,

@@ -193,7 +193,7 @@ public sealed class QuakeBossMotion : FigureMotion
         if (id == RunId || id == IdleId || id == DeathId)
         {
             var zombieId = id == RunId ? ZombieAnimator.RunId : id == DeathId ? ZombieAnimator.Death1Id : ZombieAnimator.IdleId;
-            _body.Evaluate(new StatePlayback(state.StateName, zombieId, state.ClipName, state.NormalizedTime, state.Length, state.Looping), run, ref pose);
+            _body.Evaluate(new StatePlayback(state.StateName, zombieId, state.ClipName, id == DeathId ? MathF.Min(state.NormalizedTime, 1f) : state.NormalizedTime, state.Length, state.Looping), run, ref pose);
             return;
         }
 

@@ -98,7 +98,7 @@ public sealed class ChargerMotion : FigureMotion
         var id = state.StateId;
         if (id == DeathId)
         {
-            _body.Evaluate(new StatePlayback(state.StateName, ZombieAnimator.Death1Id, state.ClipName, state.NormalizedTime, state.Length, state.Looping), run, ref pose);
+            _body.Evaluate(new StatePlayback(state.StateName, ZombieAnimator.Death1Id, state.ClipName, MathF.Min(state.NormalizedTime, 1f), state.Length, state.Looping), run, ref pose);
             return;
         }
 

@@ -7,11 +7,11 @@ using Holdout.Engine.UI;
 
 namespace Holdout.Content.Hero;
 
-/// <summary>Authored values of one weapon kind and of its projectile.</summary>
-public sealed record WeaponSpec(WeaponType Kind, int Damage, float Recoil, Vector3 Size, Color Color, ProjectileSpec Projectile);
+/// <summary>Authored values of one weapon kind and of its projectile; its look is the kind's in figures.yaml.</summary>
+public sealed record WeaponSpec(WeaponType Kind, int Damage, float Recoil, ProjectileSpec Projectile);
 
-/// <summary>A projectile's look and speed; grenades explode with <see cref="Range"/>.</summary>
-public sealed record ProjectileSpec(string Name, float Speed, Vector3 Size, ShapeKind Shape, Color Color, Color TrailColor, float TrailWidth, bool Grenade = false, float Range = 0f);
+/// <summary>A projectile's speed; grenades explode with <see cref="Range"/>. Its look is the one of its name in figures.yaml.</summary>
+public sealed record ProjectileSpec(string Name, float Speed, bool Grenade = false, float Range = 0f);
 
 /// <summary>The hero, its weapons, projectiles and effects, and how they go into a level.</summary>
 public static class HeroContent
@@ -19,24 +19,24 @@ public static class HeroContent
     public const float HeroHealth = 300f;
     public const float HeroSpeed = 170f;
 
-    private static readonly ProjectileSpec _bullet = new("Bullet", 32f, new Vector3(0.08f, 0.08f, 0.3f), ShapeKind.Box, new Color(1f, 0.9f, 0.5f), new Color(1f, 0.85f, 0.4f, 0.8f), 0.07f);
-    private static readonly ProjectileSpec _heavy = new("HeavyBullet", 36f, new Vector3(0.12f, 0.12f, 0.4f), ShapeKind.Box, new Color(1f, 0.6f, 0.3f), new Color(1f, 0.5f, 0.2f, 0.8f), 0.12f);
-    private static readonly ProjectileSpec _pellet = new("Pellet", 28f, new Vector3(0.12f), ShapeKind.Sphere, new Color(0.9f, 0.9f, 0.9f), new Color(0.9f, 0.9f, 0.9f, 0.5f), 0.05f);
-    private static readonly ProjectileSpec _bolt = new("Bolt", 26f, new Vector3(0.05f, 0.05f, 0.7f), ShapeKind.Box, new Color(0.55f, 0.35f, 0.2f), new Color(0.6f, 0.9f, 1f, 0.6f), 0.05f);
-    private static readonly ProjectileSpec _grenade = new("Grenade", 12f, new Vector3(0.25f), ShapeKind.Sphere, new Color(0.25f, 0.4f, 0.2f), new Color(0.8f, 0.8f, 0.8f, 0.5f), 0.1f, Grenade: true, Range: 3f);
+    private static readonly ProjectileSpec _bullet = new("Bullet", 32f);
+    private static readonly ProjectileSpec _heavy = new("HeavyBullet", 36f);
+    private static readonly ProjectileSpec _pellet = new("Pellet", 28f);
+    private static readonly ProjectileSpec _bolt = new("Bolt", 26f);
+    private static readonly ProjectileSpec _grenade = new("Grenade", 12f, Grenade: true, Range: 3f);
 
     /// <summary>Every weapon kind with its authored values; each looks different on the hero.</summary>
     public static IReadOnlyList<WeaponSpec> Weapons { get; } =
     [
-        new(WeaponType.Pistol, 25, 0.45f, new Vector3(0.1f, 0.16f, 0.35f), new Color(0.25f, 0.25f, 0.28f), _bullet),
-        new(WeaponType.Uzi, 12, 0.12f, new Vector3(0.12f, 0.2f, 0.45f), new Color(0.15f, 0.15f, 0.15f), _bullet),
-        new(WeaponType.AK47, 30, 0.25f, new Vector3(0.12f, 0.16f, 0.9f), new Color(0.55f, 0.33f, 0.15f), _heavy),
-        new(WeaponType.M4A4, 28, 0.2f, new Vector3(0.12f, 0.18f, 0.85f), new Color(0.3f, 0.32f, 0.25f), _heavy),
-        new(WeaponType.P90, 14, 0.1f, new Vector3(0.16f, 0.2f, 0.55f), new Color(0.2f, 0.25f, 0.2f), _bullet),
-        new(WeaponType.Shotgun, 20, 0.8f, new Vector3(0.14f, 0.14f, 0.8f), new Color(0.4f, 0.25f, 0.15f), _pellet),
-        new(WeaponType.Arbalet, 60, 0.9f, new Vector3(0.7f, 0.08f, 0.6f), new Color(0.45f, 0.3f, 0.15f), _bolt),
-        new(WeaponType.GrenadeLauncher, 45, 1.2f, new Vector3(0.22f, 0.22f, 0.6f), new Color(0.3f, 0.4f, 0.25f), _grenade),
-        new(WeaponType.HeliGun, 20, 0.1f, new Vector3(0.25f, 0.25f, 1f), new Color(0.2f, 0.2f, 0.22f), _heavy),
+        new(WeaponType.Pistol, 25, 0.45f, _bullet),
+        new(WeaponType.Uzi, 12, 0.12f, _bullet),
+        new(WeaponType.AK47, 30, 0.25f, _heavy),
+        new(WeaponType.M4A4, 28, 0.2f, _heavy),
+        new(WeaponType.P90, 14, 0.1f, _bullet),
+        new(WeaponType.Shotgun, 20, 0.8f, _pellet),
+        new(WeaponType.Arbalet, 60, 0.9f, _bolt),
+        new(WeaponType.GrenadeLauncher, 45, 1.2f, _grenade),
+        new(WeaponType.HeliGun, 20, 0.1f, _heavy),
     ];
 
     /// <summary>Blueprints of every weapon kind, one per kind.</summary>
@@ -51,15 +51,18 @@ public static class HeroContent
         return list;
     }
 
-    public static WeaponBlueprint WeaponBlueprintOf(WeaponSpec spec)
+    public static WeaponBlueprint WeaponBlueprintOf(WeaponSpec spec) => WeaponBlueprintOf(spec, Data.FigureCatalog.Shipped);
+
+    /// <summary>The blueprint of a weapon kind, looking as <paramref name="figures"/> say.</summary>
+    public static WeaponBlueprint WeaponBlueprintOf(WeaponSpec spec, Data.FigureCatalog figures)
     {
-        var projectile = ProjectileBlueprint(spec.Projectile);
+        var projectile = ProjectileBlueprint(spec.Projectile, figures);
+        var look = figures.Weapons[spec.Kind.ToString()];
+        var scope = new Data.FigureScope(look.Plan);
         return new WeaponBlueprint(spec.Kind.ToString(), spec.Kind, scene =>
         {
             var o = scene.CreateObject(spec.Kind.ToString());
-            o.AddComponent<ShapeRenderer>().Set(ShapeKind.Box, spec.Size, spec.Color, new Vector3(0f, 0f, spec.Size.Z * 0.5f));
-            var muzzle = scene.CreateObject("Muzzle", o);
-            muzzle.Transform.LocalPosition = new Vector3(0f, 0f, spec.Size.Z);
+            var muzzle = Visuals.FigureAssembler.Rig(o, look.Items, scope)["Muzzle"];
             Weapon weapon = spec.Kind switch
             {
                 WeaponType.AK47 => new AK47(),
@@ -82,13 +85,22 @@ public static class HeroContent
         });
     }
 
-    public static FuncBlueprint<Missile> ProjectileBlueprint(ProjectileSpec spec) => new(spec.Name, scene =>
+    public static FuncBlueprint<Missile> ProjectileBlueprint(ProjectileSpec spec) => ProjectileBlueprint(spec, Data.FigureCatalog.Shipped);
+
+    /// <summary>The blueprint of a projectile, looking as <paramref name="figures"/> say.</summary>
+    public static FuncBlueprint<Missile> ProjectileBlueprint(ProjectileSpec spec, Data.FigureCatalog figures)
+    {
+        var look = figures.Projectiles[spec.Name];
+        return new(spec.Name, scene => Projectile(scene, spec, look));
+    }
+
+    private static SceneObject Projectile(Scene scene, ProjectileSpec spec, Data.ProjectileLook look)
     {
         var o = scene.CreateObject(spec.Name);
         o.Layer = Missile.Layer;
-        o.AddComponent<ShapeRenderer>().Set(spec.Shape, spec.Size, spec.Color);
-        o.AddComponent(new Trail { StartWidth = spec.TrailWidth, StartColor = spec.TrailColor, EndColor = spec.TrailColor with { A = 0f }, Lifetime = 0.15f });
-        o.AddComponent(new SphereCollider { Radius = MathF.Max(0.2f, spec.Size.X), IsTrigger = true, PairsWith = Missile.PairsWith });
+        o.AddComponent<ShapeRenderer>().Set(look.Shape, look.Size, look.Color);
+        o.AddComponent(new Trail { StartWidth = look.TrailWidth, StartColor = look.Trail, EndColor = look.Trail with { A = 0f }, Lifetime = 0.15f });
+        o.AddComponent(new SphereCollider { Radius = MathF.Max(0.2f, look.Size.X), IsTrigger = true, PairsWith = Missile.PairsWith });
         o.AddComponent(new RigidBody { IsKinematic = true, UseGravity = false });
         if (spec.Grenade)
         {
@@ -101,7 +113,7 @@ public static class HeroContent
 
         o.AddComponent<Missile>();
         return o;
-    });
+    }
 
     /// <summary>
     /// Builds the hero at <paramref name="position"/>: health, speed, three mounts (pistol-class sidearms,
@@ -138,6 +150,36 @@ public static class HeroContent
         var controller = hero.AddComponent(new PlayerController { _health = health, _joystick = joystick, _healthBar = healthBar, _hitFlash = flash, _objIndex = 0 });
         hero.AddComponent<ResourcesController>();
         return controller;
+    }
+
+    /// <summary>
+    /// The menu's hero on his stand: a plinth and the hero with every skin model, whose controller shows the equipped
+    /// skin and previews others. No weapons, body or handlers: in the menu only the skins and the stat signals count.
+    /// </summary>
+    public static HeroStand BuildStand(Scene scene)
+    {
+        using var build = scene.BeginBuild();
+        var stand = scene.CreateObject("HeroStand");
+        var plinth = scene.CreateObject("Plinth", stand);
+        plinth.AddComponent<ShapeRenderer>().Set(ShapeKind.Cylinder, new Vector3(1.5f, 0.16f, 1.5f), new Color(0.2f, 0.23f, 0.3f), new Vector3(0f, -0.09f, 0f)).CastShadows = false;
+        plinth.AddComponent<ShapeRenderer>().Set(ShapeKind.Cylinder, new Vector3(1.28f, 0.05f, 1.28f), Color.FromHex("#f2b33d"), new Vector3(0f, -0.005f, 0f)).CastShadows = false;
+        plinth.AddComponent<ShapeRenderer>().Set(ShapeKind.Cylinder, new Vector3(1.15f, 0.06f, 1.15f), new Color(0.3f, 0.34f, 0.42f), new Vector3(0f, 0.005f, 0f)).CastShadows = false;
+        var hero = scene.CreateObject("Hero", stand);
+        hero.Tag = "Player";
+        hero.AddComponent(new AnimationController { Graph = HeroSkinFigure.Graph() });
+        foreach (var skin in Data.FigureCatalog.Shipped.Skins)
+        {
+            HeroSkinFigure.Build(scene, hero, skin.Id, skin.Shirt, skin.Pants, skin.Skin);
+        }
+
+        // The stand floats in front of the menu's camera, far above the ground a shadow would fall on.
+        foreach (var shape in stand.GetComponentsInChildren<ShapeRenderer>(includeInactive: true))
+        {
+            shape.CastShadows = false;
+        }
+
+        hero.AddComponent(new PlayerController { _health = HeroHealth });
+        return stand.AddComponent(new HeroStand { _hero = hero });
     }
 
     private static ShootingModule Mount(Scene scene, SceneObject hero, string name, Vector3 at, float radius, float delay, bool reopens, params WeaponType[] kinds)
@@ -183,8 +225,18 @@ public static class HeroContent
         handler._houseBurning.Transform.Position = housePosition + new Vector3(0f, 3f, 0f);
         handler._houseBurning.SetActive(false);
         root.AddComponent(handler);
+        root.AddComponent(new DamageTextCreator { _damageText = DamageNumber });
         return handler;
     }
+
+    /// <summary>A floating number over a zombie the hero hits.</summary>
+    private static readonly FuncBlueprint<DamageText> DamageNumber = new("DamageText", scene =>
+    {
+        var obj = scene.CreateObject("DamageText");
+        obj.AddComponent(new WorldText { Size = DamageTextCreator.TextSize, Bold = true, Shadow = true, Visible = false });
+        obj.AddComponent<DamageText>();
+        return obj;
+    });
 
     private static SceneObject Effect(Scene scene, SceneObject parent, string name, Color start, Color end, float size, float speed, Vector3 direction)
     {
@@ -245,6 +297,8 @@ public static class HeroContent
         rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 1f);
         rect.AnchoredPosition = new Vector2(0f, -330f);
         joystick.DeadZone = 0.05f;
+        var group = joystick.SceneObject.AddComponent<UiGroup>();
+        joystick.SceneObject.AddComponent(new JoystickFade { _joystick = joystick, _group = group });
         var hero = BuildHero(scene, spawn, joystick);
         BuildEffects(scene, system, housePosition);
         if (scene.FindComponent<FollowCamera>() is { } camera)

@@ -62,14 +62,30 @@ public sealed class HeroPose : Component
 /// <summary>Builds the primitive figure of a skin under the hero, and the hero's controller graph.</summary>
 internal static class HeroSkinFigure
 {
-    /// <summary>The figure "heroSkin" of figures.yaml in one skin's colours, posed by its body, legs and arms.</summary>
-    public static SceneObject Build(Scene scene, SceneObject hero, int skinId, Color shirt, Color pants, Color skin)
+    /// <summary>
+    /// The figure of skin <paramref name="skinId"/> of the shipped figures.yaml (the rig "heroSkin" with the
+    /// skin's outfit) in the colours given, posed by its body, legs and arms.
+    /// </summary>
+    public static SceneObject Build(Scene scene, SceneObject hero, int skinId, Color shirt, Color pants, Color skin) =>
+        Build(scene, hero, Data.FigureCatalog.Shipped, skinId, shirt, pants, skin);
+
+    /// <summary>As <see cref="Build(Scene, SceneObject, int, Color, Color, Color)"/> with the figures of <paramref name="figures"/>.</summary>
+    public static SceneObject Build(Scene scene, SceneObject hero, Data.FigureCatalog figures, int skinId, Color shirt, Color pants, Color skin)
     {
         var root = scene.CreateObject("Skin" + skinId, hero);
         root.AddComponent(new SkinItem { ID = skinId });
-        var look = Data.FigureCatalog.Shipped["heroSkin"];
+        var look = figures["heroSkin"];
+        var items = look.Items;
+        foreach (var s in figures.Skins)
+        {
+            if (s.Id == skinId && s.Items.Count > 0)
+            {
+                items = s.Items;
+            }
+        }
+
         var scope = new Data.FigureScope(look.Plan).With("shirt", shirt).With("pants", pants).With("skin", skin);
-        var parts = Visuals.FigureAssembler.Rig(root, look.Items, scope);
+        var parts = Visuals.FigureAssembler.Rig(root, items, scope);
         var pose = root.AddComponent<HeroPose>();
         pose.Body = parts.GetValueOrDefault("Body");
         pose.LeftLeg = parts.GetValueOrDefault("LeftLeg");

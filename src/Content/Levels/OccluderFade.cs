@@ -64,7 +64,8 @@ public sealed class OccluderFade : Component
         Matrix4x4.Invert(Transform.WorldMatrix, out var toLocal);
         var from = Vector3.Transform(camera.Transform.Position, toLocal);
         var to = Vector3.Transform(_target.Position + TargetLift, toLocal);
-        var goal = SegmentHitsBox(from, to, _min, _max) ? FadedAlpha : 1f;
+        // A hidden hero (aboard the helicopter) is not looked for.
+        var goal = _target.SceneObject.ActiveInHierarchy && SegmentHitsBox(from, to, _min, _max) ? FadedAlpha : 1f;
         if (_alpha == goal)
         {
             return;

@@ -514,7 +514,11 @@ public static class ContentDocument
     /// <summary>The largest content file read; authored data is a few hundred kilobytes at most.</summary>
     public const long MaxFileBytes = 16L * 1024 * 1024;
 
-    public static ContentNode Load(string path, ContentReport report, string? displayName = null)
+    /// <summary>
+    /// Reads and parses a content file; <paramref name="inPieces"/> parses a large one on several workers
+    /// (<see cref="ContentChunks"/>), with the same nodes, lines and problems as a parse in one go.
+    /// </summary>
+    public static ContentNode Load(string path, ContentReport report, string? displayName = null, bool inPieces = false)
     {
         var name = displayName ?? path;
         var read = SafeFile.ReadAllBytes(path, MaxFileBytes);
@@ -530,6 +534,7 @@ public static class ContentDocument
             return new ContentNode(name, "", null, report);
         }
 
-        return Parse(System.Text.Encoding.UTF8.GetString(body.Span), name, report);
+        var text = System.Text.Encoding.UTF8.GetString(body.Span);
+        return inPieces ? ContentChunks.Parse(text, name, report) : Parse(text, name, report);
     }
 }

@@ -18,13 +18,14 @@ public static class FigureLoader
     public static readonly string[] RequiredFigures = ["hero", "builder", "doctor", "bomber"];
 
     /// <summary>Rigs of pieces the code builds by name (no plan: each part is an object of its own).</summary>
-    public static readonly string[] RequiredRigs = ["soldier", "heroSkin", "gunship", "helicopter"];
+    public static readonly string[] RequiredRigs = ["soldier", "heroSkin", "gunship", "helicopter", "helipad"];
 
     /// <summary>The colour slots every zombie figure is given from its look.</summary>
     public static readonly string[] ZombieLookSlots = ["skin", "clothes", "pants", "eyes"];
 
     /// <summary>Named colours the code draws with itself (the constructions' nails, footings and trodden ground; the pickups).</summary>
-    public static readonly string[] RequiredColors = ["nail", "footing", "scar", "gold", "goldDark", "gem", "gemDark", "aid", "aidCross", "canvas", "canvasDark", "strap"];
+    public static readonly string[] RequiredColors = ["nail", "footing", "scar", "gold", "goldDark", "gem", "gemDark", "aid", "aidCross", "canvas", "canvasDark", "strap", "padMark",
+        "spendPowerUp", "spendSoldier", "spendBuilder", "spendDoctor", "spendBomber", "spendUnit", "spendOnce", "spendBorder"];
 
     /// <summary>
     /// The bosses the code builds, the silhouette each one's poses are made for, and the colours its effects name.
@@ -40,10 +41,19 @@ public static class FigureLoader
 
     private static readonly string[] ShapeKeys = ["shape", "on", "size", "at", "turn", "yaw", "color", "shadow"];
 
+    /// <summary>Scenery looks the code builds by name: the hidden objects of the spend points.</summary>
+    public static readonly string[] RequiredScenery = ["watchtower", "crate"];
+
+    /// <summary>The pickups and the hero's backpacks the code builds by name.</summary>
+    public static readonly string[] RequiredPickups = ["coin", "gem", "aidKit", "backpack0", "backpack1", "backpack2"];
+
+    /// <summary>The projectiles the code fires by name.</summary>
+    public static readonly string[] RequiredProjectiles = ["Bullet", "HeavyBullet", "Pellet", "Bolt", "Grenade", "TurretRound"];
+
     /// <summary>Numbers every scenery look is handed: its size and a little variety from its position.</summary>
     public static readonly string[] SceneryInputs = ["sx", "sy", "sz", "v"];
 
-    public static FigureCatalog Parse(string text, string fileName, ContentReport report) => Read(ContentDocument.Parse(text, fileName, report));
+    public static FigureCatalog Parse(string text, string fileName, ContentReport report) => Read(ContentChunks.Parse(text, fileName, report));
 
     public static FigureCatalog Read(ContentNode root)
     {
@@ -58,7 +68,7 @@ public static class FigureLoader
             return new FigureCatalog(plans, figures, marks, zombieColors, skins);
         }
 
-        root.AllowOnly("colors", "plans", "sets", "figures", "zombies", "skins", "bosses", "scenery");
+        root.AllowOnly("colors", "plans", "sets", "figures", "zombies", "skins", "bosses", "scenery", "weapons", "projectiles", "pickups");
         foreach (var (name, node) in root.Required("colors").Entries())
         {
             named[name] = SkinColor(node);
@@ -166,7 +176,7 @@ public static class FigureLoader
             ReadMarks(zombies.Required("marks"), context, expressions, zombieSlots, figures, marks);
         }
 
-        ReadSkins(root.Required("skins"), skins);
+        ReadSkins(root.Required("skins"), skins, context, expressions, figures.GetValueOrDefault("heroSkin"));
         var bosses = ReadBosses(root.Required("bosses"), figures);
 
         // Scenery: parts on the object itself, in its colour, cast shadows unless they say otherwise.
@@ -183,7 +193,137 @@ public static class FigureLoader
             scenery[name] = items;
         }
 
-        return new FigureCatalog(plans, figures, marks, zombieColors, skins, scenery, bosses, named);
+        var weapons = ReadWeapons(root.Required("weapons"), context, expressions, unit);
+        var projectiles = ReadProjectiles(root.Required("projectiles"));
+        var pickups = new Dictionary<string, IReadOnlyList<FigureItem>>(StringComparer.Ordinal);
+        var pickupsNode = root.Required("pickups");
+        foreach (var (name, parts) in pickupsNode.Entries())
+        {
+            var items = new List<FigureItem>();
+            context.ShadowByDefault = true;
+            context.Parts(parts, expressions.Inner(), new HashSet<string>(StringComparer.Ordinal), items, [], null, [unit]);
+            context.ShadowByDefault = false;
+            pickups[name] = items;
+        }
+
+        foreach (var name in RequiredPickups)
+        {
+            if (!pickups.ContainsKey(name) && pickupsNode.IsMap)
+            {
+                pickupsNode.Error($"no look for the pickup '{name}'");
+            }
+        }
+
+        foreach (var name in RequiredScenery)
+        {
+            if (!scenery.ContainsKey(name) && root["scenery"].IsMap)
+            {
+                root["scenery"].Error($"no look '{name}' (the objects a one-time spend point brings out: {string.Join(", ", RequiredScenery)})");
+            }
+        }
+
+        return new FigureCatalog(plans, figures, marks, zombieColors, skins, scenery, bosses, named, weapons, projectiles, pickups);
+    }
+
+    /// <summary>Every weapon kind's look: a rig on the weapon's object with the piece Muzzle where its shots leave.</summary>
+    private static Dictionary<string, FigureLook> ReadWeapons(ContentNode node, Context context, FigureExpressions expressions, BodyPlan unit)
+    {
+        var weapons = new Dictionary<string, FigureLook>(StringComparer.Ordinal);
+        var known = Enum.GetNames<WeaponType>();
+        foreach (var (name, weapon) in node.Entries())
+        {
+            if (Array.IndexOf(known, name) < 0)
+            {
+                weapon.Error($"unknown weapon kind '{name}' (known: {string.Join(", ", known)})");
+                continue;
+            }
+
+            if (!weapon.ExpectMap())
+            {
+                continue;
+            }
+
+            weapon.AllowOnly("colors", "values", "parts");
+            var scope = expressions.Inner();
+            foreach (var (colorName, colorNode) in weapon["colors"].Entries())
+            {
+                scope.DefineColor(colorName, SkinColor(colorNode));
+            }
+
+            foreach (var (value, valueNode) in weapon["values"].Entries())
+            {
+                scope.Define(value, scope.Number(valueNode));
+            }
+
+            var items = new List<FigureItem>();
+            var pieces = new List<string>();
+            context.ShadowByDefault = true;
+            context.Parts(weapon.Required("parts"), scope, new HashSet<string>(StringComparer.Ordinal), items, pieces, null, [unit]);
+            context.ShadowByDefault = false;
+            if (!pieces.Contains("Muzzle"))
+            {
+                weapon["parts"].Error("no piece 'Muzzle' (where the weapon's shots leave)");
+            }
+
+            weapons[name] = new FigureLook(name, unit, items);
+        }
+
+        foreach (var name in known)
+        {
+            if (!weapons.ContainsKey(name) && node.IsMap)
+            {
+                node.Error($"no look for the weapon kind '{name}'");
+            }
+        }
+
+        return weapons;
+    }
+
+    private static Dictionary<string, ProjectileLook> ReadProjectiles(ContentNode node)
+    {
+        var projectiles = new Dictionary<string, ProjectileLook>(StringComparer.Ordinal);
+        foreach (var (name, projectile) in node.Entries())
+        {
+            if (!projectile.ExpectMap())
+            {
+                continue;
+            }
+
+            projectile.AllowOnly("shape", "size", "color", "trail", "trailWidth");
+            var size = projectile.Required("size");
+            System.Numerics.Vector3 extent;
+            if (size.IsList)
+            {
+                extent = size.AsVector3();
+            }
+            else
+            {
+                var n = size.AsFloat();
+                extent = new System.Numerics.Vector3(n);
+            }
+
+            if (extent.X < 0f || extent.Y < 0f || extent.Z < 0f)
+            {
+                size.Error($"a size of [{extent.X:0.###}, {extent.Y:0.###}, {extent.Z:0.###}] must not be negative");
+            }
+
+            projectiles[name] = new ProjectileLook(
+                projectile.Choice("shape", "shape", ShapeKind.Box),
+                extent,
+                SkinColor(projectile.Required("color")),
+                SkinColor(projectile.Required("trail"), alpha: true),
+                projectile.Float("trailWidth", 0f, 2f));
+        }
+
+        foreach (var name in RequiredProjectiles)
+        {
+            if (!projectiles.ContainsKey(name) && node.IsMap)
+            {
+                node.Error($"no look for the projectile '{name}'");
+            }
+        }
+
+        return projectiles;
     }
 
     private static bool IsSilhouette(string name)
@@ -297,8 +437,24 @@ public static class FigureLoader
         }
     }
 
-    private static void ReadSkins(ContentNode node, List<HeroSkinLook> skins)
+    /// <summary>
+    /// The hero's skins: each one's colours (the slots of the rig <c>heroSkin</c>) and its outfit, parts put on the
+    /// rig's pieces (<c>on: Head</c>) after the rig's own, with <c>without</c> naming rig pieces whose shapes it leaves off.
+    /// </summary>
+    private static void ReadSkins(ContentNode node, List<HeroSkinLook> skins, Context context, FigureExpressions expressions, FigureLook? rig)
     {
+        var rigItems = rig?.Items ?? [];
+        var rigPieces = new List<string>();
+        foreach (var item in rigItems)
+        {
+            if (item is FigurePiece piece)
+            {
+                rigPieces.Add(piece.Name);
+            }
+        }
+
+        var slots = new HashSet<string>(["shirt", "pants", "skin"], StringComparer.Ordinal);
+        var unit = BodyPlan.From(new float[BodyPlan.FieldNames.Length]);
         foreach (var skin in node.Items())
         {
             if (!skin.ExpectMap())
@@ -306,7 +462,7 @@ public static class FigureLoader
                 continue;
             }
 
-            skin.AllowOnly("id", "shirt", "pants", "skin");
+            skin.AllowOnly("id", "shirt", "pants", "skin", "colors", "values", "without", "parts");
             var id = skin.Int("id", 0, 1000);
             foreach (var other in skins)
             {
@@ -316,7 +472,55 @@ public static class FigureLoader
                 }
             }
 
-            skins.Add(new HeroSkinLook(id, SkinColor(skin.Required("shirt")), SkinColor(skin.Required("pants")), SkinColor(skin.Required("skin"))));
+            var left = new HashSet<int>();
+            foreach (var without in skin["without"].Items())
+            {
+                var name = without.AsString();
+                var index = rigPieces.IndexOf(name);
+                if (index < 0)
+                {
+                    without.Error($"'{name}' is not a piece of the hero's figure (its pieces: {string.Join(", ", rigPieces)})");
+                }
+                else
+                {
+                    left.Add(FigureLook.PieceBase + index);
+                }
+            }
+
+            var items = new List<FigureItem>(rigItems.Count);
+            foreach (var item in rigItems)
+            {
+                if (item is not FigureShape || !left.Contains(item.Parent))
+                {
+                    items.Add(item);
+                }
+            }
+
+            var outfit = 0;
+            if (skin.Has("parts"))
+            {
+                var scope = expressions.Inner();
+                foreach (var (colorName, colorNode) in skin["colors"].Entries())
+                {
+                    scope.DefineColor(colorName, SkinColor(colorNode));
+                }
+
+                foreach (var (value, valueNode) in skin["values"].Entries())
+                {
+                    scope.Define(value, scope.Number(valueNode));
+                }
+
+                var own = new List<FigureItem>();
+                context.Parts(skin["parts"], scope, slots, own, new List<string>(rigPieces), null, [unit]);
+                outfit = own.Count;
+                items.AddRange(own);
+            }
+
+            skins.Add(new HeroSkinLook(id, SkinColor(skin.Required("shirt")), SkinColor(skin.Required("pants")), SkinColor(skin.Required("skin")))
+            {
+                Items = items,
+                OutfitParts = outfit,
+            });
         }
     }
 

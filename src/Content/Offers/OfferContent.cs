@@ -1,5 +1,6 @@
 using System.Numerics;
 using Holdout.Content.Data;
+using Holdout.Content.Scenes;
 using Holdout.Content.Visuals;
 using Holdout.Engine.Core;
 using Holdout.Engine.Physics;
@@ -208,27 +209,27 @@ public static class OfferContent
 
         var received = UiFactory.CreateCanvas(scene, "ReceivedRewards", ReceivedSortOrder).SceneObject;
         var single = Block(received, "YouReceived", new Vector2(820f, 780f));
-        Label(single.Panel, "Title", "You received", 70f, new Vector2(410f, 90f), new Vector2(760f, 100f), Accent);
-        Image(single.Panel, "Halo", new Color(1f, 1f, 1f, 0.08f), new Vector2(410f, 320f), new Vector2(300f), "circle");
-        var singleImage = Image(single.Panel, "Icon", Color.White, new Vector2(410f, 320f), new Vector2(230f));
-        var singleText = Label(single.Panel, "Text", string.Empty, 54f, new Vector2(410f, 530f), new Vector2(740f, 120f), Color.White);
+        MenuUi.Label(single.Panel, "Title", "You received", 70f, new Vector2(410f, 90f), new Vector2(760f, 100f), Accent);
+        MenuUi.Image(single.Panel, "Halo", new Color(1f, 1f, 1f, 0.08f), new Vector2(410f, 320f), new Vector2(300f), "circle");
+        var singleImage = MenuUi.Image(single.Panel, "Icon", Color.White, new Vector2(410f, 320f), new Vector2(230f));
+        var singleText = MenuUi.Label(single.Panel, "Text", string.Empty, 54f, new Vector2(410f, 530f), new Vector2(740f, 120f), Color.White);
         singleText.Wrap = true;
         var singleContinue = Button(single.Panel, "Continue", "Continue", new Vector2(410f, 680f), new Vector2(460f, 130f), Good);
 
         var many = Block(received, "YouReceivedMany", new Vector2(940f, 820f));
-        Label(many.Panel, "Title", "You received", 70f, new Vector2(470f, 90f), new Vector2(860f, 100f), Accent);
+        MenuUi.Label(many.Panel, "Title", "You received", 70f, new Vector2(470f, 90f), new Vector2(860f, 100f), Accent);
         var images = new UiImage[2];
         var texts = new UiText[2];
         for (var i = 0; i < 2; i++)
         {
             var x = 250f + (i * 440f);
-            Image(many.Panel, "Halo" + i, new Color(1f, 1f, 1f, 0.08f), new Vector2(x, 310f), new Vector2(260f), "circle");
-            images[i] = Image(many.Panel, "Icon" + i, Color.White, new Vector2(x, 310f), new Vector2(190f));
-            texts[i] = Label(many.Panel, "Text" + i, string.Empty, 46f, new Vector2(x, 520f), new Vector2(400f, 130f), Color.White);
+            MenuUi.Image(many.Panel, "Halo" + i, new Color(1f, 1f, 1f, 0.08f), new Vector2(x, 310f), new Vector2(260f), "circle");
+            images[i] = MenuUi.Image(many.Panel, "Icon" + i, Color.White, new Vector2(x, 310f), new Vector2(190f));
+            texts[i] = MenuUi.Label(many.Panel, "Text" + i, string.Empty, 46f, new Vector2(x, 520f), new Vector2(400f, 130f), Color.White);
             texts[i].Wrap = true;
         }
 
-        Label(many.Panel, "Plus", "+", 90f, new Vector2(470f, 310f), new Vector2(100f, 110f), Accent);
+        MenuUi.Label(many.Panel, "Plus", "+", 90f, new Vector2(470f, 310f), new Vector2(100f, 110f), Accent);
         var manyContinue = Button(many.Panel, "Continue", "Continue", new Vector2(470f, 710f), new Vector2(460f, 130f), Good);
 
         return root.AddComponent(new InGameAdsView
@@ -267,16 +268,16 @@ public static class OfferContent
         face.OutlineWidth = 5f;
         var group = button.SceneObject.AddComponent<UiGroup>();
 
-        Image(button.SceneObject, "IconBack", color * new Color(1f, 1f, 1f, 0.35f), new Vector2(64f, 74f), new Vector2(100f), "circle");
-        Image(button.SceneObject, "Icon", Color.White, new Vector2(64f, 74f), new Vector2(80f), "helicopter");
-        var title = Label(button.SceneObject, "Title", string.Empty, 28f, new Vector2(190f, 72f), new Vector2(140f, 110f), Color.White);
+        MenuUi.Image(button.SceneObject, "IconBack", color * new Color(1f, 1f, 1f, 0.35f), new Vector2(64f, 74f), new Vector2(100f), "circle");
+        MenuUi.Image(button.SceneObject, "Icon", Color.White, new Vector2(64f, 74f), new Vector2(80f), "helicopter");
+        var title = MenuUi.Label(button.SceneObject, "Title", string.Empty, 28f, new Vector2(190f, 72f), new Vector2(140f, 110f), Color.White);
         title.Wrap = true;
-        var extra = Label(button.SceneObject, "Extra", string.Empty, 34f, new Vector2(64f, 140f), new Vector2(110f, 40f), color);
+        var extra = MenuUi.Label(button.SceneObject, "Extra", string.Empty, 34f, new Vector2(64f, 140f), new Vector2(110f, 40f), color);
 
-        var badge = Image(button.SceneObject, "Badge", color, new Vector2(size.X - 10f, 10f), new Vector2(64f), "circle");
-        var count = Label(badge.SceneObject, "Count", "10", 36f, new Vector2(32f, 32f), new Vector2(64f, 50f), Color.White);
+        var badge = MenuUi.Image(button.SceneObject, "Badge", color, new Vector2(size.X - 10f, 10f), new Vector2(64f), "circle");
+        var count = MenuUi.Label(badge.SceneObject, "Count", "10", 36f, new Vector2(32f, 32f), new Vector2(64f, 50f), Color.White);
 
-        var note = Label(button.SceneObject, "NoVideo", "No video: free", 22f, new Vector2(190f, 146f), new Vector2(150f, 34f), Soft);
+        var note = MenuUi.Label(button.SceneObject, "NoVideo", "No video: free", 22f, new Vector2(190f, 146f), new Vector2(150f, 34f), Soft);
         note.SceneObject.SetActive(false);
         group.Alpha = 0f;
         return button.SceneObject.AddComponent(new AdsButtonView { _text = count, _additionalText = extra, _nonAdImage = null });
@@ -287,25 +288,15 @@ public static class OfferContent
     private static RewardChestView BuildChestPanel(Scene scene)
     {
         var canvas = UiFactory.CreateCanvas(scene, "RewardChest", PanelsSortOrder).SceneObject;
-        var root = UiFactory.CreateRect(canvas, "View");
-        root.Stretch();
-        var group = root.SceneObject.AddComponent<UiGroup>();
-        var shade = UiFactory.CreateImage(root.SceneObject, "Shade", Shade);
-        shade.Rect.Stretch();
-        var panel = Box(root.SceneObject, "Panel", new Vector2(540f, 900f), new Vector2(960f, 1000f));
-        Image(panel, "ChestIcon", Accent, new Vector2(480f, 110f), new Vector2(120f), "star");
-        Label(panel, "Title", "Reward chest", 76f, new Vector2(480f, 220f), new Vector2(880f, 100f), Color.White);
+        var (group, panel) = ShadedPanel(canvas, "View", new Vector2(540f, 900f), new Vector2(960f, 1000f));
+        var root = group.SceneObject;
+        MenuUi.Image(panel, "ChestIcon", Accent, new Vector2(480f, 110f), new Vector2(120f), "star");
+        MenuUi.Label(panel, "Title", "Reward chest", 76f, new Vector2(480f, 220f), new Vector2(880f, 100f), Color.White);
         var (lowImage, lowText) = Card(panel, "Low", new Vector2(255f, 530f), "Common");
         var (mediumImage, mediumText) = Card(panel, "Medium", new Vector2(705f, 530f), "Rare");
-        Label(panel, "Plus", "+", 90f, new Vector2(480f, 530f), new Vector2(100f, 110f), Accent);
-        var all = Button(panel, "TakeAll", "Take both", new Vector2(480f, 870f), new Vector2(560f, 140f), Good);
-        Label(all.SceneObject, "NoVideo", "No video now: free", 28f, new Vector2(280f, 168f), new Vector2(560f, 40f), Soft).SceneObject.SetActive(false);
-        var one = Button(root.SceneObject, "TakeOne", "Take the first one", new Vector2(540f, 1560f), new Vector2(520f, 110f), new Color(1f, 1f, 1f, 0f));
-        one.SceneObject.AddComponent<UiGroup>().Alpha = 0f;
-        one.SceneObject.FindChild("Label")!.GetComponent<UiText>()!.FontSize = 42f;
-        group.Alpha = 0f;
-        group.Interactable = false;
-        group.BlocksTaps = false;
+        MenuUi.Label(panel, "Plus", "+", 90f, new Vector2(480f, 530f), new Vector2(100f, 110f), Accent);
+        var all = TakeButton(panel, "TakeAll", "Take both", new Vector2(480f, 870f), new Vector2(560f, 140f));
+        var one = QuietButton(root, "TakeOne", "Take the first one", new Vector2(540f, 1560f), new Vector2(520f, 110f), 42f);
         return canvas.AddComponent(new RewardChestView
         {
             _canvasGroup = group,
@@ -321,23 +312,13 @@ public static class OfferContent
     private static FreeUpgradeForAdView BuildFreeUpgradePanel(Scene scene)
     {
         var canvas = UiFactory.CreateCanvas(scene, "FreeUpgrade", PanelsSortOrder).SceneObject;
-        var root = UiFactory.CreateRect(canvas, "View");
-        root.Stretch();
-        var group = root.SceneObject.AddComponent<UiGroup>();
-        var shade = UiFactory.CreateImage(root.SceneObject, "Shade", Shade);
-        shade.Rect.Stretch();
-        var panel = Box(root.SceneObject, "Panel", new Vector2(540f, 900f), new Vector2(820f, 1000f));
-        Label(panel, "Title", "Free upgrade", 76f, new Vector2(410f, 100f), new Vector2(760f, 100f), Color.White);
-        Label(panel, "Hint", "A bonus card, on the house", 40f, new Vector2(410f, 180f), new Vector2(760f, 60f), Soft);
+        var (group, panel) = ShadedPanel(canvas, "View", new Vector2(540f, 900f), new Vector2(820f, 1000f));
+        var root = group.SceneObject;
+        MenuUi.Label(panel, "Title", "Free upgrade", 76f, new Vector2(410f, 100f), new Vector2(760f, 100f), Color.White);
+        MenuUi.Label(panel, "Hint", "A bonus card, on the house", 40f, new Vector2(410f, 180f), new Vector2(760f, 60f), Soft);
         var (image, text) = Card(panel, "Card", new Vector2(410f, 490f), "Bonus");
-        var take = Button(panel, "Take", "Take it", new Vector2(410f, 830f), new Vector2(500f, 140f), Good);
-        Label(take.SceneObject, "NoVideo", "No video now: free", 28f, new Vector2(250f, 168f), new Vector2(500f, 40f), Soft).SceneObject.SetActive(false);
-        var no = Button(root.SceneObject, "NoThanks", "No, thanks", new Vector2(540f, 1490f), new Vector2(420f, 110f), new Color(1f, 1f, 1f, 0f));
-        no.SceneObject.AddComponent<UiGroup>().Alpha = 0f;
-        no.SceneObject.FindChild("Label")!.GetComponent<UiText>()!.FontSize = 44f;
-        group.Alpha = 0f;
-        group.Interactable = false;
-        group.BlocksTaps = false;
+        var take = TakeButton(panel, "Take", "Take it", new Vector2(410f, 830f), new Vector2(500f, 140f));
+        var no = QuietButton(root, "NoThanks", "No, thanks", new Vector2(540f, 1490f), new Vector2(420f, 110f), 44f);
         return canvas.AddComponent(new FreeUpgradeForAdView
         {
             _canvasGroup = group,
@@ -346,6 +327,23 @@ public static class OfferContent
             _noThanksButton = no,
             _upgradeText = text,
         });
+    }
+
+    /// <summary>The take button, with the note it shows while no video can play (the take is free then).</summary>
+    private static UiButton TakeButton(SceneObject panel, string name, string text, Vector2 centre, Vector2 size)
+    {
+        var button = Button(panel, name, text, centre, size, Good);
+        MenuUi.Label(button.SceneObject, "NoVideo", "No video now: free", 28f, new Vector2(size.X * 0.5f, 168f), new Vector2(size.X, 40f), Soft).SceneObject.SetActive(false);
+        return button;
+    }
+
+    /// <summary>The quiet way out below a panel: bare text, hidden until the view fades it in.</summary>
+    private static UiButton QuietButton(SceneObject view, string name, string text, Vector2 centre, Vector2 size, float fontSize)
+    {
+        var button = Button(view, name, text, centre, size, new Color(1f, 1f, 1f, 0f));
+        button.SceneObject.AddComponent<UiGroup>().Alpha = 0f;
+        button.SceneObject.FindChild("Label")!.GetComponent<UiText>()!.FontSize = fontSize;
+        return button;
     }
 
     /// <summary>A card face like the ones the power-up deals: a caption, the icon on a halo and the card's text.</summary>
@@ -357,71 +355,28 @@ public static class OfferContent
         face.OutlineColor = Edge;
         face.OutlineWidth = 6f;
         face.RaycastTarget = false;
-        Label(face.SceneObject, "Caption", caption, 34f, new Vector2(CardSize.X * 0.5f, 44f), new Vector2(CardSize.X - 30f, 50f), Edge);
-        Image(face.SceneObject, "Halo", new Color(1f, 1f, 1f, 0.08f), new Vector2(CardSize.X * 0.5f, 170f), new Vector2(200f), "circle");
-        var icon = Image(face.SceneObject, "Icon", Color.White, new Vector2(CardSize.X * 0.5f, 170f), new Vector2(150f), "star");
-        var text = Label(face.SceneObject, "Text", string.Empty, 42f, new Vector2(CardSize.X * 0.5f, 340f), new Vector2(CardSize.X - 30f, 130f), Color.White);
+        MenuUi.Label(face.SceneObject, "Caption", caption, 34f, new Vector2(CardSize.X * 0.5f, 44f), new Vector2(CardSize.X - 30f, 50f), Edge);
+        MenuUi.Image(face.SceneObject, "Halo", new Color(1f, 1f, 1f, 0.08f), new Vector2(CardSize.X * 0.5f, 170f), new Vector2(200f), "circle");
+        var icon = MenuUi.Image(face.SceneObject, "Icon", Color.White, new Vector2(CardSize.X * 0.5f, 170f), new Vector2(150f), "star");
+        var text = MenuUi.Label(face.SceneObject, "Text", string.Empty, 42f, new Vector2(CardSize.X * 0.5f, 340f), new Vector2(CardSize.X - 30f, 130f), Color.White);
         text.Wrap = true;
         return (icon, text);
     }
 
     private static (UiGroup Group, SceneObject Panel) Block(SceneObject canvas, string name, Vector2 size)
     {
-        var root = UiFactory.CreateRect(canvas, name);
-        root.Stretch();
-        var group = root.SceneObject.AddComponent<UiGroup>();
-        var shade = UiFactory.CreateImage(root.SceneObject, "Shade", Shade);
-        shade.Rect.Stretch();
-        var panel = Box(root.SceneObject, "Panel", new Vector2(540f, 940f), size);
-        group.Alpha = 0f;
-        group.Interactable = false;
-        group.BlocksTaps = false;
-        root.SceneObject.SetActive(false);
-        return (group, panel);
+        var block = ShadedPanel(canvas, name, new Vector2(540f, 940f), size);
+        block.Group.SceneObject.SetActive(false);
+        return block;
     }
 
-    private static SceneObject Box(SceneObject parent, string name, Vector2 centre, Vector2 size)
-    {
-        var image = UiFactory.CreateImage(parent, name, Panel, size);
-        image.Rect.Place(Vector2.Zero, centre, size, new Vector2(0.5f));
-        image.CornerRadius = 40f;
-        image.OutlineColor = Edge;
-        image.OutlineWidth = 4f;
-        return image.SceneObject;
-    }
+    // The offers' panels wear the gold edge of the cards they deal.
+    private static (UiGroup Group, SceneObject Panel) ShadedPanel(SceneObject canvas, string name, Vector2 centre, Vector2 size) =>
+        MenuUi.ShadedPanel(canvas, name, Shade, centre, size, Panel, Edge, 4f);
 
-    private static UiImage Image(SceneObject parent, string name, Color color, Vector2 at, Vector2 size, string? sprite = null)
-    {
-        var image = UiFactory.CreateImage(parent, name, color, size, sprite);
-        image.Rect.Place(Vector2.Zero, at, size, new Vector2(0.5f));
-        image.RaycastTarget = false;
-        return image;
-    }
-
-    private static UiText Label(SceneObject parent, string name, string text, float size, Vector2 at, Vector2 box, Color color)
-    {
-        var label = UiFactory.CreateText(parent, name, text, size, box);
-        label.Rect.Place(Vector2.Zero, at, box, new Vector2(0.5f));
-        label.Color = color;
-        label.Alignment = Holdout.Engine.UI.TextAlignment.Center;
-        label.RaycastTarget = false;
-        return label;
-    }
-
-    private static UiButton Button(SceneObject parent, string name, string text, Vector2 centre, Vector2 size, Color color)
-    {
-        var button = UiFactory.CreateButton(parent, name, size, text, color);
-        button.Rect.Place(Vector2.Zero, centre, size, new Vector2(0.5f));
-        button.PressScale = 0.95f;
-        var image = button.SceneObject.GetComponent<UiImage>()!;
-        image.CornerRadius = size.Y * 0.3f;
-        var label = button.SceneObject.FindChild("Label")!.GetComponent<UiText>()!;
-        label.Color = Color.White;
-        label.FontSize = MathF.Min(58f, size.Y * 0.42f);
-        label.Alignment = Holdout.Engine.UI.TextAlignment.Center;
-        label.RaycastTarget = false;
-        return button;
-    }
+    // Offer buttons carry slightly smaller text than the menu's.
+    private static UiButton Button(SceneObject parent, string name, string text, Vector2 centre, Vector2 size, Color color) =>
+        MenuUi.Button(parent, name, text, centre, size, color, MathF.Min(58f, size.Y * 0.42f));
 }
 
 /// <summary>Keeps a crate on the ground noticeable: its look bobs and turns slowly while it waits.</summary>

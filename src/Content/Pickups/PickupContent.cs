@@ -44,9 +44,7 @@ public static class PickupContent
     public static FuncBlueprint<Resource> ResourceBlueprint { get; } = new("Resource", scene =>
     {
         var o = Body(scene, "Resource", 0.5f);
-        var standUp = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
-        Shape(o, ShapeKind.Cylinder, new Vector3(0.5f, 0.09f, 0.5f), Gold, default, standUp);
-        Shape(o, ShapeKind.Cylinder, new Vector3(0.32f, 0.11f, 0.32f), GoldDark, default, standUp);
+        Dress(o, "coin");
         o.AddComponent<Resource>();
         return o;
     });
@@ -54,8 +52,7 @@ public static class PickupContent
     public static FuncBlueprint<Jeton> JetonBlueprint { get; } = new("Jeton", scene =>
     {
         var o = Body(scene, "Jeton", 1f);
-        Shape(o, ShapeKind.Cone, new Vector3(0.55f, 0.36f, 0.55f), Gem, new Vector3(0f, 0.18f, 0f));
-        Shape(o, ShapeKind.Cone, new Vector3(0.55f, 0.5f, 0.55f), GemDark, new Vector3(0f, -0.25f, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI));
+        Dress(o, "gem");
         o.AddComponent<Jeton>();
         return o;
     });
@@ -63,12 +60,7 @@ public static class PickupContent
     public static FuncBlueprint<AdditionalHealth> AdditionalHealthBlueprint { get; } = new("AdditionalHealth", scene =>
     {
         var o = Body(scene, "AdditionalHealth", 1f);
-        // It lands upright: the box stands on the body's origin.
-        var mid = new Vector3(0f, 0.21f, 0f);
-        Shape(o, ShapeKind.Box, new Vector3(0.6f, 0.42f, 0.42f), Aid, mid);
-        Shape(o, ShapeKind.Box, new Vector3(0.34f, 0.1f, 0.44f), AidCross, mid);
-        Shape(o, ShapeKind.Box, new Vector3(0.1f, 0.3f, 0.44f), AidCross, mid);
-        Shape(o, ShapeKind.Box, new Vector3(0.2f, 0.06f, 0.1f), Strap, mid + new Vector3(0f, 0.24f, 0f));
+        Dress(o, "aidKit");
         o.AddComponent(new AdditionalHealth { _health = HealthPickupFraction });
         return o;
     });
@@ -104,28 +96,10 @@ public static class PickupContent
     }
 
     // Bigger packs stand taller and carry more coins on top.
-    private static void BuildBackpack(SceneObject pack, int size)
-    {
-        var w = 0.5f + (0.12f * size);
-        var h = 0.55f + (0.2f * size);
-        var d = 0.26f + (0.08f * size);
-        var back = -d * 0.5f;
-        Shape(pack, ShapeKind.Box, new Vector3(w, h, d), Canvas, new Vector3(0f, h * 0.5f, back));
-        Shape(pack, ShapeKind.Box, new Vector3(w * 0.8f, h * 0.4f, 0.08f), CanvasDark, new Vector3(0f, h * 0.3f, back - (d * 0.5f)));
-        Shape(pack, ShapeKind.Box, new Vector3(w * 1.04f, 0.1f, d * 1.04f), Strap, new Vector3(0f, h, back));
-        for (var side = -1; side <= 1; side += 2)
-        {
-            Shape(pack, ShapeKind.Box, new Vector3(0.07f, h * 0.9f, 0.05f), Strap, new Vector3(side * w * 0.3f, h * 0.5f, 0.02f));
-        }
+    private static void BuildBackpack(SceneObject pack, int size) => Dress(pack, "backpack" + size);
 
-        var coins = 1 + (size * 2);
-        for (var i = 0; i < coins; i++)
-        {
-            var x = (i - ((coins - 1) * 0.5f)) * 0.16f;
-            var y = h + 0.06f + (i % 2 * 0.05f);
-            Shape(pack, ShapeKind.Cylinder, new Vector3(0.2f, 0.05f, 0.2f), Gold, new Vector3(x, y, back));
-        }
-    }
+    private static void Dress(SceneObject owner, string look) =>
+        Visuals.FigureAssembler.Rig(owner, Data.FigureCatalog.Shipped.Pickups[look], Unit);
 
     // Coin and gem are centred on the body's origin, which rests on the ground: tipped any way by the drop, they stay half in view.
     private static SceneObject Body(Scene scene, string name, float mass)
@@ -136,6 +110,5 @@ public static class PickupContent
         return o;
     }
 
-    private static void Shape(SceneObject owner, ShapeKind kind, Vector3 size, Color color, Vector3 offset = default, Quaternion? rotation = null) =>
-        owner.AddComponent<ShapeRenderer>().Set(kind, size, color, offset, rotation);
+    private static readonly Data.FigureScope Unit = new(Visuals.BodyPlan.From(new float[Visuals.BodyPlan.FieldNames.Length]));
 }

@@ -37,13 +37,34 @@ public static class FightLoadScene
     {
         private static readonly EnemyType[] Kinds = [EnemyType.SlowZombie, EnemyType.FastZombie, EnemyType.CreepZombie, EnemyType.FatZombie];
         private readonly List<Enemy> _live = [];
+        private readonly List<Enemy> _placed = [];
         private readonly List<Resource> _coins = [];
         private int _next;
+        private bool _reserved;
+        private int _shot;
 
         protected override void OnFirstFrame() => level.StartMenu.OnClick();
 
         protected override void OnUpdate()
         {
+            if (!_reserved)
+            {
+                // The whole crowd and every projectile are built up front, as a level builds its waves' zombies:
+                // a kind's share of the crowd with spares for the dead waiting to go back, and each gun's share.
+                _reserved = true;
+                foreach (var kind in Kinds)
+                {
+                    level.Spawners[0].Reserve(kind, (Zombies / Kinds.Length) + 24);
+                }
+
+                foreach (var gun in guns)
+                {
+                    gun.Reserve((Projectiles / guns.Count) + 16);
+                }
+
+                level.Game.ReserveResources(Pickups + 60);
+            }
+
             TopUpZombies();
             TopUpCoins();
             TopUpProjectiles();
@@ -51,16 +72,32 @@ public static class FightLoadScene
 
         private void TopUpZombies()
         {
+            // A zombie taken from a reuse list still carries its last death until it comes to life again, so the
+            // placed ones wait apart: counted as dead they were replaced at once, and the crowd grew past 200.
+            for (var i = _placed.Count - 1; i >= 0; i--)
+            {
+                var zombie = _placed[i];
+                if (zombie.IsDestroyed || !zombie.SceneObject.ActiveSelf)
+                {
+                    _placed.RemoveAt(i);
+                }
+                else if (zombie.IsActive)
+                {
+                    _placed.RemoveAt(i);
+                    _live.Add(zombie);
+                }
+            }
+
             for (var i = _live.Count - 1; i >= 0; i--)
             {
-                if (_live[i].IsDestroyed || !_live[i].SceneObject.ActiveSelf || _live[i].Died)
+                if (_live[i].IsDestroyed || !_live[i].SceneObject.ActiveSelf || !_live[i].IsActive)
                 {
                     _live.RemoveAt(i);
                 }
             }
 
             var spawners = level.Spawners[0];
-            for (var n = 0; n < 8 && _live.Count < Zombies; n++)
+            for (var n = 0; n < 8 && _live.Count + _placed.Count < Zombies; n++)
             {
                 var zombie = spawners.SpawnByType(Kinds[_next++ % Kinds.Length], 50f);
                 if (zombie is null)
@@ -68,7 +105,7 @@ public static class FightLoadScene
                     break;
                 }
 
-                _live.Add(zombie);
+                _placed.Add(zombie);
             }
         }
 
@@ -108,7 +145,8 @@ public static class FightLoadScene
 
             for (var i = 0; inFlight < Projectiles && i < 24; i++, inFlight++)
             {
-                guns[i % guns.Count].DamageEnemy(_live[(_next + i) % _live.Count], 1);
+                // The guns take turns across frames, so each keeps its share of the projectiles in flight.
+                guns[_shot++ % guns.Count].DamageEnemy(_live[(_next + i) % _live.Count], 1);
             }
         }
     }

@@ -15,20 +15,45 @@ public static class InventoryPage
 
     private static readonly string[] SlotNames = ["HEAD", "JACKET", "PANTS", "SHOES", "RINGS"];
 
-    public static MainMenuInventoryHandler Build(SceneObject page)
+    /// <summary>Item cards in the list: five to a row.</summary>
+    public const int ListColumns = 5;
+    public const float ListStep = 190f;
+
+    /// <summary>The cards of the list are drawn a little smaller than in the slots, so three rows hold every item.</summary>
+    public const float ListCardScale = 0.85f;
+
+    /// <summary>The hero's stand (its rect: the figure's height, the feet on its bottom edge) on each tab.</summary>
+    public static readonly Vector2 StandOnItems = new(540f, 650f);
+    public static readonly Vector2 StandOnSkins = new(245f, 650f);
+    public static readonly Vector2 StandSize = new(400f, 560f);
+
+    public static readonly Vector2 SkinCardSize = new(270f, 300f);
+    public static readonly Vector2 SkinStep = new(290f, 320f);
+
+    /// <summary>Centre, in reference pixels, of body slot <paramref name="i"/> (0 head ... 4 rings, 5 pets): two columns of three.</summary>
+    public static Vector2 SlotCentre(int i) => new(i < 3 ? 165f : 915f, 390f + (i % 3 * 260f));
+
+    public static MainMenuInventoryHandler Build(SceneObject page, HeroStand? stand = null)
     {
         var itemsTab = MenuUi.Button(page, "ItemsTab", "<sprite name=bag> ITEMS", new Vector2(330f, 230f), new Vector2(400f, 110f), MainMenuInventoryHandler.SelectedTab, 50f);
         var skinsTab = MenuUi.Button(page, "SkinsTab", "<sprite name=star> SKINS", new Vector2(750f, 230f), new Vector2(400f, 110f), MainMenuInventoryHandler.UnselectedTab, 50f);
 
         var inventoryTab = UiFactory.CreateRect(page, "InventoryTab");
         inventoryTab.Stretch();
-        var background = MenuUi.Box(inventoryTab.SceneObject, "Equipment", new Vector2(540f, 590f), new Vector2(980f, 560f)).SceneObject;
+
+        // The slots stand in two columns either side of the hero, whose stand is left clear for the 3D view.
+        var background = UiFactory.CreateRect(inventoryTab.SceneObject, "Equipment");
+        background.Stretch();
         var slots = new SceneObject?[5];
         for (var i = 0; i < 6; i++)
         {
-            var centre = new Vector2(170f + (i % 3 * 320f), 150f + (i / 3 * 270f));
-            var frame = MenuUi.Box(background, "Slot" + i, centre, new Vector2(SlotSize), MenuUi.PanelLight, 30f);
-            MenuUi.Label(background, "SlotName" + i, i < 5 ? SlotNames[i] : "PETS", 32f, centre + new Vector2(0f, 122f), new Vector2(280f, 40f), MenuUi.Soft);
+            var centre = SlotCentre(i);
+            var frame = MenuUi.Box(background.SceneObject, "Slot" + i, centre, new Vector2(SlotSize), MenuUi.Panel, 30f);
+            frame.OutlineColor = MenuUi.Edge;
+            frame.OutlineWidth = 3f;
+            var caption = MenuUi.Box(background.SceneObject, "SlotCaption" + i, centre + new Vector2(0f, 122f), new Vector2(180f, 38f), MenuUi.Panel, 19f);
+            caption.RaycastTarget = false;
+            MenuUi.Label(caption.SceneObject, "SlotName", i < 5 ? SlotNames[i] : "PETS", 28f, new Vector2(90f, 19f), new Vector2(180f, 36f), MenuUi.Soft);
             if (i < 5)
             {
                 slots[i] = frame.SceneObject;
@@ -39,7 +64,20 @@ public static class InventoryPage
             }
         }
 
-        var overall = MenuUi.Box(page, "Overall", new Vector2(540f, 940f), new Vector2(980f, 110f), MenuUi.Pill, 55f).SceneObject;
+        var platform = UiFactory.CreateRect(page, "HeroPlatform");
+        platform.Place(Vector2.Zero, StandOnItems, StandSize, new Vector2(0.5f));
+        platform.SceneObject.AddComponent(new HeroPlatform
+        {
+            _initialPlatformPosition = StandOnItems,
+            _secondPlatformPosition = StandOnSkins,
+            _platformPositionOnSkinsMenu = StandOnSkins,
+        });
+        if (stand is not null)
+        {
+            stand._platform = platform;
+        }
+
+        var overall = MenuUi.Box(page, "Overall", new Vector2(540f, 1130f), new Vector2(980f, 110f), MenuUi.Pill, 55f).SceneObject;
         MenuUi.Label(overall, "HealthLabel", "<sprite name=heart> HEALTH", 44f, new Vector2(230f, 55f), new Vector2(360f, 70f), MenuUi.Soft, TextAlignment.Left);
         var health = MenuUi.Label(overall, "Health", "0", 52f, new Vector2(400f, 55f), new Vector2(140f, 70f), Color.White, TextAlignment.Left);
         MenuUi.Label(overall, "AttackLabel", "<sprite name=bullet> ATTACK", 44f, new Vector2(700f, 55f), new Vector2(360f, 70f), MenuUi.Soft, TextAlignment.Left);
@@ -48,11 +86,11 @@ public static class InventoryPage
         var properties = page.AddComponent(new PropertiesView { _health = health, _attack = attack, _overallBlock = overall });
         SkinPanel(page, properties);
 
-        MenuUi.Label(inventoryTab.SceneObject, "ListTitle", "YOUR ITEMS  <color=#c0c6d6>(tap one to see it)</color>", 40f, new Vector2(540f, 1050f), new Vector2(980f, 60f), Color.White);
+        MenuUi.Label(inventoryTab.SceneObject, "ListTitle", "YOUR ITEMS  <color=#c0c6d6>(tap one to see it)</color>", 40f, new Vector2(540f, 1235f), new Vector2(980f, 60f), Color.White);
         var list = UiFactory.CreateRect(inventoryTab.SceneObject, "Items");
-        list.Place(Vector2.Zero, new Vector2(540f, 1390f), new Vector2(920f, 600f), new Vector2(0.5f));
+        list.Place(Vector2.Zero, new Vector2(540f, 1560f), new Vector2(ListColumns * ListStep, 3f * ListStep), new Vector2(0.5f));
 
-        var hint = MenuUi.Label(inventoryTab.SceneObject, "EmptyHint", "No spare items. Open a box in the <sprite name=shop> shop to find more.", 40f, new Vector2(540f, 1250f), new Vector2(860f, 140f), MenuUi.Soft);
+        var hint = MenuUi.Label(inventoryTab.SceneObject, "EmptyHint", "No spare items. Open a box in the <sprite name=shop> shop to find more.", 40f, new Vector2(540f, 1400f), new Vector2(860f, 140f), MenuUi.Soft);
         hint.Wrap = true;
         var handler = page.AddComponent(new MainMenuInventoryHandler
         {
@@ -66,6 +104,11 @@ public static class InventoryPage
             _skinsList = skinsList,
             _inventoryTab = itemsTab,
             _skinsTab = skinsTab,
+            _columns = ListColumns,
+            _cardStep = ListStep,
+            _listScale = ListCardScale,
+            _skinColumns = 2,
+            _skinStep = SkinStep,
         });
         Detail(page);
         page.SetActive(false);
@@ -76,9 +119,9 @@ public static class InventoryPage
     {
         var tab = UiFactory.CreateRect(page, "SkinsTab");
         tab.Stretch();
-        MenuUi.Label(tab.SceneObject, "Hint", "Tap a skin to see it; tap one you own to wear it.", 38f, new Vector2(540f, 340f), new Vector2(980f, 60f), Color.White);
+        MenuUi.Label(tab.SceneObject, "Hint", "Tap a skin to see it; tap one you own to wear it.", 38f, new Vector2(540f, 320f), new Vector2(980f, 60f), Color.White);
         var grid = UiFactory.CreateRect(tab.SceneObject, "Skins");
-        grid.Place(Vector2.Zero, new Vector2(540f, 760f), new Vector2(960f, 720f), new Vector2(0.5f));
+        grid.Place(Vector2.Zero, new Vector2(1050f - SkinStep.X, 370f + (1.5f * SkinStep.Y)), new Vector2(2f * SkinStep.X, 3f * SkinStep.Y), new Vector2(0.5f));
         list = grid.SceneObject;
         tab.SceneObject.SetActive(false);
         return tab.SceneObject;
@@ -86,19 +129,19 @@ public static class InventoryPage
 
     private static void SkinPanel(SceneObject page, PropertiesView view)
     {
-        var panel = MenuUi.Box(page, "SkinPanel", new Vector2(540f, 1440f), new Vector2(980f, 520f)).SceneObject;
-        var name = MenuUi.Label(panel, "Name", string.Empty, 60f, new Vector2(490f, 60f), new Vector2(900f, 80f), MenuUi.Accent);
+        var panel = MenuUi.Box(page, "SkinPanel", new Vector2(540f, 1625f), new Vector2(980f, 470f)).SceneObject;
+        var name = MenuUi.Label(panel, "Name", string.Empty, 60f, new Vector2(490f, 55f), new Vector2(900f, 80f), MenuUi.Accent);
         for (var i = 0; i < 4; i++)
         {
             var row = UiFactory.CreateRect(panel, "Row" + i);
-            row.Place(Vector2.Zero, new Vector2(490f, 145f + (i * 62f)), new Vector2(600f, 60f), new Vector2(0.5f));
+            row.Place(Vector2.Zero, new Vector2(490f, 125f + (i * 58f)), new Vector2(600f, 56f), new Vector2(0.5f));
             var icon = MenuUi.Image(row.SceneObject, "Icon", Color.White, new Vector2(40f, 30f), new Vector2(50f), "heart");
             var label = MenuUi.Label(row.SceneObject, "Name", string.Empty, 42f, new Vector2(250f, 30f), new Vector2(300f, 56f), MenuUi.Soft, TextAlignment.Left);
             var value = MenuUi.Label(row.SceneObject, "Value", string.Empty, 42f, new Vector2(500f, 30f), new Vector2(160f, 56f), Color.White, TextAlignment.Right);
             view._rows.Add(row.SceneObject.AddComponent(new SkinPropertyItem { _name = label, _value = value, _icon = icon }));
         }
 
-        var buy = MenuUi.Button(panel, "Buy", string.Empty, new Vector2(490f, 440f), new Vector2(460f, 120f), MenuUi.Good, 48f);
+        var buy = MenuUi.Button(panel, "Buy", string.Empty, new Vector2(490f, 400f), new Vector2(460f, 110f), MenuUi.Good, 48f);
         var buyText = MenuUi.Label(buy.SceneObject, "BuyText", "BUY", 48f, new Vector2(110f, 60f), new Vector2(160f, 70f), Color.White);
         var coin = MenuUi.Image(buy.SceneObject, "Coin", Color.White, new Vector2(230f, 60f), new Vector2(56f), "coin");
         var price = MenuUi.Label(buy.SceneObject, "Price", PropertiesView.EquippedText, 48f, new Vector2(330f, 60f), new Vector2(240f, 70f), Color.White);
@@ -114,15 +157,15 @@ public static class InventoryPage
 
     private static SkinViewHandler SkinCard(SceneObject parent)
     {
-        var button = UiFactory.CreateButton(parent, "SkinCard", new Vector2(290f, 330f), null, MenuUi.PanelLight);
+        var button = UiFactory.CreateButton(parent, "SkinCard", SkinCardSize, null, MenuUi.PanelLight);
         button.PressScale = 0.95f;
         var background = button.SceneObject.GetComponent<UiImage>()!;
         background.CornerRadius = 30f;
         var c = button.SceneObject;
-        var image = MenuUi.Image(c, "Picture", Color.White, new Vector2(145f, 140f), new Vector2(230f));
+        var image = MenuUi.Image(c, "Picture", Color.White, new Vector2(135f, 125f), new Vector2(210f));
         image.Transform.LocalScale = new System.Numerics.Vector3(0.9f, 0.9f, 1f);
-        var coin = MenuUi.Image(c, "Coin", Color.White, new Vector2(95f, 290f), new Vector2(48f), "coin");
-        var text = MenuUi.Label(c, "Text", string.Empty, 40f, new Vector2(165f, 290f), new Vector2(200f, 56f), Color.White);
+        var coin = MenuUi.Image(c, "Coin", Color.White, new Vector2(80f, 262f), new Vector2(46f), "coin");
+        var text = MenuUi.Label(c, "Text", string.Empty, 38f, new Vector2(150f, 262f), new Vector2(200f, 54f), Color.White);
         return c.AddComponent(new SkinViewHandler { _button = button, _background = background, _image = image, _text = text, _coin = coin.SceneObject });
     }
 

@@ -32,13 +32,13 @@ public static class LevelSpendPoints
     public static readonly Vector2 CardSize = new(300f, 440f);
     public const float CardGap = 40f;
 
-    private static readonly Color PowerUpColor = Color.FromHex("#f2c14e");
-    private static readonly Color SoldierColor = Color.FromHex("#4aa3df");
-    private static readonly Color BuilderColor = Color.FromHex("#e08a3c");
-    private static readonly Color UnitColor = Color.FromHex("#b07ce0");
-    private static readonly Color DoctorColor = Color.FromHex("#e25d5d");
-    private static readonly Color BomberColor = Color.FromHex("#8fa04a");
-    private static readonly Color OnceColor = Color.FromHex("#7bc96f");
+    private static Color PowerUpColor => Data.FigureCatalog.Shipped.Colors["spendPowerUp"];
+    private static Color SoldierColor => Data.FigureCatalog.Shipped.Colors["spendSoldier"];
+    private static Color BuilderColor => Data.FigureCatalog.Shipped.Colors["spendBuilder"];
+    private static Color UnitColor => Data.FigureCatalog.Shipped.Colors["spendUnit"];
+    private static Color DoctorColor => Data.FigureCatalog.Shipped.Colors["spendDoctor"];
+    private static Color BomberColor => Data.FigureCatalog.Shipped.Colors["spendBomber"];
+    private static Color OnceColor => Data.FigureCatalog.Shipped.Colors["spendOnce"];
     private static readonly Color HintColor = Color.FromHex("#ff8a6b");
     private static readonly Color BarBack = new(0.08f, 0.08f, 0.1f, 0.8f);
     private static readonly Color CardFace = Color.FromHex("#27304a");
@@ -265,7 +265,7 @@ public static class LevelSpendPoints
         root.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(p.Size, 2f, p.Size), Center = new Vector3(0f, 1f, 0f) });
 
         var visuals = scene.CreateObject("Visuals", root);
-        var border = visuals.AddComponent<ShapeRenderer>().Set(ShapeKind.Plane, new Vector3(p.Size, 1f, p.Size), Color.FromHex("#f4ecdc"), new Vector3(0f, 0.03f, 0f));
+        var border = visuals.AddComponent<ShapeRenderer>().Set(ShapeKind.Plane, new Vector3(p.Size, 1f, p.Size), Data.FigureCatalog.Shipped.Colors["spendBorder"], new Vector3(0f, 0.03f, 0f));
         border.CastShadows = false;
         var inner = scene.CreateObject("Inner", visuals);
         var face = inner.AddComponent<ShapeRenderer>().Set(ShapeKind.Plane, new Vector3(p.Size - 0.3f, 1f, p.Size - 0.3f), color * new Color(0.75f, 0.75f, 0.75f, 1f), new Vector3(0f, 0.04f, 0f));
@@ -294,6 +294,7 @@ public static class LevelSpendPoints
         text = visuals.AddComponent(new WorldText { Offset = new Vector3(0f, 4.1f, 0f), Size = 44f, Color = Color.White });
         hint = visuals.AddComponent(new WorldText { Offset = new Vector3(0f, 4.1f, 0f), Size = 40f, Color = HintColor, Visible = false });
         visuals.AddComponent(new WorldText { Text = p.ShownLabel, Offset = new Vector3(0f, 4.75f, 0f), Size = 38f, Color = Color.Lerp(color, Color.White, 0.45f) });
+        visuals.AddComponent(new LabelFade { _panel = canvas.SceneObject.AddComponent<UiGroup>() });
         return root;
     }
 
@@ -301,44 +302,11 @@ public static class LevelSpendPoints
     {
         var root = scene.CreateObject(h.Name, h.Position);
         root.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, h.Yaw * (MathF.PI / 180f));
-        var wood = Color.FromHex("#8a6038");
-        var dark = Color.FromHex("#5e4129");
-        if (h.Look == HiddenLook.Watchtower)
-        {
-            foreach (var (x, z) in new[] { (-1f, -1f), (1f, -1f), (-1f, 1f), (1f, 1f) })
-            {
-                Part(root, "Leg", ShapeKind.Box, new Vector3(0.28f, 3.4f, 0.28f), dark, new Vector3(x, 1.7f, z));
-            }
-
-            Part(root, "Brace", ShapeKind.Box, new Vector3(2.2f, 0.16f, 0.16f), dark, new Vector3(0f, 1.4f, -1f));
-            Part(root, "Brace", ShapeKind.Box, new Vector3(2.2f, 0.16f, 0.16f), dark, new Vector3(0f, 1.4f, 1f));
-            Part(root, "Floor", ShapeKind.Box, new Vector3(2.8f, 0.22f, 2.8f), wood, new Vector3(0f, 3.4f, 0f));
-            Part(root, "Rail", ShapeKind.Box, new Vector3(2.8f, 0.6f, 0.12f), wood, new Vector3(0f, 3.8f, -1.34f));
-            Part(root, "Rail", ShapeKind.Box, new Vector3(2.8f, 0.6f, 0.12f), wood, new Vector3(0f, 3.8f, 1.34f));
-            Part(root, "Rail", ShapeKind.Box, new Vector3(0.12f, 0.6f, 2.8f), wood, new Vector3(-1.34f, 3.8f, 0f));
-            Part(root, "Rail", ShapeKind.Box, new Vector3(0.12f, 0.6f, 2.8f), wood, new Vector3(1.34f, 3.8f, 0f));
-            Part(root, "Roof", ShapeKind.Cone, new Vector3(3.6f, 1.5f, 3.6f), Color.FromHex("#9a4032"), new Vector3(0f, 5.6f, 0f));
-            foreach (var (x, z) in new[] { (-1.2f, -1.2f), (1.2f, -1.2f), (-1.2f, 1.2f), (1.2f, 1.2f) })
-            {
-                Part(root, "Post", ShapeKind.Box, new Vector3(0.14f, 1.4f, 0.14f), dark, new Vector3(x, 4.3f, z));
-            }
-        }
-        else
-        {
-            Part(root, "Crate", ShapeKind.Box, new Vector3(1.3f, 1.1f, 1.3f), wood, new Vector3(0f, 0.55f, 0f));
-            Part(root, "Lid", ShapeKind.Box, new Vector3(1.4f, 0.12f, 1.4f), dark, new Vector3(0f, 1.12f, 0f));
-            Part(root, "Cross", ShapeKind.Box, new Vector3(0.7f, 0.7f, 0.06f), Color.FromHex("#e2473b"), new Vector3(0f, 0.6f, -0.67f));
-        }
-
+        // The look of its kind among the scenery looks of figures.yaml (the loader checks both are there).
+        var look = Data.FigureCatalog.Shipped.Scenery[h.Look == HiddenLook.Watchtower ? "watchtower" : "crate"];
+        Visuals.FigureAssembler.Rig(root, look, new Data.FigureScope(Visuals.BodyPlan.From(new float[Visuals.BodyPlan.FieldNames.Length])));
         root.SetActive(false);
         return root;
-    }
-
-    private static void Part(SceneObject root, string name, ShapeKind kind, Vector3 size, Color color, Vector3 offset)
-    {
-        var o = root.Scene.CreateObject(name, root);
-        o.Transform.LocalPosition = offset;
-        o.AddComponent<ShapeRenderer>().Set(kind, size, color);
     }
 
     private static void Reveal(SceneObject target)

@@ -38,6 +38,10 @@ public static class MenuScene
         system.AddComponent<MoneySystem>();
         system.AddComponent<GameplaySaveSystem>();
         system.AddComponent<DevClockKeys>();
+        system.AddComponent<DevMoneyKey>();
+
+        // A single component of its own, found by the injector among the scene's, not on the system object.
+        scene.CreateObject("ItemFrames").AddComponent(ItemFrames.Handler());
         GameScenes.Backdrop(scene, null);
 
         var canvas = UiFactory.CreateCanvas(scene, "Menu");
@@ -73,8 +77,11 @@ public static class MenuScene
         var survivalButton = MenuUi.Button(main, "SurvivalButton", "<sprite name=skull> SURVIVAL", new Vector2(540f, 1650f), new Vector2(420f, 110f), MenuUi.Danger, 46f);
         var survival = survivalButton.SceneObject.AddComponent<UiGroup>();
 
+        // The stand's hero comes before the inventory, so his controller has given a new player the first skin by the
+        // time the skin cards are made from the saved records.
+        var stand = Hero.HeroContent.BuildStand(scene);
         var inventory = Page(root, "InventoryMenu");
-        InventoryPage.Build(inventory);
+        InventoryPage.Build(inventory, stand);
         var shop = Page(root, "ShopMenu");
         ShopPage.Build(scene, shop, content, system.GetComponent<SaveSystem>()!.AllItems ?? new AllItems());
 

@@ -36,13 +36,13 @@ internal static class MenuUi
     /// <summary>Stretches a shade past its frame to cover the whole window, whatever its shape.</summary>
     public static void Cover(UiRect rect) => rect.Stretch(-4000f, -4000f, -4000f, -4000f);
 
-    public static UiImage Box(SceneObject parent, string name, Vector2 centre, Vector2 size, Color? colour = null, float radius = 40f)
+    public static UiImage Box(SceneObject parent, string name, Vector2 centre, Vector2 size, Color? colour = null, float radius = 40f, Color? edge = null, float edgeWidth = 3f)
     {
         var image = UiFactory.CreateImage(parent, name, colour ?? Panel, size);
         image.Rect.Place(Vector2.Zero, centre, size, new Vector2(0.5f));
         image.CornerRadius = radius;
-        image.OutlineColor = Edge;
-        image.OutlineWidth = 3f;
+        image.OutlineColor = edge ?? Edge;
+        image.OutlineWidth = edgeWidth;
         return image;
     }
 
@@ -107,5 +107,17 @@ internal static class MenuUi
         group.Interactable = false;
         group.BlocksTaps = false;
         return group;
+    }
+
+    /// <summary>
+    /// A full-screen view that starts hidden (see <see cref="HiddenGroup"/>): a shade over what lies behind and a
+    /// panel box on it, returned for its contents.
+    /// </summary>
+    public static (UiGroup Group, SceneObject Panel) ShadedPanel(SceneObject parent, string name, Color shade, Vector2 centre, Vector2 size, Color panel, Color edge, float edgeWidth)
+    {
+        var group = HiddenGroup(parent, name);
+        UiFactory.CreateImage(group.SceneObject, "Shade", shade).Rect.Stretch();
+        var box = Box(group.SceneObject, "Panel", centre, size, panel, edge: edge, edgeWidth: edgeWidth);
+        return (group, box.SceneObject);
     }
 }

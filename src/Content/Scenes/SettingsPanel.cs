@@ -14,7 +14,7 @@ public static class SettingsPanel
     public const int SortOrder = 40;
 
     public static readonly Vector2 PanelCentre = new(540f, 960f);
-    public static readonly Vector2 PanelSize = new(900f, 1640f);
+    public static readonly Vector2 PanelSize = new(900f, 1790f);
     public static readonly Vector2 RowSize = new(780f, 130f);
 
     /// <summary>The home and restart buttons of a level's panel, in canvas units.</summary>
@@ -33,7 +33,7 @@ public static class SettingsPanel
         view.AddComponent<UiRect>().Stretch();
         var shade = UiFactory.CreateImage(view, "Shade", MenuUi.Shade);
         MenuUi.Cover(shade.Rect);
-        var size = inLevel ? PanelSize : PanelSize with { Y = 1540f };
+        var size = inLevel ? PanelSize : PanelSize with { Y = 1690f };
         var panel = MenuUi.Box(view, "Panel", PanelCentre, size);
         var p = panel.SceneObject;
         MenuUi.Label(p, "Title", inLevel ? "PAUSED" : "SETTINGS", 80f, new Vector2(450f, 100f), new Vector2(700f, 110f), MenuUi.Accent);
@@ -51,6 +51,8 @@ public static class SettingsPanel
         var hapticOff = MenuUi.Button(vibration.SceneObject, "HapticOff", "ON", new Vector2(RowSize.X - 120f, RowSize.Y * 0.5f), new Vector2(200f, 96f), MenuUi.Good, 46f);
         var hapticOn = MenuUi.Button(vibration.SceneObject, "HapticOn", "OFF", new Vector2(RowSize.X - 120f, RowSize.Y * 0.5f), new Vector2(200f, 96f), MenuUi.Muted, 46f);
 
+        var numbersRow = Row(rows.SceneObject, "DamageNumbersRow", "Damage numbers");
+        var numbers = Toggle(numbersRow, "DamageNumbersButton");
         var focusRow = Row(rows.SceneObject, "FocusPauseRow", "Pause when the window loses focus", 36f);
         var focus = Toggle(focusRow, "FocusPauseButton");
         var mute = VolumeRows.AddMuteRow(rows.SceneObject);
@@ -86,6 +88,8 @@ public static class SettingsPanel
             _privacyButton = privacy,
             _closeButton = close,
             _focusPauseButton = focus,
+            _damageNumbersButton = numbers,
+            _damageNumbersText = numbers.SceneObject.FindChild("Label")!.GetComponent<UiText>(),
             _focusPauseText = focus.SceneObject.FindChild("Label")!.GetComponent<UiText>(),
             _windowModeButton = window,
             _windowModeText = window.SceneObject.FindChild("Label")!.GetComponent<UiText>(),

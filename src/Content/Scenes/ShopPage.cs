@@ -54,7 +54,8 @@ public static class ShopPage
     {
         var group = MenuUi.HiddenGroup(page, "Reveal");
         var g = group.SceneObject;
-        MenuUi.Image(g, "Shade", MenuUi.Shade, new Vector2(540f, 960f), new Vector2(1080f, 1920f));
+        // Darker than the other dialogs' shade: the shop's boxes must not read through the item's stats.
+        MenuUi.Image(g, "Shade", new Color(0.03f, 0.04f, 0.06f, 0.9f), new Vector2(540f, 960f), new Vector2(1080f, 1920f));
         var chest = MenuUi.Image(g, "Chest", Color.White, new Vector2(540f, 620f), new Vector2(320f), "bag");
         var frame = MenuUi.Box(g, "Frame", new Vector2(540f, 1050f), new Vector2(340f, 340f));
         var picture = MenuUi.Image(g, "Item", Color.White, new Vector2(540f, 1050f), new Vector2(280f));

@@ -23,6 +23,10 @@ public sealed class ZombieMotion : FigureMotion
 
     public float HitTime { get; }
 
+    /// <summary>How long a fallen body lies before it sinks, and how long the sinking takes.</summary>
+    public const float SinkDelay = 0.1f;
+    public const float SinkSeconds = 0.45f;
+
     public static ZombieMotion For(ZombieSilhouette silhouette) => Shared[(int)silhouette];
 
     public override float ReachAllowance(int stateId) => stateId == ZombieAnimator.IdleId || stateId == ZombieAnimator.RunId ? 1f : 0f;
@@ -43,10 +47,12 @@ public sealed class ZombieMotion : FigureMotion
         else if (id == ZombieAnimator.Death1Id)
         {
             FallBackwards(ref pose, t);
+            SinkAway(ref pose, state);
         }
         else if (id == ZombieAnimator.Death2Id)
         {
             FallForwards(ref pose, t);
+            SinkAway(ref pose, state);
         }
         else if (id == ZombieAnimator.ClimbId)
         {
@@ -338,6 +344,21 @@ public sealed class ZombieMotion : FigureMotion
                     break;
                 }
         }
+    }
+
+    /// <summary>
+    /// Once the fall has played, the body lies a moment and sinks into the ground, gone before the zombie is put
+    /// away (two seconds after its death). A boss holds its fall and sinks as a whole instead.
+    /// </summary>
+    private void SinkAway(ref FigurePose p, in StatePlayback state)
+    {
+        var lying = ((state.NormalizedTime - 1f) * state.Length) - SinkDelay;
+        if (lying <= 0f)
+        {
+            return;
+        }
+
+        p.BodyOffset.Y -= Plan.Height * 0.5f * Smooth(0f, SinkSeconds, lying);
     }
 
     private void FallBackwards(ref FigurePose p, float t)

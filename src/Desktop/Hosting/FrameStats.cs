@@ -30,6 +30,11 @@ internal sealed class FrameStats
     private long _seen;
     private long _over;
     private long _allocatedAtStart;
+    private long _allocatedBefore;
+    private long _loadBytes;
+    private int _loads = -1;
+    private int _loadFrames;
+    private bool _startingScene;
 
     public long Count => _frame.Count;
 
@@ -84,13 +89,34 @@ internal sealed class FrameStats
     /// <summary>Time spent in a pass during the frame being measured; several calls in one frame add up.</summary>
     public void AddPass(int pass, double ms) => _pending[pass] += ms;
 
-    /// <summary>Ends a frame with its update, draw and whole times.</summary>
-    public void Add(double update, double draw, double frame)
+    /// <summary>
+    /// Ends a frame with its update, draw and whole times, and the number of scenes loaded so far
+    /// (<see cref="SceneManager.LoadCount"/>): what a frame that loaded a scene allocated is counted apart.
+    /// </summary>
+    public void Add(double update, double draw, double frame, int sceneLoads = 0)
     {
         var counted = ++_seen > Warmup;
         if (_seen == Warmup)
         {
             _allocatedAtStart = GC.GetTotalAllocatedBytes(precise: true);
+            _allocatedBefore = _allocatedAtStart;
+            _loads = sceneLoads;
+        }
+        else if (counted)
+        {
+            // The cheap count is off by at most the threads' unfilled allocation blocks: plenty to tell a scene's
+            // megabytes apart, while the whole run's figure stays exact.
+            var now = GC.GetTotalAllocatedBytes(precise: false);
+            // A scene is built at the end of one frame and started (wired, its reserves built) in the next.
+            if (sceneLoads != _loads || _startingScene)
+            {
+                _loadBytes += Math.Max(0, now - _allocatedBefore);
+                _loadFrames++;
+                _startingScene = sceneLoads != _loads;
+                _loads = sceneLoads;
+            }
+
+            _allocatedBefore = now;
         }
 
         for (var i = 0; i < _passes.Count; i++)
@@ -126,9 +152,10 @@ internal sealed class FrameStats
         }
 
         var allocated = (allocatedNow - _allocatedAtStart) / (double)Count;
+        var playing = Math.Max(0, allocatedNow - _allocatedAtStart - _loadBytes) / (double)Math.Max(1, Count - _loadFrames);
         var text = new StringBuilder();
         text.Append(CultureInfo.InvariantCulture,
-            $"stats ({what}): {Count} frames; update {_update.Mean:F2} ms (p95 {_update.P95:F2}); draw {_draw.Mean:F2} ms (p95 {_draw.P95:F2}); frame {_frame.Mean:F2} ms (p95 {_frame.P95:F2}); {100.0 * _over / Count:F1} % of frames over {FrameBudgetMs} ms; {allocated:F0} B allocated per frame");
+            $"stats ({what}): {Count} frames; update {_update.Mean:F2} ms (p95 {_update.P95:F2}); draw {_draw.Mean:F2} ms (p95 {_draw.P95:F2}); frame {_frame.Mean:F2} ms (p95 {_frame.P95:F2}); {100.0 * _over / Count:F1} % of frames over {FrameBudgetMs} ms; {allocated:F0} B allocated per frame; {playing:F0} B per frame outside the {_loadFrames} frames that loaded or started a scene ({_loadBytes / (1024.0 * 1024.0):F1} MB in them)");
         foreach (var pass in _passes)
         {
             text.AppendLine().Append(CultureInfo.InvariantCulture, $"  {pass.Name,-20} {pass.Mean,7:F3} ms (p95 {pass.P95:F3})");

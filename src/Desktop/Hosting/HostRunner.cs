@@ -143,7 +143,7 @@ public static class HostRunner
                     stats.AddGamePasses(loop.Passes);
                 }
 
-                stats.Add(update, 0, update);
+                stats.Add(update, 0, update, loop.Scenes.LoadCount);
                 frames++;
             }
         }
@@ -339,7 +339,7 @@ public static class HostRunner
                     renderer.ClearPasses();
                 }
 
-                stats.Add(updateMs, lastFrameMs - waitMs, lastFrameMs);
+                stats.Add(updateMs, lastFrameMs - waitMs, lastFrameMs, loop.Scenes.LoadCount);
                 if (last)
                 {
                     break;

@@ -95,6 +95,12 @@ internal static partial class IconLibrary
         ["skin_2"] = Icon.Skin2,
         ["skin_3"] = Icon.Skin3,
         ["skin_4"] = Icon.Skin4,
+        ["frame_basic"] = Icon.FrameBasic,
+        ["frame_rare"] = Icon.FrameRare,
+        ["frame_legendary"] = Icon.FrameLegendary,
+        ["frame_long_basic"] = Icon.FrameLongBasic,
+        ["frame_long_rare"] = Icon.FrameLongRare,
+        ["frame_long_legendary"] = Icon.FrameLongLegendary,
     };
 
     private static readonly HashSet<string> Reported = new(StringComparer.OrdinalIgnoreCase);
@@ -170,6 +176,12 @@ internal static partial class IconLibrary
         Skin2,
         Skin3,
         Skin4,
+        FrameBasic,
+        FrameRare,
+        FrameLegendary,
+        FrameLongBasic,
+        FrameLongRare,
+        FrameLongLegendary,
     }
 
     /// <summary>Every name the library draws (aliases included).</summary>
@@ -210,6 +222,12 @@ internal static partial class IconLibrary
         if (icon is Icon.Circle)
         {
             FillEllipse(rect.Center, rect.Width * 0.5f, rect.Height * 0.5f, Rl(EngineColor.White, tint));
+            return;
+        }
+
+        if (IsFrame(icon))
+        {
+            DrawFrame(icon, rect, tint);
             return;
         }
 

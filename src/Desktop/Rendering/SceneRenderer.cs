@@ -141,7 +141,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _has3D = scene is not null && world is not null && camera is not null;
         if (_has3D)
         {
+            // The game's own shake (a hit on the hero) wins over the vibration stand-in the same hit pulses.
             var shake = _shake.Offset(PlatformServices.For(loop)?.Haptics, loop.Time.Time, camera);
+            if (camera!.IsShaking(loop.Time.Time))
+            {
+                shake = camera.ShakeOffset(loop.Time.Time);
+            }
+
             Collect3D(scene!, world!, camera!, screenSize, loop.Time.Time, shake);
         }
 

@@ -23,7 +23,7 @@ public sealed class Scene
     private readonly List<(SceneObject Obj, double At)> _delayedDestroys = [];
     private readonly List<SceneSystem> _systems = [];
     private SceneSystem?[] _systemSlots = new SceneSystem?[8];
-    private readonly List<SceneObject> _walk = [];
+    private readonly Stack<List<SceneObject>> _spareWalks = new();
     private int _buildDepth;
     private bool _liveDirty;
 
@@ -361,13 +361,15 @@ public sealed class Scene
             return;
         }
 
-        _walk.Clear();
-        CollectTree(obj, _walk);
-        var tree = _walk.ToArray();
-        foreach (var o in tree)
+        // Hooks may destroy further objects while this tree is walked: each walk takes a list of its own.
+        var tree = _spareWalks.Count > 0 ? _spareWalks.Pop() : [];
+        CollectTree(obj, tree);
+        for (var i = 0; i < tree.Count; i++)
         {
-            foreach (var c in o.Components)
+            var components = tree[i].Components;
+            for (var k = 0; k < components.Count; k++)
             {
+                var c = components[k];
                 c.StopAllRoutines();
                 if (c.EnabledCalled)
                 {
@@ -377,15 +379,20 @@ public sealed class Scene
             }
         }
 
-        foreach (var o in tree)
+        for (var i = 0; i < tree.Count; i++)
         {
+            var o = tree[i];
             o.IsDestroyed = true;
             o.SetActiveInHierarchy(false);
-            foreach (var c in o.Components)
+            var components = o.Components;
+            for (var k = 0; k < components.Count; k++)
             {
-                FinishComponent(c);
+                FinishComponent(components[k]);
             }
         }
+
+        tree.Clear();
+        _spareWalks.Push(tree);
 
         if (obj.Parent is { } p)
         {

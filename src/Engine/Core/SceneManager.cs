@@ -62,6 +62,9 @@ public sealed class SceneManager
 
     public bool HasPendingLoad => _pending >= 0;
 
+    /// <summary>Scenes loaded so far; a frame that moves it built a scene (measurements keep such frames apart).</summary>
+    public int LoadCount { get; private set; }
+
     /// <summary>Loads at once (start-up and tests).</summary>
     public Scene LoadImmediately(int index)
     {
@@ -73,6 +76,7 @@ public sealed class SceneManager
         }
 
         var scene = new Scene(_loop, index, _buildList[index].Name);
+        LoadCount++;
         Active = scene;
         using (scene.BeginBuild())
         {

@@ -33,6 +33,7 @@ public sealed class NavigationSystem : SceneSystem
     private readonly List<NavObstacle> _obstacles = [];
     private readonly Queue<NavAgent> _replans = new();
     private readonly AgentHash _hash = new();
+    private CrowdEntry[] _crowd = new CrowdEntry[32];
     private int _seenVersion = -1;
 
     public NavGrid? Grid { get; private set; }
@@ -317,17 +318,32 @@ public sealed class NavigationSystem : SceneSystem
         }
 
         _hash.Build(_agents, 2f * maxRadius);
-        var k = Math.Clamp(SeparationStiffness, 0f, 1f);
+
+        // What the pair loop reads of each agent, side by side: a crowd's neighbours are then turned away, pushed
+        // and summed without reading their agents (each sum takes its pushes in the same order as before).
+        if (_crowd.Length < count)
+        {
+            _crowd = new CrowdEntry[Math.Max(count, _crowd.Length * 2)];
+        }
+
+        var crowd = _crowd.AsSpan(0, count);
         for (var i = 0; i < count; i++)
         {
             var a = _agents[i];
-            if (!a.AvoidOthers)
+            crowd[i] = new CrowdEntry { Radius = a.Radius, Avoids = a.AvoidOthers, Arrived = a.Arrived, Mobility = Mobility(a) };
+        }
+
+        var k = Math.Clamp(SeparationStiffness, 0f, 1f);
+        for (var i = 0; i < count; i++)
+        {
+            ref var ea = ref crowd[i];
+            if (!ea.Avoids)
             {
                 continue;
             }
 
             var pa = _hash.Position(i);
-            var mobileA = Mobility(a);
+            var mobileA = ea.Mobility;
             var n = _hash.Neighbours(pa);
             for (var j = 0; j < n; j++)
             {
@@ -337,20 +353,20 @@ public sealed class NavigationSystem : SceneSystem
                     continue; // each pair once
                 }
 
-                // Far neighbours are turned away on the hashed positions alone, before their agent is touched.
+                // Far neighbours are turned away on the hashed positions alone.
                 var pb = _hash.Position(bi);
                 var dx = pa.X - pb.X;
                 var dz = pa.Y - pb.Y;
                 var d2 = (dx * dx) + (dz * dz);
-                var widest = a.Radius + maxRadius;
+                var widest = ea.Radius + maxRadius;
                 if (d2 >= widest * widest)
                 {
                     continue;
                 }
 
-                var b = _agents[bi];
-                var reach = a.Radius + b.Radius;
-                if (!b.AvoidOthers || d2 >= reach * reach)
+                ref var eb = ref crowd[bi];
+                var reach = ea.Radius + eb.Radius;
+                if (!eb.Avoids || d2 >= reach * reach)
                 {
                     continue;
                 }
@@ -368,24 +384,38 @@ public sealed class NavigationSystem : SceneSystem
                     normal = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
                 }
 
-                var mobileB = Mobility(b);
+                var mobileB = eb.Mobility;
                 var push = (reach - d) * k / (mobileA + mobileB);
-                a.Separation += new Vector3(normal.X * push * mobileA, 0f, normal.Y * push * mobileA);
-                b.Separation -= new Vector3(normal.X * push * mobileB, 0f, normal.Y * push * mobileB);
+                ea.Push += new Vector3(normal.X * push * mobileA, 0f, normal.Y * push * mobileA);
+                eb.Push -= new Vector3(normal.X * push * mobileB, 0f, normal.Y * push * mobileB);
 
                 // Arrival spreads through a crowd heading for one spot: touching a neighbour that arrived at the same place is arriving.
-                if (a.Arrived != b.Arrived && NavPath.FlatDistance(a.Destination, b.Destination) <= reach)
+                if (ea.Arrived != eb.Arrived)
                 {
-                    if (a.Arrived && b.HasPath && !b.IsStopped)
+                    var a = _agents[i];
+                    var b = _agents[bi];
+                    if (NavPath.FlatDistance(a.Destination, b.Destination) <= reach)
                     {
-                        b.Arrive(b.RemainingDistance);
-                    }
-                    else if (b.Arrived && a.HasPath && !a.IsStopped)
-                    {
-                        a.Arrive(a.RemainingDistance);
+                        if (ea.Arrived && b.HasPath && !b.IsStopped)
+                        {
+                            b.Arrive(b.RemainingDistance);
+                            eb.Arrived = true;
+                            eb.Mobility = Mobility(b);
+                        }
+                        else if (eb.Arrived && a.HasPath && !a.IsStopped)
+                        {
+                            a.Arrive(a.RemainingDistance);
+                            ea.Arrived = true;
+                            ea.Mobility = Mobility(a);
+                        }
                     }
                 }
             }
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            _agents[i].Separation = crowd[i].Push;
         }
     }
 
@@ -512,5 +542,14 @@ public sealed class NavigationSystem : SceneSystem
         {
             grid.BlockBox(s.Center, s.Half * 2f, s.Cos, s.Sin);
         }
+    }
+
+    private struct CrowdEntry
+    {
+        public Vector3 Push;
+        public float Radius;
+        public float Mobility;
+        public bool Avoids;
+        public bool Arrived;
     }
 }

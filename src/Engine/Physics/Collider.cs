@@ -32,6 +32,9 @@ public abstract class Collider : Component
     internal int GridMaxX;
     internal int GridMaxZ;
 
+    // 1 + index of the collider's last re-filing held back by the broad phase (0: none).
+    internal int GridHeld;
+
     /// <summary>The shape in world space: kept by the world while registered (queries read it from one array), here otherwise.</summary>
     internal ref WorldShape Shape => ref World is { } w ? ref w.ShapeOf(Id) : ref _ownShape;
 

@@ -40,6 +40,13 @@ public sealed partial class PhysicsWorld
             var b = _bodies[i];
             b.Order = i;
             b.PendingDelta = Vector3.Zero;
+            var order = b.IsKinematic ? int.MaxValue : i;
+            var attached = b.AttachedColliders;
+            for (var ci = 0; ci < attached.Count; ci++)
+            {
+                _bodyOrderById[attached[ci].Id] = order;
+            }
+
             var t = b.Transform;
             if (b.IsKinematic)
             {
@@ -97,9 +104,26 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// Colliders whose footprints miss a body's reach by more than this are not read while its contacts are
+    /// resolved (an infinite margin reads every collider filed around it).
+    /// </summary>
+    internal float NearMargin { get; set; } = 0.5f;
+
+    /// <summary>
+    /// Pushes in a body's loop move it and its neighbours; while they add up to less than this (the margin less room
+    /// for rounding), no collider left out can have come into reach. Past it the full list takes over.
+    /// </summary>
+    internal float NearSlack { get; set; } = 0.4f;
+
+    /// <summary>How far a push of 1 along <paramref name="normal"/> can move a shape over the ground plane, summed over both axes.</summary>
+    private static float Spread(Vector3 normal) => MathF.Abs(normal.X) + MathF.Abs(normal.Z);
+
     private void Resolve(float dt)
     {
         var skin = ContactSkin;
+        var margin = NearMargin;
+        var slack = NearSlack;
         var count = _bodies.Count;
         for (var i = 0; i < count; i++)
         {
@@ -122,12 +146,46 @@ public sealed partial class PhysicsWorld
                 }
 
                 var reach = c.Shape.Bounds.Expanded(skin);
-                var n = Gather(reach);
+                var gathered = reach;
+
+                // A crowd files dozens of colliders around each body. Only those near the reach are read; the
+                // rest could only come into reach by pushes of more than the slack, and if pushes add up to that
+                // the full list (the same as when the loop began, as the broad phase holds re-filing back) takes over.
+                var n = float.IsPositiveInfinity(margin) ? -1 : GatherNear(gathered, margin);
+                var ids = _near;
+                var full = n < 0;
+                if (full)
+                {
+                    n = Gather(gathered);
+                    ids = _candidates;
+                }
+
+                var pushed = 0f;
+                Grid.Hold();
                 for (var k = 0; k < n; k++)
                 {
-                    // A crowd files dozens of colliders around each body: the flat arrays turn most away unread.
-                    var id = _candidates[k];
+                    if (!full && pushed > slack)
+                    {
+                        var previous = ids[k - 1];
+                        n = Gather(gathered);
+                        ids = _candidates;
+                        full = true;
+                        k = Array.IndexOf(_candidates, previous, 0, n) + 1;
+                        if (k >= n)
+                        {
+                            break;
+                        }
+                    }
+
+                    var id = ids[k];
                     if (_triggerById[id] || !reach.Intersects(_shapes[id].Bounds))
+                    {
+                        continue;
+                    }
+
+                    // A dynamic neighbour earlier in the loop handled this pair from its side; the flat array
+                    // spares reading its collider and body.
+                    if (_bodyOrderById[id] < b.Order)
                     {
                         continue;
                     }
@@ -161,6 +219,7 @@ public sealed partial class PhysicsWorld
                             Shift(b, normal * (share * wa));
                             Shift(other, -normal * (share * wb));
                             reach = c.Shape.Bounds.Expanded(skin);
+                            pushed += Spread(normal) * share * (wa + wb);
                         }
                     }
                     else
@@ -179,6 +238,7 @@ public sealed partial class PhysicsWorld
                         {
                             Shift(b, normal * depth);
                             reach = c.Shape.Bounds.Expanded(skin);
+                            pushed += Spread(normal) * depth;
                             var into = Vector3.Dot(v, normal);
                             if (into < 0f)
                             {
@@ -187,6 +247,8 @@ public sealed partial class PhysicsWorld
                         }
                     }
                 }
+
+                Grid.Release();
             }
 
             if (UseGroundPlane)

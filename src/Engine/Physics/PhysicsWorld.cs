@@ -37,11 +37,15 @@ public sealed partial class PhysicsWorld : SceneSystem
     private Collider?[] _byId = new Collider?[64];
     private WorldShape[] _shapes = new WorldShape[64];
     private bool[] _triggerById = new bool[64];
+
+    // Order of the dynamic body a collider moves with in this step (int.MaxValue for static and kinematic ones).
+    private int[] _bodyOrderById = new int[64];
     private int[] _stamps = new int[64];
     private int _colliderCount;
     private Collider[] _triggers = new Collider[16];
     private int _triggerCount;
     private int[] _candidates = new int[256];
+    private int[] _near = new int[64];
     private int _queryStamp;
     private int _stepStamp;
     private int _nextColliderId = 1;
@@ -110,12 +114,14 @@ public sealed partial class PhysicsWorld : SceneSystem
                 Array.Resize(ref _byId, size);
                 Array.Resize(ref _shapes, size);
                 Array.Resize(ref _triggerById, size);
+                Array.Resize(ref _bodyOrderById, size);
                 Array.Resize(ref _stamps, size);
             }
         }
 
         _byId[c.Id] = c;
         _triggerById[c.Id] = c.IsTrigger;
+        _bodyOrderById[c.Id] = int.MaxValue;
 
         if (_colliderCount == _colliders.Length)
         {
@@ -242,12 +248,15 @@ public sealed partial class PhysicsWorld : SceneSystem
         return null;
     }
 
-    private static void Attach(Collider c, RigidBody? body)
+    private void Attach(Collider c, RigidBody? body)
     {
         if (ReferenceEquals(c.AttachedBody, body))
         {
             return;
         }
+
+        // Integrate files the new body's order before the next resolve; until then nothing skips it.
+        _bodyOrderById[c.Id] = int.MaxValue;
 
         if (c.AttachedBody is { } old)
         {
@@ -340,6 +349,23 @@ public sealed partial class PhysicsWorld : SceneSystem
         }
 
         Grid.Gather(region.Min.X, region.Min.Z, region.Max.X, region.Max.Z, stamp, _stamps, ref _candidates, ref count);
+        return count;
+    }
+
+    /// <summary>
+    /// The part of <see cref="Gather"/>'s list for <paramref name="region"/> whose footprints reach within
+    /// <paramref name="margin"/> of it, in the same order, into <see cref="_near"/>; -1 where the region is so large
+    /// that <see cref="Gather"/> would list every collider.
+    /// </summary>
+    private int GatherNear(Aabb region, float margin)
+    {
+        if (Grid.CellCount(region.Min.X, region.Min.Z, region.Max.X, region.Max.Z) > _colliderCount)
+        {
+            return -1;
+        }
+
+        var count = 0;
+        Grid.GatherNear(region.Min.X, region.Min.Z, region.Max.X, region.Max.Z, margin, ++_queryStamp, _stamps, ref _near, ref count);
         return count;
     }
 }

@@ -5,6 +5,12 @@ namespace Holdout.Engine.Physics;
 /// upward area query. Cells hash into a fixed table of buckets, so the world needs no bounds; a bucket shared
 /// by two cells only adds candidates that the exact test rejects. Colliders spanning many cells (the ground,
 /// big walls) sit in a separate list that every query visits.
+/// <para>
+/// Each entry keeps its collider's footprint beside the id, so a crowded cell can be searched for what lies near a
+/// region without reading any collider. While a body's contacts are resolved, moves that would re-file a collider
+/// in other cells are held back and replayed in order afterwards: the cells keep the order they had when the
+/// body's candidates were gathered, and end in the state that filing each move at once would have left.
+/// </para>
 /// </summary>
 internal sealed class SpatialGrid
 {
@@ -12,17 +18,22 @@ internal sealed class SpatialGrid
     private const int CoordinateLimit = 1 << 20;
 
     private readonly int[]?[] _items;
+    private readonly Footprint[]?[] _footprints;
     private readonly int[] _counts;
     private readonly int _mask;
     private int[] _large = new int[8];
     private Collider[] _largeOwners = new Collider[8];
     private int _largeCount;
+    private Refile[] _held = new Refile[16];
+    private int _heldCount;
+    private bool _holding;
 
     public SpatialGrid(float cellSize, int bucketCount = 4096)
     {
         CellSize = cellSize;
         InverseCellSize = 1f / cellSize;
         _items = new int[bucketCount][];
+        _footprints = new Footprint[bucketCount][];
         _counts = new int[bucketCount];
         _mask = bucketCount - 1;
     }
@@ -44,15 +55,16 @@ internal sealed class SpatialGrid
     public void Insert(Collider c)
     {
         var b = c.Shape.Bounds;
-        var x0 = Cell(b.Min.X);
-        var z0 = Cell(b.Min.Z);
-        var x1 = Cell(b.Max.X);
-        var z1 = Cell(b.Max.Z);
+        InsertAt(c, Cell(b.Min.X), Cell(b.Min.Z), Cell(b.Max.X), Cell(b.Max.Z));
+    }
+
+    private void InsertAt(Collider c, int x0, int z0, int x1, int z1)
+    {
         c.GridMinX = x0;
         c.GridMinZ = z0;
         c.GridMaxX = x1;
         c.GridMaxZ = z1;
-        if (((long)(x1 - x0) + 1) * ((long)(z1 - z0) + 1) > LargeCellLimit)
+        if (IsLarge(x0, z0, x1, z1))
         {
             c.GridLarge = true;
             if (_largeCount == _large.Length)
@@ -69,11 +81,12 @@ internal sealed class SpatialGrid
 
         c.GridLarge = false;
         c.GridSlot = 0;
+        var footprint = new Footprint(c.Shape.Bounds);
         for (var x = x0; x <= x1; x++)
         {
             for (var z = z0; z <= z1; z++)
             {
-                Add(Bucket(x, z), c.Id);
+                Add(Bucket(x, z), c.Id, footprint);
             }
         }
     }
@@ -83,6 +96,11 @@ internal sealed class SpatialGrid
         if (c.GridSlot < 0)
         {
             return;
+        }
+
+        if (_holding)
+        {
+            Release();
         }
 
         if (c.GridLarge)
@@ -107,7 +125,7 @@ internal sealed class SpatialGrid
         c.GridSlot = -1;
     }
 
-    /// <summary>Re-files a collider whose shape changed; nothing to do while it stays in the same cells.</summary>
+    /// <summary>Re-files a collider whose shape changed; while it stays in the same cells only its footprints change.</summary>
     public void Update(Collider c)
     {
         if (c.GridSlot < 0)
@@ -116,13 +134,122 @@ internal sealed class SpatialGrid
         }
 
         var b = c.Shape.Bounds;
-        if (!c.GridLarge && Cell(b.Min.X) == c.GridMinX && Cell(b.Min.Z) == c.GridMinZ && Cell(b.Max.X) == c.GridMaxX && Cell(b.Max.Z) == c.GridMaxZ)
+        var x0 = Cell(b.Min.X);
+        var z0 = Cell(b.Min.Z);
+        var x1 = Cell(b.Max.X);
+        var z1 = Cell(b.Max.Z);
+        if (_holding)
         {
+            // Compared with where the collider will be once the held moves are replayed.
+            var held = c.GridHeld > 0;
+            ref var last = ref _held[Math.Max(c.GridHeld - 1, 0)];
+            var large = held ? IsLarge(last.MinX, last.MinZ, last.MaxX, last.MaxZ) : c.GridLarge;
+            var same = held
+                ? x0 == last.MinX && z0 == last.MinZ && x1 == last.MaxX && z1 == last.MaxZ
+                : x0 == c.GridMinX && z0 == c.GridMinZ && x1 == c.GridMaxX && z1 == c.GridMaxZ;
+            if (!large && same)
+            {
+                if (!held)
+                {
+                    Refresh(c, b);
+                }
+
+                return;
+            }
+
+            if (_heldCount == _held.Length)
+            {
+                Array.Resize(ref _held, _heldCount * 2);
+            }
+
+            _held[_heldCount++] = new Refile(c, x0, z0, x1, z1);
+            c.GridHeld = _heldCount;
+            return;
+        }
+
+        if (!c.GridLarge && x0 == c.GridMinX && z0 == c.GridMinZ && x1 == c.GridMaxX && z1 == c.GridMaxZ)
+        {
+            Refresh(c, b);
             return;
         }
 
         Remove(c);
-        Insert(c);
+        InsertAt(c, x0, z0, x1, z1);
+    }
+
+    /// <summary>Holds back re-filing until <see cref="Release"/>, so gathering the same region again finds the same ids in the same order.</summary>
+    public void Hold() => _holding = true;
+
+    /// <summary>Replays the held re-filings in the order they were asked for.</summary>
+    public void Release()
+    {
+        _holding = false;
+        for (var i = 0; i < _heldCount; i++)
+        {
+            ref var r = ref _held[i];
+            var c = r.Collider;
+            if (c.GridSlot >= 0)
+            {
+                Remove(c);
+                InsertAt(c, r.MinX, r.MinZ, r.MaxX, r.MaxZ);
+            }
+
+            c.GridHeld = 0;
+            r = default;
+        }
+
+        _heldCount = 0;
+    }
+
+    /// <summary>
+    /// Like <see cref="Gather"/>, but leaves out the filed colliders whose footprint misses the rectangle grown by
+    /// <paramref name="margin"/>; the ones it keeps come in the same order as there.
+    /// </summary>
+    public void GatherNear(float minX, float minZ, float maxX, float maxZ, float margin, int stamp, int[] stamps, ref int[] into, ref int count)
+    {
+        var x0 = Cell(minX);
+        var z0 = Cell(minZ);
+        var x1 = Cell(maxX);
+        var z1 = Cell(maxZ);
+        minX -= margin;
+        minZ -= margin;
+        maxX += margin;
+        maxZ += margin;
+        for (var x = x0; x <= x1; x++)
+        {
+            for (var z = z0; z <= z1; z++)
+            {
+                var bucket = Bucket(x, z);
+                var items = _items[bucket];
+                var footprints = _footprints[bucket];
+                var n = _counts[bucket];
+                for (var i = 0; i < n; i++)
+                {
+                    ref readonly var f = ref footprints![i];
+                    if (f.MinX > maxX || f.MaxX < minX || f.MinZ > maxZ || f.MaxZ < minZ)
+                    {
+                        continue;
+                    }
+
+                    var id = items![i];
+                    if (stamps[id] != stamp)
+                    {
+                        stamps[id] = stamp;
+                        Append(ref into, ref count, id);
+                    }
+                }
+            }
+        }
+
+        for (var i = 0; i < _largeCount; i++)
+        {
+            var id = _large[i];
+            if (stamps[id] != stamp)
+            {
+                stamps[id] = stamp;
+                Append(ref into, ref count, id);
+            }
+        }
     }
 
     /// <summary>Appends the id of every collider filed in the rectangle's cells (plus the large ones) once, marked with <paramref name="stamp"/>.</summary>
@@ -174,36 +301,79 @@ internal sealed class SpatialGrid
 
     private int Bucket(int x, int z) => unchecked((x * 73856093) ^ (z * 19349663)) & _mask;
 
-    private void Add(int bucket, int id)
+    private static bool IsLarge(int x0, int z0, int x1, int z1) => ((long)(x1 - x0) + 1) * ((long)(z1 - z0) + 1) > LargeCellLimit;
+
+    /// <summary>Writes a collider's new footprint into every entry it has (a cell pair sharing a bucket files it twice).</summary>
+    private void Refresh(Collider c, in Aabb bounds)
+    {
+        var footprint = new Footprint(bounds);
+        for (var x = c.GridMinX; x <= c.GridMaxX; x++)
+        {
+            for (var z = c.GridMinZ; z <= c.GridMaxZ; z++)
+            {
+                var bucket = Bucket(x, z);
+                var items = _items[bucket].AsSpan(0, _counts[bucket]);
+                var footprints = _footprints[bucket]!;
+                for (var i = items.IndexOf(c.Id); i >= 0; i = NextIndex(items, c.Id, i))
+                {
+                    footprints[i] = footprint;
+                }
+            }
+        }
+    }
+
+    private static int NextIndex(Span<int> items, int id, int after)
+    {
+        var rest = items[(after + 1)..].IndexOf(id);
+        return rest < 0 ? -1 : after + 1 + rest;
+    }
+
+    private void Add(int bucket, int id, Footprint footprint)
     {
         var items = _items[bucket];
         var n = _counts[bucket];
         if (items is null)
         {
             items = _items[bucket] = new int[4];
+            _footprints[bucket] = new Footprint[4];
         }
         else if (n == items.Length)
         {
             Array.Resize(ref items, n * 2);
             _items[bucket] = items;
+            Array.Resize(ref _footprints[bucket], n * 2);
         }
 
         items[n] = id;
+        _footprints[bucket]![n] = footprint;
         _counts[bucket] = n + 1;
     }
 
     private void RemoveOne(int bucket, int id)
     {
         var items = _items[bucket]!;
+        var footprints = _footprints[bucket]!;
         var n = _counts[bucket];
         for (var i = 0; i < n; i++)
         {
             if (items[i] == id)
             {
                 items[i] = items[n - 1];
+                footprints[i] = footprints[n - 1];
                 _counts[bucket] = n - 1;
                 return;
             }
         }
     }
+
+    /// <summary>A collider's extent over the ground plane as it was filed.</summary>
+    private readonly struct Footprint(Aabb bounds)
+    {
+        public readonly float MinX = bounds.Min.X;
+        public readonly float MinZ = bounds.Min.Z;
+        public readonly float MaxX = bounds.Max.X;
+        public readonly float MaxZ = bounds.Max.Z;
+    }
+
+    private readonly record struct Refile(Collider Collider, int MinX, int MinZ, int MaxX, int MaxZ);
 }

@@ -13,6 +13,9 @@ public sealed class Camera : Component
     private float _fieldOfView = 60f;
     private float _nearClip = 0.3f;
     private float _farClip = 500f;
+    private double _shakeStart = double.NegativeInfinity;
+    private float _shakeSeconds;
+    private float _shakeAmplitude;
 
     /// <summary>Vertical field of view in degrees (the portrait screen keeps its height framing).</summary>
     public float FieldOfView
@@ -106,6 +109,60 @@ public sealed class Camera : Component
             0, f, 0, 0,
             0, 0, (far + near) / range, 1,
             0, 0, -2f * far * near / range, 0);
+    }
+
+    /// <summary>
+    /// Starts a short shake of the drawn view: the eye moves across the view by up to <paramref name="amplitude"/>
+    /// metres, dying away over <paramref name="seconds"/> of game time. Only the picture moves; the transform, taps
+    /// and projections keep still, and the interface is drawn apart. A weaker shake leaves a stronger one as it is.
+    /// </summary>
+    public void Shake(float amplitude, float seconds)
+    {
+        if (amplitude <= 0f || seconds <= 0f)
+        {
+            return;
+        }
+
+        var now = Scene.Loop.Time.Time;
+        if (ShakeStrength(now) * _shakeAmplitude > amplitude)
+        {
+            return;
+        }
+
+        _shakeStart = now;
+        _shakeSeconds = seconds;
+        _shakeAmplitude = amplitude;
+    }
+
+    /// <summary>True while a shake started by <see cref="Shake"/> plays at <paramref name="time"/>.</summary>
+    public bool IsShaking(double time) => ShakeStrength(time) > 0f;
+
+    /// <summary>Where the shake puts the eye at <paramref name="time"/>, along the view's right and up; zero when still.</summary>
+    public Vector3 ShakeOffset(double time)
+    {
+        var strength = ShakeStrength(time) * _shakeAmplitude;
+        if (strength <= 0f)
+        {
+            return Vector3.Zero;
+        }
+
+        // Two unrelated frequencies, so the eye wanders instead of swinging along one line.
+        var t = (float)(time - _shakeStart);
+        var x = MathF.Sin(t * 67f) * strength;
+        var y = MathF.Sin((t * 49f) + 1.1f) * strength * 0.8f;
+        return (Transform.Right * x) + (Transform.Up * y);
+    }
+
+    private float ShakeStrength(double time)
+    {
+        var elapsed = time - _shakeStart;
+        if (elapsed < 0 || elapsed >= _shakeSeconds)
+        {
+            return 0f;
+        }
+
+        var left = 1f - (float)(elapsed / _shakeSeconds);
+        return left * left;
     }
 
     protected internal override void OnEnable() => Scene.GetSystem<RenderWorld>().Register(this);

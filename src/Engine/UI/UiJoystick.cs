@@ -94,6 +94,19 @@ public sealed class UiJoystick : UiComponent, IUiPressReceiver
         }
     }
 
+    /// <summary>True while keys or the gamepad stick steer and no finger (real or simulated) holds the knob.</summary>
+    public bool IsSteeredByKeys
+    {
+        get
+        {
+            Sync();
+            return (_keysHeld || _stickHeld) && !_pointerHeld && !_synthetic;
+        }
+    }
+
+    /// <summary>True while a finger (or the mouse) holds the knob.</summary>
+    public bool IsHeldByPointer => _pointerHeld;
+
     public float EffectiveRange => HandleRange > 0f ? HandleRange : Rect.Size.X * 0.5f;
 
     /// <summary>Presses as a finger would, deflected by <paramref name="direction"/> (X right, Y up); raises the press event now.</summary>

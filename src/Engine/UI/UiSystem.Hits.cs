@@ -12,23 +12,7 @@ public sealed partial class UiSystem
         results.Clear();
         EnsureFrame();
         Layout(false);
-        for (var c = _canvases.Count - 1; c >= 0; c--)
-        {
-            var canvas = _canvases[c];
-            if (!canvas.ReceivesTaps || !canvas.IsVisible || !canvas.IsActiveAndEnabled)
-            {
-                continue;
-            }
-
-            var hits = canvas.HitList;
-            for (var i = hits.Count - 1; i >= 0; i--)
-            {
-                if (Hits(hits[i], screenPoint))
-                {
-                    results.Add(hits[i]);
-                }
-            }
-        }
+        FindHits(screenPoint, results);
     }
 
     /// <summary>The topmost element that takes taps at a window point.</summary>
@@ -50,7 +34,10 @@ public sealed partial class UiSystem
         return !e.IsDestroyed && e.IsActiveAndEnabled && r.ScreenRect.Contains(p) && (!r.IsClipped || r.ClipRect.Contains(p));
     }
 
-    private UiElement? RaycastTop(Vector2 p)
+    private UiElement? RaycastTop(Vector2 p) => FindHits(p, null);
+
+    // Canvases and their elements topmost first: the first hit is returned, or with a list every hit is added to it.
+    private UiElement? FindHits(Vector2 p, List<UiElement>? all)
     {
         for (var c = _canvases.Count - 1; c >= 0; c--)
         {
@@ -63,10 +50,17 @@ public sealed partial class UiSystem
             var hits = canvas.HitList;
             for (var i = hits.Count - 1; i >= 0; i--)
             {
-                if (Hits(hits[i], p))
+                if (!Hits(hits[i], p))
+                {
+                    continue;
+                }
+
+                if (all is null)
                 {
                     return hits[i];
                 }
+
+                all.Add(hits[i]);
             }
         }
 

@@ -26,7 +26,6 @@ public partial class Constructor : InjectedComponent, IDamagebleByZombies
     private static readonly WaitSeconds StartWait = new(0.5f);
     private static readonly WaitSeconds RestWait = new(1f);
     private static readonly WaitSeconds PollWait = new(1f);
-    private static readonly WaitSeconds HeliCheckWait = new(0.2f);
 
     [In]
     private ConstructableObjectsHandler? _handler;
@@ -61,6 +60,7 @@ public partial class Constructor : InjectedComponent, IDamagebleByZombies
     private bool _invincible;
     private bool _finished;
     private bool _started;
+    private Action? _aboard;
 
     /// <summary>Set when it has reached the helicopter.</summary>
     public bool ArrivedAtHeli { get; private set; }
@@ -303,7 +303,7 @@ public partial class Constructor : InjectedComponent, IDamagebleByZombies
         }
     }
 
-    private IEnumerator RunToHeli(Vector3 heliPosition)
+    private void RunToHeli(Vector3 heliPosition)
     {
         _animator?.SetTrigger(StartRunningId);
         if (_pathAgent is not null)
@@ -312,24 +312,19 @@ public partial class Constructor : InjectedComponent, IDamagebleByZombies
             _pathAgent.Destination = heliPosition;
         }
 
-        yield return StartWait;
-        while (true)
+        _heliRoutine = StartRoutine(HeliWalk.Walk(_pathAgent, _aboard ??= Aboard));
+    }
+
+    private void Aboard()
+    {
+        ArrivedAtHeli = true;
+        _heliRoutine = null;
+        if (!_finished)
         {
-            if (_pathAgent is null || _pathAgent.RemainingDistance <= ArrivalDistance)
-            {
-                ArrivedAtHeli = true;
-                _heliRoutine = null;
-                if (!_finished)
-                {
-                    SceneObject.SetActive(false);
-                }
-
-                _signalBus.Fire(new CheckIfArrivedAllPartners());
-                yield break;
-            }
-
-            yield return HeliCheckWait;
+            SceneObject.SetActive(false);
         }
+
+        _signalBus.Fire(new CheckIfArrivedAllPartners());
     }
 
     private void OnPause(Pause signal)
@@ -371,7 +366,7 @@ public partial class Constructor : InjectedComponent, IDamagebleByZombies
         }
 
         _pause = false;
-        _heliRoutine = StartRoutine(RunToHeli(signal.HeliPosition));
+        RunToHeli(signal.HeliPosition);
     }
 
     private void OnFinishSignal(FinishSignal signal) => _finished = true;

@@ -2,8 +2,8 @@ using Holdout.Engine.Core;
 using Holdout.Engine.Physics;
 
 /// <summary>
-/// A health pickup dropped by zombies; not pooled. On the hero's touch it slides into him, heals him by a
-/// fraction of his maximum health and is destroyed.
+/// A health pickup dropped by zombies. On the hero's touch it slides into him, heals him by a fraction of his
+/// maximum health and goes back, hidden, to the game controller that dropped it (destroyed when there is none).
 /// </summary>
 public partial class AdditionalHealth : InjectedComponent
 {
@@ -17,6 +17,9 @@ public partial class AdditionalHealth : InjectedComponent
     private float _t;
     private bool _healed;
     private bool _landed;
+
+    /// <summary>Where the pickup goes back once used; none: it is destroyed.</summary>
+    internal GameController? _owner;
 
     public bool IsCatched => _catched;
 
@@ -51,18 +54,11 @@ public partial class AdditionalHealth : InjectedComponent
             return;
         }
 
-        if (_healed)
+        if (_healed || _hero.IsDestroyed)
         {
-            // Healed last frame: gone now.
+            // Healed last frame (or the hero is gone): away now.
             _hero = null;
-            Scene.Destroy(SceneObject);
-            return;
-        }
-
-        if (_hero.IsDestroyed)
-        {
-            _hero = null;
-            Scene.Destroy(SceneObject);
+            PutAway();
             return;
         }
 
@@ -74,6 +70,32 @@ public partial class AdditionalHealth : InjectedComponent
             _healed = true;
             Sfx.At(Sfx.PickupHealth, Transform.Position);
             _hero.AddHealth(_health);
+        }
+    }
+
+    /// <summary>Ready to drop again: not caught, its body free to fall.</summary>
+    internal void Reuse()
+    {
+        _catched = false;
+        _healed = false;
+        _hero = null;
+        _t = 0f;
+        if (GetComponent<RigidBody>() is { } body)
+        {
+            body.IsKinematic = false;
+            body.Stop();
+        }
+    }
+
+    private void PutAway()
+    {
+        if (_owner is { IsDestroyed: false } owner)
+        {
+            owner.KeepHealthPickup(this);
+        }
+        else
+        {
+            Scene.Destroy(SceneObject);
         }
     }
 }

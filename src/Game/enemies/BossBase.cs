@@ -33,6 +33,12 @@ public abstract partial class BossBase : InjectedComponent, IEnemy, IAnimationEv
     private static readonly WaitSeconds TargetPeriod = new(1.5f);
     private static readonly WaitSeconds TokenStep = new(0.05f);
 
+    /// <summary>The fallen body lies this long, then sinks into the ground over <see cref="SinkSeconds"/> and is put away.</summary>
+    public const float LieSeconds = 2.5f;
+    public const float SinkSeconds = 2f;
+
+    private static readonly WaitSeconds LieStill = new(LieSeconds);
+
     internal int _health = 100;
 
     internal float _checkTargetsRange = 10f;
@@ -43,6 +49,8 @@ public abstract partial class BossBase : InjectedComponent, IEnemy, IAnimationEv
     internal Transform? _throwPosition;
 
     internal Blueprint<BossDamageArea>? _damageAreaBlueprint;
+
+    private readonly List<BossDamageArea> _spareAreas = [];
 
     /// <summary>The authored attacks in priority order.</summary>
     internal List<BossAttack> _attacks = [];
@@ -147,15 +155,40 @@ public abstract partial class BossBase : InjectedComponent, IEnemy, IAnimationEv
         for (var i = 0; i < count; i++)
         {
             spots[i] = _attackPosition + SpreadOffsets[i];
-            if (_damageAreaBlueprint is not null)
+            if (TakeDamageArea(spots[i], flat) is { } area)
             {
-                var area = _damageAreaBlueprint.Create(Scene, spots[i], flat);
                 area.Transform.LocalScale = new Vector3(size, size, 1f);
                 area.StartFill();
             }
         }
 
         _attackPositions = spots;
+    }
+
+    // A decal that has shrunk away is shown again rather than a new one built for every attack.
+    private BossDamageArea? TakeDamageArea(Vector3 at, Quaternion rotation)
+    {
+        while (_spareAreas.Count > 0)
+        {
+            var spare = _spareAreas[^1];
+            _spareAreas.RemoveAt(_spareAreas.Count - 1);
+            if (!spare.IsDestroyed)
+            {
+                spare.Transform.Position = at;
+                spare.Transform.Rotation = rotation;
+                spare.SceneObject.SetActive(true);
+                return spare;
+            }
+        }
+
+        if (_damageAreaBlueprint is null)
+        {
+            return null;
+        }
+
+        var area = _damageAreaBlueprint.Create(Scene, at, rotation);
+        area._spares = _spareAreas;
+        return area;
     }
 
     public void AOEAttack1() => AreaStrike(1);
@@ -371,8 +404,11 @@ public abstract partial class BossBase : InjectedComponent, IEnemy, IAnimationEv
             }
         }
 
-        _waitSystem?.WaitRoutine(attack.Cooldown, () => EndCooldown(attack));
+        _waitSystem?.Wait(attack.Cooldown, attack._endCooldown ??= EndCooldownOf(attack));
     }
+
+    // Made once per attack and kept on it; a lambda in the method above would build its closure on every call.
+    private Action EndCooldownOf(BossAttack attack) => () => EndCooldown(attack);
 
     private void EndCooldown(BossAttack attack)
     {
@@ -492,9 +528,42 @@ public abstract partial class BossBase : InjectedComponent, IEnemy, IAnimationEv
         }
 
         _canAttack = true;
+        StartRoutine(SinkAway());
         Sfx.At(Sfx.BossDeath, Transform.Position);
         Sfx.Music(Sfx.MusicFight);
         _signalBus.Fire(new BossDefeated());
+    }
+
+    /// <summary>
+    /// The fallen body lies still, then sinks below the ground (holding while the game is paused) and is
+    /// deactivated, as a fallen zombie goes back to its spawn point.
+    /// </summary>
+    private IEnumerator SinkAway()
+    {
+        yield return LieStill;
+        var from = Transform.Position;
+        var depth = SinkDepth();
+        var elapsed = 0f;
+        while (elapsed < SinkSeconds)
+        {
+            if (_gameController is not { IsOnPause: true })
+            {
+                elapsed += Time.DeltaTime;
+            }
+
+            var k = MathF.Min(1f, elapsed / SinkSeconds);
+            Transform.Position = from - new Vector3(0f, depth * k * k, 0f);
+            yield return null;
+        }
+
+        SceneObject.SetActive(false);
+    }
+
+    /// <summary>Deep enough for the whole body: its height, with a margin, at least two metres.</summary>
+    private float SinkDepth()
+    {
+        var height = _capsuleCollider is { } body ? body.Bounds.Size.Y : 0f;
+        return MathF.Max(2f, height + 0.5f);
     }
 
     /// <summary>With the token chance, the authored tokens one by one, each thrown up from above the boss.</summary>

@@ -55,14 +55,30 @@ public partial class Enemy
     /// <summary>Share of the 1.5 s target checks at which a zombie groans; the voice limit keeps a crowd to a few.</summary>
     public const float GroanChance = 0.12f;
 
+    // The target pass and the watchdog run once per life. Each zombie keeps one of each and starts it again when
+    // it comes back from its spawn point's reuse list, so a respawn builds no iterator. One still running (a life
+    // not ended by death) is left to its routine and replaced.
+    private TargetPass? _targetPass;
+    private Watchdog? _watchdog;
+
     private IEnumerator CheckForTargetByPriority()
     {
-        while (true)
+        if (_targetPass is null || _targetPass.Running)
         {
-            SetDestination(ChooseTarget());
-            Sfx.Sometimes(Sfx.ZombieGroan, Transform.Position, GroanChance);
-            yield return TargetPeriod;
+            _targetPass = new TargetPass(this);
         }
+
+        return _targetPass.Start();
+    }
+
+    private IEnumerator CheckIfOutOfBounds()
+    {
+        if (_watchdog is null || _watchdog.Running)
+        {
+            _watchdog = new Watchdog(this);
+        }
+
+        return _watchdog.Start();
     }
 
     /// <summary>
@@ -107,29 +123,101 @@ public partial class Enemy
         _pathAgent.Destination = new Vector3(point.X, Transform.Position.Y, point.Z);
     }
 
-    private IEnumerator CheckIfOutOfBounds()
-    {
-        yield return WatchdogStart;
-        var dist = DistanceToDestination();
-        while (float.IsInfinity(dist))
-        {
-            yield return null;
-            dist = DistanceToDestination();
-        }
-
-        while (true)
-        {
-            if (dist >= LostDistance)
-            {
-                OnDie();
-                yield break;
-            }
-
-            dist = DistanceToDestination();
-            yield return WatchdogPeriod;
-        }
-    }
-
     private float DistanceToDestination() =>
         _pathAgent is null ? float.PositiveInfinity : Vector3.Distance(_pathAgent.Destination, Transform.Position);
+
+    /// <summary>Every 1.5 s: the target chosen and walked to, now and then a groan.</summary>
+    private sealed class TargetPass(Enemy zombie) : IEnumerator, IDisposable
+    {
+        public bool Running { get; private set; }
+
+        public object? Current => TargetPeriod;
+
+        public IEnumerator Start()
+        {
+            Running = true;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (!Running)
+            {
+                return false;
+            }
+
+            zombie.SetDestination(zombie.ChooseTarget());
+            Sfx.Sometimes(Sfx.ZombieGroan, zombie.Transform.Position, GroanChance);
+            return true;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public void Dispose() => Running = false;
+    }
+
+    /// <summary>
+    /// A second after coming to life, then every 0.1 s once the zombie has a destination: one that has strayed
+    /// <see cref="LostDistance"/> from it dies, since it would never arrive and its wave would never end.
+    /// </summary>
+    private sealed class Watchdog(Enemy zombie) : IEnumerator, IDisposable
+    {
+        private bool _started;
+        private bool _watching;
+        private float _distance;
+
+        public bool Running { get; private set; }
+
+        public object? Current { get; private set; }
+
+        public IEnumerator Start()
+        {
+            Running = true;
+            _started = false;
+            _watching = false;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (!Running)
+            {
+                return false;
+            }
+
+            if (!_started)
+            {
+                _started = true;
+                Current = WatchdogStart;
+                return true;
+            }
+
+            if (!_watching)
+            {
+                _distance = zombie.DistanceToDestination();
+                if (float.IsInfinity(_distance))
+                {
+                    Current = null;
+                    return true;
+                }
+
+                _watching = true;
+            }
+
+            if (_distance >= LostDistance)
+            {
+                Running = false;
+                zombie.OnDie();
+                return false;
+            }
+
+            _distance = zombie.DistanceToDestination();
+            Current = WatchdogPeriod;
+            return true;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public void Dispose() => Running = false;
+    }
 }

@@ -140,6 +140,7 @@ public partial class Bullet : InjectedComponent, IBullet
         }
 
         enemy.TakeDamage(_currentDamage);
+        _weapon?.ReportHit(enemy, _currentDamage);
         Sfx.At(Sfx.HitBullet, Transform.Position);
         if (!_flyThrough)
         {

@@ -136,6 +136,7 @@ public partial class Granade : InjectedComponent, IBullet
             }
 
             zombie.TakeDamage(_currentDamage);
+            _weapon?.ReportHit(zombie, _currentDamage);
             if (_impulse && zombie.GetComponent<RigidBody>() is { } body)
             {
                 body.Velocity = -zombie.Transform.Forward * Config.ReturnPropertyByType(BuffTypes.Impulse).force;

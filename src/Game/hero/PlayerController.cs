@@ -13,6 +13,10 @@ public partial class PlayerController : InjectedComponent, IDamagebleByZombies
     public const float ShieldSeconds = 2f;
     public const float HealthBarSeconds = 1f;
 
+    /// <summary>The view's shake on a hit: how far the eye wanders and how long it takes to settle.</summary>
+    public const float HitShakeMetres = 0.22f;
+    public const float HitShakeSeconds = 0.28f;
+
     internal UiJoystick? _joystick;
 
     [Get]
@@ -185,6 +189,7 @@ public partial class PlayerController : InjectedComponent, IDamagebleByZombies
 
         Health = _health - value;
         _hitFlash?.Flash(HurtFlash);
+        ShakeView(value);
         if (_health <= 0f)
         {
             _joystick?.SceneObject.SetActive(false);
@@ -195,6 +200,15 @@ public partial class PlayerController : InjectedComponent, IDamagebleByZombies
         {
             HapticHandler.SmallHaptic();
             Sfx.At(Sfx.HeroHurt, Transform.Position);
+        }
+    }
+
+    /// <summary>A light shake of the view on a hit, unless the player switched vibration off.</summary>
+    private void ShakeView(float damage)
+    {
+        if (damage > 0f && HapticHandler.IsHaptic && Scene.TryGetSystem<Holdout.Engine.Rendering.RenderWorld>()?.MainCamera is { } camera)
+        {
+            camera.Shake(HitShakeMetres, HitShakeSeconds);
         }
     }
 

@@ -16,6 +16,9 @@ public partial class HeroPlatform : InjectedComponent
 
     internal Vector2 _secondPlatformPosition;
 
+    /// <summary>False after <see cref="ShowHero"/> hid the hero; the menu's 3D hero (<see cref="HeroStand"/>) follows it.</summary>
+    public bool HeroShown { get; private set; } = true;
+
     private float _slideFrom;
     private float _slideTo;
     private float _slideElapsed = SlideSeconds;
@@ -49,6 +52,7 @@ public partial class HeroPlatform : InjectedComponent
     [Sub]
     private void OnShowHero(ShowHero signal)
     {
+        HeroShown = signal.value;
         var t = Transform;
         for (var i = 0; i < t.ChildCount; i++)
         {

@@ -137,6 +137,10 @@ public partial class ShootingModule : InjectedComponent
         }
 
         Weapon?.CanReceiveBuffs(true);
+        if (Weapon is not null)
+        {
+            Weapon.ShowsDamage = true;
+        }
         _signalBus.Fire(new WeaponCreated());
         _signalBus.Fire(new AcquireBuff(null!));
     }

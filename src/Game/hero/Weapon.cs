@@ -61,6 +61,12 @@ public partial class Weapon : InjectedComponent
 
     internal bool _canReceiveBuffs;
 
+    [In]
+    internal DamageTextCreator? _damageTexts;
+
+    /// <summary>True on the hero's own weapons: their hits show damage numbers.</summary>
+    public bool ShowsDamage { get; set; }
+
     public int Damage
     {
         get => _damage;
@@ -117,6 +123,19 @@ public partial class Weapon : InjectedComponent
         return created.GetComponent<Missile>() ?? created.AddComponent<Missile>();
     }
 
+    /// <summary>Builds projectiles, hidden in the pool, until this weapon has made <paramref name="count"/> of them.</summary>
+    public void Reserve(int count)
+    {
+        while (CreatedCount < count && _bullet is not null)
+        {
+            var created = _bullet.Instantiate(Scene, MuzzlePosition, Quaternion.Identity);
+            CreatedCount++;
+            var missile = created.GetComponent<Missile>() ?? created.AddComponent<Missile>();
+            created.SetActive(false);
+            AddInPool(missile);
+        }
+    }
+
     public void AddInPool(Missile missile)
     {
         for (var i = 0; i < _missiles.Count; i++)
@@ -131,6 +150,21 @@ public partial class Weapon : InjectedComponent
     }
 
     public void CanReceiveBuffs(bool value) => _canReceiveBuffs = value;
+
+    /// <summary>A projectile of this weapon hurt <paramref name="enemy"/>; the hero's weapons show the number.</summary>
+    public void ReportHit(IEnemy enemy, int damage)
+    {
+        if (!ShowsDamage || _damageTexts is not { IsDestroyed: false } texts)
+        {
+            return;
+        }
+
+        var obj = enemy.SceneObject;
+        var top = obj.GetComponent<Holdout.Engine.Physics.CapsuleCollider>() is { } body
+            ? body.Bounds.Max with { X = obj.Transform.Position.X, Z = obj.Transform.Position.Z }
+            : obj.Transform.Position + new Vector3(0f, 2f, 0f);
+        texts.ShowDamage(top, damage, enemy.Died);
+    }
 
     public BuffsHandler? ReturnBuffsHandler() => _buffsHandler;
 

@@ -33,6 +33,7 @@ public partial class GameController : InjectedComponent
 
     private readonly List<ChoiceConfig> _choiceConfigs = [];
     private Func<Resource>? _createResource;
+    private readonly List<AdditionalHealth> _spareHealth = [];
     private Func<Jeton>? _createJeton;
     private bool _finished;
 
@@ -79,6 +80,15 @@ public partial class GameController : InjectedComponent
     public Resource? ReturnResource() =>
         Pool<Resource>.Count == 0 && _resourceBlueprint is null ? null : Reach(Pool<Resource>.GetFromPool(_createResource ??= CreateResource));
 
+    /// <summary>Builds soft-resource pickups, hidden in their pool, until it holds <paramref name="count"/>: drops then reuse them.</summary>
+    public void ReserveResources(int count)
+    {
+        while (_resourceBlueprint is not null && Pool<Resource>.Count < count)
+        {
+            Pool<Resource>.SetInPool(CreateResource());
+        }
+    }
+
     /// <summary>A hard-resource pickup from the pool, or a new one from its blueprint; none without a blueprint.</summary>
     public Jeton? ReturnJeton() =>
         Pool<Jeton>.Count == 0 && _jetonBlueprint is null ? null : Reach(Pool<Jeton>.GetFromPool(_createJeton ??= CreateJeton));
@@ -95,21 +105,46 @@ public partial class GameController : InjectedComponent
         return pickup;
     }
 
-    /// <summary>A new health pickup 3 units above the position, not pooled; its body for the caller to push.</summary>
+    /// <summary>A health pickup 3 units above the position, one used before or else a new one; its body for the caller to push.</summary>
     public Holdout.Engine.Physics.RigidBody? ReturnAdditionalHealth(Vector3 position)
     {
-        if (_additionalHealthBlueprint is null)
+        var at = position + new Vector3(0f, 3f, 0f);
+        AdditionalHealth pickup;
+        if (_spareHealth.Count > 0)
+        {
+            pickup = _spareHealth[^1];
+            _spareHealth.RemoveAt(_spareHealth.Count - 1);
+            pickup.Transform.Position = at;
+            pickup.Transform.Rotation = Quaternion.Identity;
+            pickup.SceneObject.SetActive(true);
+            pickup.Reuse();
+        }
+        else if (_additionalHealthBlueprint is not null)
+        {
+            pickup = _additionalHealthBlueprint.Create(Scene, at, Quaternion.Identity);
+            pickup._owner = this;
+        }
+        else
         {
             return null;
         }
 
-        var pickup = _additionalHealthBlueprint.Create(Scene, position + new Vector3(0f, 3f, 0f), Quaternion.Identity);
         if (_pickupTouchRadius is { } r && pickup.GetComponent<Holdout.Engine.Physics.SphereCollider>() is { } touch)
         {
             touch.Radius = r;
         }
 
         return pickup.GetComponent<Holdout.Engine.Physics.RigidBody>();
+    }
+
+    /// <summary>Takes back a used health pickup, hidden, for the next drop.</summary>
+    internal void KeepHealthPickup(AdditionalHealth pickup)
+    {
+        pickup.SceneObject.SetActive(false);
+        if (!_spareHealth.Contains(pickup))
+        {
+            _spareHealth.Add(pickup);
+        }
     }
 
     public Blueprint? ReturnAIByType(AIType type)

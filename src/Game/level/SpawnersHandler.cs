@@ -30,6 +30,38 @@ public partial class SpawnersHandler : InjectedComponent
     /// <summary>The survival and quest modes' request: at a spawn point, with scaled health.</summary>
     public Enemy? SpawnByType(EnemyType type, float healthMultiplier) => canSpawn ? Spawn(type, Vector3.Zero, healthMultiplier) : null;
 
+    /// <summary>
+    /// Builds zombies of the kind until the spawn points keep <paramref name="count"/> of them, hidden and ready as
+    /// dead ones wait: built with the level, no figure has to be made in the middle of a fight.
+    /// </summary>
+    public void Reserve(EnemyType type, int count)
+    {
+        var blueprint = ReturnEnemyByType(type);
+        if (blueprint is null || _enemySpawners.Count == 0)
+        {
+            return;
+        }
+
+        var kept = 0;
+        for (var i = 0; i < _enemySpawners.Count; i++)
+        {
+            var pooled = _enemySpawners[i].PooledEnemies;
+            for (var k = 0; k < pooled.Count; k++)
+            {
+                kept += pooled[k].EnemyType == type && !pooled[k].IsDestroyed ? 1 : 0;
+            }
+        }
+
+        for (var i = kept; i < count; i++)
+        {
+            var point = _enemySpawners[i % _enemySpawners.Count];
+            var zombie = blueprint.Create(Scene, point.Transform.Position, Quaternion.Identity);
+            zombie.SetSpawner(point);
+            zombie.SceneObject.SetActive(false);
+            point.AddInList(zombie);
+        }
+    }
+
     public EnemySpawner? ReturnSpawner() => _enemySpawners.Count == 0 ? null : _enemySpawners[Random.Range(0, _enemySpawners.Count)];
 
     public EnemyBlueprint? ReturnEnemyByType(EnemyType type)

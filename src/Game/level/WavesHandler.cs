@@ -104,11 +104,48 @@ public partial class WavesHandler : InjectedComponent
         _currentWave = stage.Wave;
         _questStageInfo = stage.QuestStageInfo;
         CalculateWavesCount();
+        ReserveZombies();
         _signalBus.Fire(new UpdateWave(Format("0/{0}", _totalWavesCount), false));
         if (_boss is { IsDestroyed: false })
         {
             _boss.SceneObject.SetActive(false);
         }
+    }
+
+    /// <summary>
+    /// As many zombies of each kind as one wave can have alive at once (sub-waves add up until one closes the
+    /// wave) are built with the level, so the waves reuse figures instead of building them mid-fight.
+    /// </summary>
+    private void ReserveZombies()
+    {
+        var subWaves = _currentWave?.subWave;
+        if (_spawnersHandler is null || subWaves is null)
+        {
+            return;
+        }
+
+        var most = new Dictionary<EnemyType, int>();
+        var running = new Dictionary<EnemyType, int>();
+        foreach (var stage in subWaves)
+        {
+            var alive = running.GetValueOrDefault(stage.type) + Math.Max(0, stage.count);
+            running[stage.type] = alive;
+            most[stage.type] = Math.Max(most.GetValueOrDefault(stage.type), alive);
+            if (stage.waitBeforeAllZombiesDie)
+            {
+                running.Clear();
+            }
+        }
+
+        var crowd = 0;
+        foreach (var (type, count) in most)
+        {
+            _spawnersHandler.Reserve(type, count);
+            crowd += count;
+        }
+
+        // A coin or more from each of them may lie on the ground at once.
+        _gameController.ReserveResources(crowd);
     }
 
     /// <summary>Starts the spawning routine of the chosen mode.</summary>

@@ -119,6 +119,7 @@ public sealed partial class DailyRewardUI : InjectedComponent
 
     public void HandleRewards(Reward reward)
     {
+        Log.Info($"Daily reward claimed: {reward.Name}.");
         switch (reward.RewardType)
         {
             case RewardType.Tokens:

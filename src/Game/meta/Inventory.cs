@@ -75,9 +75,12 @@ public static class Inventory
         return (health, attack);
     }
 
-    public static SkinUsage UsageOf(int skinId)
+    public static SkinUsage UsageOf(int skinId) => UsageOf(skinId, SaveSystem.Instance.LoadSkins().data);
+
+    /// <summary>The usage among records already read, so a list of skins reads them once.</summary>
+    public static SkinUsage UsageOf(int skinId, List<SkinSaveData> records)
     {
-        foreach (var record in SaveSystem.Instance.LoadSkins().data)
+        foreach (var record in records)
         {
             if (record.ID == skinId)
             {

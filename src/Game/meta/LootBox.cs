@@ -231,6 +231,7 @@ public sealed partial class LootBox : InjectedComponent
     private void FireOpen(InventoryItem item)
     {
         var first = item.itemData.Count > 0 ? item.itemData[0] : new ItemData();
+        Log.Info($"Lootbox {_lootboxID} opened: {item.Name} ({item.ItemRarity}).");
         _signalBus.Fire(new TriggerBoxOpen(true, item.Name, item.ItemRarity, _closedBox, _openBox, item.Image, first.Health, first.Damage, first.Speed));
     }
 

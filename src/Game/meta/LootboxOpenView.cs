@@ -15,6 +15,9 @@ public sealed partial class LootboxOpenView : InjectedComponent
     private static readonly WaitSeconds Step = new(0.1f);
     private static readonly WaitSeconds TapHint = new(0.5f);
 
+    [In]
+    private FramesHandler? _framesHandler;
+
     internal UiGroup? _group;
     internal UiImage? _chest;
     internal UiImage? _itemImage;
@@ -26,8 +29,6 @@ public sealed partial class LootboxOpenView : InjectedComponent
 
     private Routine? _trigger;
 
-    /// <summary>Rarity colours of the item frame: basic, rare, legendary.</summary>
-    internal static readonly Color[] RarityColours = [new(0.55f, 0.5f, 0.42f), new(0.25f, 0.47f, 0.78f), new(0.85f, 0.64f, 0.17f)];
 
     public override void OnSyncStart()
     {
@@ -105,7 +106,7 @@ public sealed partial class LootboxOpenView : InjectedComponent
 
         if (_itemFrame is not null)
         {
-            _itemFrame.Color = RarityColours[Math.Clamp((int)box.Rarity, 0, RarityColours.Length - 1)];
+            FramesHandler.Paint(_itemFrame, _framesHandler?.ReturnFrameByType_Long(box.Rarity), box.Rarity, 1f);
         }
 
         Tween.Fade(_group, 1f, 0.2f).WithEasing(Easing.Linear);

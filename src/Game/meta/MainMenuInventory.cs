@@ -1,6 +1,5 @@
 using System.Globalization;
 using Holdout.Engine.Core;
-using Holdout.Engine.Input;
 using Holdout.Engine.Tweening;
 using Holdout.Engine.UI;
 
@@ -11,7 +10,7 @@ using Holdout.Engine.UI;
 public sealed partial class MainMenuInventoryHandler : InjectedComponent
 {
     [In]
-    private MoneySystem? _moneySystem;
+    private FramesHandler? _framesHandler;
 
     /// <summary>Makes an empty item card under a parent; the page's look lives with the scene builder.</summary>
     internal Func<SceneObject, InventoryItemHandler>? _cardFactory;
@@ -38,12 +37,14 @@ public sealed partial class MainMenuInventoryHandler : InjectedComponent
     /// <summary>Cards per row of the list and the distance between card centres.</summary>
     internal int _columns = 4;
     internal float _cardStep = 230f;
+    internal float _listScale = 1f;
 
     internal static readonly Color SelectedTab = Color.FromHex("#f2b33d");
     internal static readonly Color UnselectedTab = new(0.3f, 0.34f, 0.42f, 1f);
 
     private readonly List<InventoryItemHandler> _cards = [];
     private readonly List<SkinViewHandler> _skinCards = [];
+    private int _shownSkinID;
 
     public IReadOnlyList<SkinViewHandler> SkinCards => _skinCards;
 
@@ -78,26 +79,55 @@ public sealed partial class MainMenuInventoryHandler : InjectedComponent
         ReceiveMyAssets();
     }
 
+    // The card of the skin the panel shows is ringed, so the player sees which one the stand wears.
+    [Sub]
+    private void OnShowSkinProperties(ShowSkinProperties signal)
+    {
+        _shownSkinID = signal.SkinID;
+        foreach (var card in _skinCards)
+        {
+            card.SetSelected(card.Skin?.ID == signal.SkinID);
+        }
+    }
+
+    // A skin previewed on the stand is taken off again when the player leaves the page, as when leaving the tab.
+    [Sub]
+    private void OnShowTargetMenu(ShowTargetMenu signal)
+    {
+        if (signal.menuID != MenuID.Inventory)
+        {
+            _signalBus.Fire(new PreviewSkin(SaveSystem.Instance.LoadEquippedSkinID(), 0));
+        }
+    }
+
     public void ReceiveMyAssets()
     {
         var save = SaveSystem.Instance;
         var records = save.LoadItems().data;
         var listed = 0;
+        var equipped = false;
         foreach (var item in save.AllItems?.allItems ?? [])
         {
             foreach (var record in records)
             {
                 if (record.ID == item.ItemData.ID)
                 {
-                    CreateAsset(item, record.Stage, record.Equiped, ref listed);
+                    equipped |= CreateAsset(item, record.Stage, record.Equiped, ref listed);
                 }
             }
         }
 
+        // Once for every card put in a slot: the sum is over the saved records, so one pass gives the same figures.
+        if (equipped)
+        {
+            _signalBus.Fire(default(UpdateOverallProperties));
+        }
+
         _emptyHint?.SetActive(listed == 0);
+        var skins = save.LoadSkins().data;
         foreach (var skin in save.SkinsConfig?.skins ?? [])
         {
-            CreateSkin(skin, Inventory.UsageOf(skin.ID));
+            CreateSkin(skin, Inventory.UsageOf(skin.ID, skins));
         }
     }
 
@@ -125,15 +155,6 @@ public sealed partial class MainMenuInventoryHandler : InjectedComponent
         _signalBus.Fire(new ShowEquipableObjectData(new Item(), 0, false, false, false));
     }
 
-    protected override void OnUpdate()
-    {
-        if (LaunchOptions.DevMode && _moneySystem is not null && Scene.Loop.Input.WasKeyPressed(Key.M))
-        {
-            _moneySystem.Add(1000);
-            _signalBus.Fire(new UpdateMoneyView(_moneySystem.PlayerMoney));
-        }
-    }
-
     private void SelectTab(bool inventory)
     {
         Highlight(_inventoryTab, inventory);
@@ -150,35 +171,35 @@ public sealed partial class MainMenuInventoryHandler : InjectedComponent
         }
     }
 
-    private void CreateAsset(Item item, int stage, bool equipped, ref int listed)
+    /// <summary>Makes the item's card in the list or its slot; true when it went into a slot.</summary>
+    private bool CreateAsset(Item item, int stage, bool equipped, ref int listed)
     {
         var slot = (uint)item.ItemData.itemType < (uint)_slots.Length ? _slots[(int)item.ItemData.itemType] : null;
         var parent = equipped ? slot : _inventoryList;
         if (parent is null || _cardFactory is null)
         {
-            return;
+            return false;
         }
 
         var card = _cardFactory(parent);
+        card._frames = _framesHandler;
         card.UpdateData(item, stage);
         if (equipped)
         {
             card.Equipped(item, stage);
             card.Transform.LocalScale = new System.Numerics.Vector3(0.75f, 0.75f, 1f);
-            card.Place(new System.Numerics.Vector2(0.5f), System.Numerics.Vector2.Zero);
+            card.Place(new System.Numerics.Vector2(0.5f), System.Numerics.Vector2.Zero, new System.Numerics.Vector2(200f));
         }
         else
         {
+            card.Transform.LocalScale = new System.Numerics.Vector3(_listScale, _listScale, 1f);
             card.Place(Vector2Zero, new System.Numerics.Vector2((listed % _columns * _cardStep) + (_cardStep * 0.5f), (listed / _columns * _cardStep) + (_cardStep * 0.5f)));
             listed++;
         }
 
         card.Tapped.Set(() => _signalBus.Fire(new ShowEquipableObjectData(item, stage, equipped, true, false)));
         _cards.Add(card);
-        if (equipped)
-        {
-            _signalBus.Fire(default(UpdateOverallProperties));
-        }
+        return equipped;
     }
 
     private void CreateSkin(Skin skin, SkinUsage usage)
@@ -190,6 +211,7 @@ public sealed partial class MainMenuInventoryHandler : InjectedComponent
 
         var card = _skinCardFactory(_skinsList);
         card.UpdateData(skin, usage);
+        card.SetSelected(skin.ID == _shownSkinID);
         var i = _skinCards.Count;
         card.Place(new System.Numerics.Vector2((i % _skinColumns * _skinStep.X) + (_skinStep.X * 0.5f), (i / _skinColumns * _skinStep.Y) + (_skinStep.Y * 0.5f)));
         card.Tapped.Set(() =>
@@ -221,12 +243,15 @@ public sealed partial class MainMenuInventoryHandler : InjectedComponent
 public sealed class InventoryItemHandler : Component
 {
     /// <summary>Frame colours by rarity: basic, rare, legendary.</summary>
-    public static readonly Color[] RarityColours = LootboxOpenView.RarityColours;
+    public static readonly Color[] RarityColours = FramesHandler.RarityColours;
 
     internal UiButton? _button;
     internal UiImage? _frame;
     internal UiImage? _image;
     internal UiText? _stageText;
+
+    /// <summary>The frame pictures by rarity; without them the frame is drawn in the rarity's colour.</summary>
+    internal FramesHandler? _frames;
     internal SceneObject? _badge;
     internal UiText? _badgeText;
 
@@ -255,13 +280,13 @@ public sealed class InventoryItemHandler : Component
         }
 
         _badge?.SetActive(false);
-        SetFrame(item.ItemData.ItemRarity, 0.55f);
+        SetFrame(item.ItemData.ItemRarity, false);
     }
 
     public void Equipped(Item item, int stage)
     {
         IsEquipped = true;
-        SetFrame(item.ItemData.ItemRarity, 1f);
+        SetFrame(item.ItemData.ItemRarity, true);
         _stageText?.SceneObject.SetActive(false);
         _badge?.SetActive(true);
         if (_badgeText is not null)
@@ -270,25 +295,24 @@ public sealed class InventoryItemHandler : Component
         }
     }
 
-    public void Place(System.Numerics.Vector2 anchor, System.Numerics.Vector2 position)
+    public void Place(System.Numerics.Vector2 anchor, System.Numerics.Vector2 position, System.Numerics.Vector2? size = null)
     {
         if (SceneObject.GetComponent<UiRect>() is { } rect)
         {
-            rect.Place(anchor, position, rect.SizeDelta, new System.Numerics.Vector2(0.5f));
+            rect.Place(anchor, position, size ?? rect.SizeDelta, new System.Numerics.Vector2(0.5f));
         }
     }
 
-    // The list's long frame is the rarity colour dimmed; the slot's default frame is the full colour.
-    private void SetFrame(ItemRarity rarity, float strength)
+    /// <summary>The long frame of the rarity in the list, its default frame in a slot.</summary>
+    private void SetFrame(ItemRarity rarity, bool inSlot)
     {
         if (_frame is null)
         {
             return;
         }
 
-        var c = RarityColours[Math.Clamp((int)rarity, 0, RarityColours.Length - 1)];
-        _frame.Color = new Color(c.R * strength, c.G * strength, c.B * strength, 1f);
-        _frame.OutlineColor = c;
+        var picture = inSlot ? _frames?.ReturnFrameByType_Default(rarity) : _frames?.ReturnFrameByType_Long(rarity);
+        FramesHandler.Paint(_frame, picture, rarity, inSlot ? 1f : 0.55f);
     }
 }
 
@@ -300,6 +324,9 @@ public sealed partial class EquipableObjectDataView : InjectedComponent
 
     [In]
     private MoneySystem? _moneySystem;
+
+    [In]
+    private FramesHandler? _framesHandler;
 
     internal UiGroup? _group;
     internal SceneObject? _upgradeBlock;
@@ -347,7 +374,7 @@ public sealed partial class EquipableObjectDataView : InjectedComponent
         var stage = signal.upgradeStage;
         if (_frame is not null)
         {
-            _frame.Color = InventoryItemHandler.RarityColours[Math.Clamp((int)item.ItemRarity, 0, 2)];
+            FramesHandler.Paint(_frame, _framesHandler?.ReturnFrameByType_Long(item.ItemRarity), item.ItemRarity, 1f);
         }
 
         SetText(_name, item.Name);
@@ -404,6 +431,8 @@ public sealed partial class EquipableObjectDataView : InjectedComponent
     public void ToggleEquip()
     {
         Inventory.ToggleEquip(_shown.item.ItemData, _shown.upgradeStage, _shown.isEquipped);
+        var (health, attack) = Inventory.OverallProperties();
+        Log.Info($"Inventory: {_shown.item.ItemData.Name} {(_shown.isEquipped ? "taken off" : "equipped")}; health {health}, attack {attack}.");
         Close();
         _signalBus.Fire(default(UpdateOverallProperties));
         _signalBus.Fire(default(RedrawAssets));
@@ -542,7 +571,7 @@ public sealed partial class PropertiesView : InjectedComponent
             return;
         }
 
-        SetPrice(skin.Price.ToString(CultureInfo.InvariantCulture), true);
+        SetPrice(SkinViewHandler.PriceText(skin.Price), true);
         _buyButton?.Clicked.Set(() => Purchase(skin));
     }
 
@@ -585,7 +614,7 @@ public sealed partial class PropertiesView : InjectedComponent
         }
 
         _buyText?.SetActive(canBuy);
-        _coin?.SetActive(canBuy);
+        _coin?.SetActive(canBuy && text != SkinViewHandler.FreeText);
         if (_buyButton?.SceneObject.GetComponent<UiImage>() is { } image)
         {
             image.Color = canBuy ? new Color(0.31f, 0.75f, 0.35f, 1f) : new Color(0.3f, 0.34f, 0.42f, 1f);
@@ -646,12 +675,29 @@ public sealed class SkinViewHandler : Component
             {
                 SkinUsage.InUse => "IN USE",
                 SkinUsage.Owned => "AVAILABLE",
-                _ => skin.Price.ToString(CultureInfo.InvariantCulture),
+                _ => PriceText(skin.Price),
             };
         }
 
-        _coin?.SetActive(usage == SkinUsage.CanBuy);
+        _coin?.SetActive(usage == SkinUsage.CanBuy && skin.Price > 0);
     }
+
+    public bool IsSelected { get; private set; }
+
+    public void SetSelected(bool selected)
+    {
+        IsSelected = selected;
+        if (_background is not null)
+        {
+            _background.OutlineColor = Color.White;
+            _background.OutlineWidth = selected ? 6f : 0f;
+        }
+    }
+
+    /// <summary>A skin given away reads "FREE", not a price of 0.</summary>
+    public static string PriceText(int price) => price > 0 ? price.ToString(CultureInfo.InvariantCulture) : FreeText;
+
+    public const string FreeText = "FREE";
 
     public void Place(System.Numerics.Vector2 position)
     {

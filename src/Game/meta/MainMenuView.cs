@@ -40,7 +40,8 @@ public sealed partial class MainMenuView : InjectedComponent
         _signalBus.Fire(new ShowMainMenuNavigationButtons(true, false));
     }
 
-    private void Open(MenuID id)
+    /// <summary>What the inventory and shop buttons do: that page, with only the back button.</summary>
+    public void Open(MenuID id)
     {
         _signalBus.Fire(new ShowTargetMenu(id));
         _signalBus.Fire(new ShowMainMenuNavigationButtons(false, true));
@@ -49,6 +50,7 @@ public sealed partial class MainMenuView : InjectedComponent
     private void ShowMenu(MenuID id)
     {
         Shown = id;
+        Log.Info($"Menu: page {id} shown.");
         foreach (var m in _menus)
         {
             m.Menu?.SetActive(false);

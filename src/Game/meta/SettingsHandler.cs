@@ -35,6 +35,8 @@ public sealed partial class SettingsHandler : InjectedComponent
     internal UiButton? _privacyButton;
     internal UiButton? _closeButton;
     internal UiButton? _focusPauseButton;
+    internal UiText? _damageNumbersText;
+    internal UiButton? _damageNumbersButton;
     internal UiText? _focusPauseText;
     internal UiButton? _windowModeButton;
     internal UiText? _windowModeText;
@@ -97,6 +99,11 @@ public sealed partial class SettingsHandler : InjectedComponent
         _focusPauseButton?.Clicked.Set(() =>
         {
             PauseOnFocusLoss = !PauseOnFocusLoss;
+            UpdateView();
+        });
+        _damageNumbersButton?.Clicked.Set(() =>
+        {
+            DamageTextCreator.IsOn = !DamageTextCreator.IsOn;
             UpdateView();
         });
         _windowModeButton?.Clicked.Set(() => WindowControl.For(Scene.Loop)?.RequestToggle());
@@ -201,6 +208,7 @@ public sealed partial class SettingsHandler : InjectedComponent
         SetActive(_hapticOn, !on);
         SetActive(_hapticOff, on);
         SetToggle(_focusPauseButton, _focusPauseText, PauseOnFocusLoss);
+        SetToggle(_damageNumbersButton, _damageNumbersText, DamageTextCreator.IsOn);
         if (_renderScaleText is not null && PlatformServices.Current?.Display is { } display)
         {
             var label = DisplaySettings.Label(display.RenderScale);

@@ -83,7 +83,7 @@ public partial class GameplaySaveSystem : InjectedComponent
             }
 
             // A unit already dead would come back alive.
-            if (target is Mercenary { IsDead: true } or Constructor { IsDead: true } or Doctor { IsDead: true } or Bomber { IsDead: true })
+            if (target is HelperUnit { IsDead: true } or Constructor { IsDead: true })
             {
                 continue;
             }

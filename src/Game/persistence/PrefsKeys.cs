@@ -49,6 +49,9 @@ public static class PrefsKeys
 
     // Desktop settings: pause when the window loses focus (1, the default) or play on; the sound volumes.
     public const string PauseOnFocusLoss = "PauseOnFocusLoss";
+
+    // Damage numbers over the zombies the hero hits: 1 (the default) shows them, 0 not.
+    public const string DamageNumbers = "DamageNumbers";
     public const string AudioMasterVolume = Holdout.Engine.Audio.VolumeSettings.MasterKey;
     public const string AudioMusicVolume = Holdout.Engine.Audio.VolumeSettings.MusicKey;
     public const string AudioEffectsVolume = Holdout.Engine.Audio.VolumeSettings.EffectsKey;

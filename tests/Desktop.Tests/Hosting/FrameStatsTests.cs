@@ -36,6 +36,39 @@ public partial class FrameStatsTests
         Assert.InRange(perFrame, 1000, 1200);
     }
 
+    [Fact]
+    public void What_the_frames_that_load_a_scene_allocate_is_told_apart_from_play()
+    {
+        var stats = new FrameStats();
+        var keep = new List<byte[]>();
+        var loads = 0;
+        for (var i = 0; i < 10_000 + FrameStats.Warmup; i++)
+        {
+            // Every 2,000th frame builds a scene of four megabytes; play allocates nothing.
+            if (i > FrameStats.Warmup && i % 2000 == 0)
+            {
+                keep.Clear();
+                for (var k = 0; k < 64; k++)
+                {
+                    keep.Add(new byte[64 * 1024]);
+                }
+
+                loads++;
+            }
+
+            stats.Add(1.0, 0, 1.0, loads);
+        }
+
+        var summary = stats.Summary("test");
+        // The test host's own threads allocate a little meanwhile.
+        var outside = OutsideLoads().Match(summary);
+        Assert.True(outside.Success, summary);
+        Assert.InRange(int.Parse(outside.Groups[1].Value, CultureInfo.InvariantCulture), 0, 20);
+        Assert.Equal("10", outside.Groups[2].Value);
+        Assert.InRange(double.Parse(outside.Groups[3].Value, CultureInfo.InvariantCulture), 19.9, 20.5);
+        Assert.InRange(double.Parse(AllocatedPerFrame().Match(summary).Groups[1].Value, CultureInfo.InvariantCulture), 2000, 2300);
+    }
+
     [Theory]
     [InlineData(0.25, 2.0, 2.0)] // most frames fast, p95 lands on the slow ones
     [InlineData(0.04, 1.0, 2.0)] // 4 % slow: p95 is a fast frame
@@ -70,6 +103,9 @@ public partial class FrameStatsTests
 
     [GeneratedRegex(@"; (\d+) B allocated per frame")]
     private static partial Regex AllocatedPerFrame();
+
+    [GeneratedRegex(@"; (\d+) B per frame outside the (\d+) frames that loaded or started a scene \(([\d.]+) MB in them\)")]
+    private static partial Regex OutsideLoads();
 
     [GeneratedRegex(@"pass\s+[\d.]+ ms \(p95 ([\d.]+)\)")]
     private static partial Regex PassP95();

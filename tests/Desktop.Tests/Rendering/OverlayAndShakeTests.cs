@@ -110,6 +110,21 @@ public class IconLibraryTests
     }
 
     [Fact]
+    public void EveryItemFrameIsDrawnAndEachRarityHasItsOwn()
+    {
+        var frames = ItemFrames.Handler();
+        var names = new HashSet<string>();
+        foreach (var rarity in Enum.GetValues<ItemRarity>())
+        {
+            foreach (var frame in new[] { frames.ReturnFrameByType_Default(rarity), frames.ReturnFrameByType_Long(rarity) })
+            {
+                Assert.True(IconLibrary.IsKnown(frame?.Name), $"the {rarity} frame '{frame?.Name}' is not in the icon library");
+                Assert.True(names.Add(frame!.Name), $"'{frame.Name}' serves two rarities or both lists");
+            }
+        }
+    }
+
+    [Fact]
     public void EveryIconTheGalleryShowsIsDrawnAndUnknownNamesFallBack()
     {
         foreach (var name in UiGalleryScene.IconNames)

@@ -1,5 +1,6 @@
 using Holdout.Content;
 using Holdout.Content.Data;
+using Holdout.Content.Hero;
 using Holdout.Content.Loading;
 using Holdout.Content.Visuals;
 using Holdout.Engine.Core;
@@ -48,19 +49,20 @@ public sealed class FigureContentTests
             {
                 // A rig names the parts its pose turns.
                 var parts = FigureAssembler.Rig(root, figure.Items, scope);
-                Assert.Contains("Body", parts.Keys);
                 string[] turned = name switch
                 {
+                    "helipad" => ["H", "Arrow"],
                     "gunship" => ["ChinGun", "TopRotor", "BackRotor"],
                     "helicopter" => ["TopRotor", "BackRotor"],
-                    _ => ["LeftLeg", "RightArm"],
+                    _ => ["Body", "LeftLeg", "RightArm"],
                 };
                 Assert.All(turned, part => Assert.Contains(part, parts.Keys));
             }
 
             var shapes = root.GetComponentsInChildren<ShapeRenderer>();
             Assert.True(shapes.Length > (jointed ? 15 : 6), $"{name}: only {shapes.Length} shapes");
-            Assert.Contains(shapes, s => s.CastShadows);
+            // Everything but the pad flat on the ground casts a shadow somewhere.
+            Assert.True(name == "helipad" || shapes.Any(s => s.CastShadows), $"{name} casts no shadow");
 
             // Every slot a figure uses was handed in: an unfilled one would show magenta.
             Assert.DoesNotContain(shapes, s => s.Color == new Color(1f, 0f, 1f));
@@ -97,6 +99,16 @@ public sealed class FigureContentTests
     [InlineData("a boss accent nobody wrote", "accent: quakeBoss", "accent: quakeBos", "bosses.second.accent: unknown figure 'quakeBos'")]
     [InlineData("a boss colour its effects need is missing", "colors: { mane: '#c2302a' }", "colors: { maine: '#c2302a' }", "bosses.third.colors: no colour 'mane'")]
     [InlineData("a boss colour of two numbers", "[0.95, 0.18, 0.12, 0.35]", "[0.95, 0.18]", "expected '#RRGGBB' or [r, g, b, a], found 2 numbers")]
+    [InlineData("a skin leaves off a piece the hero has not", "without: [Cap]\n    parts:\n      - { shape: sphere, on: Head, size: [0.44", "without: [Hat]\n    parts:\n      - { shape: sphere, on: Head, size: [0.44", "skins[1].without[0]: 'Hat' is not a piece of the hero's figure")]
+    [InlineData("a skin part on a piece the hero has not", "on: Head, size: [0.68, 0.03, 0.68]", "on: Hat, size: [0.68, 0.03, 0.68]", "skins[2].parts[0].on: unknown part 'Hat'")]
+    [InlineData("a skin part with a negative size", "size: [0.28, 0.13, 0.05]", "size: [0.28, -0.13, 0.05]", "skins[3].parts[1].size: a size of [0.28, -0.13, 0.05] must not be negative")]
+    [InlineData("a skin colour nobody named", "at: [0, 1.74, 0.17], color: shades }", "at: [0, 1.74, 0.17], color: shadez }", "unknown colour 'shadez'")]
+    [InlineData("a skin field misspelt", "    without: [Cap]\n    parts:\n      - { shape: sphere, on: Head, size: [0.41", "    withot: [Cap]\n    parts:\n      - { shape: sphere, on: Head, size: [0.41", "skins[3].withot: unknown field 'withot'")]
+    [InlineData("a weapon without its muzzle", "    parts:\n      - { shape: box, on: body, size: [0.1, 0.16, length], at: [0, 0, length * 0.5], color: finish }\n      - { piece: Muzzle, on: body, at: [0, 0, length] }", "    parts:\n      - { shape: box, on: body, size: [0.1, 0.16, length], at: [0, 0, length * 0.5], color: finish }", "weapons.Pistol.parts: no piece 'Muzzle'")]
+    [InlineData("a weapon kind nobody has", "  M4A4:\n", "  M4A5:\n", "weapons.M4A5: unknown weapon kind 'M4A5'")]
+    [InlineData("a projectile of negative size", "size: 0.12, color: [0.9", "size: -0.12, color: [0.9", "projectiles.Pellet.size: a size of [-0.12, -0.12, -0.12] must not be negative")]
+    [InlineData("a projectile's shape misspelt", "Grenade: { shape: sphere", "Grenade: { shape: sphear", "projectiles.Grenade.shape")]
+    [InlineData("a typo in a backpack's size", "w: 0.5 + 0.12 * size", "w: 0.5 + 0.12 * sise", "pickups.backpack0.values.w: '0.5 + 0.12 * sise': unknown name 'sise'")]
     [InlineData("a boss field misspelt", "    eyeGlow: true\n    marks: [spikes]", "    eyeGlo: true\n    marks: [spikes]", "unknown field 'eyeGlo'")]
     public void A_broken_figure_is_reported_with_file_line_and_path(string name, string find, string replace, string expected)
     {
@@ -113,6 +125,44 @@ public sealed class FigureContentTests
         if (name != "a silhouette without a figure")
         {
             Assert.StartsWith($"figures.yaml:{line}: ", error.ToString(), StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public void Every_skin_wears_an_outfit_of_its_own_and_the_first_keeps_the_plain_rig()
+    {
+        var figures = FigureLoader.Parse(Shipped, "figures.yaml", new ContentReport());
+        var rig = figures["heroSkin"].Items;
+        Assert.Equal(5, figures.Skins.Count);
+
+        // The first skin is the bare rig, shape for shape, so the hero every player starts with looks as before.
+        var first = figures.Skins[0];
+        Assert.Equal(0, first.OutfitParts);
+        Assert.Equal(rig, first.Items);
+
+        var loop = new GameLoop(1);
+        loop.Scenes.Add("skins", _ => { });
+        loop.Scenes.LoadImmediately(0);
+        var scene = loop.Scenes.Active!;
+        var outlines = new List<string>();
+        foreach (var skin in figures.Skins)
+        {
+            var hero = scene.CreateObject("Hero");
+            var root = HeroSkinFigure.Build(scene, hero, figures, skin.Id, skin.Shirt, skin.Pants, skin.Skin);
+            var shapes = root.GetComponentsInChildren<ShapeRenderer>();
+            Assert.DoesNotContain(shapes, s => s.Color == new Color(1f, 0f, 1f));
+            if (skin.Id != 0)
+            {
+                // Headgear of its own in place of the cap, and more on the body than the colours alone.
+                Assert.InRange(skin.OutfitParts, 6, 40);
+                Assert.Empty(root.Transform.Find("Body")!.Find("Cap")!.SceneObject.GetComponents<ShapeRenderer>());
+                Assert.Contains(shapes, s => s.SceneObject.Name == "Head" && s.Offset.Y > 1.78f);
+            }
+
+            // What each skin is made of, shape by shape (kind, size and place), ignoring colour.
+            var outline = string.Join(";", shapes.Select(s => $"{s.SceneObject.Name}:{s.Kind}:{s.Size}:{s.Offset}"));
+            Assert.DoesNotContain(outline, outlines);
+            outlines.Add(outline);
         }
     }
 

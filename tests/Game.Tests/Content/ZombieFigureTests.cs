@@ -178,7 +178,7 @@ public sealed class ZombieFigureTests
 
     [Theory]
     [MemberData(nameof(Falls))]
-    public void DeathsEndLyingOnTheGroundBackwardsOrForwards(EnemyType type, string death)
+    public void DeathsEndLyingOnTheGroundBackwardsOrForwardsThenSinkIntoIt(EnemyType type, string death)
     {
         var rig = new Rig(type);
         rig.Animator.SetFloat(ZombieAnimator.Run, rig.Kind.Speed);
@@ -186,7 +186,7 @@ public sealed class ZombieFigureTests
         rig.Animator.SetFloat(ZombieAnimator.Run, 0f);
         rig.Animator.SetLayerWeight(ZombieAnimator.ReachLayer, 0f);
         rig.Animator.SetTrigger(death);
-        rig.Run(ZombieAnimator.DeathSeconds + 0.3f);
+        rig.Run(ZombieAnimator.DeathSeconds + (ZombieMotion.SinkDelay * 0.5f));
 
         var head = rig.HeadTop;
         Assert.Equal(death, rig.Animator.CurrentStateName());
@@ -197,6 +197,9 @@ public sealed class ZombieFigureTests
             // Facing +z: "Death 1" falls on its back (head behind), "Death 2" on its face (head ahead).
             Assert.True(death == ZombieAnimator.Death1 ? head.Z < -0.8f : head.Z > 0.8f, $"the head ended at z {head.Z}");
         }
+
+        rig.Run(ZombieMotion.SinkDelay + ZombieMotion.SinkSeconds + 0.05f);
+        Assert.True(rig.HeadTop.Y < -0.1f, $"the body is still up at {rig.HeadTop.Y} m, not sunk into the ground");
     }
 
     [Fact]

@@ -41,7 +41,7 @@ public class PathMovementTests
     }
 
     [Fact]
-    public void A_damage_number_grows_shrinks_and_removes_itself()
+    public void A_damage_number_pops_rises_fades_and_goes_back_to_its_pool()
     {
         using var level = LevelFixture.Load(o => o.More = (scene, system) =>
         {
@@ -56,11 +56,21 @@ public class PathMovementTests
         });
         level.Settle();
         Assert.Empty(level.Scene.FindComponents<DamageText>());
-        var text = level.Scene.FindComponent<DamageTextCreator>()!.ShowText(new Vector3(1f, 2f, 3f), "-12")!;
-        Assert.Equal("-12", text.GetComponent<WorldText>()!.Text);
-        level.RunSeconds(1f);
-        Assert.Equal(1.2f, text.Transform.LocalScale.X, 2);
-        level.RunSeconds(1.6f);
-        Assert.True(text.IsDestroyed);
+        var creator = level.Scene.FindComponent<DamageTextCreator>()!;
+        var text = creator.ShowText(new Vector3(1f, 2f, 3f), "-12")!;
+        var mesh = text.GetComponent<WorldText>()!;
+        Assert.Equal("-12", mesh.Text);
+        level.RunSeconds(DamageText.PopSeconds);
+        Assert.Equal(DamageText.PopScale, text.Transform.LocalScale.X, 1);
+        Assert.True(text.Transform.Position.Y > 2f);
+        var opaque = mesh.Color.A;
+        level.RunSeconds(DamageText.Seconds * 0.7f);
+        Assert.True(mesh.Color.A < opaque, "it fades");
+        level.RunSeconds(DamageText.Seconds * 0.3f);
+        Assert.False(text.IsPlaying);
+        Assert.False(text.IsDestroyed);
+        Assert.False(mesh.Visible);
+        Assert.Same(text, creator.ShowText(Vector3.Zero, "-3"));
+        Assert.Equal(1, creator.CreatedCount);
     }
 }

@@ -104,6 +104,20 @@ public sealed class InventoryPageTests
         Assert.Equal(EquipableObjectDataView.MaxStageText, note.Text);
     }
     [Fact]
+    public void Cards_and_the_detail_panel_wear_the_frame_of_their_rarity_long_in_the_list_and_default_in_a_slot()
+    {
+        using var run = new MetaRun(GameScenes.MainMenu, FirstVisit);
+        var page = OpenWith(run, (CanvasJacket, 0, false), (KevlarCoat, 0, true), (WoolGloves, 1, false));
+        string? FrameOf(InventoryItemHandler card) => card.SceneObject.GetComponent<Holdout.Engine.UI.UiImage>()!.Sprite?.Name;
+
+        Assert.Equal(ItemFrames.LongName(ItemRarity.Basic), FrameOf(CardOf(page, CanvasJacket)));
+        Assert.Equal(ItemFrames.DefaultName(ItemRarity.Legendary), FrameOf(CardOf(page, KevlarCoat)));
+        Tap(run, CardOf(page, KevlarCoat));
+        var detailFrame = run.Scene.FindObject("ItemDetail")!.FindDescendant("Frame")!.GetComponent<Holdout.Engine.UI.UiImage>()!;
+        Assert.Equal(ItemFrames.LongName(ItemRarity.Legendary), detailFrame.Sprite?.Name);
+    }
+
+    [Fact]
     public void A_skin_too_dear_opens_the_shop_and_one_bought_is_worn_with_only_its_non_zero_stats_listed()
     {
         using var run = new MetaRun(GameScenes.MainMenu, FirstVisit);

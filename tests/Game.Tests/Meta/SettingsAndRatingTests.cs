@@ -50,7 +50,7 @@ public sealed class SettingsAndRatingTests
         // A release outside the panel closes it, as a tap does on a phone; a tap on the panel does not.
         run.Tap(new Vector2(270f, 470f));
         Assert.True(settings.IsOpen);
-        run.Tap(new Vector2(270f, 900f));
+        run.Tap(new Vector2(270f, 945f));
         Assert.False(settings.IsOpen);
         Assert.False(game.IsOnPause);
 
@@ -87,6 +87,14 @@ public sealed class SettingsAndRatingTests
         Assert.True(run.Scene.FindDescendantButton("FocusPauseButton").Click());
         Assert.False(SettingsHandler.PauseOnFocusLoss);
         Assert.Equal("OFF", run.Scene.FindDescendantButton("FocusPauseButton").SceneObject.FindChild("Label")!.GetComponent<UiText>()!.Text);
+
+        // Damage numbers are on until switched off, and the choice is kept.
+        var numbers = run.Scene.FindDescendantButton("DamageNumbersButton");
+        Assert.Equal("ON", numbers.SceneObject.FindChild("Label")!.GetComponent<UiText>()!.Text);
+        Assert.True(numbers.Click());
+        Assert.False(DamageTextCreator.IsOn);
+        Assert.Equal(0, run.Prefs.GetInt(PrefsKeys.DamageNumbers, 1));
+        Assert.Equal("OFF", numbers.SceneObject.FindChild("Label")!.GetComponent<UiText>()!.Text);
 
         // The 3D resolution steps through its choices and back to auto.
         var scale = run.Scene.FindDescendantButton("RenderScaleButton");

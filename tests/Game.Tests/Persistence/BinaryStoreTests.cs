@@ -327,6 +327,83 @@ public class BinaryStoreTests
         }
     }
 
+    [Theory]
+    [InlineData("folder", "a folder, not a regular file")]
+    [InlineData("pipe", "a named pipe, not a regular file")]
+    [InlineData("device", "a device, not a regular file")]
+    [InlineData("oversized", "larger than the 64 MB")]
+    public void Something_other_than_a_small_regular_file_is_refused_by_name_and_left_alone(string kind, string reason)
+    {
+        if (OperatingSystem.IsWindows() && kind is "pipe" or "device")
+        {
+            return;
+        }
+
+        using var log = Log.Capture();
+        var folder = Path.Combine(Path.GetTempPath(), "holdout-store-" + Guid.NewGuid().ToString("N"));
+        var path = Path.Combine(folder, "store.bin");
+        Directory.CreateDirectory(folder);
+        try
+        {
+            switch (kind)
+            {
+                case "folder":
+                    Directory.CreateDirectory(path);
+                    break;
+                case "pipe":
+                    using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", path))
+                    {
+                        mkfifo.WaitForExit();
+                    }
+
+                    break;
+                case "device":
+                    File.CreateSymbolicLink(path, "/dev/zero");
+                    break;
+                default:
+                    // Sparse: the size is what counts, not the blocks written.
+                    using (var big = File.Create(path))
+                    {
+                        big.SetLength(PlainFileInterface.MaxFileBytes + 1);
+                    }
+
+                    break;
+            }
+
+            var error = Assert.Throws<IOException>(() => new PlainFileInterface().ReadBytes(path));
+            Assert.Contains(path, error.Message, StringComparison.Ordinal);
+            Assert.Contains(reason, error.Message, StringComparison.Ordinal);
+
+            // The store starts empty, says why, and never writes over what is there.
+            using (var store = new SavableAPI(new SavableContext(path), new PlainFileInterface(), manualPasses: true))
+            {
+                store.SaveInt(1, 1);
+                Assert.False(store.Writer.RunPass());
+            }
+
+            Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains(reason, StringComparison.Ordinal));
+            var left = new FileInfo(path);
+            Assert.True(kind switch
+            {
+                "folder" => Directory.Exists(path),
+                "device" => left.LinkTarget == "/dev/zero",
+                "oversized" => left.Length == PlainFileInterface.MaxFileBytes + 1,
+                _ => left.Exists || left.Attributes != 0,
+            });
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_missing_file_reads_as_empty()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "holdout-store-" + Guid.NewGuid().ToString("N"), "store.bin");
+        Assert.Empty(new PlainFileInterface().ReadBytes(path));
+    }
+
     /// <summary>Writes through the real file system and checks every record it is handed.</summary>
     private sealed class CheckingFile : IFileInterface
     {

@@ -27,6 +27,9 @@ public sealed class BossAttack
 
     public bool CanAttack = true;
 
+    /// <summary>The boss's end-of-cooldown call for this attack, made once.</summary>
+    internal Action? _endCooldown;
+
     /// <summary>"MeleeAttack1", "RangeAttack1", or the bare type name for count 0.</summary>
     public string TriggerName => AttackCount == 0
         ? AttackType.ToString()

@@ -2,7 +2,10 @@ using System.Numerics;
 using Holdout.Engine.Core;
 using Holdout.Engine.Rendering;
 
-/// <summary>The boss's summon: a ring of zombies around it, evenly spaced; they have no spawner and are not reused.</summary>
+/// <summary>
+/// The boss's summon: a ring of zombies around it, evenly spaced. They have no spawner: the summon keeps its own
+/// and raises the fallen ones again, so summon after summon builds no figures beyond its largest ring.
+/// </summary>
 public partial class CastEnemies : InjectedComponent
 {
     [In]
@@ -20,6 +23,8 @@ public partial class CastEnemies : InjectedComponent
     internal Vector2 _enemiesSpawnCount = new(2f, 4f);
 
     internal float _spawnRadius = 3f;
+
+    private readonly List<Enemy> _summoned = [];
 
     public override void OnSyncStart() => _signalBus.Sub<CastEnemiesAround>(OnCastEnemiesAround);
 
@@ -44,21 +49,57 @@ public partial class CastEnemies : InjectedComponent
             return;
         }
 
-        foreach (var spot in RingPositions(signal.SpawnCenter, n, _spawnRadius))
+        var target = FallbackTarget(signal.SpawnCenter);
+        for (var k = 0; k < n; k++)
         {
-            var zombie = _enemyBlueprint.Create(Scene, spot, Quaternion.Identity);
-            zombie.SetupTargetPos(FallbackTarget(signal.SpawnCenter));
-            if (_waitSystem is not null)
+            // The same spots as RingPositions, without a list per summon.
+            var angle = 2f * MathF.PI / n * k;
+            var spot = signal.SpawnCenter + new Vector3(MathF.Cos(angle) * _spawnRadius, 0f, MathF.Sin(angle) * _spawnRadius);
+            var zombie = Fallen();
+            if (zombie is null)
             {
-                _waitSystem.WaitRoutine(0.1f, () => Wake(zombie));
+                zombie = _enemyBlueprint.Create(Scene, spot, Quaternion.Identity);
+                _summoned.Add(zombie);
             }
             else
             {
-                Wake(zombie);
+                zombie.SceneObject.SetActive(true);
+                zombie.Transform.Position = spot;
+            }
+
+            zombie.SetupTargetPos(target);
+            if (_waitSystem is not null)
+            {
+                zombie.ReEnableAfter(_waitSystem, 0.1f, 1f);
+            }
+            else
+            {
+                zombie.ReEnable(1f);
             }
 
             Emit(signal.ParticleOnSpawn, spot);
         }
+    }
+
+    // A summoned zombie that died and hid itself; destroyed ones are forgotten.
+    private Enemy? Fallen()
+    {
+        for (var i = _summoned.Count - 1; i >= 0; i--)
+        {
+            var zombie = _summoned[i];
+            if (zombie.IsDestroyed)
+            {
+                _summoned.RemoveAt(i);
+                continue;
+            }
+
+            if (zombie.Died && !zombie.SceneObject.ActiveSelf)
+            {
+                return zombie;
+            }
+        }
+
+        return null;
     }
 
     // As a spawn point's zombies do: the house, else the hero. A summon spot as fallback left the ring standing on
@@ -71,14 +112,6 @@ public partial class CastEnemies : InjectedComponent
         }
 
         return _playerController is { IsDestroyed: false } ? _playerController.Transform.Position : spawnCenter;
-    }
-
-    private static void Wake(Enemy zombie)
-    {
-        if (!zombie.IsDestroyed)
-        {
-            zombie.ReEnable(1f);
-        }
     }
 
     private static void Emit(ParticleEmitter? particle, Vector3 spot)

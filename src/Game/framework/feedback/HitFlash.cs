@@ -19,13 +19,19 @@ public sealed class HitFlash : Component
 
     public Color Color => _color;
 
-    public void Flash(Color color)
+    /// <summary>Gathers the figure's shapes now (a builder calls it once the figure is complete); else the first hit does.</summary>
+    public void Gather()
     {
         if (!_gathered)
         {
             _gathered = true;
             SceneObject.GetComponentsInChildren(_shapes, includeInactive: true);
         }
+    }
+
+    public void Flash(Color color)
+    {
+        Gather();
 
         _color = color;
         _left = Seconds;

@@ -1,3 +1,5 @@
+using Holdout.Engine.Storage;
+
 namespace Template.Scripts.Savable;
 
 /// <summary>
@@ -11,7 +13,24 @@ public sealed class PlainFileInterface : IFileInterface
 
     public static string TemporaryPathFor(string filePath) => filePath + TemporarySuffix;
 
-    public byte[] ReadBytes(string filePath) => File.Exists(filePath) ? File.ReadAllBytes(filePath) : [];
+    /// <summary>The most a store file may hold (as much as the preference file); anything larger is refused, not read.</summary>
+    public const long MaxFileBytes = 64L * 1024 * 1024;
+
+    /// <summary>
+    /// The whole file, or nothing when it is missing. Only a regular file of at most <see cref="MaxFileBytes"/>
+    /// is read: a link to a device or a named pipe in its place would otherwise exhaust memory or block for ever.
+    /// A refusal is an <see cref="IOException"/> naming the file and why, and the file is left as it is.
+    /// </summary>
+    public byte[] ReadBytes(string filePath)
+    {
+        var read = SafeFile.ReadAllBytes(filePath, MaxFileBytes);
+        return read.Status switch
+        {
+            FileReadStatus.Read => read.Bytes!,
+            FileReadStatus.Missing => [],
+            _ => throw new IOException($"'{filePath}' is not read: {read.Problem}"),
+        };
+    }
 
     public void WriteBytes(string filePath, byte[] bytes)
     {

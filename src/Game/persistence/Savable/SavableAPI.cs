@@ -65,188 +65,97 @@ public sealed class SavableAPI : ISavableContainer, IDisposable
         }
     }
 
-    public void SaveInt(ushort id, int value)
-    {
-        lock (_gate)
-        {
-            SavableAPIUtils.Update(ref _data.CountInts, ref _data.IntIds, ref _data.Ints, id, value);
-            Interlocked.Increment(ref _savedTimes);
-        }
-    }
+    public void SaveInt(ushort id, int value) => Save(Ints, id, value);
 
-    public void DeleteInt(ushort id)
-    {
-        lock (_gate)
-        {
-            SavableAPIUtils.Delete(ref _data.IntIds, ref _data.Ints, ref _data.CountInts, id);
-            Interlocked.Increment(ref _savedTimes);
-        }
-    }
+    public void DeleteInt(ushort id) => Delete(Ints, id);
 
-    public int GetInt(ushort id, int defaultValue)
-    {
-        lock (_gate)
-        {
-            return SavableAPIUtils.GetValue(ref _data.CountInts, ref _data.IntIds, ref _data.Ints, id, defaultValue);
-        }
-    }
+    public int GetInt(ushort id, int defaultValue) => Get(Ints, id, defaultValue);
 
-    public void SaveUInt(ushort id, uint value)
-    {
-        lock (_gate)
-        {
-            SavableAPIUtils.Update(ref _data.CountUInts, ref _data.UIntIds, ref _data.UInts, id, value);
-            Interlocked.Increment(ref _savedTimes);
-        }
-    }
+    public void SaveUInt(ushort id, uint value) => Save(UInts, id, value);
 
-    public void DeleteUInt(ushort id)
-    {
-        lock (_gate)
-        {
-            SavableAPIUtils.Delete(ref _data.UIntIds, ref _data.UInts, ref _data.CountUInts, id);
-            Interlocked.Increment(ref _savedTimes);
-        }
-    }
+    public void DeleteUInt(ushort id) => Delete(UInts, id);
 
-    public uint GetUInt(ushort id, uint defaultValue)
-    {
-        lock (_gate)
-        {
-            return SavableAPIUtils.GetValue(ref _data.CountUInts, ref _data.UIntIds, ref _data.UInts, id, defaultValue);
-        }
-    }
+    public uint GetUInt(ushort id, uint defaultValue) => Get(UInts, id, defaultValue);
 
-    public void SaveLong(ushort id, long value)
-    {
-        lock (_gate)
-        {
-            SavableAPIUtils.Update(ref _data.CountLong, ref _data.LongIds, ref _data.Longs, id, value);
-            Interlocked.Increment(ref _savedTimes);
-        }
-    }
+    public void SaveLong(ushort id, long value) => Save(Longs, id, value);
 
-    public void DeleteLong(ushort id)
-    {
-        lock (_gate)
-        {
-            SavableAPIUtils.Delete(ref _data.LongIds, ref _data.Longs, ref _data.CountLong, id);
-            Interlocked.Increment(ref _savedTimes);
-        }
-    }
+    public void DeleteLong(ushort id) => Delete(Longs, id);
 
-    public long GetLong(ushort id, long defaultValue)
-    {
-        lock (_gate)
-        {
-            return SavableAPIUtils.GetValue(ref _data.CountLong, ref _data.LongIds, ref _data.Longs, id, defaultValue);
-        }
-    }
+    public long GetLong(ushort id, long defaultValue) => Get(Longs, id, defaultValue);
 
-    public void SaveULong(ushort id, ulong value)
-    {
-        lock (_gate)
-        {
-            SavableAPIUtils.Update(ref _data.CountULong, ref _data.ULongIds, ref _data.ULongs, id, value);
-            Interlocked.Increment(ref _savedTimes);
-        }
-    }
+    public void SaveULong(ushort id, ulong value) => Save(ULongs, id, value);
 
-    public void DeleteULong(ushort id)
-    {
-        lock (_gate)
-        {
-            SavableAPIUtils.Delete(ref _data.ULongIds, ref _data.ULongs, ref _data.CountULong, id);
-            Interlocked.Increment(ref _savedTimes);
-        }
-    }
+    public void DeleteULong(ushort id) => Delete(ULongs, id);
 
-    public ulong GetULong(ushort id, ulong defaultValue)
-    {
-        lock (_gate)
-        {
-            return SavableAPIUtils.GetValue(ref _data.CountULong, ref _data.ULongIds, ref _data.ULongs, id, defaultValue);
-        }
-    }
+    public ulong GetULong(ushort id, ulong defaultValue) => Get(ULongs, id, defaultValue);
 
-    public void SaveFloat(ushort id, float value)
-    {
-        lock (_gate)
-        {
-            SavableAPIUtils.Update(ref _data.CountFloat, ref _data.FloatIds, ref _data.Floats, id, value);
-            Interlocked.Increment(ref _savedTimes);
-        }
-    }
+    public void SaveFloat(ushort id, float value) => Save(Floats, id, value);
 
-    public void DeleteFloat(ushort id)
-    {
-        lock (_gate)
-        {
-            SavableAPIUtils.Delete(ref _data.FloatIds, ref _data.Floats, ref _data.CountFloat, id);
-            Interlocked.Increment(ref _savedTimes);
-        }
-    }
+    public void DeleteFloat(ushort id) => Delete(Floats, id);
 
-    public double GetFloat(ushort id, float defaultValue)
-    {
-        lock (_gate)
-        {
-            return SavableAPIUtils.GetValue(ref _data.CountFloat, ref _data.FloatIds, ref _data.Floats, id, defaultValue);
-        }
-    }
+    public double GetFloat(ushort id, float defaultValue) => Get(Floats, id, defaultValue);
 
-    public void SaveDouble(ushort id, double value)
-    {
-        lock (_gate)
-        {
-            SavableAPIUtils.Update(ref _data.CountDouble, ref _data.DoubleIds, ref _data.Doubles, id, value);
-            Interlocked.Increment(ref _savedTimes);
-        }
-    }
+    public void SaveDouble(ushort id, double value) => Save(Doubles, id, value);
 
-    public void DeleteDouble(ushort id)
-    {
-        lock (_gate)
-        {
-            SavableAPIUtils.Delete(ref _data.DoubleIds, ref _data.Doubles, ref _data.CountDouble, id);
-            Interlocked.Increment(ref _savedTimes);
-        }
-    }
+    public void DeleteDouble(ushort id) => Delete(Doubles, id);
 
-    public double GetDouble(ushort id, double defaultValue)
-    {
-        lock (_gate)
-        {
-            return SavableAPIUtils.GetValue(ref _data.CountDouble, ref _data.DoubleIds, ref _data.Doubles, id, defaultValue);
-        }
-    }
+    public double GetDouble(ushort id, double defaultValue) => Get(Doubles, id, defaultValue);
 
-    public void SaveString(ushort id, string value)
-    {
-        lock (_gate)
-        {
-            SavableAPIUtils.Update(ref _data.CountString, ref _data.StringIds, ref _data.Strings, id, value ?? string.Empty);
-            Interlocked.Increment(ref _savedTimes);
-        }
-    }
+    public void SaveString(ushort id, string value) => Save(Strings, id, value ?? string.Empty);
 
-    public void DeleteString(ushort id)
-    {
-        lock (_gate)
-        {
-            SavableAPIUtils.Delete(ref _data.StringIds, ref _data.Strings, ref _data.CountString, id);
-            Interlocked.Increment(ref _savedTimes);
-        }
-    }
+    public void DeleteString(ushort id) => Delete(Strings, id);
 
-    public string GetString(ushort id, string defaultValue)
-    {
-        lock (_gate)
-        {
-            return SavableAPIUtils.GetValue(ref _data.CountString, ref _data.StringIds, ref _data.Strings, id, defaultValue ?? string.Empty);
-        }
-    }
+    public string GetString(ushort id, string defaultValue) => Get(Strings, id, defaultValue ?? string.Empty);
 
     /// <summary>Stops the writer after writing, once, the changes made since its last write.</summary>
     public void Dispose() => _savable.Dispose();
+
+    private Column<int> Ints => new(ref _data.CountInts, ref _data.IntIds, ref _data.Ints);
+    private Column<uint> UInts => new(ref _data.CountUInts, ref _data.UIntIds, ref _data.UInts);
+    private Column<long> Longs => new(ref _data.CountLong, ref _data.LongIds, ref _data.Longs);
+    private Column<ulong> ULongs => new(ref _data.CountULong, ref _data.ULongIds, ref _data.ULongs);
+    private Column<float> Floats => new(ref _data.CountFloat, ref _data.FloatIds, ref _data.Floats);
+    private Column<double> Doubles => new(ref _data.CountDouble, ref _data.DoubleIds, ref _data.Doubles);
+    private Column<string> Strings => new(ref _data.CountString, ref _data.StringIds, ref _data.Strings);
+
+    private void Save<T>(Column<T> column, ushort id, T value)
+    {
+        lock (_gate)
+        {
+            SavableAPIUtils.Update(ref column.Count, ref column.Ids, ref column.Values, id, value);
+            Interlocked.Increment(ref _savedTimes);
+        }
+    }
+
+    private void Delete<T>(Column<T> column, ushort id)
+    {
+        lock (_gate)
+        {
+            SavableAPIUtils.Delete(ref column.Ids, ref column.Values, ref column.Count, id);
+            Interlocked.Increment(ref _savedTimes);
+        }
+    }
+
+    private T Get<T>(Column<T> column, ushort id, T defaultValue)
+    {
+        lock (_gate)
+        {
+            return SavableAPIUtils.GetValue(ref column.Count, ref column.Ids, ref column.Values, id, defaultValue);
+        }
+    }
+
+    /// <summary>One value type's part of the record: where its count and its two arrays are kept.</summary>
+    private readonly ref struct Column<T>
+    {
+        public readonly ref ushort Count;
+        public readonly ref ushort[] Ids;
+        public readonly ref T[] Values;
+
+        public Column(ref ushort count, ref ushort[] ids, ref T[] values)
+        {
+            Count = ref count;
+            Ids = ref ids;
+            Values = ref values;
+        }
+    }
 }

@@ -37,28 +37,22 @@ public static class SavableFormat
         var cursor = new ByteCursor(bytes);
         var ids = new UShortReader(cursor);
         var d = default(DataSource);
-        d.CountInts = ids.Read();
-        d.Ints = SavableAPIUtils.Create(d.CountInts, new IntReader(cursor));
-        d.IntIds = SavableAPIUtils.Create(d.CountInts, ids);
-        d.CountUInts = ids.Read();
-        d.UInts = SavableAPIUtils.Create(d.CountUInts, new UIntReader(cursor));
-        d.UIntIds = SavableAPIUtils.Create(d.CountUInts, ids);
-        d.CountLong = ids.Read();
-        d.Longs = SavableAPIUtils.Create(d.CountLong, new LongReader(cursor));
-        d.LongIds = SavableAPIUtils.Create(d.CountLong, ids);
-        d.CountULong = ids.Read();
-        d.ULongs = SavableAPIUtils.Create(d.CountULong, new ULongReader(cursor));
-        d.ULongIds = SavableAPIUtils.Create(d.CountULong, ids);
-        d.CountFloat = ids.Read();
-        d.Floats = SavableAPIUtils.Create(d.CountFloat, new FloatReader(cursor));
-        d.FloatIds = SavableAPIUtils.Create(d.CountFloat, ids);
-        d.CountDouble = ids.Read();
-        d.Doubles = SavableAPIUtils.Create(d.CountDouble, new DoubleReader(cursor));
-        d.DoubleIds = SavableAPIUtils.Create(d.CountDouble, ids);
-        d.CountString = ids.Read();
-        d.Strings = SavableAPIUtils.Create(d.CountString, new StringReader(cursor));
-        d.StringIds = SavableAPIUtils.Create(d.CountString, ids);
+        Section(ids, new IntReader(cursor), out d.CountInts, out d.Ints, out d.IntIds);
+        Section(ids, new UIntReader(cursor), out d.CountUInts, out d.UInts, out d.UIntIds);
+        Section(ids, new LongReader(cursor), out d.CountLong, out d.Longs, out d.LongIds);
+        Section(ids, new ULongReader(cursor), out d.CountULong, out d.ULongs, out d.ULongIds);
+        Section(ids, new FloatReader(cursor), out d.CountFloat, out d.Floats, out d.FloatIds);
+        Section(ids, new DoubleReader(cursor), out d.CountDouble, out d.Doubles, out d.DoubleIds);
+        Section(ids, new StringReader(cursor), out d.CountString, out d.Strings, out d.StringIds);
         return d;
+    }
+
+    // A section as the writer lays it out: the count, the values, then the ids.
+    private static void Section<T>(UShortReader ids, IByteReader<T> values, out ushort count, out T[] read, out ushort[] readIds)
+    {
+        count = ids.Read();
+        read = SavableAPIUtils.Create(count, values);
+        readIds = SavableAPIUtils.Create(count, ids);
     }
 
     private delegate void WriteValue<T>(Span<byte> target, T value);

@@ -32,19 +32,10 @@ public sealed class DesignEventsAnalytics : IAnalytics
     }
 
     public void LevelStart(int index, string gameMode, int levelCount) =>
-        _product.DesignEvent("level_start", new AnalyticsParameters()
-            .Add("level_number", index)
-            .Add("level_count", levelCount)
-            .Add("game_mode", gameMode));
+        _product.DesignEvent("level_start", EventParameters.LevelStart(index, gameMode, levelCount));
 
     public void LevelFinish(int index, string gameMode, int levelCount, int time, string result, int continuee) =>
-        _product.DesignEvent("level_finish", new AnalyticsParameters()
-            .Add("level_number", index)
-            .Add("level_count", levelCount)
-            .Add("game_mode", gameMode)
-            .Add("time", time)
-            .Add("result", result)
-            .Add("continue", continuee));
+        _product.DesignEvent("level_finish", EventParameters.LevelFinish(index, gameMode, levelCount, time, result, continuee));
 
     public void RateUs(string show_reason, int rate_result) =>
         _product.DesignEvent("rate_us", new AnalyticsParameters().Add("rate_result", rate_result));
@@ -63,11 +54,7 @@ public sealed class DesignEventsAnalytics : IAnalytics
     public void AdsWatch(string adType, string placement, string result) => _product.AdEvent(AdAction.RewardReceived, KindOf(adType), AdNetwork, placement);
 
     public void BuySkin(string skin_type, string skin_name, string skin_rarity, string unlock_type) =>
-        _product.DesignEvent("skin_unlock", new AnalyticsParameters()
-            .Add("skin_type", skin_type)
-            .Add("skin_name", skin_name)
-            .Add("skin_rarity", skin_rarity)
-            .Add("unlock_type", unlock_type));
+        _product.DesignEvent("skin_unlock", EventParameters.SkinUnlock(skin_type, skin_name, skin_rarity, unlock_type));
 
     public void FailLevel(int level, int totalSeconds)
     {

@@ -19,19 +19,10 @@ public sealed class ReportEventsAnalytics : IAnalytics
     public void CustomEvent(string adType, string eventType) => ReportAndFlush(adType + "_" + eventType, null);
 
     public void LevelStart(int index, string gameMode, int levelCount) =>
-        ReportAndFlush("level_start", new AnalyticsParameters()
-            .Add("level_number", index)
-            .Add("level_count", levelCount)
-            .Add("game_mode", gameMode));
+        ReportAndFlush("level_start", EventParameters.LevelStart(index, gameMode, levelCount));
 
     public void LevelFinish(int index, string gameMode, int levelCount, int time, string result, int continuee) =>
-        ReportAndFlush("level_finish", new AnalyticsParameters()
-            .Add("level_number", index)
-            .Add("level_count", levelCount)
-            .Add("game_mode", gameMode)
-            .Add("time", time)
-            .Add("result", result)
-            .Add("continue", continuee));
+        ReportAndFlush("level_finish", EventParameters.LevelFinish(index, gameMode, levelCount, time, result, continuee));
 
     public void RateUs(string show_reason, int rate_result) =>
         ReportAndFlush("rate_us", new AnalyticsParameters()
@@ -54,11 +45,7 @@ public sealed class ReportEventsAnalytics : IAnalytics
     public void AdsWatch(string adType, string placement, string result) => _reporter.ReportEvent("video_ads_watch", AdParameters(adType, placement, result));
 
     public void BuySkin(string skin_type, string skin_name, string skin_rarity, string unlock_type) =>
-        _reporter.ReportEvent("skin_unlock", new AnalyticsParameters()
-            .Add("skin_type", skin_type)
-            .Add("skin_name", skin_name)
-            .Add("skin_rarity", skin_rarity)
-            .Add("unlock_type", unlock_type));
+        _reporter.ReportEvent("skin_unlock", EventParameters.SkinUnlock(skin_type, skin_name, skin_rarity, unlock_type));
 
     public void FailLevel(int level, int totalSeconds) => ReportFailure(level, totalSeconds);
 

@@ -35,6 +35,7 @@ public abstract partial class BonusCrate : InjectedComponent
 
     private readonly Vector3[] _arc = new Vector3[3];
     private Action? _landed;
+    private Action? _parked;
 
     // The hero may already stand where the crate comes down: its touch counts on landing.
     private PlayerController? _heroInside;
@@ -89,6 +90,26 @@ public abstract partial class BonusCrate : InjectedComponent
 
     /// <summary>The wait ran out without the hero.</summary>
     protected abstract void Expire();
+
+    /// <summary>Throws the crate unless it is out already, lying on the ground or in flight.</summary>
+    protected void ThrowIfIdle(Vector3 from, Vector3 to)
+    {
+        if (IsWaiting || IsFlying)
+        {
+            return;
+        }
+
+        Throw(from, to);
+    }
+
+    /// <summary>Shrinks away into its park and lets the next crate come after the cool-down.</summary>
+    protected void ShrinkAway()
+    {
+        StopWaiting();
+        _particleSystem?.Play();
+        Tween.Scale(Transform, _transitionScale, HideSeconds).WhenDone(_parked ??= Park);
+        _signalBus.Fire(new TriggerBonusesCooldown());
+    }
 
     protected void StopWaiting()
     {

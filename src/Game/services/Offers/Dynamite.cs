@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Holdout.Engine.Core;
 using Holdout.Engine.Physics;
-using Holdout.Engine.Tweening;
 
 /// <summary>
 /// The dynamite crate: the hero's touch sets it off, and every zombie and boss around it at that moment is
@@ -23,7 +22,6 @@ public partial class Dynamite : BonusCrate
     internal float _explodeRadius = 9f;
 
     private readonly List<IEnemy> _victims = [];
-    private Action? _hidden;
 
     /// <summary>Enemies blown up so far.</summary>
     public int Blasts { get; private set; }
@@ -34,13 +32,7 @@ public partial class Dynamite : BonusCrate
         _signalBus.Sub<TriggerDynamite>(this, OnThrow);
     }
 
-    public override void Hide()
-    {
-        StopWaiting();
-        _particleSystem?.Play();
-        Tween.Scale(Transform, _transitionScale, HideSeconds).WhenDone(_hidden ??= Park);
-        _signalBus.Fire(new TriggerBonusesCooldown());
-    }
+    public override void Hide() => ShrinkAway();
 
     protected override void OnLanded()
     {
@@ -92,13 +84,5 @@ public partial class Dynamite : BonusCrate
         }
     }
 
-    private void OnThrow(TriggerDynamite signal)
-    {
-        if (IsWaiting || IsFlying)
-        {
-            return;
-        }
-
-        Throw(signal.initPosition, signal.crateAppearPosition);
-    }
+    private void OnThrow(TriggerDynamite signal) => ThrowIfIdle(signal.initPosition, signal.crateAppearPosition);
 }

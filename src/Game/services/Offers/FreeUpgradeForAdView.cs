@@ -1,18 +1,15 @@
 using System.Collections;
 using Holdout.Engine.Core;
-using Holdout.Engine.Tweening;
 using Holdout.Engine.UI;
 using Template.Scripts.Ads;
-using Template.Scripts.Analytics;
 
 /// <summary>
 /// The free upgrade panel: right after the player chose a card, and at most once per cool-down of twice the
 /// authored delay in unpaused seconds, it offers one low card to take or decline. In the first stage the
 /// cool-down starts with the first chosen card, so that card never brings a free upgrade.
 /// </summary>
-public partial class FreeUpgradeForAdView : InjectedComponent
+public partial class FreeUpgradeForAdView : CardOfferView
 {
-    public const float PanelFade = 0.5f;
     public const float NoThanksDelay = 3f;
     public const int FirstStageBuildIndex = 2;
 
@@ -20,24 +17,11 @@ public partial class FreeUpgradeForAdView : InjectedComponent
     private static readonly WaitSeconds _pausedPoll = new(0.2f);
     private static readonly WaitSeconds _noThanksWait = new(NoThanksDelay);
 
-    [Find]
-    private ChoiceController? _choiceController;
-
-    [In]
-    private AdsSystem? _adsSystem;
-
-    [In]
-    private AnalyticsHandler? _analyticsHandler;
-
-    internal UiGroup? _canvasGroup;
     internal UiImage? _lowPriorityUpgradeImage;
     internal UiButton? _getUpgradeForAdButton;
     internal UiButton? _noThanksButton;
     internal UiText? _upgradeText;
-    internal Holdout.Engine.Rendering.Sprite? _nonAdImage;
 
-    private Routine? _setupRoutine;
-    private Routine? _fadeRoutine;
     private Routine? _cooldownRoutine;
     private bool _pause;
     private bool _canTriggerAD;
@@ -53,8 +37,6 @@ public partial class FreeUpgradeForAdView : InjectedComponent
 
     public ChoiceConfig? Card { get; private set; }
 
-    public bool IsShown => _canvasGroup is { Interactable: true };
-
     public UiButton? TakeButton => _getUpgradeForAdButton;
 
     public UiButton? NoThanksButton => _noThanksButton;
@@ -63,12 +45,7 @@ public partial class FreeUpgradeForAdView : InjectedComponent
     {
         _signalBus.Sub<Pause>(this, OnPause);
         _signalBus.Sub<TriggerFreeUpgradeView>(this, OnTriggerFreeUpgradeView);
-        if (_canvasGroup is not null)
-        {
-            _canvasGroup.Alpha = 0f;
-            _canvasGroup.Interactable = false;
-            _canvasGroup.BlocksTaps = false;
-        }
+        base.OnSyncStart();
 
         if (Scene.BuildIndex != FirstStageBuildIndex)
         {
@@ -87,18 +64,9 @@ public partial class FreeUpgradeForAdView : InjectedComponent
             }
         }
 
-        if (_getUpgradeForAdButton?.Target is UiImage picture)
-        {
-            picture.Sprite = _nonAdImage ?? picture.Sprite;
-        }
-
+        UseNonAdPicture(_getUpgradeForAdButton);
         var open = signal.show && _canTriggerAD;
-        if (_canvasGroup is not null)
-        {
-            Tween.Fade(_canvasGroup, open ? 1f : 0f, PanelFade);
-            _canvasGroup.Interactable = open;
-            _canvasGroup.BlocksTaps = open;
-        }
+        FadePanel(open);
 
         if (open)
         {
@@ -110,27 +78,21 @@ public partial class FreeUpgradeForAdView : InjectedComponent
     {
         _signalBus.Fire(new Pause(true));
         _canTriggerAD = false;
-        RewardChestView.SetButton(_noThanksButton, 0f, false);
+        SetButton(_noThanksButton, 0f, false);
         _getUpgradeForAdButton?.Clicked.Clear();
         _noThanksButton?.Clicked.Clear();
         var low = _choiceController?.ReturnUpgradeByPriority(UpgradePriority.Low);
         Card = low;
-        RewardChestView.Show(_lowPriorityUpgradeImage, _upgradeText, low);
+        Show(_lowPriorityUpgradeImage, _upgradeText, low);
         if (_getUpgradeForAdButton is { } take)
         {
-            var available = _adsSystem?.IsAvailableRV() ?? false;
-            take.NormalTint = available ? Color.White : InGameAdsView.Grey;
-            if (take.SceneObject.FindChild("NoVideo") is { } note)
-            {
-                note.SetActive(!available);
-            }
-
+            MarkVideo(take);
             take.Clicked.Add(() => Take(low));
         }
 
         _noThanksButton?.Clicked.Add(Decline);
         yield return _noThanksWait;
-        _fadeRoutine = StartRoutine(RewardChestView.FadeIn(_noThanksButton));
+        _fadeRoutine = StartRoutine(FadeIn(_noThanksButton));
     }
 
     private void Take(ChoiceConfig? low)
@@ -161,17 +123,9 @@ public partial class FreeUpgradeForAdView : InjectedComponent
 
     private void Close()
     {
-        if (_setupRoutine is not null)
+        if (StopOffer())
         {
-            StopRoutine(_setupRoutine);
-            _setupRoutine = null;
             _signalBus.Fire(new TriggerFreeUpgradeView(false));
-        }
-
-        if (_fadeRoutine is not null)
-        {
-            StopRoutine(_fadeRoutine);
-            _fadeRoutine = null;
         }
 
         StartCooldown();
