@@ -77,9 +77,16 @@ public sealed class InventoryBench : IBenchSuite
         var skins = page._skinsList!;
         var itemCards = page.Cards.Count;
         var skinCards = page.SkinCards.Count;
+        // As a rebuild does: the last op's cards are retired and the new ones live through the tick (laid out, drawn).
         var made = new List<SceneObject>(cards);
-        var alone = context.Measure($"cards alone: {cards} cards made and filled, + the tick retiring them", 400, () =>
+        var alone = context.Measure($"cards alone: {cards} cards made and filled in place of the last, + a tick", 400, () =>
         {
+            foreach (var o in made)
+            {
+                scene.Destroy(o);
+            }
+
+            made.Clear();
             for (var c = 0; c < itemCards; c++)
             {
                 var item = save.AllItems.allItems[c % save.AllItems.allItems.Count];
@@ -98,15 +105,15 @@ public sealed class InventoryBench : IBenchSuite
                 made.Add(card.SceneObject);
             }
 
-            foreach (var o in made)
-            {
-                scene.Destroy(o);
-            }
-
-            made.Clear();
             loop.Tick(Frame);
         });
-        context.Note($"inventory: a rebuild allocates {rebuild.BytesPerOp / 1024.0:F1} KB, the same cards alone {alone.BytesPerOp / 1024.0:F1} KB (ratio {rebuild.BytesPerOp / Math.Max(1.0, alone.BytesPerOp):F2}); the rest is reading the saved records and the stand's skin refresh");
+        foreach (var o in made)
+        {
+            scene.Destroy(o);
+        }
+
+        loop.Tick(Frame);
+        context.Note($"inventory: a rebuild allocates {rebuild.BytesPerOp / 1024.0:F1} KB, the same cards alone {alone.BytesPerOp / 1024.0:F1} KB (ratio {rebuild.BytesPerOp / Math.Max(1.0, alone.BytesPerOp):F2})");
 
         var open = context.Measure("open: inventory page shown, then the stages again (2 ticks)", 2000, () =>
         {

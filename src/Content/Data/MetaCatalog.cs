@@ -122,6 +122,7 @@ public sealed record MetaCatalog(
                     {
                         reward.ReceivedObject = item.ItemData;
                         reward.Image = item.ItemData.Image;
+                        reward.ObjectBackground = new Sprite(Scenes.ItemFrames.LongName(item.ItemData.ItemRarity));
                         break;
                     }
                 }

@@ -18,6 +18,8 @@ internal sealed class FrameStats
     /// <summary>One frame at 60 fps.</summary>
     public const double FrameBudgetMs = 16.7;
 
+    // The process's allocation so far (exact when asked), replaceable so a test can feed known figures.
+    private readonly Func<bool, long> _allocated;
     private readonly Series _update = new("update");
     private readonly Series _draw = new("draw");
     private readonly Series _frame = new("frame");
@@ -35,6 +37,13 @@ internal sealed class FrameStats
     private int _loads = -1;
     private int _loadFrames;
     private bool _startingScene;
+
+    public FrameStats()
+        : this(static precise => GC.GetTotalAllocatedBytes(precise))
+    {
+    }
+
+    internal FrameStats(Func<bool, long> allocated) => _allocated = allocated;
 
     public long Count => _frame.Count;
 
@@ -98,7 +107,7 @@ internal sealed class FrameStats
         var counted = ++_seen > Warmup;
         if (_seen == Warmup)
         {
-            _allocatedAtStart = GC.GetTotalAllocatedBytes(precise: true);
+            _allocatedAtStart = _allocated(true);
             _allocatedBefore = _allocatedAtStart;
             _loads = sceneLoads;
         }
@@ -106,7 +115,7 @@ internal sealed class FrameStats
         {
             // The cheap count is off by at most the threads' unfilled allocation blocks: plenty to tell a scene's
             // megabytes apart, while the whole run's figure stays exact.
-            var now = GC.GetTotalAllocatedBytes(precise: false);
+            var now = _allocated(false);
             // A scene is built at the end of one frame and started (wired, its reserves built) in the next.
             if (sceneLoads != _loads || _startingScene)
             {
@@ -145,7 +154,7 @@ internal sealed class FrameStats
 
     public string Summary(string what)
     {
-        var allocatedNow = GC.GetTotalAllocatedBytes(precise: true);
+        var allocatedNow = _allocated(true);
         if (Count == 0)
         {
             return $"stats ({what}): too few frames to measure (the first {Warmup} are not counted)";

@@ -223,6 +223,12 @@ public sealed class RewardItem : Component
                 break;
             case RewardType.Items:
                 SetSprite(_itemBackground, reward.ObjectBackground);
+                if (_itemBackground is not null && reward.ObjectBackground is not null)
+                {
+                    // A frame picture is drawn in its own colours.
+                    _itemBackground.Color = Color.White;
+                }
+
                 SetSprite(_itemImage, reward.ReceivedObject?.Image);
                 break;
             default:

@@ -39,34 +39,31 @@ public partial class FrameStatsTests
     [Fact]
     public void What_the_frames_that_load_a_scene_allocate_is_told_apart_from_play()
     {
-        var stats = new FrameStats();
-        var keep = new List<byte[]>();
+        // The process's count is fed by hand: play allocates 8 bytes a frame, and every 2,000th frame builds a
+        // scene of four megabytes.
+        long total = 0;
+        var stats = new FrameStats(_ => total);
         var loads = 0;
         for (var i = 0; i < 10_000 + FrameStats.Warmup; i++)
         {
-            // Every 2,000th frame builds a scene of four megabytes; play allocates nothing.
+            total += 8;
             if (i > FrameStats.Warmup && i % 2000 == 0)
             {
-                keep.Clear();
-                for (var k = 0; k < 64; k++)
-                {
-                    keep.Add(new byte[64 * 1024]);
-                }
-
+                total += 4 * 1024 * 1024;
                 loads++;
             }
 
             stats.Add(1.0, 0, 1.0, loads);
         }
 
+        // A scene's frame and the one after it (which starts it) are set apart.
         var summary = stats.Summary("test");
-        // The test host's own threads allocate a little meanwhile.
         var outside = OutsideLoads().Match(summary);
         Assert.True(outside.Success, summary);
-        Assert.InRange(int.Parse(outside.Groups[1].Value, CultureInfo.InvariantCulture), 0, 20);
+        Assert.Equal("8", outside.Groups[1].Value);
         Assert.Equal("10", outside.Groups[2].Value);
-        Assert.InRange(double.Parse(outside.Groups[3].Value, CultureInfo.InvariantCulture), 19.9, 20.5);
-        Assert.InRange(double.Parse(AllocatedPerFrame().Match(summary).Groups[1].Value, CultureInfo.InvariantCulture), 2000, 2300);
+        Assert.Equal("20.0", outside.Groups[3].Value);
+        Assert.Equal("2105", AllocatedPerFrame().Match(summary).Groups[1].Value);
     }
 
     [Theory]

@@ -126,7 +126,7 @@ public sealed class PickupTests : IDisposable
     [InlineData(500f, 0.25f, 750f)]
     [InlineData(900f, 0.25f, 1000f)]
     [InlineData(100f, 1f, 1000f)]
-    public void A_health_pickup_slides_into_the_hero_heals_once_and_is_destroyed(float health, float fraction, float healed)
+    public void A_health_pickup_slides_into_the_hero_heals_once_and_is_kept_for_the_next_drop(float health, float fraction, float healed)
     {
         var hero = _level.Hero!;
         hero.Health = health;
@@ -142,9 +142,18 @@ public sealed class PickupTests : IDisposable
         Assert.True(Vector3.Distance(pickup.Transform.Position, hero.Transform.Position) < 0.5f);
         _level.Tick();
         Assert.Equal(healed, hero.Health, 3);
-        Assert.False(pickup.IsDestroyed);
+        Assert.True(pickup.SceneObject.ActiveSelf);
         _level.Tick();
-        Assert.True(pickup.IsDestroyed);
+        Assert.False(pickup.SceneObject.ActiveSelf);
+        Assert.False(pickup.IsDestroyed);
         Assert.Equal(healed, hero.Health, 3);
+
+        // The next drop is the same pickup, uncaught, falling from above the spot again.
+        var spot = EconomyLevel.Hero + new Vector3(6f, 0f, 6f);
+        Assert.Same(body, _level.Game.ReturnAdditionalHealth(spot));
+        Assert.True(pickup.SceneObject.ActiveSelf);
+        Assert.False(pickup.IsCatched);
+        Assert.False(body.IsKinematic);
+        Assert.Equal(spot + new Vector3(0f, 3f, 0f), pickup.Transform.Position);
     }
 }

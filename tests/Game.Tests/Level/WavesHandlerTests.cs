@@ -76,21 +76,24 @@ public class WavesHandlerTests
         level.StartLevel();
         level.Tick();
         var started = level.Time;
-        Assert.Single(level.Zombies(activeOnly: false));
+        Assert.Single(Placed(level));
 
         level.RunSeconds(0.5f);
         level.Bus.Fire(new Pause(true));
         level.RunSeconds(2f);
         Assert.Empty(level.Signals.Of<TriggerInGameAdButton>());
-        Assert.Single(level.Zombies(activeOnly: false));
+        Assert.Single(Placed(level));
 
         level.Bus.Fire(new Pause(false));
         Assert.True(level.RunUntil(() => level.Signals.Of<TriggerInGameAdButton>().Count > 0, 3f));
         var shownAfter = level.Signals.TimesOf<TriggerInGameAdButton>()[0] - started;
         Assert.InRange(shownAfter, 2.9, 3.25);
         Assert.Equal(AdType.SoldiersRecruit, level.Signals.Of<TriggerInGameAdButton>()[0].AdType);
-        Assert.True(level.RunUntil(() => level.Zombies(activeOnly: false).Count == 2, 2f));
+        Assert.True(level.RunUntil(() => Placed(level).Count == 2, 2f));
     }
+
+    // Placed by the waves, alive or coming to life: the wave's zombies kept hidden from the start are not.
+    private static List<Enemy> Placed(LevelFixture level) => level.Zombies(activeOnly: false).FindAll(static z => z.SceneObject.ActiveSelf);
 
     [Theory]
     [InlineData("RRR", "RR")]
