@@ -90,6 +90,24 @@ internal sealed class BenchYard : IDisposable
     /// <summary>One frame's time (mean and spread) and allocation over the next <paramref name="frames"/> frames.</summary>
     public Measurement Measure(int frames) => FrameBench.Run(frames, Tick, 0);
 
+    /// <summary>Mean over the zombies of the colliders filed around each one's reach, and of those its contact loop reads.</summary>
+    public (double Filed, double Near) ContactCandidates()
+    {
+        var world = Scene.GetSystem<PhysicsWorld>();
+        var filed = 0;
+        var near = 0;
+        var zombies = 0;
+        foreach (var zombie in Scene.FindComponents<SlowZombie>())
+        {
+            var (f, n) = world.ContactCandidates(zombie.SceneObject.GetComponent<CapsuleCollider>()!);
+            filed += f;
+            near += n;
+            zombies++;
+        }
+
+        return zombies == 0 ? (0, 0) : (filed / (double)zombies, near / (double)zombies);
+    }
+
     /// <summary>Runs a fresh yard for two seconds so the JIT has seen every path before the first figures.</summary>
     public static void WarmUp(int zombies, YardOptions options)
     {

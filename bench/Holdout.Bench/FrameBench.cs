@@ -10,7 +10,7 @@ using BenchmarkDotNet.Toolchains.InProcess.NoEmit;
 namespace Holdout.Bench;
 
 /// <summary>Mean, spread and allocation of one run of a measured piece of work (a frame, a query, a load).</summary>
-public readonly record struct Measurement(double MeanUs, double StdDevUs, double MedianUs, double P95Us, double BytesPerOp, long Operations);
+public readonly record struct Measurement(double MeanUs, double StdDevUs, double MedianUs, double P95Us, double MinUs, double BytesPerOp, long Operations);
 
 /// <summary>
 /// Runs a piece of work under BenchmarkDotNet, in this process so that it works on the scene a suite has built and
@@ -69,6 +69,7 @@ public class FrameBench
                 stats.StandardDeviation / 1000.0,
                 stats.Median / 1000.0,
                 stats.Percentiles.P95 / 1000.0,
+                stats.Min / 1000.0,
                 bytes,
                 report.GcStats.TotalOperations);
         }

@@ -33,6 +33,7 @@ public sealed class LevelBench : IBenchSuite
             Measurement? crowd = null;
             var alive = 0;
             var hits = 0;
+            var read = (Filed: 0.0, Near: 0.0);
             for (var run = 0; run < Runs; run++)
             {
                 using var level = new BenchYard(count, Yard);
@@ -43,12 +44,14 @@ public sealed class LevelBench : IBenchSuite
                 walk = walk is { } bw && bw.MeanUs <= w.MeanUs ? bw : w;
                 crowd = crowd is { } bc && bc.MeanUs <= c.MeanUs ? bc : c;
                 alive = level.Game.EnemiesCount;
+                read = level.ContactCandidates();
                 hits = (int)(1_000_000f - level.Scene.FindComponent<House>()!.Health);
             }
 
             context.Report($"{count} zombies walking to the house, one frame (best of {Runs})", walk!.Value);
             context.Report($"{count} zombies at the house, striking, one frame (best of {Runs})", crowd!.Value);
             context.Note($"  alive {alive}, house hits {hits}; {walk.Value.MeanUs / count:F2} / {crowd.Value.MeanUs / count:F2} us per zombie");
+            context.Note($"  colliders filed around a zombie at the house {read.Filed:F1}, of them read by its contact loop {read.Near:F1}");
             walking.Add((count, walk.Value.MeanUs));
             crowding.Add((count, crowd.Value.MeanUs));
         }

@@ -195,8 +195,8 @@ public sealed class PhysicsBench : IBenchSuite
 }
 
 /// <summary>
-/// Best of several rounds: the machine runs other work, and the fastest round is the one least disturbed by it.
-/// Allocation is counted over all rounds.
+/// Best of several rounds (BenchmarkDotNet's iterations): the machine runs other work, and the fastest round is the one
+/// least disturbed by it. Allocation is counted over all rounds.
 /// </summary>
 internal static class Timing
 {
@@ -212,28 +212,10 @@ internal static class Timing
 
     public static double Best(BenchContext context, string label, int iterations, Action action, int warmup = -1, int rounds = 25)
     {
-        for (var i = 0; i < (warmup < 0 ? Math.Max(50, iterations) : warmup); i++)
-        {
-            action();
-        }
-
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        var best = double.MaxValue;
-        for (var r = 0; r < rounds; r++)
-        {
-            var sw = System.Diagnostics.Stopwatch.StartNew();
-            for (var i = 0; i < iterations; i++)
-            {
-                action();
-            }
-
-            best = Math.Min(best, sw.Elapsed.TotalMilliseconds * 1000.0 / iterations);
-        }
-
-        var bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)(iterations * rounds);
-        context.Note($"{label,-58} {best,12:F3} us/op {bytes,12:F1} B/op");
-        return best;
+        // Each of BenchmarkDotNet's iterations is one round.
+        _ = rounds;
+        var m = FrameBench.Run(iterations * FrameBench.Iterations, action, warmup < 0 ? Math.Max(50, iterations) : warmup);
+        context.Report(label, m);
+        return m.MinUs;
     }
 }

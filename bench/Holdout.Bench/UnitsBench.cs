@@ -76,14 +76,8 @@ public sealed class UnitsBench : IBenchSuite
 
     private static (double Us, double Bytes) Time(Setup setup, int frames)
     {
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        var watch = Stopwatch.StartNew();
-        setup.Run(frames);
-        watch.Stop();
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        return (watch.Elapsed.TotalMilliseconds * 1000.0 / frames, bytes / (double)frames);
+        var m = FrameBench.Run(frames, setup.Tick, 0);
+        return (m.MeanUs, m.BytesPerOp);
     }
 
     private sealed class Setup : IDisposable

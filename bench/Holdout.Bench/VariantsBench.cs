@@ -125,14 +125,8 @@ public sealed class VariantsBench : IBenchSuite
 
         public (double Us, double Bytes) Time(int frames)
         {
-            GC.Collect();
-            GC.WaitForPendingFinalizers();
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            var watch = System.Diagnostics.Stopwatch.StartNew();
-            Run(frames);
-            watch.Stop();
-            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            return (watch.Elapsed.TotalMilliseconds * 1000.0 / frames, bytes / (double)frames);
+            var m = FrameBench.Run(frames, () => _loop.Tick(Frame), 0);
+            return (m.MeanUs, m.BytesPerOp);
         }
 
         public int Count<T>(Func<T, bool> which)

@@ -106,13 +106,21 @@ public enum PropKind
 }
 
 /// <summary>Decoration without collision.</summary>
-public sealed record PropLayout(PropKind Kind, Vector3 Position, float Scale, float Yaw);
+public sealed record PropLayout(PropKind Kind, Vector3 Position, float Scale, float Yaw)
+{
+    /// <summary>The kind as authored: a scenery look of figures.yaml (the built-in kinds' among them).</summary>
+    public string LookName { get; init; } = ContentNode.CamelCase(Kind.ToString());
+}
 
 /// <summary>
 /// Many small props of one kind strewn over a ring round the middle from a seed (the same every run), kept
 /// clear of the house and the scenery.
 /// </summary>
-public sealed record ScatterLayout(PropKind Kind, int Count, ulong Seed, float Inner, float Outer, float MinScale, float MaxScale);
+public sealed record ScatterLayout(PropKind Kind, int Count, ulong Seed, float Inner, float Outer, float MinScale, float MaxScale)
+{
+    /// <summary>The kind as authored: a scenery look of figures.yaml (the built-in kinds' among them).</summary>
+    public string LookName { get; init; } = ContentNode.CamelCase(Kind.ToString());
+}
 
 /// <summary>The fence ring round the clearing: posts and rails, solid, so nothing leaves the map.</summary>
 public sealed record BoundaryLayout(float Radius, float PostSpacing, float Height, Color Color);

@@ -184,7 +184,7 @@ public static partial class LevelEnvironment
             }
 
             placed++;
-            yield return new PropLayout(scatter.Kind, p, scale, yaw);
+            yield return new PropLayout(scatter.Kind, p, scale, yaw) { LookName = scatter.LookName };
         }
     }
 

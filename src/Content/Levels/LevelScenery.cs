@@ -157,13 +157,13 @@ public static partial class LevelEnvironment
 
     private static void BuildProp(Scene scene, SceneObject parent, PropLayout p)
     {
-        var obj = scene.CreateObject(p.Kind.ToString(), parent);
+        var obj = scene.CreateObject(char.ToUpperInvariant(p.LookName[0]) + p.LookName[1..], parent);
         obj.Transform.Position = p.Position;
         obj.Transform.Rotation = MathUtil.FromYawDegrees(p.Yaw);
         obj.Transform.LocalScale = new Vector3(p.Scale);
         // A little variety from the position, so equal props do not look stamped.
         var v = 0.9f + (0.2f * Fraction((p.Position.X * 12.9898f) + (p.Position.Z * 78.233f)));
-        if (FigureCatalog.Shipped.Scenery.TryGetValue(ContentNode.CamelCase(p.Kind.ToString()), out var look))
+        if (FigureCatalog.Shipped.Scenery.TryGetValue(p.LookName, out var look))
         {
             FigureAssembler.Rig(obj, look, new FigureScope(Plain).With("v", v));
         }

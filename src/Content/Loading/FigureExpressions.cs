@@ -16,16 +16,23 @@ internal sealed class FigureExpressions
 {
     private static readonly Dictionary<string, int> PlanFields = BuildPlanFields();
 
-    private readonly Dictionary<string, Color> _named;
-    private readonly Dictionary<string, FigureNumber> _values = new(StringComparer.Ordinal);
-    private HashSet<string> _inputs = new(StringComparer.Ordinal);
+    // A scope holds only its own names and asks the one it is inside for the rest: a repeat or a side makes a
+    // scope per pass, and copying every named colour into each one made reading the figures slow.
+    private readonly FigureExpressions? _outer;
+    private Dictionary<string, Color>? _named;
+    private Dictionary<string, FigureNumber>? _values;
+    private HashSet<string> _inputs;
 
-    public FigureExpressions(IReadOnlyDictionary<string, Color> named) => _named = new Dictionary<string, Color>(named, StringComparer.Ordinal);
-
-    private FigureExpressions(Dictionary<string, Color> named, Dictionary<string, FigureNumber> values)
+    public FigureExpressions(IReadOnlyDictionary<string, Color> named)
     {
         _named = new Dictionary<string, Color>(named, StringComparer.Ordinal);
-        _values = new Dictionary<string, FigureNumber>(values, StringComparer.Ordinal);
+        _inputs = new HashSet<string>(StringComparer.Ordinal);
+    }
+
+    private FigureExpressions(FigureExpressions outer)
+    {
+        _outer = outer;
+        _inputs = outer._inputs;
     }
 
     /// <summary>Names numbers the builder hands in (scenery: <c>sx</c>, <c>sy</c>, <c>sz</c>, <c>v</c>).</summary>
@@ -37,13 +44,41 @@ internal sealed class FigureExpressions
     }
 
     /// <summary>Names a colour for this scope and the scopes inside it (a figure's own colours).</summary>
-    public void DefineColor(string name, Color color) => _named[name] = color;
+    public void DefineColor(string name, Color color) => (_named ??= new Dictionary<string, Color>(StringComparer.Ordinal))[name] = color;
 
     /// <summary>A scope of its own for a figure, a repeat or a side, with the names of this one.</summary>
-    public FigureExpressions Inner() => new(_named, _values) { _inputs = _inputs };
+    public FigureExpressions Inner() => new(this);
 
     /// <summary>Gives a name a number: a value of the figure, or <c>i</c> and <c>side</c> inside a repeat or a side.</summary>
-    public void Define(string name, FigureNumber value) => _values[name] = value;
+    public void Define(string name, FigureNumber value) => (_values ??= new Dictionary<string, FigureNumber>(StringComparer.Ordinal))[name] = value;
+
+    private bool TryNamed(string name, out Color color)
+    {
+        for (var scope = this; scope is not null; scope = scope._outer)
+        {
+            if (scope._named is not null && scope._named.TryGetValue(name, out color))
+            {
+                return true;
+            }
+        }
+
+        color = default;
+        return false;
+    }
+
+    private bool TryValue(string name, out FigureNumber value)
+    {
+        for (var scope = this; scope is not null; scope = scope._outer)
+        {
+            if (scope._values is not null && scope._values.TryGetValue(name, out value!))
+            {
+                return true;
+            }
+        }
+
+        value = null!;
+        return false;
+    }
 
     public FigureNumber Number(ContentNode node)
     {
@@ -213,7 +248,7 @@ internal sealed class FigureExpressions
                 return new FigureColor.Slot(name);
             }
 
-            if (names._named.TryGetValue(name, out var named))
+            if (names.TryNamed(name, out var named))
             {
                 return new FigureColor.Fixed(named);
             }
@@ -346,7 +381,7 @@ internal sealed class FigureExpressions
                 return Problem is null ? new FigureNumber.Call(name, [.. args]) : new FigureNumber.Constant(0f);
             }
 
-            if (names._values.TryGetValue(name, out var value2))
+            if (names.TryValue(name, out var value2))
             {
                 return value2;
             }

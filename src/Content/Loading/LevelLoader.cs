@@ -61,8 +61,8 @@ public static class LevelLoader
         }
 
         var blockers = ReadList(root["blockers"], node => ReadBlocker(node, sceneryLooks));
-        var props = ReadList(root["props"], ReadProp);
-        var scatter = ReadList(root["scatter"], ReadScatter);
+        var props = ReadList(root["props"], node => ReadProp(node, sceneryLooks));
+        var scatter = ReadList(root["scatter"], node => ReadScatter(node, sceneryLooks));
         var boundary = ReadBoundary(root.Required("boundary"));
         var stagesNode = root.Required("stages");
         var stages = ReadList(stagesNode, n => ReadStage(n, navigation, boundary, zombies));
@@ -275,7 +275,31 @@ public static class LevelLoader
         { LookName = lookName };
     }
 
-    private static PropLayout? ReadProp(ContentNode node)
+    /// <summary>
+    /// A prop's kind: any scenery look of figures.yaml (a new kind is data alone), or, read without the figures,
+    /// one of the built-in kinds.
+    /// </summary>
+    private static (PropKind Kind, string LookName) ReadPropKind(ContentNode node, PropKind fallback, IReadOnlyCollection<string>? sceneryLooks)
+    {
+        var kindNode = node.Required("kind");
+        if (!kindNode.Exists)
+        {
+            return (fallback, ContentNode.CamelCase(fallback.ToString()));
+        }
+
+        var name = kindNode.AsString();
+        var builtIn = Enum.TryParse<PropKind>(name, ignoreCase: true, out var known) && name.Length > 0 && char.IsLower(name[0]);
+        if (sceneryLooks is null ? !builtIn : !sceneryLooks.Contains(name))
+        {
+            var names = sceneryLooks ?? Enum.GetNames<PropKind>().Select(ContentNode.CamelCase).ToList();
+            kindNode.Error($"unknown prop kind '{name}' (expected one of: {string.Join(", ", names)})");
+            return (fallback, ContentNode.CamelCase(fallback.ToString()));
+        }
+
+        return (builtIn ? known : fallback, name);
+    }
+
+    private static PropLayout? ReadProp(ContentNode node, IReadOnlyCollection<string>? sceneryLooks)
     {
         if (!node.ExpectMap())
         {
@@ -283,15 +307,16 @@ public static class LevelLoader
         }
 
         node.AllowOnly("kind", "position", "scale", "yaw");
-        var kindNode = node.Required("kind");
+        var (kind, lookName) = ReadPropKind(node, PropKind.Tree, sceneryLooks);
         return new PropLayout(
-            kindNode.Exists ? kindNode.AsChoice("prop kind", PropKind.Tree) : PropKind.Tree,
+            kind,
             node.Vector("position", allow2D: true),
             node.Float("scale", 1f, 0.1f, 5f),
-            node.Float("yaw", 0f, -360f, 360f));
+            node.Float("yaw", 0f, -360f, 360f))
+        { LookName = lookName };
     }
 
-    private static ScatterLayout? ReadScatter(ContentNode node)
+    private static ScatterLayout? ReadScatter(ContentNode node, IReadOnlyCollection<string>? sceneryLooks)
     {
         if (!node.ExpectMap())
         {
@@ -299,8 +324,7 @@ public static class LevelLoader
         }
 
         node.AllowOnly("kind", "count", "seed", "inner", "outer", "scale");
-        var kindNode = node.Required("kind");
-        var kind = kindNode.Exists ? kindNode.AsChoice("prop kind", PropKind.Grass) : PropKind.Grass;
+        var (kind, lookName) = ReadPropKind(node, PropKind.Grass, sceneryLooks);
         var inner = node.Float("inner", fallback: 0f, min: 0f);
         var outer = ZombieLoader.Positive(node, "outer");
         if (outer <= inner)
@@ -315,7 +339,7 @@ public static class LevelLoader
             scale = Vector2.One;
         }
 
-        return new ScatterLayout(kind, node.Int("count", 0, 2000), (ulong)node.Int("seed", fallback: 1, min: 0), inner, outer, scale.X, scale.Y);
+        return new ScatterLayout(kind, node.Int("count", 0, 2000), (ulong)node.Int("seed", fallback: 1, min: 0), inner, outer, scale.X, scale.Y) { LookName = lookName };
     }
 
     private static BoundaryLayout ReadBoundary(ContentNode node)

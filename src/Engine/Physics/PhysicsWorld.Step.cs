@@ -162,93 +162,98 @@ public sealed partial class PhysicsWorld
 
                 var pushed = 0f;
                 Grid.Hold();
-                for (var k = 0; k < n; k++)
+                try
                 {
-                    if (!full && pushed > slack)
+                    for (var k = 0; k < n; k++)
                     {
-                        var previous = ids[k - 1];
-                        n = Gather(gathered);
-                        ids = _candidates;
-                        full = true;
-                        k = Array.IndexOf(_candidates, previous, 0, n) + 1;
-                        if (k >= n)
+                        if (!full && pushed > slack)
                         {
-                            break;
-                        }
-                    }
-
-                    var id = ids[k];
-                    if (_triggerById[id] || !reach.Intersects(_shapes[id].Bounds))
-                    {
-                        continue;
-                    }
-
-                    // A dynamic neighbour earlier in the loop handled this pair from its side; the flat array
-                    // spares reading its collider and body.
-                    if (_bodyOrderById[id] < b.Order)
-                    {
-                        continue;
-                    }
-
-                    var o = _byId[id]!;
-                    if (ReferenceEquals(o, c) || ReferenceEquals(o.AttachedBody, b) || !Pairs(c, o))
-                    {
-                        continue;
-                    }
-
-                    var other = o.AttachedBody;
-                    if (other is { IsKinematic: false })
-                    {
-                        if (other.Order < b.Order)
-                        {
-                            continue; // handled from the other side
-                        }
-
-                        var depth = Geometry.Collide(c.Shape, o.Shape, out var normal, out var point);
-                        if (depth > -skin)
-                        {
-                            StampContact(c, o, point, normal, v - other.Velocity);
-                        }
-
-                        if (depth > 0f)
-                        {
-                            // Separation only, shared by inverse mass.
-                            var wa = 1f / b.Mass;
-                            var wb = 1f / other.Mass;
-                            var share = depth / (wa + wb);
-                            Shift(b, normal * (share * wa));
-                            Shift(other, -normal * (share * wb));
-                            reach = c.Shape.Bounds.Expanded(skin);
-                            pushed += Spread(normal) * share * (wa + wb);
-                        }
-                    }
-                    else
-                    {
-                        var depth = Geometry.Collide(c.Shape, o.Shape, out var normal, out var point);
-                        if (depth > -skin)
-                        {
-                            StampContact(c, o, point, normal, v - (other?.Velocity ?? Vector3.Zero));
-                            if (normal.Y > 0.5f)
+                            var previous = ids[k - 1];
+                            n = Gather(gathered);
+                            ids = _candidates;
+                            full = true;
+                            k = Array.IndexOf(_candidates, previous, 0, n) + 1;
+                            if (k >= n)
                             {
-                                resting = true;
+                                break;
                             }
                         }
 
-                        if (depth > 0f)
+                        var id = ids[k];
+                        if (_triggerById[id] || !reach.Intersects(_shapes[id].Bounds))
                         {
-                            Shift(b, normal * depth);
-                            reach = c.Shape.Bounds.Expanded(skin);
-                            pushed += Spread(normal) * depth;
-                            var into = Vector3.Dot(v, normal);
-                            if (into < 0f)
+                            continue;
+                        }
+
+                        // A dynamic neighbour earlier in the loop handled this pair from its side; the flat array
+                        // spares reading its collider and body.
+                        if (_bodyOrderById[id] < b.Order)
+                        {
+                            continue;
+                        }
+
+                        var o = _byId[id]!;
+                        if (ReferenceEquals(o, c) || ReferenceEquals(o.AttachedBody, b) || !Pairs(c, o))
+                        {
+                            continue;
+                        }
+
+                        var other = o.AttachedBody;
+                        if (other is { IsKinematic: false })
+                        {
+                            if (other.Order < b.Order)
                             {
-                                v -= normal * into;
+                                continue; // handled from the other side
+                            }
+
+                            var depth = Geometry.Collide(c.Shape, o.Shape, out var normal, out var point);
+                            if (depth > -skin)
+                            {
+                                StampContact(c, o, point, normal, v - other.Velocity);
+                            }
+
+                            if (depth > 0f)
+                            {
+                                // Separation only, shared by inverse mass.
+                                var wa = 1f / b.Mass;
+                                var wb = 1f / other.Mass;
+                                var share = depth / (wa + wb);
+                                Shift(b, normal * (share * wa));
+                                Shift(other, -normal * (share * wb));
+                                reach = c.Shape.Bounds.Expanded(skin);
+                                pushed += Spread(normal) * share * (wa + wb);
+                            }
+                        }
+                        else
+                        {
+                            var depth = Geometry.Collide(c.Shape, o.Shape, out var normal, out var point);
+                            if (depth > -skin)
+                            {
+                                StampContact(c, o, point, normal, v - (other?.Velocity ?? Vector3.Zero));
+                                if (normal.Y > 0.5f)
+                                {
+                                    resting = true;
+                                }
+                            }
+
+                            if (depth > 0f)
+                            {
+                                Shift(b, normal * depth);
+                                reach = c.Shape.Bounds.Expanded(skin);
+                                pushed += Spread(normal) * depth;
+                                var into = Vector3.Dot(v, normal);
+                                if (into < 0f)
+                                {
+                                    v -= normal * into;
+                                }
                             }
                         }
                     }
                 }
-
-                Grid.Release();
+                finally
+                {
+                    Grid.Release();
+                }
             }
 
             if (UseGroundPlane)

@@ -352,6 +352,15 @@ public sealed partial class PhysicsWorld : SceneSystem
         return count;
     }
 
+    /// <summary>How many colliders a body's contact loop would read for <paramref name="c"/> now: every one filed around its reach, and those near it.</summary>
+    internal (int Filed, int Near) ContactCandidates(Collider c)
+    {
+        var reach = c.Shape.Bounds.Expanded(ContactSkin);
+        var near = GatherNear(reach, NearMargin);
+        var filed = Gather(reach);
+        return (filed, near < 0 ? filed : near);
+    }
+
     /// <summary>
     /// The part of <see cref="Gather"/>'s list for <paramref name="region"/> whose footprints reach within
     /// <paramref name="margin"/> of it, in the same order, into <see cref="_near"/>; -1 where the region is so large

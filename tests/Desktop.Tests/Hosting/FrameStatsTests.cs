@@ -11,18 +11,15 @@ public partial class FrameStatsTests
     [Fact]
     public void Every_frame_of_a_long_run_is_counted_and_its_allocation_measured_from_the_end_of_the_warm_up()
     {
-        var stats = new FrameStats();
-        var keep = new List<byte[]>();
+        // The process's count is fed by hand, so the threads of other tests running meanwhile cannot move it.
+        long total = 0;
+        var stats = new FrameStats(_ => total);
         for (var i = 0; i < 150_000; i++)
         {
             // 1 ms frames, every twentieth 20 ms; a kilobyte allocated in each frame after the warm-up.
             if (i >= FrameStats.Warmup)
             {
-                keep.Add(new byte[1000]);
-                if (keep.Count > 64)
-                {
-                    keep.Clear();
-                }
+                total += 1000;
             }
 
             var ms = i % 20 == 0 ? 20.0 : 1.0;
@@ -32,8 +29,7 @@ public partial class FrameStatsTests
         var summary = stats.Summary("test");
         Assert.Contains("149970 frames", summary, StringComparison.Ordinal);
         Assert.Contains("5.0 % of frames over 16.7 ms", summary, StringComparison.Ordinal);
-        var perFrame = double.Parse(AllocatedPerFrame().Match(summary).Groups[1].Value, CultureInfo.InvariantCulture);
-        Assert.InRange(perFrame, 1000, 1200);
+        Assert.Equal("1000", AllocatedPerFrame().Match(summary).Groups[1].Value);
     }
 
     [Fact]

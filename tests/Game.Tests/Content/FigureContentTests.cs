@@ -167,7 +167,7 @@ public sealed class FigureContentTests
     }
 
     [Fact]
-    public void A_new_scenery_kind_is_added_as_data_alone_and_a_level_may_name_it()
+    public void A_new_scenery_kind_is_added_as_data_alone_and_a_level_may_name_it_for_a_blocker_or_a_prop()
     {
         var folder = Directory.CreateTempSubdirectory("holdout-scenery-").FullName;
         try
@@ -190,16 +190,21 @@ public sealed class FigureContentTests
             var level = Path.Combine(folder, "levels", "level1.yaml");
             var text = File.ReadAllText(level);
             var at = text.IndexOf("look: rock", StringComparison.Ordinal);
-            File.WriteAllText(level, string.Concat(text.AsSpan(0, at), "look: haystack", text.AsSpan(at + "look: rock".Length)));
+            var prop = "{ kind: tree, position: [-26, -22] }";
+            File.WriteAllText(level, string.Concat(text.AsSpan(0, at), "look: haystack", text.AsSpan(at + "look: rock".Length)).Replace(prop, "{ kind: haystack, position: [-26, -22] }", StringComparison.Ordinal));
 
             var content = GameContent.Load(folder);
             Assert.Contains("haystack", content.Figures.Scenery.Keys);
             Assert.Contains(content.Levels[0].Blockers, b => b.LookName == "haystack");
+            Assert.Contains(content.Levels[0].Props, p => p.LookName == "haystack");
 
             // A look nobody wrote is a problem of the level, with its line.
             File.WriteAllText(level, string.Concat(text.AsSpan(0, at), "look: hayrick", text.AsSpan(at + "look: rock".Length)));
             var ex = Assert.Throws<ContentException>(() => GameContent.Load(folder));
             Assert.Contains(ex.Errors, e => e.ToString().Contains("look: unknown blocker look 'hayrick'", StringComparison.Ordinal) && e.Line > 0);
+            File.WriteAllText(level, text.Replace(prop, "{ kind: hayrick, position: [-26, -22] }", StringComparison.Ordinal));
+            ex = Assert.Throws<ContentException>(() => GameContent.Load(folder));
+            Assert.Contains(ex.Errors, e => e.ToString().Contains("props[0].kind: unknown prop kind 'hayrick'", StringComparison.Ordinal) && e.Line == text[..text.IndexOf(prop, StringComparison.Ordinal)].Count(c => c == '\n') + 1);
         }
         finally
         {
