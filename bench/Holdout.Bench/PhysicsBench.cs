@@ -62,6 +62,26 @@ public sealed class PhysicsBench : IBenchSuite
             }, warmup: 400);
             context.Note($"    {us / n:F3} us per body");
         }
+
+        Slides(context);
+    }
+
+    // The hero's walk turned along what he touches, once a frame: pressed against a fence panel (a slide), and
+    // in the open (nothing near, the common case), among a crowd of zombie bodies that are no walls.
+    private static void Slides(BenchContext context)
+    {
+        var level = Level.Build(200, bodies: true);
+        var scene = level.Scene;
+        var hero = scene.CreateObject("Hero", new Vector3(9.55f, 0f, 0f));
+        var capsule = hero.AddComponent(new CapsuleCollider { Radius = 0.4f, Height = 1.8f, Center = new Vector3(0f, 0.9f, 0f) });
+        hero.AddComponent(new RigidBody { UseGravity = false, Freeze = BodyFreeze.Rotation });
+        level.Loop.Tick(GameTime.FixedStep);
+        var sense = 0;
+        var into = new Vector3(-3f, 0f, 0.2f);
+        Timing.Best(context, "hero slide along walls, pressed against a fence panel", 2000, () => level.World.SlideAlongWalls(capsule, into, ref sense));
+        hero.Transform.Position = new Vector3(0f, 0f, 24f);
+        level.Loop.Tick(GameTime.FixedStep);
+        Timing.Best(context, "hero slide along walls, in the open", 2000, () => level.World.SlideAlongWalls(capsule, into, ref sense));
     }
 
     private static int Queries(Level level, Collider[] buffer, float radius)

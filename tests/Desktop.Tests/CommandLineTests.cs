@@ -34,6 +34,8 @@ public class CommandLineTests
         { ["--headless", "--frames", "600"], new HostOptions { Headless = true, Frames = 600 } },
         { ["--dev", "--autoplay", "--stats"], new HostOptions { Dev = true, Autoplay = true, Stats = true } },
         { ["--repeat"], new HostOptions { Autoplay = true, Repeat = true } },
+        { ["--autoplay", "idle", "--frames", "5"], new HostOptions { Autoplay = true, AutoplayIdle = true, Frames = 5 } },
+        { ["--autoplay=idle"], new HostOptions { Autoplay = true, AutoplayIdle = true } },
         { ["--batching", "merged", "--max-fps", "0"], new HostOptions { Batching = BatchingMode.Merged, MaxFps = 0 } },
         { ["--render-scale", "75"], new HostOptions { RenderScale = RenderScaleChoice.ThreeQuarters } },
         { ["--render-scale=auto"], new HostOptions { RenderScale = RenderScaleChoice.Auto } },
@@ -52,6 +54,8 @@ public class CommandLineTests
     [Theory]
     [InlineData(new[] { "--fames", "60" }, "unknown option '--fames'")]
     [InlineData(new[] { "frames" }, "unexpected argument 'frames'")]
+    [InlineData(new[] { "--autoplay", "lazy" }, "unexpected argument 'lazy'")]
+    [InlineData(new[] { "--autoplay=lazy" }, "--autoplay takes no value or 'idle' (got 'lazy')")]
     [InlineData(new[] { "--frames" }, "--frames needs a value")]
     [InlineData(new[] { "--frames", "--dev" }, "--frames needs a value")]
     [InlineData(new[] { "--frames", "0" }, "--frames needs a whole number")]

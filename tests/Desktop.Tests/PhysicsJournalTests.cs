@@ -19,7 +19,7 @@ public class PhysicsJournalTests
 {
     [Theory]
     [InlineData("sandbox", 600, 4UL, 149, "895CFB299E51A86B051BAABAF0A83C339A4F78393BF00626927C01251C438B41")]
-    [InlineData("fight-load", 900, 7UL, 84528, "1BE4CD5D7016B2B962ADE8CF7332FF7A46F6A60CC158804AFF77AAD2D64C8898")]
+    [InlineData("fight-load", 900, 7UL, 92349, "AD36BBE32DA1056814093CF5D862C29B206EBC55068BAC2067FDD29941096244")]
     public void A_seeded_run_reports_the_same_contacts_triggers_and_rests(string sceneName, int frames, ulong seed, int expectedLines, string expectedDigest)
     {
         using var log = Log.Capture();
@@ -60,7 +60,7 @@ public class PhysicsJournalTests
 
         var digest = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(string.Join('\n', journal.Lines))));
         Assert.True(journal.Lines.Count > 50, $"only {journal.Lines.Count} events");
-        Assert.Equal((expectedLines, expectedDigest), (journal.Lines.Count, digest));
+        Assert.True((expectedLines, expectedDigest) == (journal.Lines.Count, digest), $"{sceneName}: {journal.Lines.Count} lines, digest {digest}");
     }
 
     private sealed class Journal

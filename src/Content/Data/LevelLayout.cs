@@ -25,6 +25,14 @@ public sealed partial record LevelLayout(
     public FinaleLayout Finale { get; init; } = FinaleLayout.Default;
 
     public SupportLayout Support { get; init; } = SupportLayout.Default;
+
+    public PickupsLayout Pickups { get; init; } = PickupsLayout.Default;
+}
+
+/// <summary>The pickups of a level: how near the hero's middle must come to a coin, gem or aid kit to catch it.</summary>
+public sealed record PickupsLayout(float Reach)
+{
+    public static PickupsLayout Default { get; } = new(1.4f);
 }
 
 /// <summary>The walkable rectangle (x and z) and the size of one navigation cell.</summary>

@@ -126,7 +126,7 @@ public static class HeroContent
         var hero = scene.CreateObject("Hero");
         hero.Tag = "Player";
         hero.Transform.Position = position;
-        hero.AddComponent(new CapsuleCollider { Radius = 0.4f, Height = 1.8f, Center = new Vector3(0f, 0.9f, 0f) });
+        hero.AddComponent(new CapsuleCollider { Radius = BodyRadius, Height = 1.8f, Center = new Vector3(0f, 0.9f, 0f) });
         hero.AddComponent(new RigidBody { UseGravity = false, Freeze = BodyFreeze.Rotation });
         hero.AddComponent(new AnimationController { Graph = HeroSkinFigure.Graph() });
         foreach (var skin in Data.FigureCatalog.Shipped.Skins)
@@ -282,6 +282,9 @@ public static class HeroContent
         e.LifetimeMax = type is ParticleType.RocketExplosion or ParticleType.NukeExplosion ? 0.8f : 0.45f;
     }
 
+    /// <summary>Half the width of the hero's body: what he collides with, and where a pickup's reach is measured from.</summary>
+    public const float BodyRadius = 0.4f;
+
     /// <summary>
     /// Puts the hero into a level: a screen canvas with the joystick at the bottom, the hero at the spawn,
     /// the effects handler and the follow camera's target; with <see cref="LaunchOptions.Autoplay"/> the autopilot drives the joystick.
@@ -305,7 +308,7 @@ public static class HeroContent
 
         if (LaunchOptions.Autoplay)
         {
-            hero.SceneObject.AddComponent(new Autopilot { Joystick = joystick });
+            hero.SceneObject.AddComponent(new Autopilot { Joystick = joystick, Idle = LaunchOptions.AutoplayIdle });
         }
 
         return hero;

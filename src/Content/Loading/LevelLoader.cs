@@ -17,6 +17,7 @@ public static class LevelLoader
         "finale",
         SupportLoader.Section,
         ClimbersLoader.Section,
+        "pickups",
     ];
 
     private static readonly string[] WaveFields =
@@ -81,7 +82,21 @@ public static class LevelLoader
             Finale = FinaleLoader.Read(root["finale"], navigation),
             Support = SupportLoader.Read(root[SupportLoader.Section]),
             Climbers = ClimbersLoader.Read(root[ClimbersLoader.Section], navigation, zombies),
+            Pickups = ReadPickups(root["pickups"]),
         };
+    }
+
+    // Optional; the reach is measured from the hero's middle, so below his own half-width nothing would be caught.
+    private static PickupsLayout ReadPickups(ContentNode node)
+    {
+        var d = PickupsLayout.Default;
+        if (!node.Exists || !node.ExpectMap())
+        {
+            return d;
+        }
+
+        node.AllowOnly("reach");
+        return new PickupsLayout(node.Float("reach", d.Reach, Holdout.Content.Hero.HeroContent.BodyRadius + 0.1f, 6f));
     }
 
     public static LevelLayout Parse(string text, string fileName, ContentReport report, ZombieCatalog? zombies = null) =>

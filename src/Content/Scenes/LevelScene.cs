@@ -39,6 +39,7 @@ public static class LevelScene
         var system = GameScenes.SystemObject(scene, content);
         var game = system.AddComponent<GameController>();
         PickupContent.AssignBlueprints(game);
+        game._pickupTouchRadius = layout.Pickups.Reach - Hero.HeroContent.BodyRadius;
         game._defaultCameraData = new CameraData(layout.Camera.Offset, layout.Camera.XRotation, layout.Camera.Fov);
         foreach (var s in content.Stages)
         {

@@ -38,6 +38,9 @@ public sealed record HostOptions
 
     public bool Autoplay { get; init; }
 
+    /// <summary>With the autopilot, the hero never moves and never pays (<c>--autoplay idle</c>).</summary>
+    public bool AutoplayIdle { get; init; }
+
     /// <summary>With the autopilot, the finish screen's replay button is pressed: the level is played again and again.</summary>
     public bool Repeat { get; init; }
 
@@ -107,10 +110,20 @@ public static class CommandLine
 
             switch (name)
             {
+                case "--autoplay":
+                    // An optional mode: "idle", as the next argument or after '='.
+                    var mode = inlineValue ?? (i + 1 < args.Count && args[i + 1] == "idle" ? args[++i] : null);
+                    if (mode is not null and not "idle")
+                    {
+                        error = $"--autoplay takes no value or 'idle' (got '{mode}')";
+                        return false;
+                    }
+
+                    options = options with { Autoplay = true, AutoplayIdle = mode is not null };
+                    continue;
                 case "--help":
                 case "--headless":
                 case "--dev":
-                case "--autoplay":
                 case "--repeat":
                 case "--stats":
                 case "--mute":
@@ -125,7 +138,6 @@ public static class CommandLine
                         "--help" => options with { Help = true },
                         "--headless" => options with { Headless = true },
                         "--dev" => options with { Dev = true },
-                        "--autoplay" => options with { Autoplay = true },
                         "--repeat" => options with { Autoplay = true, Repeat = true },
                         "--mute" => options with { Mute = true },
                         _ => options with { Stats = true },
@@ -308,7 +320,7 @@ public static class CommandLine
         sb.AppendLine("  --data-dir DIR        folder for saved progress and logs");
         sb.AppendLine("  --headless            run the same loop without a window or drawing, 1/60 s per frame, as fast as possible");
         sb.AppendLine("  --dev                 enable debug shortcuts and the frame-time readout");
-        sb.AppendLine("  --autoplay            let the hero play by itself");
+        sb.AppendLine("  --autoplay [idle]     let the hero play by itself; 'idle': he never moves and never pays");
         sb.AppendLine("  --repeat              like --autoplay, and replay the level from its finish screen (long runs)");
         sb.AppendLine("  --batching MODE       'instanced' (default) or 'merged': how shapes are batched for drawing");
         sb.AppendLine("  --max-fps N           frame-rate cap of the window (default 60, 0 = none)");

@@ -63,6 +63,7 @@ public static class HostRunner
 
         LaunchOptions.DevMode = options.Dev;
         LaunchOptions.Autoplay = options.Autoplay;
+        LaunchOptions.AutoplayIdle = options.AutoplayIdle;
         LaunchOptions.Repeat = options.Repeat;
         LaunchOptions.Headless = options.Headless;
         LaunchOptions.DataDirectory = options.DataDirectory is null ? null : Path.GetFullPath(options.DataDirectory);

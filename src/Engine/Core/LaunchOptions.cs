@@ -12,6 +12,9 @@ public static class LaunchOptions
     /// <summary>The hero plays by itself (--autoplay).</summary>
     public static bool Autoplay { get; set; }
 
+    /// <summary>With <see cref="Autoplay"/>, the hero never moves and never pays (--autoplay idle).</summary>
+    public static bool AutoplayIdle { get; set; }
+
     /// <summary>The autopilot replays the level from its finish screen instead of leaving it (--repeat).</summary>
     public static bool Repeat { get; set; }
 

@@ -20,6 +20,7 @@ public sealed class NavGrid
     private readonly GridChange[] _changes = new GridChange[ChangeLogSize];
     private int _changeCount;
     private int _regionsVersion = -1;
+    private int _largestRegion = -1;
     private int[] _floodQueue = [];
     private NavPathfinder? _pathfinder;
     private float _searchWeight = 1.3f;
@@ -368,9 +369,26 @@ public sealed class NavGrid
         return _region[index];
     }
 
+    /// <summary>
+    /// The walkable point nearest to <paramref name="p"/> among the cells of the grid's largest connected region
+    /// (the open ground, not a pocket walled off by scenery or a fence); p itself when it lies there. False when
+    /// the grid has no walkable cell.
+    /// </summary>
+    public bool TryProjectToLargestRegion(Vector3 p, out Vector3 projected)
+    {
+        if (_regionsVersion != Version)
+        {
+            LabelRegions();
+        }
+
+        return TryProject(p, _largestRegion, out projected, out _);
+    }
+
     private void LabelRegions()
     {
         _regionsVersion = Version;
+        _largestRegion = -1;
+        var largestSize = 0;
         Array.Fill(_region, -1);
         if (_floodQueue.Length < _region.Length)
         {
@@ -412,6 +430,13 @@ public sealed class NavGrid
                 {
                     Flood(i + Width, next, ref tail);
                 }
+            }
+
+            // The queue held every cell of the region once.
+            if (tail > largestSize)
+            {
+                largestSize = tail;
+                _largestRegion = next;
             }
 
             next++;

@@ -13,8 +13,10 @@ public partial class AdditionalHealth : InjectedComponent
     protected bool _catched;
 
     private PlayerController? _hero;
+    private RigidBody? _body;
     private float _t;
     private bool _healed;
+    private bool _landed;
 
     /// <summary>Where the pickup goes back once used; none: it is destroyed.</summary>
     internal GameController? _owner;
@@ -44,6 +46,11 @@ public partial class AdditionalHealth : InjectedComponent
     {
         if (_hero is null)
         {
+            if (!_landed && !_catched)
+            {
+                _landed = PickupLanding.TrySettle(Transform, _body ??= GetComponent<RigidBody>());
+            }
+
             return;
         }
 

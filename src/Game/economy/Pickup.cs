@@ -21,6 +21,8 @@ public abstract partial class Pickup : InjectedComponent, IPoolObject
 
     protected bool _catched;
 
+    private bool _landed;
+
     private Transform? _flightTarget;
     private Vector3 _flightStart;
     private float _flightT;
@@ -52,7 +54,18 @@ public abstract partial class Pickup : InjectedComponent, IPoolObject
         }
 
         _catched = false;
+        _landed = false;
         _flightTarget = null;
+    }
+
+    /// <summary>Sets how near the hero's body must come for this pickup to be caught (the radius of its trigger).</summary>
+    public void SetTouchRadius(float radius)
+    {
+        FindParts();
+        if (_collider is not null)
+        {
+            _collider.Radius = radius;
+        }
     }
 
     /// <summary>Shows this object as a pure visual (a paid resource on its way to a spend point): neither touch nor the magnet collects it.</summary>
@@ -116,6 +129,11 @@ public abstract partial class Pickup : InjectedComponent, IPoolObject
     {
         if (_flightTarget is not { } target)
         {
+            if (!_landed && !_catched)
+            {
+                _landed = PickupLanding.TrySettle(Transform, _body);
+            }
+
             return;
         }
 

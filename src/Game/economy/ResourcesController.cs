@@ -44,6 +44,9 @@ public partial class ResourcesController : InjectedComponent
 
     public int JetonsCount => _jetonsCount;
 
+    /// <summary>Soft resources picked up in this level, whatever was paid out of them since.</summary>
+    public int CollectedResources { get; private set; }
+
     /// <summary>The highest stock carried in this level; it sets the pace of payments.</summary>
     public int MaxResourceCount => _maxResourceCount;
 
@@ -80,6 +83,7 @@ public partial class ResourcesController : InjectedComponent
 
     public void AddResource()
     {
+        CollectedResources = CollectedResources.SaturatingAdd(1);
         _resourceCount = _resourceCount.SaturatingAdd(1);
         if (_resourceCount > _maxResourceCount)
         {

@@ -107,7 +107,7 @@ public partial class Enemy
 
             resource.EnableResource();
             var offset = new Vector3(Random.Range(-0.5f, 0.5f), 0f, Random.Range(-0.5f, 0.5f));
-            resource.Transform.Position = position + offset;
+            resource.Transform.Position = PickupLanding.Walkable(Scene, position + offset);
             var pitch = Random.Range(0f, 180f);
             var yaw = Random.Range(-180f, 180f);
             resource.Transform.Rotation = MathUtil.FromEulerDegrees(new Vector3(pitch, yaw, 0f));

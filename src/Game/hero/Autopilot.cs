@@ -30,6 +30,12 @@ public sealed partial class Autopilot : Component
     /// <summary>Half-size of the square the hero keeps inside.</summary>
     public float Bounds { get; set; } = 14f;
 
+    /// <summary>
+    /// The hero stands where he is and pays for nothing: only the start screen is tapped. It measures what the
+    /// level's own defences hold without the player.
+    /// </summary>
+    public bool Idle { get; set; }
+
     /// <summary>Later skills: return a ground direction to walk (zero stands still) or null to let the default play.</summary>
     public Func<Autopilot, Vector3?>? ChooseAction { get; set; }
 
@@ -79,6 +85,11 @@ public sealed partial class Autopilot : Component
                 _startTapped = true;
                 Scene.FindComponent<StartMenu>()?.OnClick();
             }
+        }
+
+        if (Idle)
+        {
+            return;
         }
 
         _hero ??= GetComponent<PlayerController>();

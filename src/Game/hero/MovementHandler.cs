@@ -21,6 +21,10 @@ public partial class MovementHandler : Handler
 
     internal bool _died;
 
+    private PhysicsWorld? _physics;
+    private CapsuleCollider? _collider;
+    private int _slideSense;
+
     internal bool _paused;
 
     public float MoveSpeed => _moveSpeed;
@@ -60,12 +64,25 @@ public partial class MovementHandler : Handler
         var d = Filter(direction);
         var s = _moveSpeed * (GameLoop.Current?.Time.FixedDeltaTime ?? 0.02f);
         var velocity = new Vector3(d.X * s, 0f, d.Z * s);
+        if (velocity != Vector3.Zero)
+        {
+            velocity = Slide(velocity);
+        }
+
         _body.Velocity = velocity;
         if (lookAt && velocity != Vector3.Zero)
         {
             var step = Math.Clamp(GameLoop.Current?.Time.FixedDeltaTime ?? 0.02f, 0f, 1f);
             Transform.LookAt(Transform.Position + (Vector3.Normalize(velocity) * step));
         }
+    }
+
+    // Pressed against scenery, a fence or the house, the hero walks on along it rather than stopping dead.
+    private Vector3 Slide(Vector3 velocity)
+    {
+        _physics ??= Scene.TryGetSystem<PhysicsWorld>();
+        _collider ??= GetComponent<CapsuleCollider>();
+        return _physics is null || _collider is null ? velocity : _physics.SlideAlongWalls(_collider, velocity, ref _slideSense);
     }
 
     /// <summary>Ground direction after the dead zone, normalised: the knob's distance does not change the speed.</summary>

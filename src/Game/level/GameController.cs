@@ -22,6 +22,9 @@ public partial class GameController : InjectedComponent
 
     internal Blueprint<AdditionalHealth>? _additionalHealthBlueprint;
 
+    /// <summary>Radius of a dropped pickup's trigger, from the level's reach; null leaves the blueprint's.</summary>
+    internal float? _pickupTouchRadius;
+
     internal List<StageInfo> _stagesInfo = [];
 
     internal List<AIBlueprintByType> _aiBlueprints = [];
@@ -75,7 +78,7 @@ public partial class GameController : InjectedComponent
 
     /// <summary>A soft-resource pickup from the pool, or a new one from its blueprint; none without a blueprint.</summary>
     public Resource? ReturnResource() =>
-        Pool<Resource>.Count == 0 && _resourceBlueprint is null ? null : Pool<Resource>.GetFromPool(_createResource ??= CreateResource);
+        Pool<Resource>.Count == 0 && _resourceBlueprint is null ? null : Reach(Pool<Resource>.GetFromPool(_createResource ??= CreateResource));
 
     /// <summary>Builds soft-resource pickups, hidden in their pool, until it holds <paramref name="count"/>: drops then reuse them.</summary>
     public void ReserveResources(int count)
@@ -88,7 +91,19 @@ public partial class GameController : InjectedComponent
 
     /// <summary>A hard-resource pickup from the pool, or a new one from its blueprint; none without a blueprint.</summary>
     public Jeton? ReturnJeton() =>
-        Pool<Jeton>.Count == 0 && _jetonBlueprint is null ? null : Pool<Jeton>.GetFromPool(_createJeton ??= CreateJeton);
+        Pool<Jeton>.Count == 0 && _jetonBlueprint is null ? null : Reach(Pool<Jeton>.GetFromPool(_createJeton ??= CreateJeton));
+
+    // Pooled pickups are shared with the paid coins the hero throws, so each drop takes the level's reach anew.
+    private T Reach<T>(T pickup)
+        where T : Pickup
+    {
+        if (_pickupTouchRadius is { } r)
+        {
+            pickup.SetTouchRadius(r);
+        }
+
+        return pickup;
+    }
 
     /// <summary>A health pickup 3 units above the position, one used before or else a new one; its body for the caller to push.</summary>
     public Holdout.Engine.Physics.RigidBody? ReturnAdditionalHealth(Vector3 position)
@@ -112,6 +127,11 @@ public partial class GameController : InjectedComponent
         else
         {
             return null;
+        }
+
+        if (_pickupTouchRadius is { } r && pickup.GetComponent<Holdout.Engine.Physics.SphereCollider>() is { } touch)
+        {
+            touch.Radius = r;
         }
 
         return pickup.GetComponent<Holdout.Engine.Physics.RigidBody>();

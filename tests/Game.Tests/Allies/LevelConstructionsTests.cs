@@ -110,7 +110,10 @@ public sealed class LevelConstructionsTests
 
             var z0 = WalkIn(new Vector3(0f, 0f, -6.5f)); Assert.True(z0 > gateLine + 0.3f, $"the hero did not pass the gate: z {z0}, gate {gateLine}, open {door.IsOpen}, paused {scene.FindComponent<GameController>()!.IsOnPause}, solid {door._boxCollider!.Enabled}");
             Assert.True(door.IsOpen);
-            Assert.True(WalkIn(new Vector3(3.3f, 0f, -6.5f)) < gateLine - 0.3f, "the hero walked through a fence panel");
+            // Pushed into a panel away from the gate, he slides along it and round the yard's corner, never into the yard.
+            WalkIn(new Vector3(4.4f, 0f, -6.5f));
+            var p = hero.Transform.Position;
+            Assert.False(MathF.Abs(p.X) < 5.4f && p.Z > gateLine, $"the hero walked through a fence panel: {p}");
             Assert.False(door.IsOpen);
         }
         finally

@@ -127,6 +127,8 @@ public sealed class ContentLoadingTests
         { "third boss with attacks", "evacuation: { enemies: [SlowZombie], delay: 2.5 }", "finale: { boss: { kind: third, attacks: [{ type: MeleeAttack, count: 1, range: 2, damage: 1, cooldown: 1, animationDuration: 1, minDistanceToActivate: 2 }] } }\nevacuation: { enemies: [SlowZombie], delay: 2.5 }", "finale.boss.attacks: the third boss has no attack list" },
         { "boss summoning a boss", "evacuation: { enemies: [SlowZombie], delay: 2.5 }", "finale: { boss: { summon: { kind: BossFirst } } }\nevacuation: { enemies: [SlowZombie], delay: 2.5 }", "finale.boss.summon.kind: 'BossFirst' is a boss, not a zombie kind the boss can summon" },
         { "unknown boss kind", "evacuation: { enemies: [SlowZombie], delay: 2.5 }", "finale: { boss: { kind: fourth } }\nevacuation: { enemies: [SlowZombie], delay: 2.5 }", "finale.boss.kind: unknown boss kind 'fourth'" },
+        { "pickup reach inside the hero", "evacuation: { enemies: [SlowZombie], delay: 2.5 }", "pickups: { reach: 0.2 }\nevacuation: { enemies: [SlowZombie], delay: 2.5 }", "pickups.reach: 0.2 is outside" },
+        { "unknown pickups field", "evacuation: { enemies: [SlowZombie], delay: 2.5 }", "pickups: { radius: 1 }\nevacuation: { enemies: [SlowZombie], delay: 2.5 }", "pickups.radius: unknown field 'radius'" },
         { "yaml syntax", "enemies: [SlowZombie]", "enemies: [SlowZombie", "(syntax):" },
     };
 
@@ -222,7 +224,7 @@ public sealed class ContentLoadingTests
     public void LoadReportsEveryProblemOfEveryFileAtOnce()
     {
         using var folder = new ContentCopy();
-        folder.Edit("zombies.yaml", "    health: 22\n", "    health: lots\n");
+        folder.Edit("zombies.yaml", "    health: 44\n", "    health: lots\n");
         folder.Edit("levels/level1.yaml", "stage: 0 ", "stage: 3 ");
         folder.Edit("levels/level1.yaml", "type: CreepZombie", "type: CreeperZombie");
 
@@ -240,7 +242,7 @@ public sealed class ContentLoadingTests
     public void ASyntaxErrorInTheZombieFileIsOneProblemNotAFloodOfUnknownKinds()
     {
         using var folder = new ContentCopy();
-        folder.Edit("zombies.yaml", "    health: 22\n", "    health: {22\n");
+        folder.Edit("zombies.yaml", "    health: 44\n", "    health: {22\n");
         folder.Edit("levels/level1.yaml", "stage: 0 ", "stage: 3 ");
 
         var ex = Assert.Throws<ContentException>(() => GameContent.Load(folder.Path));
