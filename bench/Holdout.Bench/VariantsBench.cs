@@ -72,6 +72,7 @@ public sealed class VariantsBench : IBenchSuite
         context.Note($"{Zombies} zombies, a quarter variants, one frame (best of {Runs})".PadRight(58) + $" {mixed.Us,12:F3} us/op {mixed.Bytes,12:F1} B/op");
         context.Note($"  variants / plain: x{mixed.Us / plain.Us:F2} time; at the end {flying.Shots} globs and {flying.Dolls} dolls in flight; {flying.Kinds}");
         context.Note($"  plain crowd: {plainCrowd}");
+        context.Note($"  alive at the end: plain {plainAlive}, variants {mixedAlive}");
 
         // Both crowds are topped up to the same number alive; what a living zombie costs is compared too.
         context.Note($"  per living zombie: plain {plain.Us / Math.Max(1, plainAlive):F2} us, variants {mixed.Us / Math.Max(1, mixedAlive):F2} us: x{mixed.Us / Math.Max(1, mixedAlive) / (plain.Us / Math.Max(1, plainAlive)):F2}");
@@ -143,17 +144,49 @@ public sealed class VariantsBench : IBenchSuite
         public void Dispose() => _platform.Dispose();
     }
 
-    /// <summary>Starts the level and brings the living zombies back up to 200 each frame, eight at most a frame.</summary>
+    /// <summary>
+    /// Starts the level and brings the living zombies back up to 200 each frame, eight at most a frame. Every zombie
+    /// alive or on its way counts: those placed and still coming to life, the dolls in flight (each one a zombie
+    /// to come) and the dolls' zombies coming to life. The throwers throw whatever the crowd, so a doll that lands
+    /// on a full crowd is taken back by its thrower before it turns; both yards then hold the same living crowd.
+    /// </summary>
     private sealed class TopUp(LevelSceneHandles level, EnemyType[] kinds) : Component
     {
+        // Dolls are few and made only when a thrower has none idle: looked for now and then, not each frame.
+        private const int DollSearchPeriod = 30;
+        private static readonly int EnablingFrames = (int)MathF.Ceiling(EnemySpawner.EnableDelay / Frame) + 1;
+
         // Placed and still coming to life. A zombie taken from a reuse list keeps its last life's death and
         // health until it is enabled again, so those say nothing about it: only coming to life (or being taken
-        // away) ends the wait. Counting these keeps the crowd at 200 in both yards instead of overshooting by
-        // what the enabling delays hold back.
+        // away) ends the wait.
         private readonly List<Enemy> _placed = [];
+        private List<Doll> _dolls = [];
+        private List<Doll> _found = [];
+        private List<bool> _landed = [];
+        private List<bool> _wasLanded = [];
+        private readonly List<int> _turning = [];
         private int _next;
+        private int _frame;
 
-        protected internal override void OnFirstFrame() => level.StartMenu.OnClick();
+        protected internal override void OnFirstFrame()
+        {
+            // Built before the fight, as a level builds its waves' zombies: kinds that die faster than others are
+            // topped up more often, so each kind keeps up to three times its share of the crowd, and the dolls'
+            // kind a few.
+            var spawners = level.Spawners[0];
+            foreach (var kind in kinds.Distinct())
+            {
+                var share = Zombies * kinds.Count(k => k == kind) / kinds.Length;
+                spawners.Reserve(kind, Math.Min(Zombies, (share * 3) + 20));
+            }
+
+            if (kinds.Contains(EnemyType.ThrowerZombie))
+            {
+                spawners.Reserve(EnemyType.RagdollZombie, 40);
+            }
+
+            level.StartMenu.OnClick();
+        }
 
         protected internal override void OnUpdate()
         {
@@ -166,9 +199,59 @@ public sealed class VariantsBench : IBenchSuite
                 }
             }
 
-            // Alive (the dolls' zombies and the level's climbers included) or about to be.
+            // A landed doll gone from the air since the last frame has asked for its zombie, which is coming to life.
+            for (var i = _turning.Count - 1; i >= 0; i--)
+            {
+                if (--_turning[i] <= 0)
+                {
+                    _turning.RemoveAt(i);
+                }
+            }
+
+            if (_frame++ % DollSearchPeriod == 0)
+            {
+                // Each doll keeps what was last seen of it, wherever the search puts it in the list.
+                _found.Clear();
+                Scene.FindComponents(_found, includeInactive: true);
+                _wasLanded.Clear();
+                for (var i = 0; i < _found.Count; i++)
+                {
+                    var index = _dolls.IndexOf(_found[i]);
+                    _wasLanded.Add(index >= 0 && _landed[index]);
+                }
+
+                (_dolls, _found) = (_found, _dolls);
+                (_landed, _wasLanded) = (_wasLanded, _landed);
+            }
+
+            var crowd = level.Game.EnemiesCount + _placed.Count + _turning.Count;
+            for (var i = 0; i < _dolls.Count; i++)
+            {
+                var doll = _dolls[i];
+                var flying = !doll.IsDestroyed && doll.SceneObject.ActiveSelf && doll.IsFlying;
+                if (_landed[i] && !flying)
+                {
+                    _turning.Add(EnablingFrames);
+                    crowd++;
+                }
+
+                _landed[i] = flying && doll.Collided;
+                crowd += flying ? 1 : 0;
+            }
+
+            // Over the crowd: the landed dolls go back unturned, the newest first.
+            for (var i = _dolls.Count - 1; i >= 0 && crowd > Zombies; i--)
+            {
+                if (_landed[i])
+                {
+                    _dolls[i].Retire();
+                    _landed[i] = false;
+                    crowd--;
+                }
+            }
+
             var spawners = level.Spawners[0];
-            for (var n = 0; n < 8 && level.Game.EnemiesCount + _placed.Count < Zombies; n++)
+            for (var n = 0; n < 8 && crowd < Zombies; n++)
             {
                 var zombie = spawners.SpawnByType(kinds[_next++ % kinds.Length], 1f);
                 if (zombie is null)
@@ -177,6 +260,7 @@ public sealed class VariantsBench : IBenchSuite
                 }
 
                 _placed.Add(zombie);
+                crowd++;
             }
         }
     }
