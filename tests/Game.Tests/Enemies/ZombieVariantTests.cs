@@ -176,6 +176,77 @@ public class ZombieVariantTests
     }
 
     [Fact]
+    public void Globs_dolls_and_the_dolls_zombies_come_and_go_without_allocating_once_warm()
+    {
+        // No signal log: recording would allocate.
+        using var level = LevelFixture.Load(o =>
+        {
+            o.House = false;
+            o.HeroPosition = new Vector3(0f, 0f, 0f);
+            o.Zombies.Add(new ZombieTemplate { Type = EnemyType.RagdollZombie, Create = static () => new RagdollZombie(), Health = 1, JetonDropProcent = 0 });
+        });
+        level.Settle();
+        level.StartLevel();
+        level.Spawners!.Reserve(EnemyType.RagdollZombie, 8);
+        var sniper = (SniperZombie)level.PlaceZombie(
+            new ZombieTemplate
+            {
+                Create = static () => new SniperZombie(),
+                DamageRange = 8f,
+                CheckTargetsRange = 30f,
+                Damage = 1f,
+                AttackDelay = 1f,
+                Dress = static (_, e) => ((SniperZombie)e)._missile = ZombieVariants.ShotBlueprint(),
+            },
+            new Vector3(-4f, 0f, 12f));
+        var thrower = (ThrowerZombie)level.PlaceZombie(
+            new ZombieTemplate
+            {
+                Type = EnemyType.ThrowerZombie,
+                Create = static () => new ThrowerZombie(),
+                Animator = ThrowerGraph(),
+                DamageRange = 10f,
+                CheckTargetsRange = 30f,
+                AttackDelay = 1.5f,
+                Dress = static (_, e) => ((ThrowerZombie)e).doll = ZombieVariants.DollBlueprint(EnemyType.RagdollZombie, DollLook),
+            },
+            new Vector3(4f, 0f, 14f));
+
+        // The dolls' zombies are shot down as they stand, and put away for the next doll.
+        var found = new List<RagdollZombie>(16);
+        void Fight()
+        {
+            for (var second = 0; second < 12; second++)
+            {
+                level.RunSeconds(1f);
+                found.Clear();
+                level.Scene.FindComponents(found);
+                foreach (var zombie in found)
+                {
+                    if (zombie.IsActive)
+                    {
+                        zombie.TakeDamage(zombie.Health);
+                    }
+                }
+            }
+        }
+
+        // Each one's glob and doll are made by its first throws; the reused zombie's first life builds its calls.
+        Fight();
+        Fight();
+        var (shots, dolls, built) = (sniper.ShotsCreated, thrower.DollsCreated, level.Zombies(activeOnly: false).Count);
+        var killed = level.Game.EnemiesKilled;
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Fight();
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(level.Game.EnemiesKilled >= killed + 3, $"{level.Game.EnemiesKilled - killed} of the dolls' zombies killed");
+        Assert.Equal((shots, dolls, built), (sniper.ShotsCreated, thrower.DollsCreated, level.Zombies(activeOnly: false).Count));
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void A_doll_that_bounces_and_touches_the_ground_again_still_makes_one_zombie()
     {
         using var level = Started(o => o.House = false);
