@@ -77,11 +77,16 @@ public sealed class VariantsBench : IBenchSuite
         // Both crowds are topped up to the same number alive; what a living zombie costs is compared too.
         context.Note($"  per living zombie: plain {plain.Us / Math.Max(1, plainAlive):F2} us, variants {mixed.Us / Math.Max(1, mixedAlive):F2} us: x{mixed.Us / Math.Max(1, mixedAlive) / (plain.Us / Math.Max(1, plainAlive)):F2}");
 
-        // What the frames allocate, sampled by the runtime every ~100 KB, in each yard.
+        // What the frames allocate on the game's thread, and the zombies built meanwhile (none should be: the
+        // crowd is reserved); then what the runtime samples every ~100 KB, in each yard.
         foreach (var (label, kinds) in new[] { ("plain", Plain), ("variants", Mixed) })
         {
             using var yard = new Yard(kinds);
             yard.Run(Settle);
+            var seen = yard.All().ToHashSet();
+            var (bytes, allocating) = yard.ThreadBytes(1800);
+            var built = yard.All().Where(z => !seen.Contains(z)).GroupBy(z => z.GetType().Name).Select(g => $"{g.Count()} {g.Key}");
+            context.Note($"  {label}: {bytes / 1800.0:F1} B a frame on the game's thread, {allocating} of 1800 frames allocating; built meanwhile: {string.Join(", ", built)}");
             using var sampler = new FightBench.AllocationSampler();
             yard.Run(1800);
             foreach (var (type, count) in sampler.Top(6))
@@ -133,6 +138,23 @@ public sealed class VariantsBench : IBenchSuite
         public int Count<T>(Func<T, bool> which)
             where T : Component => _loop.Scenes.Active!.FindComponents<T>().Count(which);
 
+        public List<Enemy> All() => _loop.Scenes.Active!.FindComponents<Enemy>(includeInactive: true);
+
+        public (long Bytes, int Frames) ThreadBytes(int frames)
+        {
+            var (total, allocating) = (0L, 0);
+            for (var i = 0; i < frames; i++)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                _loop.Tick(Frame);
+                var spent = GC.GetAllocatedBytesForCurrentThread() - before;
+                total += spent;
+                allocating += spent > 0 ? 1 : 0;
+            }
+
+            return (total, allocating);
+        }
+
         public int Alive => _loop.Scenes.Active!.FindComponents<Enemy>().Count(e => e.IsActive);
 
         public string Census()
@@ -171,13 +193,13 @@ public sealed class VariantsBench : IBenchSuite
         protected internal override void OnFirstFrame()
         {
             // Built before the fight, as a level builds its waves' zombies: kinds that die faster than others are
-            // topped up more often, so each kind keeps up to three times its share of the crowd, and the dolls'
+            // topped up more often, so each kind keeps up to four times its share of the crowd, and the dolls'
             // kind a few.
             var spawners = level.Spawners[0];
             foreach (var kind in kinds.Distinct())
             {
                 var share = Zombies * kinds.Count(k => k == kind) / kinds.Length;
-                spawners.Reserve(kind, Math.Min(Zombies, (share * 3) + 20));
+                spawners.Reserve(kind, Math.Min(Zombies, (share * 4) + 40));
             }
 
             if (kinds.Contains(EnemyType.ThrowerZombie))
