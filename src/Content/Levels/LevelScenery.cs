@@ -129,21 +129,6 @@ public static partial class LevelEnvironment
             var scope = new FigureScope(Plain).With("color", c).With("sx", s.X).With("sy", s.Y).With("sz", s.Z);
             FigureAssembler.Rig(obj, look, scope);
         }
-        else if (b.Look == BlockerLook.Woodpile)
-        {
-            // Logs stacked by the pile's size: as many rows and logs as fit.
-            Solid(obj, ShapeKind.Box, new Vector3(s.X, 0.12f, s.Z), Palette.DarkWood, new Vector3(0f, 0.06f, 0f));
-            var rows = Math.Max(1, (int)(s.Y / 0.3f));
-            for (var row = 0; row < rows; row++)
-            {
-                var count = Math.Max(1, (int)(s.Z / 0.32f)) - (row % 2);
-                for (var i = 0; i < count; i++)
-                {
-                    var z = ((i - ((count - 1) * 0.5f)) * 0.32f) + ((row % 2) * 0.0f);
-                    Solid(obj, ShapeKind.Cylinder, new Vector3(0.3f, s.X * 0.96f, 0.3f), i % 3 == 1 ? Palette.Shade(c, 1.15f) : c, new Vector3(0f, 0.27f + (row * 0.27f), z), MathUtil.FromEulerDegrees(new Vector3(0f, 0f, 90f)));
-                }
-            }
-        }
         else
         {
             Solid(obj, b.Shape == BlockerShape.Cylinder ? ShapeKind.Cylinder : ShapeKind.Box, s, c, new Vector3(0f, s.Y * 0.5f, 0f));
@@ -175,20 +160,18 @@ public static partial class LevelEnvironment
         return s - MathF.Floor(s);
     }
 
-    /// <summary>Posts round the clearing with two rails between each pair.</summary>
+    /// <summary>The segments of the fence round the clearing, each drawn by the look <c>boundary</c>.</summary>
     private static SceneObject BuildFence(Scene scene, BoundaryLayout b)
     {
         var fence = scene.CreateObject("Boundary");
-        var rail = Palette.Shade(b.Color, 1.15f);
+        var look = FigureCatalog.Shipped.Scenery["boundary"];
         var i = 0;
         foreach (var (centre, length, yaw) in FenceSegments(b))
         {
             var segment = scene.CreateObject("Fence " + i++, fence);
             segment.Transform.Position = centre;
             segment.Transform.Rotation = MathUtil.FromYawDegrees(yaw);
-            Solid(segment, ShapeKind.Box, new Vector3(0.2f, b.Height + 0.15f, 0.2f), b.Color, new Vector3(0f, (b.Height + 0.15f) * 0.5f, -length * 0.5f));
-            Solid(segment, ShapeKind.Box, new Vector3(0.07f, 0.14f, length), rail, new Vector3(0f, b.Height * 0.45f, 0f));
-            Solid(segment, ShapeKind.Box, new Vector3(0.07f, 0.14f, length), rail, new Vector3(0f, b.Height * 0.88f, 0f));
+            FigureAssembler.Rig(segment, look, new FigureScope(Plain).With("color", b.Color).With("sy", b.Height).With("sz", length));
             AddFencePhysics(segment, length, b.Height);
         }
 

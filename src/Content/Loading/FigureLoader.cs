@@ -1,3 +1,4 @@
+using System.Globalization;
 using Holdout.Content.Data;
 using Holdout.Content.Visuals;
 using Holdout.Engine.Core;
@@ -43,6 +44,9 @@ public static class FigureLoader
 
     /// <summary>Scenery looks the code builds by name: the hidden objects of the spend points.</summary>
     public static readonly string[] RequiredScenery = ["watchtower", "crate"];
+
+    /// <summary>Scenery looks the level's own drawing needs: a segment of the fence round the clearing, the woodpile.</summary>
+    public static readonly string[] RequiredLevelScenery = ["boundary", "woodpile"];
 
     /// <summary>The pickups and the hero's backpacks the code builds by name.</summary>
     public static readonly string[] RequiredPickups = ["coin", "gem", "aidKit", "backpack0", "backpack1", "backpack2"];
@@ -219,6 +223,14 @@ public static class FigureLoader
             if (!scenery.ContainsKey(name) && root["scenery"].IsMap)
             {
                 root["scenery"].Error($"no look '{name}' (the objects a one-time spend point brings out: {string.Join(", ", RequiredScenery)})");
+            }
+        }
+
+        foreach (var name in RequiredLevelScenery)
+        {
+            if (!scenery.ContainsKey(name) && root["scenery"].IsMap)
+            {
+                root["scenery"].Error($"no look '{name}' (the looks the level itself is drawn with: {string.Join(", ", RequiredLevelScenery)})");
             }
         }
 
@@ -681,13 +693,41 @@ public static class FigureLoader
                 }
                 else if (part.Has("repeat"))
                 {
-                    part.AllowOnly("repeat", "parts");
-                    var count = part.Int("repeat", 1, 64);
-                    for (var i = 0; i < count; i++)
+                    part.AllowOnly("repeat", "index", "parts");
+                    var index = part.String("index", "i");
+                    if (!IsName(index))
                     {
+                        part["index"].Error($"'{index}' is not a name (letters and digits, starting with a letter)");
+                    }
+
+                    var countNode = part["repeat"];
+                    if (int.TryParse(countNode.AsString(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _))
+                    {
+                        // A plain count: the parts are written out now.
+                        var count = part.Int("repeat", 1, 64);
+                        for (var i = 0; i < count; i++)
+                        {
+                            var inner = scope.Inner();
+                            inner.Define(index, new FigureNumber.Constant(i));
+                            Parts(part.Required("parts"), inner, slots, items, pieces, side, checkPlans, rename);
+                        }
+                    }
+                    else
+                    {
+                        // A formula: counted when the figure is built, from the numbers it is handed.
+                        var count = scope.Number(countNode);
                         var inner = scope.Inner();
-                        inner.Define("i", new FigureNumber.Constant(i));
-                        Parts(part.Required("parts"), inner, slots, items, pieces, side, checkPlans, rename);
+                        inner.Define(index, new FigureNumber.Input(index));
+                        var repeated = new List<FigureItem>();
+                        var made = pieces.Count;
+                        Parts(part.Required("parts"), inner, slots, repeated, pieces, side, checkPlans, rename);
+                        if (pieces.Count != made)
+                        {
+                            countNode.Error("a repeat counted by a formula makes no pieces (only shapes), as the pieces after it are found by their order");
+                            pieces.RemoveRange(made, pieces.Count - made);
+                        }
+
+                        items.Add(new FigureRepeat(count, index, repeated));
                     }
                 }
                 else if (part.Has("piece"))
@@ -765,6 +805,24 @@ public static class FigureLoader
 
             Parts(set, scope, inner, items, pieces, side, checkPlans, map.Count > 0 ? map : null);
             _using.Remove(name);
+        }
+
+        private static bool IsName(string text)
+        {
+            if (text.Length == 0 || !char.IsAsciiLetter(text[0]))
+            {
+                return false;
+            }
+
+            foreach (var c in text)
+            {
+                if (!char.IsAsciiLetterOrDigit(c))
+                {
+                    return false;
+                }
+            }
+
+            return true;
         }
 
         private static int Parent(ContentNode part, char? side, List<string> pieces)
