@@ -37,7 +37,11 @@ public sealed record FigureShape(int Parent, ShapeKind Kind, FigureVector Size, 
     : FigureItem(Parent, At, Turn);
 
 /// <summary>A part of its own under a joint or piece (a sack, a rifle) that its shapes then go on.</summary>
-public sealed record FigurePiece(string Name, int Parent, FigureVector At, FigureVector? Turn) : FigureItem(Parent, At, Turn);
+public sealed record FigurePiece(string Name, int Parent, FigureVector At, FigureVector? Turn) : FigureItem(Parent, At, Turn)
+{
+    /// <summary>A stretch of the piece and all on it (a gable squashed to its roof's pitch), or none.</summary>
+    public FigureVector? Scale { get; init; }
+}
 
 /// <summary>
 /// Parts made <see cref="Count"/> times, counted when the figure is built (a woodpile's logs follow its size), with

@@ -46,7 +46,7 @@ public static class FigureLoader
     public static readonly string[] RequiredScenery = ["watchtower", "crate"];
 
     /// <summary>Scenery looks the level's own drawing needs: a segment of the fence round the clearing, the woodpile.</summary>
-    public static readonly string[] RequiredLevelScenery = ["boundary", "woodpile"];
+    public static readonly string[] RequiredLevelScenery = ["house", "boundary", "woodpile"];
 
     /// <summary>The pickups and the hero's backpacks the code builds by name.</summary>
     public static readonly string[] RequiredPickups = ["coin", "gem", "aidKit", "backpack0", "backpack1", "backpack2"];
@@ -55,7 +55,7 @@ public static class FigureLoader
     public static readonly string[] RequiredProjectiles = ["Bullet", "HeavyBullet", "Pellet", "Bolt", "Grenade", "TurretRound"];
 
     /// <summary>Numbers every scenery look is handed: its size and a little variety from its position.</summary>
-    public static readonly string[] SceneryInputs = ["sx", "sy", "sz", "v"];
+    public static readonly string[] SceneryInputs = ["sx", "sy", "sz", "v", "rise", "doorWidth", "doorHeight"];
 
     public static FigureCatalog Parse(string text, string fileName, ContentReport report) => Read(ContentDocument.Parse(text, fileName, report));
 
@@ -186,7 +186,7 @@ public static class FigureLoader
         // Scenery: parts on the object itself, in its colour, cast shadows unless they say otherwise.
         var scenery = new Dictionary<string, IReadOnlyList<FigureItem>>(StringComparer.Ordinal);
         var sceneryScope = expressions.WithInputs(SceneryInputs);
-        var scenerySlots = new HashSet<string>(["color"], StringComparer.Ordinal);
+        var scenerySlots = new HashSet<string>(["color", "roof", "trim", "door"], StringComparer.Ordinal);
         var unit = BodyPlan.From(new float[BodyPlan.FieldNames.Length]);
         foreach (var (name, parts) in root["scenery"].Entries())
         {
@@ -732,10 +732,16 @@ public static class FigureLoader
                 }
                 else if (part.Has("piece"))
                 {
-                    part.AllowOnly("piece", "on", "at", "turn", "yaw");
+                    part.AllowOnly("piece", "on", "at", "turn", "yaw", "scale");
                     var name = part.String("piece");
                     var parent = Parent(part, side, pieces);
-                    items.Add(new FigurePiece(name, parent, At(part, scope), Turn(part, scope)) { YawOnly = part.Has("yaw") });
+                    var scale = part.Has("scale") ? scope.Vector(part["scale"], uniform: true) : null;
+                    if (scale is not null)
+                    {
+                        CheckSize(part["scale"], scale, checkPlans);
+                    }
+
+                    items.Add(new FigurePiece(name, parent, At(part, scope), Turn(part, scope)) { YawOnly = part.Has("yaw"), Scale = scale });
                     pieces.Add(name);
                 }
                 else if (part.Has("shape"))
@@ -771,8 +777,18 @@ public static class FigureLoader
             IReadOnlyList<BodyPlan> checkPlans,
             IReadOnlyDictionary<string, FigureColor>? rename)
         {
-            part.AllowOnly("use", "colors");
+            part.AllowOnly("use", "colors", "values");
             var name = part.String("use");
+            if (part.Has("values"))
+            {
+                // Numbers of this use alone (where a window sits), read by the list's formulas.
+                scope = scope.Inner();
+                foreach (var (value, valueNode) in part["values"].Entries())
+                {
+                    scope.Define(value, scope.Number(valueNode));
+                }
+            }
+
             if (!sets.TryGetValue(name, out var set))
             {
                 part["use"].Error($"unknown part list '{name}' (known: {string.Join(", ", sets.Keys)})");

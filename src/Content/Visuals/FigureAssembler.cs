@@ -81,6 +81,11 @@ public static class FigureAssembler
                 case FigurePiece piece:
                     var obj = root.Scene.CreateObject(piece.Name, parent);
                     obj.Transform.LocalPosition = at;
+                    if (piece.Scale is { } scale)
+                    {
+                        obj.Transform.LocalScale = scale.Evaluate(scope);
+                    }
+
                     if (turn is { } rotation)
                     {
                         obj.Transform.LocalRotation = rotation;

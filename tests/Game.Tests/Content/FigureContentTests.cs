@@ -110,7 +110,7 @@ public sealed class FigureContentTests
     [InlineData("a projectile's shape misspelt", "Grenade: { shape: sphere", "Grenade: { shape: sphear", "projectiles.Grenade.shape")]
     [InlineData("a typo in a backpack's size", "w: 0.5 + 0.12 * size", "w: 0.5 + 0.12 * sise", "pickups.backpack0.values.w: '0.5 + 0.12 * sise': unknown name 'sise'")]
     [InlineData("a boss field misspelt", "    eyeGlow: true\n    marks: [spikes]", "    eyeGlo: true\n    marks: [spikes]", "unknown field 'eyeGlo'")]
-    [InlineData("a look the level is drawn with is missing", "scenery:\n  # Drawn by the level itself: the fence round the clearing and the woodpile.\n  boundary:", "scenery:\n  # Drawn by the level itself: the fence round the clearing and the woodpile.\n  boundry:", "scenery: no look 'boundary'")]
+    [InlineData("a look the level is drawn with is missing", "scenery:\n  # Drawn by the level itself: the house, the fence round the clearing and the woodpile.\n  house:", "scenery:\n  # Drawn by the level itself: the house, the fence round the clearing and the woodpile.\n  farmhouse:", "scenery: no look 'house'")]
     [InlineData("a counted repeat with a typo", "repeat: 'max(1, floor(sy / 0.3))'", "repeat: 'max(1, floor(sy / rowHeight))'", "scenery.woodpile[1].repeat: 'max(1, floor(sy / rowHeight))': unknown name 'rowHeight'")]
     [InlineData("a repeat's index that is no name", "    - repeat: 'max(1, floor(sy / 0.3))'\n", "    - { repeat: 2, index: 2k, parts: [] }\n    - repeat: 'max(1, floor(sy / 0.3))'\n", "scenery.woodpile[1].index: '2k' is not a name")]
     [InlineData("a piece in a counted repeat", "          - repeat: n\n            parts:\n", "          - repeat: n\n            parts:\n              - { piece: Log, on: body }\n", "a repeat counted by a formula makes no pieces")]
@@ -206,7 +206,8 @@ public sealed class FigureContentTests
         {
             var obj = scene.CreateObject(name);
             var scope = new FigureScope(BodyPlan.From(new float[BodyPlan.FieldNames.Length]))
-                .With("color", Color.White).With("sx", 2f).With("sy", 1.5f).With("sz", 2f).With("v", 1f);
+                .With("color", Color.White).With("roof", Color.White).With("trim", Color.White).With("door", Color.White)
+                .With("sx", 2f).With("sy", 1.5f).With("sz", 2f).With("v", 1f).With("rise", 1f).With("doorWidth", 1f).With("doorHeight", 1f);
             FigureAssembler.Rig(obj, look, scope);
             var shapes = obj.GetComponentsInChildren<ShapeRenderer>();
             Assert.True(shapes.Length > 0, $"{name} draws nothing");
