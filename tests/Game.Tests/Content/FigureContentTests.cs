@@ -114,6 +114,9 @@ public sealed class FigureContentTests
     [InlineData("a counted repeat with a typo", "repeat: 'max(1, floor(sy / 0.3))'", "repeat: 'max(1, floor(sy / rowHeight))'", "scenery.woodpile[1].repeat: 'max(1, floor(sy / rowHeight))': unknown name 'rowHeight'")]
     [InlineData("a repeat's index that is no name", "    - repeat: 'max(1, floor(sy / 0.3))'\n", "    - { repeat: 2, index: 2k, parts: [] }\n    - repeat: 'max(1, floor(sy / 0.3))'\n", "scenery.woodpile[1].index: '2k' is not a name")]
     [InlineData("a piece in a counted repeat", "          - repeat: n\n            parts:\n", "          - repeat: n\n            parts:\n              - { piece: Log, on: body }\n", "a repeat counted by a formula makes no pieces")]
+    [InlineData("a piece squashed below nothing", "scale: [1, rise / (sx * 0.5), 1]", "scale: [1, -rise, 1]", "scenery.house.parts[2].scale: a size of [1, -1, 1] must not be negative")]
+    [InlineData("a typo in a number handed to a set", "values: { x: gap, y: sill", "values: { x: gapp, y: sill", "unknown name 'gapp'")]
+    [InlineData("atan2 given one number", "pitch: atan2(rise, sx * 0.5)", "pitch: atan2(rise)", "atan2 takes 2 arguments, not 1")]
     public void A_broken_figure_is_reported_with_file_line_and_path(string name, string find, string replace, string expected)
     {
         Assert.Contains(find, Shipped, StringComparison.Ordinal);
