@@ -10,7 +10,11 @@ using BenchmarkDotNet.Toolchains.InProcess.NoEmit;
 namespace Holdout.Bench;
 
 /// <summary>Mean, spread and allocation of one run of a measured piece of work (a frame, a query, a load).</summary>
-public readonly record struct Measurement(double MeanUs, double StdDevUs, double MedianUs, double P95Us, double MinUs, double BytesPerOp, long Operations);
+/// <remarks>
+/// <see cref="BytesPerOp"/> is what the measuring thread allocated inside the work, over the last calls; the memory
+/// diagnoser's figure (<see cref="HarnessBytesPerOp"/>) counts the whole process, the harness's own bookkeeping too.
+/// </remarks>
+public readonly record struct Measurement(double MeanUs, double StdDevUs, double MedianUs, double P95Us, double MinUs, double BytesPerOp, long Operations, double HarnessBytesPerOp = 0);
 
 /// <summary>
 /// Runs a piece of work under BenchmarkDotNet, in this process so that it works on the scene a suite has built and
@@ -28,8 +32,17 @@ public class FrameBench
 
     private static Action? _work;
 
+    // Bytes each of the last calls allocated on the measuring thread, as a ring: the warm-up calls fall out of it.
+    private static long[] _callBytes = [];
+    private static long _calls;
+
     [Benchmark]
-    public void Operation() => _work!();
+    public void Operation()
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        _work!();
+        _callBytes[_calls++ % _callBytes.Length] = GC.GetAllocatedBytesForCurrentThread() - before;
+    }
 
     /// <summary>Measures <paramref name="action"/> over about <paramref name="operations"/> calls after <paramref name="warmup"/> warm-up calls.</summary>
     public static Measurement Run(int operations, Action action, int warmup)
@@ -52,6 +65,8 @@ public class FrameBench
             .WithOptions(ConfigOptions.DisableLogFile);
 
         _work = action;
+        _callBytes = new long[perIteration * Iterations];
+        _calls = 0;
         try
         {
             var summary = BenchmarkRunner.Run<FrameBench>(config);
@@ -63,7 +78,15 @@ public class FrameBench
 
             var report = summary.Reports[0];
             var stats = report.ResultStatistics!;
-            var bytes = report.GcStats.GetBytesAllocatedPerOperation(report.BenchmarkCase) ?? 0L;
+            var harnessBytes = report.GcStats.GetBytesAllocatedPerOperation(report.BenchmarkCase) ?? 0L;
+            var kept = (int)Math.Min(_calls, _callBytes.Length);
+            var threadBytes = 0L;
+            for (var i = 0; i < kept; i++)
+            {
+                threadBytes += _callBytes[i];
+            }
+
+            var bytes = kept == 0 ? 0.0 : threadBytes / (double)kept;
             return new Measurement(
                 stats.Mean / 1000.0,
                 stats.StandardDeviation / 1000.0,
@@ -71,7 +94,8 @@ public class FrameBench
                 stats.Percentiles.P95 / 1000.0,
                 stats.Min / 1000.0,
                 bytes,
-                report.GcStats.TotalOperations);
+                report.GcStats.TotalOperations,
+                harnessBytes);
         }
         finally
         {

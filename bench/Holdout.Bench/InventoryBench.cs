@@ -72,11 +72,21 @@ public sealed class InventoryBench : IBenchSuite
         var buildMs = (rebuild.MicrosPerOp - atRest.MicrosPerOp) / 1000.0;
         context.Note($"inventory: building the screen takes {buildMs:F3} ms (goal under {GoalMs} ms: {(buildMs < GoalMs ? "met" : "NOT met")})");
 
-        // What the same cards cost alone: as many item and skin cards made, filled, given their taps, and retired.
-        var list = page._inventoryList!;
+        // What the same cards cost alone: each card of the page made again in its parent, filled the same way and
+        // given a tap of the same shape (a closure over the same values), then retired.
+        var items = new List<(Item Item, int Stage, bool Equipped, SceneObject Parent)>(page.Cards.Count);
+        foreach (var card in page.Cards)
+        {
+            items.Add((card.Item!, card.Stage, card.IsEquipped, card.SceneObject.Parent!));
+        }
+
+        var skinsShown = new List<(Skin Skin, SkinUsage Usage)>(page.SkinCards.Count);
+        foreach (var card in page.SkinCards)
+        {
+            skinsShown.Add((card.Skin!, card.Usage));
+        }
+
         var skins = page._skinsList!;
-        var itemCards = page.Cards.Count;
-        var skinCards = page.SkinCards.Count;
         // As a rebuild does: the last op's cards are retired and the new ones live through the tick (laid out, drawn).
         var made = new List<SceneObject>(cards);
         var alone = context.Measure($"cards alone: {cards} cards made and filled in place of the last, + a tick", 400, () =>
@@ -87,21 +97,37 @@ public sealed class InventoryBench : IBenchSuite
             }
 
             made.Clear();
-            for (var c = 0; c < itemCards; c++)
+            foreach (var (item, stage, equipped, parent) in items)
             {
-                var item = save.AllItems.allItems[c % save.AllItems.allItems.Count];
-                var card = page._cardFactory!(list);
-                card.UpdateData(item, 1);
-                card.Tapped.Set(() => bus.Fire(new ShowEquipableObjectData(item, 1, false, true, false)));
+                var card = page._cardFactory!(parent);
+                card.UpdateData(item, stage);
+                if (equipped)
+                {
+                    card.Equipped(item, stage);
+                    card.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(200f));
+                }
+                else
+                {
+                    card.Place(Vector2.Zero, new Vector2(stage * 10f));
+                }
+
+                card.Tapped.Set(() => bus.Fire(new ShowEquipableObjectData(item, stage, equipped, true, false)));
                 made.Add(card.SceneObject);
             }
 
-            for (var c = 0; c < skinCards; c++)
+            foreach (var (skin, usage) in skinsShown)
             {
-                var skin = save.SkinsConfig.skins[c % save.SkinsConfig.skins.Count];
                 var card = page._skinCardFactory!(skins);
-                card.UpdateData(skin, SkinUsage.CanBuy);
-                card.Tapped.Set(() => bus.Fire(new ShowSkinProperties(skin.ID)));
+                card.UpdateData(skin, usage);
+                card.SetSelected(false);
+                card.Place(Vector2.Zero);
+                card.Tapped.Set(() =>
+                {
+                    if (usage == SkinUsage.CanBuy)
+                    {
+                        bus.Fire(new PreviewSkin(skin.ID, skin.Price));
+                    }
+                });
                 made.Add(card.SceneObject);
             }
 
@@ -113,7 +139,7 @@ public sealed class InventoryBench : IBenchSuite
         }
 
         loop.Tick(Frame);
-        context.Note($"inventory: a rebuild allocates {rebuild.BytesPerOp / 1024.0:F1} KB, the same cards alone {alone.BytesPerOp / 1024.0:F1} KB (ratio {rebuild.BytesPerOp / Math.Max(1.0, alone.BytesPerOp):F2})");
+        context.Note($"inventory: a rebuild allocates {rebuild.BytesPerOp:F0} B ({rebuild.BytesPerOp / 1024.0:F1} KB), the same cards alone {alone.BytesPerOp:F0} B ({alone.BytesPerOp / 1024.0:F1} KB): {rebuild.BytesPerOp - alone.BytesPerOp:F0} B more, ratio {rebuild.BytesPerOp / Math.Max(1.0, alone.BytesPerOp):F3}");
 
         var open = context.Measure("open: inventory page shown, then the stages again (2 ticks)", 2000, () =>
         {

@@ -29,7 +29,7 @@ public sealed class BenchContext
 
     /// <summary>Prints a measurement as <see cref="Measure"/> does.</summary>
     public void Report(string label, Measurement m) =>
-        Note($"{label,-58} {m.MeanUs,12:F3} us/op {m.BytesPerOp,12:F1} B/op   sd {m.StdDevUs:F3}, median {m.MedianUs:F3}, p95 {m.P95Us:F3}");
+        Note($"{label,-58} {m.MeanUs,12:F3} us/op {m.BytesPerOp,12:F1} B/op (process {m.HarnessBytesPerOp:F0})   sd {m.StdDevUs:F3}, median {m.MedianUs:F3}, p95 {m.P95Us:F3}");
 
     public void Note(string text)
     {

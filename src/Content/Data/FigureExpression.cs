@@ -122,6 +122,7 @@ public abstract class FigureNumber
             "floor" => MathF.Floor(args[0].Evaluate(scope)),
             "min" => MathF.Min(args[0].Evaluate(scope), args[1].Evaluate(scope)),
             "max" => MathF.Max(args[0].Evaluate(scope), args[1].Evaluate(scope)),
+            "atan2" => MathF.Atan2(args[0].Evaluate(scope), args[1].Evaluate(scope)),
             _ => args[0].Evaluate(scope) != 0f ? args[1].Evaluate(scope) : args[2].Evaluate(scope),
         };
     }
@@ -167,11 +168,13 @@ public abstract class FigureColor
         public override FigureColor Rename(IReadOnlyDictionary<string, FigureColor> slots) => new Shade(inner.Rename(slots), factor);
     }
 
-    public sealed class Glow(FigureColor inner) : FigureColor
+    /// <summary>An over-bright colour, by 2.2 unless a factor is given.</summary>
+    public sealed class Glow(FigureColor inner, FigureNumber? factor = null) : FigureColor
     {
-        public override Color Evaluate(FigureScope scope) => Palette.Glow(inner.Evaluate(scope));
+        public override Color Evaluate(FigureScope scope) =>
+            factor is null ? Palette.Glow(inner.Evaluate(scope)) : Palette.Glow(inner.Evaluate(scope), factor.Evaluate(scope));
 
-        public override FigureColor Rename(IReadOnlyDictionary<string, FigureColor> slots) => new Glow(inner.Rename(slots));
+        public override FigureColor Rename(IReadOnlyDictionary<string, FigureColor> slots) => new Glow(inner.Rename(slots), factor);
     }
 
     /// <summary>One colour or another by a test: <c>if(glow, glow(eyes), eyes)</c>.</summary>

@@ -37,7 +37,30 @@ public sealed record FigureShape(int Parent, ShapeKind Kind, FigureVector Size, 
     : FigureItem(Parent, At, Turn);
 
 /// <summary>A part of its own under a joint or piece (a sack, a rifle) that its shapes then go on.</summary>
-public sealed record FigurePiece(string Name, int Parent, FigureVector At, FigureVector? Turn) : FigureItem(Parent, At, Turn);
+public sealed record FigurePiece(string Name, int Parent, FigureVector At, FigureVector? Turn) : FigureItem(Parent, At, Turn)
+{
+    /// <summary>A stretch of the piece and all on it (a gable squashed to its roof's pitch), or none.</summary>
+    public FigureVector? Scale { get; init; }
+}
+
+/// <summary>
+/// Parts made <see cref="Count"/> times, counted when the figure is built (a woodpile's logs follow its size), with
+/// the number <see cref="Index"/> counting 0 up. They make no pieces, so the pieces' order is the same for every count.
+/// </summary>
+public sealed record FigureRepeat(FigureNumber Count, string Index, IReadOnlyList<FigureItem> Items)
+    : FigureItem((int)FigureJoint.Body, Origin, null)
+{
+    private static readonly FigureVector Origin = new(new FigureNumber.Constant(0f), new FigureNumber.Constant(0f), new FigureNumber.Constant(0f));
+
+    /// <summary>The most parts one repeat makes, so a formula gone wrong cannot flood the scene.</summary>
+    public const int MaxCount = 256;
+
+    public int Evaluate(FigureScope scope)
+    {
+        var n = Count.Evaluate(scope);
+        return float.IsFinite(n) ? (int)Math.Clamp(MathF.Floor(n), 0f, MaxCount) : 0;
+    }
+}
 
 /// <summary>A figure as authored: its body plan and the shapes that dress it, in the order they are added.</summary>
 public sealed record FigureLook(string Name, BodyPlan Plan, IReadOnlyList<FigureItem> Items)

@@ -225,7 +225,15 @@ internal sealed class FigureExpressions
                         result = new FigureColor.Shade(shaded, Comparison());
                         break;
                     case "glow":
-                        result = new FigureColor.Glow(ColorTerm(slots));
+                        var bright = ColorTerm(slots);
+                        FigureNumber? k = null;
+                        if (Problem is null && Peek() == ',')
+                        {
+                            _at++;
+                            k = Comparison();
+                        }
+
+                        result = new FigureColor.Glow(bright, k);
                         break;
                     case "if":
                         var test = Comparison();
@@ -365,13 +373,13 @@ internal sealed class FigureExpressions
                 var wanted = name switch
                 {
                     "sin" or "cos" or "sqrt" or "floor" => 1,
-                    "min" or "max" => 2,
+                    "min" or "max" or "atan2" => 2,
                     "if" => 3,
                     _ => -1,
                 };
                 if (wanted < 0)
                 {
-                    Fail($"unknown function '{name}' (known: sin, cos, sqrt, floor, min, max, if)");
+                    Fail($"unknown function '{name}' (known: sin, cos, sqrt, floor, min, max, atan2, if)");
                 }
                 else if (args.Count != wanted)
                 {
@@ -399,6 +407,11 @@ internal sealed class FigureExpressions
             if (name == "deg2rad")
             {
                 return new FigureNumber.Constant(MathUtil.Deg2Rad);
+            }
+
+            if (name == "rad2deg")
+            {
+                return new FigureNumber.Constant(MathUtil.Rad2Deg);
             }
 
             if (names._inputs.Contains(name))

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Holdout.Content.Data;
 using Holdout.Content.Visuals;
 using Holdout.Engine.Core;
@@ -44,6 +45,9 @@ public static class FigureLoader
     /// <summary>Scenery looks the code builds by name: the hidden objects of the spend points.</summary>
     public static readonly string[] RequiredScenery = ["watchtower", "crate"];
 
+    /// <summary>Scenery looks the level's own drawing needs: a segment of the fence round the clearing, the woodpile.</summary>
+    public static readonly string[] RequiredLevelScenery = ["house", "boundary", "woodpile"];
+
     /// <summary>The pickups and the hero's backpacks the code builds by name.</summary>
     public static readonly string[] RequiredPickups = ["coin", "gem", "aidKit", "backpack0", "backpack1", "backpack2"];
 
@@ -51,7 +55,7 @@ public static class FigureLoader
     public static readonly string[] RequiredProjectiles = ["Bullet", "HeavyBullet", "Pellet", "Bolt", "Grenade", "TurretRound"];
 
     /// <summary>Numbers every scenery look is handed: its size and a little variety from its position.</summary>
-    public static readonly string[] SceneryInputs = ["sx", "sy", "sz", "v"];
+    public static readonly string[] SceneryInputs = ["sx", "sy", "sz", "v", "rise", "doorWidth", "doorHeight"];
 
     public static FigureCatalog Parse(string text, string fileName, ContentReport report) => Read(ContentDocument.Parse(text, fileName, report));
 
@@ -182,7 +186,7 @@ public static class FigureLoader
         // Scenery: parts on the object itself, in its colour, cast shadows unless they say otherwise.
         var scenery = new Dictionary<string, IReadOnlyList<FigureItem>>(StringComparer.Ordinal);
         var sceneryScope = expressions.WithInputs(SceneryInputs);
-        var scenerySlots = new HashSet<string>(["color"], StringComparer.Ordinal);
+        var scenerySlots = new HashSet<string>(["color", "roof", "trim", "door"], StringComparer.Ordinal);
         var unit = BodyPlan.From(new float[BodyPlan.FieldNames.Length]);
         foreach (var (name, parts) in root["scenery"].Entries())
         {
@@ -219,6 +223,14 @@ public static class FigureLoader
             if (!scenery.ContainsKey(name) && root["scenery"].IsMap)
             {
                 root["scenery"].Error($"no look '{name}' (the objects a one-time spend point brings out: {string.Join(", ", RequiredScenery)})");
+            }
+        }
+
+        foreach (var name in RequiredLevelScenery)
+        {
+            if (!scenery.ContainsKey(name) && root["scenery"].IsMap)
+            {
+                root["scenery"].Error($"no look '{name}' (the looks the level itself is drawn with: {string.Join(", ", RequiredLevelScenery)})");
             }
         }
 
@@ -681,21 +693,55 @@ public static class FigureLoader
                 }
                 else if (part.Has("repeat"))
                 {
-                    part.AllowOnly("repeat", "parts");
-                    var count = part.Int("repeat", 1, 64);
-                    for (var i = 0; i < count; i++)
+                    part.AllowOnly("repeat", "index", "parts");
+                    var index = part.String("index", "i");
+                    if (!IsName(index))
                     {
+                        part["index"].Error($"'{index}' is not a name (letters and digits, starting with a letter)");
+                    }
+
+                    var countNode = part["repeat"];
+                    if (int.TryParse(countNode.AsString(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _))
+                    {
+                        // A plain count: the parts are written out now.
+                        var count = part.Int("repeat", 1, 64);
+                        for (var i = 0; i < count; i++)
+                        {
+                            var inner = scope.Inner();
+                            inner.Define(index, new FigureNumber.Constant(i));
+                            Parts(part.Required("parts"), inner, slots, items, pieces, side, checkPlans, rename);
+                        }
+                    }
+                    else
+                    {
+                        // A formula: counted when the figure is built, from the numbers it is handed.
+                        var count = scope.Number(countNode);
                         var inner = scope.Inner();
-                        inner.Define("i", new FigureNumber.Constant(i));
-                        Parts(part.Required("parts"), inner, slots, items, pieces, side, checkPlans, rename);
+                        inner.Define(index, new FigureNumber.Input(index));
+                        var repeated = new List<FigureItem>();
+                        var made = pieces.Count;
+                        Parts(part.Required("parts"), inner, slots, repeated, pieces, side, checkPlans, rename);
+                        if (pieces.Count != made)
+                        {
+                            countNode.Error("a repeat counted by a formula makes no pieces (only shapes), as the pieces after it are found by their order");
+                            pieces.RemoveRange(made, pieces.Count - made);
+                        }
+
+                        items.Add(new FigureRepeat(count, index, repeated));
                     }
                 }
                 else if (part.Has("piece"))
                 {
-                    part.AllowOnly("piece", "on", "at", "turn", "yaw");
+                    part.AllowOnly("piece", "on", "at", "turn", "yaw", "scale");
                     var name = part.String("piece");
                     var parent = Parent(part, side, pieces);
-                    items.Add(new FigurePiece(name, parent, At(part, scope), Turn(part, scope)) { YawOnly = part.Has("yaw") });
+                    var scale = part.Has("scale") ? scope.Vector(part["scale"], uniform: true) : null;
+                    if (scale is not null)
+                    {
+                        CheckSize(part["scale"], scale, checkPlans);
+                    }
+
+                    items.Add(new FigurePiece(name, parent, At(part, scope), Turn(part, scope)) { YawOnly = part.Has("yaw"), Scale = scale });
                     pieces.Add(name);
                 }
                 else if (part.Has("shape"))
@@ -731,8 +777,18 @@ public static class FigureLoader
             IReadOnlyList<BodyPlan> checkPlans,
             IReadOnlyDictionary<string, FigureColor>? rename)
         {
-            part.AllowOnly("use", "colors");
+            part.AllowOnly("use", "colors", "values");
             var name = part.String("use");
+            if (part.Has("values"))
+            {
+                // Numbers of this use alone (where a window sits), read by the list's formulas.
+                scope = scope.Inner();
+                foreach (var (value, valueNode) in part["values"].Entries())
+                {
+                    scope.Define(value, scope.Number(valueNode));
+                }
+            }
+
             if (!sets.TryGetValue(name, out var set))
             {
                 part["use"].Error($"unknown part list '{name}' (known: {string.Join(", ", sets.Keys)})");
@@ -765,6 +821,24 @@ public static class FigureLoader
 
             Parts(set, scope, inner, items, pieces, side, checkPlans, map.Count > 0 ? map : null);
             _using.Remove(name);
+        }
+
+        private static bool IsName(string text)
+        {
+            if (text.Length == 0 || !char.IsAsciiLetter(text[0]))
+            {
+                return false;
+            }
+
+            foreach (var c in text)
+            {
+                if (!char.IsAsciiLetterOrDigit(c))
+                {
+                    return false;
+                }
+            }
+
+            return true;
         }
 
         private static int Parent(ContentNode part, char? side, List<string> pieces)

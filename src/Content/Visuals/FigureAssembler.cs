@@ -6,11 +6,23 @@ namespace Holdout.Content.Visuals;
 /// <summary>Dresses a figure's joints with the shapes and pieces of its authored look, in the order they are written.</summary>
 public static class FigureAssembler
 {
-    public static void Dress(FigureBuilder f, IReadOnlyList<FigureItem> items, FigureScope scope)
+    public static void Dress(FigureBuilder f, IReadOnlyList<FigureItem> items, FigureScope scope) => Dress(f, items, scope, []);
+
+    private static void Dress(FigureBuilder f, IReadOnlyList<FigureItem> items, FigureScope scope, List<SceneObject> pieces)
     {
-        var pieces = new List<SceneObject>();
         foreach (var item in items)
         {
+            if (item is FigureRepeat repeat)
+            {
+                var count = repeat.Evaluate(scope);
+                for (var i = 0; i < count; i++)
+                {
+                    Dress(f, repeat.Items, scope.With(repeat.Index, i), pieces);
+                }
+
+                continue;
+            }
+
             var parent = Parent(f, item.Parent, pieces);
             var at = item.At.Evaluate(scope);
             var turn = Turn(item, scope);
@@ -38,10 +50,26 @@ public static class FigureAssembler
     /// </summary>
     public static Dictionary<string, SceneObject> Rig(SceneObject root, IReadOnlyList<FigureItem> items, FigureScope scope)
     {
-        var pieces = new List<SceneObject>();
         var named = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
+        Rig(root, items, scope, [], named);
+        return named;
+    }
+
+    private static void Rig(SceneObject root, IReadOnlyList<FigureItem> items, FigureScope scope, List<SceneObject> pieces, Dictionary<string, SceneObject> named)
+    {
         foreach (var item in items)
         {
+            if (item is FigureRepeat repeat)
+            {
+                var count = repeat.Evaluate(scope);
+                for (var i = 0; i < count; i++)
+                {
+                    Rig(root, repeat.Items, scope.With(repeat.Index, i), pieces, named);
+                }
+
+                continue;
+            }
+
             var parent = item.Parent >= FigureLook.PieceBase ? pieces[item.Parent - FigureLook.PieceBase] : root;
             var at = item.At.Evaluate(scope);
             var turn = Turn(item, scope);
@@ -53,6 +81,11 @@ public static class FigureAssembler
                 case FigurePiece piece:
                     var obj = root.Scene.CreateObject(piece.Name, parent);
                     obj.Transform.LocalPosition = at;
+                    if (piece.Scale is { } scale)
+                    {
+                        obj.Transform.LocalScale = scale.Evaluate(scope);
+                    }
+
                     if (turn is { } rotation)
                     {
                         obj.Transform.LocalRotation = rotation;
@@ -63,8 +96,6 @@ public static class FigureAssembler
                     break;
             }
         }
-
-        return named;
     }
 
     private static System.Numerics.Quaternion? Turn(FigureItem item, FigureScope scope) => item.Turn switch

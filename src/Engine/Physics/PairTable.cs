@@ -60,6 +60,21 @@ internal sealed class PairTable
         return i;
     }
 
+    /// <summary>Makes room for <paramref name="pairs"/> pairs without growing again; never shrinks.</summary>
+    public void Reserve(int pairs)
+    {
+        if (pairs <= _entries.Length)
+        {
+            return;
+        }
+
+        Array.Resize(ref _entries, (int)BitOperations.RoundUpToPowerOf2((uint)pairs));
+        if (_entries.Length * 2 > _keys.Length)
+        {
+            Rehash(_entries.Length * 2);
+        }
+    }
+
     public void RemoveAt(int i)
     {
         Delete(_entries[i].Key);

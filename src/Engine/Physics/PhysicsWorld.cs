@@ -25,6 +25,7 @@ public sealed partial class PhysicsWorld : SceneSystem
     private readonly List<RigidBody> _bodies = [];
     private readonly PairTable _triggerPairs = new();
     private readonly PairTable _contactPairs = new();
+    private const int PairsPerCollider = 4;
     private readonly List<Collider> _scratchColliders = [];
     private Collider[] _colliders = new Collider[64];
 
@@ -129,6 +130,11 @@ public sealed partial class PhysicsWorld : SceneSystem
             Array.Resize(ref _syncTransforms, _colliderCount * 2);
             Array.Resize(ref _syncVersions, _colliderCount * 2);
         }
+
+        // A packed crowd touches a few neighbours each: the pair table and the event list make room as colliders
+        // come, not while the crowd first packs together mid-fight (when every pair enters in a few steps).
+        _contactPairs.Reserve((_colliderCount + 1) * PairsPerCollider);
+        _events.EnsureCapacity((_colliderCount + 1) * PairsPerCollider);
 
         c.RegistryIndex = _colliderCount;
         _syncTransforms[_colliderCount] = c.CachedTransform;

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Holdout.Engine.Physics;
 
 /// <summary>
@@ -16,6 +18,7 @@ internal sealed class SpatialGrid
 {
     private const int LargeCellLimit = 64;
     private const int CoordinateLimit = 1 << 20;
+    private const int SmallestBucket = 4;
 
     private readonly int[]?[] _items;
     private readonly Footprint[]?[] _footprints;
@@ -27,6 +30,12 @@ internal sealed class SpatialGrid
     private Refile[] _held = new Refile[16];
     private int _heldCount;
     private bool _holding;
+
+    // Bucket storage comes in powers of two from SmallestBucket. What a bucket outgrows, shrinks out of or empties
+    // goes back to the free list of its size, so a crowd walking into cells it never stood in takes the storage the
+    // cells it left gave back. Every array is either filed or free, so the total stays that of the densest moment.
+    private readonly Stack<int[]>[] _freeItems = NewFreeLists<int[]>();
+    private readonly Stack<Footprint[]>[] _freeFootprints = NewFreeLists<Footprint[]>();
 
     public SpatialGrid(float cellSize, int bucketCount = 4096)
     {
@@ -334,14 +343,11 @@ internal sealed class SpatialGrid
         var n = _counts[bucket];
         if (items is null)
         {
-            items = _items[bucket] = new int[4];
-            _footprints[bucket] = new Footprint[4];
+            items = Resize(bucket, SmallestBucket, 0);
         }
         else if (n == items.Length)
         {
-            Array.Resize(ref items, n * 2);
-            _items[bucket] = items;
-            Array.Resize(ref _footprints[bucket], n * 2);
+            items = Resize(bucket, n * 2, n);
         }
 
         items[n] = id;
@@ -360,10 +366,62 @@ internal sealed class SpatialGrid
             {
                 items[i] = items[n - 1];
                 footprints[i] = footprints[n - 1];
-                _counts[bucket] = n - 1;
+                _counts[bucket] = --n;
+                if (n == 0)
+                {
+                    Free(items, footprints);
+                    _items[bucket] = null;
+                    _footprints[bucket] = null;
+                }
+                else if (items.Length > SmallestBucket && n <= items.Length / 4)
+                {
+                    // Halving at a quarter full leaves room to grow back without trading arrays at every step.
+                    Resize(bucket, items.Length / 2, n);
+                }
+
                 return;
             }
         }
+    }
+
+    /// <summary>Moves a bucket's first <paramref name="keep"/> entries, in order, into storage of <paramref name="size"/> and frees the old.</summary>
+    private int[] Resize(int bucket, int size, int keep)
+    {
+        var sizeClass = SizeClass(size);
+        var items = _freeItems[sizeClass].TryPop(out var i) ? i : new int[size];
+        var footprints = _freeFootprints[sizeClass].TryPop(out var f) ? f : new Footprint[size];
+        var oldItems = _items[bucket];
+        var oldFootprints = _footprints[bucket];
+        if (oldItems is not null)
+        {
+            oldItems.AsSpan(0, keep).CopyTo(items);
+            oldFootprints.AsSpan(0, keep).CopyTo(footprints);
+            Free(oldItems, oldFootprints!);
+        }
+
+        _items[bucket] = items;
+        _footprints[bucket] = footprints;
+        return items;
+    }
+
+    private void Free(int[] items, Footprint[] footprints)
+    {
+        var sizeClass = SizeClass(items.Length);
+        _freeItems[sizeClass].Push(items);
+        _freeFootprints[sizeClass].Push(footprints);
+    }
+
+    private static int SizeClass(int size) => BitOperations.Log2((uint)size) - 2;
+
+    private static Stack<T>[] NewFreeLists<T>()
+    {
+        var lists = new Stack<T>[32];
+        for (var i = 0; i < lists.Length; i++)
+        {
+            lists[i] = new Stack<T>();
+        }
+
+        return lists;
     }
 
     /// <summary>A collider's extent over the ground plane as it was filed.</summary>

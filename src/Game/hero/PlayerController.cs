@@ -299,13 +299,13 @@ public partial class PlayerController : InjectedComponent, IDamagebleByZombies
     {
         var save = SaveSystem.Instance;
         var models = ReturnSkinItems();
-        var skins = save.LoadSkins().data;
+        var skins = save.SkinRecords();
         if (skins.Count == 0)
         {
             save.AddNewObject(SaveType.Skins, 0, 0, true);
 
             // Once: a store that cannot keep the record must not turn this into an endless loop.
-            if (save.LoadSkins().data.Count == 0)
+            if (save.SkinRecords().Count == 0)
             {
                 return;
             }
@@ -338,7 +338,7 @@ public partial class PlayerController : InjectedComponent, IDamagebleByZombies
     public void HandleEquippedItems()
     {
         var save = SaveSystem.Instance;
-        var records = save.LoadItems().data;
+        var records = save.ItemRecords();
         int h = 0, d = 0, s = 0;
         foreach (var equipped in save.ReturnEquippedItems() ?? [])
         {

@@ -57,9 +57,10 @@ public static class Inventory
     {
         var save = SaveSystem.Instance;
         int health = 0, attack = 0;
-        foreach (var record in save.ReturnEquippedItems2() ?? [])
+        // Straight over the records, without the copies the equipped-item query makes: the page sums this on every redraw.
+        foreach (var record in save.ItemRecords())
         {
-            if (Find(save.AllItems, record.ID) is { } item && (uint)record.Stage < (uint)item.itemData.Count)
+            if (record.Equiped && Find(save.AllItems, record.ID) is { } item && (uint)record.Stage < (uint)item.itemData.Count)
             {
                 health += item.itemData[record.Stage].Health;
                 attack += item.itemData[record.Stage].Damage;
@@ -75,7 +76,7 @@ public static class Inventory
         return (health, attack);
     }
 
-    public static SkinUsage UsageOf(int skinId) => UsageOf(skinId, SaveSystem.Instance.LoadSkins().data);
+    public static SkinUsage UsageOf(int skinId) => UsageOf(skinId, SaveSystem.Instance.SkinRecords());
 
     /// <summary>The usage among records already read, so a list of skins reads them once.</summary>
     public static SkinUsage UsageOf(int skinId, List<SkinSaveData> records)

@@ -103,7 +103,7 @@ public sealed partial class MainMenuInventoryHandler : InjectedComponent
     public void ReceiveMyAssets()
     {
         var save = SaveSystem.Instance;
-        var records = save.LoadItems().data;
+        var records = save.ItemRecords();
         var listed = 0;
         var equipped = false;
         foreach (var item in save.AllItems?.allItems ?? [])
@@ -124,7 +124,7 @@ public sealed partial class MainMenuInventoryHandler : InjectedComponent
         }
 
         _emptyHint?.SetActive(listed == 0);
-        var skins = save.LoadSkins().data;
+        var skins = save.SkinRecords();
         foreach (var skin in save.SkinsConfig?.skins ?? [])
         {
             CreateSkin(skin, Inventory.UsageOf(skin.ID, skins));
@@ -529,16 +529,23 @@ public sealed partial class PropertiesView : InjectedComponent
     public void RecalculateProperties()
     {
         var (health, attack) = Inventory.OverallProperties();
-        if (_health is not null)
+        // Every redraw of the page asks again; the figures are written out only when they changed.
+        if (_health is not null && health != _shownHealth)
         {
             _health.Text = health.ToString(CultureInfo.InvariantCulture);
         }
 
-        if (_attack is not null)
+        if (_attack is not null && attack != _shownAttack)
         {
             _attack.Text = attack.ToString(CultureInfo.InvariantCulture);
         }
+
+        _shownHealth = health;
+        _shownAttack = attack;
     }
+
+    private int _shownHealth = int.MinValue;
+    private int _shownAttack = int.MinValue;
 
     public void ShowSkinProperties(int skinID)
     {

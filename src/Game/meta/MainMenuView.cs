@@ -47,10 +47,13 @@ public sealed partial class MainMenuView : InjectedComponent
         _signalBus.Fire(new ShowMainMenuNavigationButtons(false, true));
     }
 
+    // Made once: the line is written on every page change.
+    private static readonly string[] ShownLines = [$"Menu: page {MenuID.Main} shown.", $"Menu: page {MenuID.Inventory} shown.", $"Menu: page {MenuID.Shop} shown."];
+
     private void ShowMenu(MenuID id)
     {
         Shown = id;
-        Log.Info($"Menu: page {id} shown.");
+        Log.Info((uint)id < (uint)ShownLines.Length ? ShownLines[(int)id] : $"Menu: page {id} shown.");
         foreach (var m in _menus)
         {
             m.Menu?.SetActive(false);

@@ -20,6 +20,14 @@ public partial class SaveSystem : InjectedComponent
     private ObjContainer? _objContainer;
     private SkinsContainer? _skinsContainer;
 
+    // The last parse of each stored text, for the queries that only read: the same text object is the same
+    // records, so screens redrawn often do not parse the JSON again. Kept apart from the containers the
+    // changing operations load, edit and save.
+    private string? _itemsText;
+    private List<ObjSaveData>? _itemsRead;
+    private string? _skinsText;
+    private List<SkinSaveData>? _skinsRead;
+
     /// <summary>
     /// The active scene's save system, looked up again once the remembered one is destroyed (a new scene). A scene
     /// without one gets a detached instance that knows no authored items or skins but reads and writes the same lists.
@@ -72,6 +80,41 @@ public partial class SaveSystem : InjectedComponent
         container.data.RemoveAll(static r => r is null);
         _objContainer = container;
         return container;
+    }
+
+    /// <summary>
+    /// The saved item records as they stand, parsed again only when the stored text changes. For reading only:
+    /// the list is shared by every reader until the next change, so edits go through <see cref="LoadItems"/>.
+    /// </summary>
+    public List<ObjSaveData> ItemRecords()
+    {
+        var text = Prefs.GetString(PrefsKeys.Items);
+        if (_itemsRead is null || !ReferenceEquals(text, _itemsText))
+        {
+            var container = SavedJson.Read(PrefsKeys.Items, SavedJson.Items, out _);
+            var data = container?.data ?? [];
+            data.RemoveAll(static r => r is null);
+            _itemsRead = data;
+            _itemsText = text;
+        }
+
+        return _itemsRead;
+    }
+
+    /// <summary>The saved skin records as they stand, for reading only, as <see cref="ItemRecords"/>.</summary>
+    public List<SkinSaveData> SkinRecords()
+    {
+        var text = Prefs.GetString(PrefsKeys.Skins);
+        if (_skinsRead is null || !ReferenceEquals(text, _skinsText))
+        {
+            var container = SavedJson.Read(PrefsKeys.Skins, SavedJson.Skins, out _);
+            var data = container?.data ?? [];
+            data.RemoveAll(static r => r is null);
+            _skinsRead = data;
+            _skinsText = text;
+        }
+
+        return _skinsRead;
     }
 
     public SkinsContainer LoadSkins()
@@ -164,7 +207,7 @@ public partial class SaveSystem : InjectedComponent
 
     public int LoadEquippedSkinID()
     {
-        foreach (var s in LoadSkins().data)
+        foreach (var s in SkinRecords())
         {
             if (s.Equiped)
             {
@@ -184,7 +227,7 @@ public partial class SaveSystem : InjectedComponent
         }
 
         var result = new List<Item>();
-        foreach (var record in LoadItems().data)
+        foreach (var record in ItemRecords())
         {
             if (!record.Equiped)
             {
@@ -212,7 +255,7 @@ public partial class SaveSystem : InjectedComponent
         }
 
         var result = new List<ObjSaveData>();
-        foreach (var record in LoadItems().data)
+        foreach (var record in ItemRecords())
         {
             if (!record.Equiped)
             {
@@ -240,7 +283,7 @@ public partial class SaveSystem : InjectedComponent
             return null;
         }
 
-        foreach (var record in LoadSkins().data)
+        foreach (var record in SkinRecords())
         {
             if (!record.Equiped)
             {

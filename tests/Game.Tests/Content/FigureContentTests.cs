@@ -110,6 +110,13 @@ public sealed class FigureContentTests
     [InlineData("a projectile's shape misspelt", "Grenade: { shape: sphere", "Grenade: { shape: sphear", "projectiles.Grenade.shape")]
     [InlineData("a typo in a backpack's size", "w: 0.5 + 0.12 * size", "w: 0.5 + 0.12 * sise", "pickups.backpack0.values.w: '0.5 + 0.12 * sise': unknown name 'sise'")]
     [InlineData("a boss field misspelt", "    eyeGlow: true\n    marks: [spikes]", "    eyeGlo: true\n    marks: [spikes]", "unknown field 'eyeGlo'")]
+    [InlineData("a look the level is drawn with is missing", "scenery:\n  # Drawn by the level itself: the house, the fence round the clearing and the woodpile.\n  house:", "scenery:\n  # Drawn by the level itself: the house, the fence round the clearing and the woodpile.\n  farmhouse:", "scenery: no look 'house'")]
+    [InlineData("a counted repeat with a typo", "repeat: 'max(1, floor(sy / 0.3))'", "repeat: 'max(1, floor(sy / rowHeight))'", "scenery.woodpile[1].repeat: 'max(1, floor(sy / rowHeight))': unknown name 'rowHeight'")]
+    [InlineData("a repeat's index that is no name", "    - repeat: 'max(1, floor(sy / 0.3))'\n", "    - { repeat: 2, index: 2k, parts: [] }\n    - repeat: 'max(1, floor(sy / 0.3))'\n", "scenery.woodpile[1].index: '2k' is not a name")]
+    [InlineData("a piece in a counted repeat", "          - repeat: n\n            parts:\n", "          - repeat: n\n            parts:\n              - { piece: Log, on: body }\n", "a repeat counted by a formula makes no pieces")]
+    [InlineData("a piece squashed below nothing", "scale: [1, rise / (sx * 0.5), 1]", "scale: [1, -rise, 1]", "scenery.house.parts[2].scale: a size of [1, -1, 1] must not be negative")]
+    [InlineData("a typo in a number handed to a set", "values: { x: gap, y: sill", "values: { x: gapp, y: sill", "unknown name 'gapp'")]
+    [InlineData("atan2 given one number", "pitch: atan2(rise, sx * 0.5)", "pitch: atan2(rise)", "atan2 takes 2 arguments, not 1")]
     public void A_broken_figure_is_reported_with_file_line_and_path(string name, string find, string replace, string expected)
     {
         Assert.Contains(find, Shipped, StringComparison.Ordinal);
@@ -164,6 +171,59 @@ public sealed class FigureContentTests
             Assert.DoesNotContain(outline, outlines);
             outlines.Add(outline);
         }
+    }
+
+    [Theory]
+    [InlineData(3f, 1.2f, 1.4f, 4, new[] { 4, 3, 4, 3 })]
+    [InlineData(2f, 0.2f, 0.2f, 1, new[] { 1 })]
+    [InlineData(1f, 0.65f, 0.7f, 2, new[] { 2, 1 })]
+    public void A_woodpile_stacks_as_many_rows_and_logs_as_its_size_holds(float sx, float sy, float sz, int rows, int[] logs)
+    {
+        var look = FigureCatalog.Shipped.Scenery["woodpile"];
+        var scene = NewScene();
+        var pile = scene.CreateObject("Woodpile");
+        var color = Color.FromHex("#8a6038");
+        FigureAssembler.Rig(pile, look, new FigureScope(BodyPlan.From(new float[BodyPlan.FieldNames.Length])).With("color", color).With("sx", sx).With("sy", sy).With("sz", sz));
+
+        var shapes = pile.GetComponents<ShapeRenderer>();
+        Assert.Equal(1 + logs.Sum(), shapes.Length);
+        var k = 1;
+        for (var row = 0; row < rows; row++)
+        {
+            for (var i = 0; i < logs[row]; i++, k++)
+            {
+                var log = shapes[k];
+                Assert.Equal(0.27f + (row * 0.27f), log.Offset.Y, 5);
+                // Each row is centred along the pile's depth, and every third log is a lighter one.
+                Assert.Equal((i - ((logs[row] - 1) * 0.5f)) * 0.32f, log.Offset.Z, 5);
+                Assert.Equal(i % 3 == 1 ? Palette.Shade(color, 1.15f) : color, log.Color);
+            }
+        }
+    }
+
+    [Fact]
+    public void Every_shipped_scenery_look_builds_in_its_colour()
+    {
+        var scene = NewScene();
+        foreach (var (name, look) in FigureCatalog.Shipped.Scenery)
+        {
+            var obj = scene.CreateObject(name);
+            var scope = new FigureScope(BodyPlan.From(new float[BodyPlan.FieldNames.Length]))
+                .With("color", Color.White).With("roof", Color.White).With("trim", Color.White).With("door", Color.White)
+                .With("sx", 2f).With("sy", 1.5f).With("sz", 2f).With("v", 1f).With("rise", 1f).With("doorWidth", 1f).With("doorHeight", 1f);
+            FigureAssembler.Rig(obj, look, scope);
+            var shapes = obj.GetComponentsInChildren<ShapeRenderer>();
+            Assert.True(shapes.Length > 0, $"{name} draws nothing");
+            Assert.DoesNotContain(shapes, s => s.Color == new Color(1f, 0f, 1f));
+        }
+    }
+
+    private static Scene NewScene()
+    {
+        var loop = new GameLoop(1);
+        loop.Scenes.Add("scenery", _ => { });
+        loop.Scenes.LoadImmediately(0);
+        return loop.Scenes.Active!;
     }
 
     [Fact]

@@ -1,0 +1,45 @@
+using System.Numerics;
+using Holdout.Engine.Physics;
+
+namespace Holdout.Engine.Tests.Physics;
+
+/// <summary>
+/// A crowd walking into cells it has never stood in must not allocate once the broad phase has held a crowd that
+/// dense before: the storage its cells need is what the cells it left behind gave back.
+/// </summary>
+public class GridGarbageTests
+{
+    [Fact]
+    public void A_crowd_crossing_fresh_cells_a_second_time_allocates_nothing()
+    {
+        var k = new PhysicsKit();
+        var bodies = new List<RigidBody>();
+        for (var i = 0; i < 150; i++)
+        {
+            // Packed tight, so cells hold many colliders and their storage has to grow.
+            var at = new Vector3((i % 15) * 0.85f, 1f, (i / 15) * 0.85f);
+            bodies.Add(k.Body(k.Capsule($"Z{i}", at, 0.4f, 1.8f), gravity: false));
+        }
+
+        void Cross(Vector3 heading, int steps)
+        {
+            for (var s = 0; s < steps; s++)
+            {
+                foreach (var b in bodies)
+                {
+                    b.Velocity = heading;
+                }
+
+                k.Steps(1);
+            }
+        }
+
+        // The first crossing east, over some forty cells, warms every path the second one takes.
+        Cross(new Vector3(8f, 0f, 0f), 1200);
+        Cross(new Vector3(0f, 0f, 8f), 1200);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Cross(new Vector3(-8f, 0f, 0f), 1200);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
