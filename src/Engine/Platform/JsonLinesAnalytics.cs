@@ -24,6 +24,7 @@ public sealed class JsonLinesFile
     private readonly IClock _clock;
     private readonly string _label;
     private readonly ArrayBufferWriter<byte> _buffer = new(512);
+    private Utf8JsonWriter? _writer;
     private bool _failed;
     private bool _checked;
     private bool _refused;
@@ -52,10 +53,21 @@ public sealed class JsonLinesFile
 
         var time = _clock.UtcNow;
         _buffer.ResetWrittenCount();
-        using (var w = new Utf8JsonWriter(_buffer, WriterOptions))
+        if (_writer is null)
         {
+            _writer = new Utf8JsonWriter(_buffer, WriterOptions);
+        }
+        else
+        {
+            _writer.Reset(_buffer);
+        }
+
+        {
+            var w = _writer;
+            Span<char> stamp = stackalloc char[32];
+            time.TryFormat(stamp, out var stampLength, "yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
             w.WriteStartObject();
-            w.WriteString("time", time.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
+            w.WriteString("time", stamp[..stampLength]);
             w.WriteString("type", type);
             w.WriteString("name", name);
             w.WriteStartObject("parameters");
@@ -80,6 +92,7 @@ public sealed class JsonLinesFile
 
             w.WriteEndObject();
             w.WriteEndObject();
+            w.Flush();
         }
 
         _buffer.Write("\n"u8);
@@ -97,14 +110,16 @@ public sealed class JsonLinesFile
 
         try
         {
-            using var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            // A bare handle, written at the end: no stream and no buffer of its own per event.
+            using var handle = File.OpenHandle(Path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite);
+            var end = RandomAccess.GetLength(handle);
             if (_breakLineFirst)
             {
-                stream.Write("\n"u8);
+                RandomAccess.Write(handle, "\n"u8, end++);
                 _breakLineFirst = false;
             }
 
-            stream.Write(_buffer.WrittenSpan);
+            RandomAccess.Write(handle, _buffer.WrittenSpan, end);
             LinesWritten++;
             _failed = false;
         }

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Runtime.InteropServices;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Holdout.Engine.Core;
@@ -72,8 +73,10 @@ public sealed class PreferenceStore : IDisposable
     private readonly object _writeLock = new();
     private readonly Dictionary<string, Entry> _shadow = new(StringComparer.Ordinal);
     private readonly List<string> _sortedKeys = [];
+    private static readonly Comparison<string> Ordinal = string.CompareOrdinal;
     private readonly ArrayBufferWriter<byte> _buffer = new(4096);
     private Utf8JsonWriter? _writer;
+    private readonly AtomicFileWriter? _file;
     private bool _lastSaveFailed;
     private bool _readOnlyReported;
 
@@ -96,6 +99,7 @@ public sealed class PreferenceStore : IDisposable
     {
         FilePath = filePath is null ? null : Path.GetFullPath(filePath);
         _writable = FilePath is not null;
+        _file = FilePath is null ? null : new AtomicFileWriter(FilePath);
         _endOfFrame = EndOfFrame;
         _processExit = (_, _) => Save();
         if (FilePath is not null)
@@ -399,7 +403,7 @@ public sealed class PreferenceStore : IDisposable
                 return true;
             }
 
-            if (!_writable || !Write(FilePath!))
+            if (!_writable || !Write(_file!))
             {
                 return false;
             }
@@ -409,12 +413,13 @@ public sealed class PreferenceStore : IDisposable
         }
     }
 
-    private bool Write(string path)
+    private bool Write(AtomicFileWriter file)
     {
-        var target = AtomicFile.ResolveTarget(path);
+        var path = file.Path;
+        var target = file.ResolveTarget();
         try
         {
-            if (AtomicFile.IsReadOnly(target))
+            if (file.IsTargetReadOnly())
             {
                 if (!_readOnlyReported)
                 {
@@ -427,7 +432,7 @@ public sealed class PreferenceStore : IDisposable
             }
 
             Serialize();
-            AtomicFile.Write(path, _buffer.WrittenSpan);
+            file.Write(_buffer.WrittenSpan);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -470,7 +475,8 @@ public sealed class PreferenceStore : IDisposable
             _sortedKeys.Add(key);
         }
 
-        _sortedKeys.Sort(StringComparer.Ordinal);
+        // A span sort with a cached comparison: List.Sort(IComparer) wraps the comparer in a new delegate every call.
+        CollectionsMarshal.AsSpan(_sortedKeys).Sort(Ordinal);
         var w = _writer;
         w.WriteStartObject();
         foreach (var key in _sortedKeys)

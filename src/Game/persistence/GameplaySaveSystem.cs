@@ -27,7 +27,7 @@ public partial class GameplaySaveSystem : InjectedComponent
     /// <summary>When false, a saved level is never restored.</summary>
     internal bool _useSaveSystem = true;
 
-    // Reused by every save, so that a save allocates only its three JSON texts.
+    // Reused by every save, so that a save allocates only the JSON texts that changed.
     private readonly List<IDamagebleByZombies> _targets = [];
     private readonly List<ResourceTaker> _takers = [];
     private readonly ArrayBufferWriter<byte> _buffer = new(1024);
@@ -105,7 +105,7 @@ public partial class GameplaySaveSystem : InjectedComponent
         w.WriteEndArray();
         w.WriteEndObject();
         _targets.Clear();
-        Prefs.SetString(PrefsKeys.LastProgressSavedUnits, EndJson());
+        EndJson(PrefsKeys.LastProgressSavedUnits);
     }
 
     /// <summary>The cards taken so far, in order, by their content ids.</summary>
@@ -134,7 +134,7 @@ public partial class GameplaySaveSystem : InjectedComponent
 
         w.WriteEndArray();
         w.WriteEndObject();
-        Prefs.SetString(PrefsKeys.LastProgressUpgrades, EndJson());
+        EndJson(PrefsKeys.LastProgressUpgrades);
     }
 
     /// <summary>What every repeatable spend point has sold and been paid towards its next sale.</summary>
@@ -158,7 +158,7 @@ public partial class GameplaySaveSystem : InjectedComponent
         w.WriteEndArray();
         w.WriteEndObject();
         _takers.Clear();
-        Prefs.SetString(PrefsKeys.LastProgressUpgradePanels, EndJson());
+        EndJson(PrefsKeys.LastProgressUpgradePanels);
     }
 
     /// <summary>The restore: pauses the level, replays a saved run of this level if there is one, and sends the wave to start from.</summary>
@@ -278,10 +278,34 @@ public partial class GameplaySaveSystem : InjectedComponent
         return _writer;
     }
 
-    private string EndJson()
+    /// <summary>Stores the record written since <see cref="BeginJson"/> under <paramref name="key"/>; a text the key already holds makes no new string.</summary>
+    private void EndJson(string key)
     {
         _writer!.Flush();
-        return Encoding.UTF8.GetString(_buffer.WrittenSpan);
+        var json = _buffer.WrittenSpan;
+        if (!SameText(Prefs.GetString(key), json))
+        {
+            Prefs.SetString(key, Encoding.UTF8.GetString(json));
+        }
+    }
+
+    // The writer escapes everything outside ASCII, so its bytes are the characters one for one.
+    private static bool SameText(string held, ReadOnlySpan<byte> json)
+    {
+        if (held.Length != json.Length)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < json.Length; i++)
+        {
+            if (json[i] >= 0x80 || held[i] != json[i])
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     // JSON has no NaN or infinity; a broken number is kept as 0 instead of failing the whole save.

@@ -15,6 +15,35 @@ public sealed class PreferenceStoreTests : IDisposable
     public void Dispose() => _folder.Dispose();
 
     [Fact]
+    public void A_write_of_the_file_allocates_only_its_handle()
+    {
+        using var store = PreferenceStore.Open(_folder.Path);
+        store.SetString("skinsData", "[{\"ID\":2,\"Equiped\":true}]");
+        store.SetFloat("musicVolume", 0.5f);
+
+        // Warm up with the exact code measured below.
+        for (var i = 0; i < 3; i++)
+        {
+            store.SetInt("LastProgressWaveTime", i);
+            Assert.True(store.Save());
+        }
+
+        const int Rounds = 20;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < Rounds; i++)
+        {
+            store.SetInt("LastProgressWaveTime", 100 + i);
+            store.Save();
+        }
+
+        var perWrite = (GC.GetAllocatedBytesForCurrentThread() - before) / Rounds;
+        Assert.Equal(119, PreferenceStore.Open(_folder.Path).GetInt("LastProgressWaveTime"));
+
+        // The file's handle is the one object a write cannot do without.
+        Assert.True(perWrite <= 128, $"{perWrite} B per write");
+    }
+
+    [Fact]
     public void Every_type_survives_a_reopen_and_the_file_keeps_the_type()
     {
         using (var store = PreferenceStore.Open(_folder.Path))
