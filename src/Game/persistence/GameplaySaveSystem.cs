@@ -1,6 +1,5 @@
 using System.Buffers;
 using System.Collections;
-using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Holdout.Engine.Core;
@@ -27,7 +26,7 @@ public partial class GameplaySaveSystem : InjectedComponent
     /// <summary>When false, a saved level is never restored.</summary>
     internal bool _useSaveSystem = true;
 
-    // Reused by every save, so that a save allocates only the JSON texts that changed.
+    // Reused by every save: the records go from this buffer into the store's own, so a save allocates nothing.
     private readonly List<IDamagebleByZombies> _targets = [];
     private readonly List<ResourceTaker> _takers = [];
     private readonly ArrayBufferWriter<byte> _buffer = new(1024);
@@ -278,34 +277,11 @@ public partial class GameplaySaveSystem : InjectedComponent
         return _writer;
     }
 
-    /// <summary>Stores the record written since <see cref="BeginJson"/> under <paramref name="key"/>; a text the key already holds makes no new string.</summary>
+    /// <summary>Stores the record written since <see cref="BeginJson"/> under <paramref name="key"/>, straight from the buffer.</summary>
     private void EndJson(string key)
     {
         _writer!.Flush();
-        var json = _buffer.WrittenSpan;
-        if (!SameText(Prefs.GetString(key), json))
-        {
-            Prefs.SetString(key, Encoding.UTF8.GetString(json));
-        }
-    }
-
-    // The writer escapes everything outside ASCII, so its bytes are the characters one for one.
-    private static bool SameText(string held, ReadOnlySpan<byte> json)
-    {
-        if (held.Length != json.Length)
-        {
-            return false;
-        }
-
-        for (var i = 0; i < json.Length; i++)
-        {
-            if (json[i] >= 0x80 || held[i] != json[i])
-            {
-                return false;
-            }
-        }
-
-        return true;
+        Prefs.SetString(key, _buffer.WrittenSpan);
     }
 
     // JSON has no NaN or infinity; a broken number is kept as 0 instead of failing the whole save.
