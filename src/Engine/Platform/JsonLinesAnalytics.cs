@@ -25,6 +25,7 @@ public sealed class JsonLinesFile
     private readonly string _label;
     private readonly ArrayBufferWriter<byte> _buffer = new(512);
     private Utf8JsonWriter? _writer;
+    private readonly System.Text.StringBuilder _line = new(256);
     private bool _failed;
     private bool _checked;
     private bool _refused;
@@ -104,7 +105,7 @@ public sealed class JsonLinesFile
 
         if (_refused)
         {
-            Log.Info($"{_label}: {type} {name} {ToText(parameters)}");
+            Log.Info(LogLine(type, name, parameters));
             return;
         }
 
@@ -133,7 +134,32 @@ public sealed class JsonLinesFile
             _failed = true;
         }
 
-        Log.Info($"{_label}: {type} {name} {ToText(parameters)}");
+        Log.Info(LogLine(type, name, parameters));
+    }
+
+    // The readable line, built in one reused builder: the line's own string is all an event leaves behind.
+    private string LogLine(string type, string name, IReadOnlyList<KeyValuePair<string, AnalyticsValue>>? parameters)
+    {
+        var line = _line.Clear().Append(_label).Append(": ").Append(type).Append(' ').Append(name).Append(" {");
+        for (var i = 0; parameters is not null && i < parameters.Count; i++)
+        {
+            var (key, value) = parameters[i];
+            line.Append(i == 0 ? "" : ", ").Append(key).Append('=');
+            switch (value.Kind)
+            {
+                case AnalyticsValueKind.Integer:
+                    line.Append(CultureInfo.InvariantCulture, $"{value.Integer}");
+                    break;
+                case AnalyticsValueKind.Text:
+                    line.Append(value.Text);
+                    break;
+                default:
+                    line.Append(value.ToString());
+                    break;
+            }
+        }
+
+        return line.Append('}').ToString();
     }
 
     // Looked at once, before the first line of the run is appended.
@@ -167,21 +193,6 @@ public sealed class JsonLinesFile
         }
     }
 
-    private static string ToText(IReadOnlyList<KeyValuePair<string, AnalyticsValue>>? parameters)
-    {
-        if (parameters is null || parameters.Count == 0)
-        {
-            return "{}";
-        }
-
-        var parts = new string[parameters.Count];
-        for (var i = 0; i < parts.Length; i++)
-        {
-            parts[i] = parameters[i].Key + "=" + parameters[i].Value;
-        }
-
-        return "{" + string.Join(", ", parts) + "}";
-    }
 }
 
 /// <summary>The desktop event-reporting service: <c>analytics-events.jsonl</c> in the data folder.</summary>

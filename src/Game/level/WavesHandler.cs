@@ -153,6 +153,8 @@ public partial class WavesHandler : InjectedComponent
             crowd += count;
         }
 
+        _spawnersHandler.ReserveRoom();
+
         // A coin or more from each of them may lie on the ground at once.
         _gameController.ReserveResources(crowd);
     }

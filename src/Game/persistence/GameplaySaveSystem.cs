@@ -27,9 +27,10 @@ public partial class GameplaySaveSystem : InjectedComponent
     internal bool _useSaveSystem = true;
 
     // Reused by every save: the records go from this buffer into the store's own, so a save allocates nothing.
-    private readonly List<IDamagebleByZombies> _targets = [];
-    private readonly List<ResourceTaker> _takers = [];
-    private readonly ArrayBufferWriter<byte> _buffer = new(1024);
+    // Sized for a level with dozens of units, so the first saves of a level do not grow them mid-fight either.
+    private readonly List<IDamagebleByZombies> _targets = new(64);
+    private readonly List<ResourceTaker> _takers = new(32);
+    private readonly ArrayBufferWriter<byte> _buffer = new(16 * 1024);
     private Utf8JsonWriter? _writer;
 
     public GameController? GameController => _gameController;
@@ -43,7 +44,11 @@ public partial class GameplaySaveSystem : InjectedComponent
     /// <summary>Build index of the scene that resumes the saved level; 0 when none.</summary>
     public static int SavedLevelBuildIndex => HasSavedLevel ? SavedLevelNumber + 1 : 0;
 
-    public override void OnSyncStart() => _signalBus.Sub<DeleteSavedGameplayData>(OnDeleteSavedGameplayData);
+    public override void OnSyncStart()
+    {
+        _signalBus.Sub<DeleteSavedGameplayData>(OnDeleteSavedGameplayData);
+        _ = BeginJson();
+    }
 
     public override IEnumerator OnSyncLastCallRoutine()
     {
