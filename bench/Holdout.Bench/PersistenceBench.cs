@@ -47,16 +47,10 @@ public sealed class PersistenceBench : IBenchSuite
         void Save() => save.SaveCurrentLevelProgress(1, waves.ViewWaveID, sub, waves.TotalWavesCount, store.ResourceCount, store.JetonsCount);
 
         var (us, bytes) = context.Measure("level progress save at a sub-wave start (10 keys, 3 records)", 2000, Save, 200);
-        var texts = 0L;
-        foreach (var key in new[] { PrefsKeys.LastProgressSavedUnits, PrefsKeys.LastProgressUpgrades, PrefsKeys.LastProgressUpgradePanels })
-        {
-            // A string's own size on a 64-bit runtime: header, length and UTF-16 characters, rounded to 8.
-            var chars = prefs.GetString(key).Length;
-            texts += (22 + (2 * chars) + 7) / 8 * 8;
-        }
-
         var units = prefs.GetString(PrefsKeys.LastProgressSavedUnits).Length;
-        context.Note($"  {us / 1000:F3} ms on the game's thread; {bytes:F0} B allocated, of which the three JSON texts are {texts} B ({bytes - texts:F0} B besides); units record {units} chars");
+
+        // The records go from the save's buffer into the store's own as UTF-8: no string is made for them.
+        context.Note($"  {us / 1000:F3} ms on the game's thread; {bytes:F0} B allocated; units record {units} chars");
     }
 
     private static void StoreUnderLoad(BenchContext context)
