@@ -10,6 +10,12 @@ public partial class SpawnersHandler : InjectedComponent
 
     private readonly List<EnemySpawner> _enemySpawners = [];
 
+    [Find]
+    private GameController? _gameController;
+
+    // Zombies built with the level for its waves (see Reserve).
+    private int _reserved;
+
     /// <summary>False once the level has finished; gates the wave driver's requests.</summary>
     public bool canSpawn = true;
 
@@ -52,6 +58,7 @@ public partial class SpawnersHandler : InjectedComponent
             }
         }
 
+        _reserved += Math.Max(0, count - kept);
         for (var i = kept; i < count; i++)
         {
             var point = _enemySpawners[i % _enemySpawners.Count];
@@ -99,12 +106,20 @@ public partial class SpawnersHandler : InjectedComponent
         while (true)
         {
             yield return wait;
-            if (kinds.Count > 0)
+
+            // A hero who never boards must not bring an endless crowd: every newcomer beyond the level's own
+            // zombies is a new figure, so memory and frame time would grow for as long as the wait lasts.
+            if (kinds.Count > 0 && (_gameController is not { IsDestroyed: false } game || game.EnemiesCount < EvacuationCrowd))
             {
                 Spawn(kinds[Random.Range(0, kinds.Count)], Vector3.Zero, 1f);
             }
         }
     }
+
+    /// <summary>At most this many zombies are alive at once while the helicopter comes: as many as the level keeps for its waves, and never fewer than <see cref="MinEvacuationCrowd"/>.</summary>
+    public int EvacuationCrowd => Math.Max(MinEvacuationCrowd, _reserved);
+
+    public const int MinEvacuationCrowd = 30;
 
     private Enemy? Spawn(EnemyType type, Vector3 hint, float healthMultiplier)
     {

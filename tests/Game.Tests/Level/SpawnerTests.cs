@@ -95,6 +95,32 @@ public class SpawnerTests
     }
 
     [Fact]
+    public void While_the_helicopter_comes_the_crowd_stops_growing_at_the_levels_own_size()
+    {
+        using var level = Started(o =>
+        {
+            o.EvacuationKinds.Add(EnemyType.SlowZombie);
+            o.EvacuationDelay = 0.1f;
+            o.Hero = false;
+        });
+        var spawners = level.Spawners!;
+        level.Bus.Fire(new CallHeli([EnemyType.SlowZombie], 0.1f));
+
+        // Ten a second for ten seconds would be a hundred; one more may be on its way in while the last is counted.
+        level.RunSeconds(10f);
+        var crowd = spawners.EvacuationCrowd;
+        Assert.InRange(level.Zombies().Count, crowd, crowd + 1);
+        level.RunSeconds(10f);
+        Assert.InRange(level.Zombies().Count, crowd, crowd + 1);
+
+        // Those that fall are made up for.
+        level.Zombies()[0].TakeDamage(100000);
+        level.Zombies()[1].TakeDamage(100000);
+        level.RunSeconds(2f);
+        Assert.InRange(level.Zombies().Count, crowd, crowd + 1);
+    }
+
+    [Fact]
     public void Requests_for_a_kind_without_a_blueprint_or_without_spawn_points_are_dropped()
     {
         using var level = Started(o => o.More = (scene, _) => scene.CreateObject("Empty").AddComponent<SpawnersHandler>()._enemiesBlueprints.Add(new ZombieTemplate().Blueprint()));
