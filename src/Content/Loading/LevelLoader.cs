@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Holdout.Content.Data;
 using Holdout.Engine.Core;
-using YamlDotNet.RepresentationModel;
 
 namespace Holdout.Content.Loading;
 
@@ -37,7 +36,7 @@ public static class LevelLoader
         if (!root.ExpectMap())
         {
             // An unreadable file was reported already: answer with defaults and no further noise.
-            root = new ContentNode(root.File, "", new YamlMappingNode(), new ContentReport());
+            root = ContentDocument.EmptyMap(root.File);
         }
 
         root.AllowOnly(RootFields);
