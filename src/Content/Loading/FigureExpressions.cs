@@ -23,16 +23,43 @@ internal sealed class FigureExpressions
     private Dictionary<string, FigureNumber>? _values;
     private HashSet<string> _inputs;
 
+    // Numbers already read, by their text, with the names they were bound through. A shared part list is read
+    // once per use and most of its numbers mean the same in every figure; the numbers are immutable, so one
+    // reading serves every scope that binds the same names the same way. Kept per load, for all scopes.
+    private readonly Dictionary<string, List<Reading>> _readings;
+
     public FigureExpressions(IReadOnlyDictionary<string, Color> named)
     {
         _named = new Dictionary<string, Color>(named, StringComparer.Ordinal);
         _inputs = new HashSet<string>(StringComparer.Ordinal);
+        _readings = new Dictionary<string, List<Reading>>(StringComparer.Ordinal);
     }
 
     private FigureExpressions(FigureExpressions outer)
     {
         _outer = outer;
         _inputs = outer._inputs;
+        _readings = outer._readings;
+    }
+
+    /// <summary>
+    /// One reading of a number: the result and each name it looked up, with the value of the figure that name
+    /// gave (null when it was no value: a plan field, glow, a constant or an input).
+    /// </summary>
+    private sealed record Reading(FigureNumber Result, (string Name, FigureNumber? Value, bool Input)[] Names);
+
+    /// <summary>Whether every name of <paramref name="reading"/> is bound here as it was when it was read.</summary>
+    private bool Binds(Reading reading)
+    {
+        foreach (var (name, value, input) in reading.Names)
+        {
+            if (TryValue(name, out var now) ? !ReferenceEquals(now, value) : value is not null || (input && !_inputs.Contains(name)))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     /// <summary>Names numbers the builder hands in (scenery: <c>sx</c>, <c>sy</c>, <c>sz</c>, <c>v</c>).</summary>
@@ -89,12 +116,30 @@ internal sealed class FigureExpressions
             return new FigureNumber.Constant(0f);
         }
 
+        if (_readings.TryGetValue(text, out var readings))
+        {
+            foreach (var reading in readings)
+            {
+                if (Binds(reading))
+                {
+                    return reading.Result;
+                }
+            }
+        }
+
         var parser = new Parser(this, text);
         var result = parser.ParseNumber();
         if (parser.Problem is { } problem)
         {
             node.Error($"'{text}': {problem}");
             return new FigureNumber.Constant(0f);
+        }
+
+        // A text read under many bindings (an index of a repeat) keeps its first few.
+        readings ??= _readings[text] = [];
+        if (readings.Count < 8)
+        {
+            readings.Add(new Reading(result, parser.Names is { } names ? [.. names] : []));
         }
 
         return result;
@@ -115,14 +160,13 @@ internal sealed class FigureExpressions
             return Zero;
         }
 
-        var items = node.Items().ToList();
-        if (items.Count != 3)
+        if (node.Count != 3)
         {
-            node.Error($"expected three numbers [x, y, z], found {items.Count}");
+            node.Error($"expected three numbers [x, y, z], found {node.Count}");
             return Zero;
         }
 
-        return new FigureVector(Number(items[0]), Number(items[1]), Number(items[2]));
+        return new FigureVector(Number(node.At(0)), Number(node.At(1)), Number(node.At(2)));
     }
 
     public static FigureVector Zero { get; } = new(new FigureNumber.Constant(0f), new FigureNumber.Constant(0f), new FigureNumber.Constant(0f));
@@ -158,6 +202,9 @@ internal sealed class FigureExpressions
         private int _at;
 
         public string? Problem { get; private set; }
+
+        /// <summary>The names a number looked up, and what each gave.</summary>
+        public List<(string Name, FigureNumber? Value, bool Input)>? Names { get; private set; }
 
         public FigureNumber ParseNumber()
         {
@@ -391,8 +438,11 @@ internal sealed class FigureExpressions
 
             if (names.TryValue(name, out var value2))
             {
+                (Names ??= []).Add((name, value2, false));
                 return value2;
             }
+
+            (Names ??= []).Add((name, null, !PlanFields.ContainsKey(name) && name is not ("glow" or "deg2rad" or "rad2deg")));
 
             if (PlanFields.TryGetValue(name, out var field))
             {

@@ -687,7 +687,7 @@ public static class FigureLoader
                     foreach (var (s, value) in new[] { ('L', -1f), ('R', 1f) })
                     {
                         var inner = scope.Inner();
-                        inner.Define("side", new FigureNumber.Constant(value));
+                        inner.Define("side", Count(value));
                         Parts(part["sides"], inner, slots, items, pieces, s, checkPlans, rename);
                     }
                 }
@@ -708,7 +708,7 @@ public static class FigureLoader
                         for (var i = 0; i < count; i++)
                         {
                             var inner = scope.Inner();
-                            inner.Define(index, new FigureNumber.Constant(i));
+                            inner.Define(index, Count(i));
                             Parts(part.Required("parts"), inner, slots, items, pieces, side, checkPlans, rename);
                         }
                     }
@@ -822,6 +822,22 @@ public static class FigureLoader
             Parts(set, scope, inner, items, pieces, side, checkPlans, map.Count > 0 ? map : null);
             _using.Remove(name);
         }
+
+        /// <summary>
+        /// One number object per small whole number (a side, an index of a repeat), so that numbers read with it are
+        /// bound the same way on every pass and are read once (see <see cref="FigureExpressions.Number"/>).
+        /// </summary>
+        private FigureNumber Count(float value)
+        {
+            if (!_counts.TryGetValue(value, out var number))
+            {
+                _counts[value] = number = new FigureNumber.Constant(value);
+            }
+
+            return number;
+        }
+
+        private readonly Dictionary<float, FigureNumber> _counts = [];
 
         private static bool IsName(string text)
         {

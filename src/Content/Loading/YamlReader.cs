@@ -16,7 +16,23 @@ internal sealed class YamlReader
     private int _line = 1;
     private int _lineStart;
 
+    // Keys repeat thousands of times in a file; each distinct one is made once, interned so that it is the very
+    // string the code looks it up by.
+    private readonly Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> _keys =
+        new Dictionary<string, string>(StringComparer.Ordinal).GetAlternateLookup<ReadOnlySpan<char>>();
+
     private YamlReader(string text) => _text = text;
+
+    private string Key(ReadOnlySpan<char> text)
+    {
+        if (!_keys.TryGetValue(text, out var key))
+        {
+            key = string.Intern(text.ToString());
+            _keys[key] = key;
+        }
+
+        return key;
+    }
 
     /// <summary>A broken document: what is wrong and on which line.</summary>
     public sealed class SyntaxError(int line, string message) : Exception(message)
@@ -331,7 +347,7 @@ internal sealed class YamlReader
                 _pos++;
             }
 
-            key = _text[start.._pos].TrimEnd(' ');
+            key = Key(_text.AsSpan(start, _pos - start).TrimEnd(' '));
         }
 
         if (key.Length == 0)
@@ -596,7 +612,7 @@ internal sealed class YamlReader
                 {
                     '\'' => SingleQuoted(),
                     '"' => DoubleQuoted(),
-                    _ => FlowPlain(),
+                    _ => Key(FlowPlainSpan()),
                 };
                 FlowSpace(indent, open, openLine);
                 if (Cur != ':')
@@ -646,16 +662,27 @@ internal sealed class YamlReader
         };
     }
 
-    private string FlowPlain()
+    private string FlowPlain() => FlowPlainSpan().ToString();
+
+    private ReadOnlySpan<char> FlowPlainSpan()
     {
         CheckPlainStart();
         var start = _pos;
         while (true)
         {
-            var c = Cur;
-            if (IsBreak(c) || IsFlowIndicator(c) || (c == ':' && (IsBlank(Next) || IsFlowIndicator(Next))) || (c == '#' && _text[_pos - 1] == ' '))
+            var skip = _text.AsSpan(_pos).IndexOfAny(FlowPlainStops);
+            if (skip < 0)
             {
+                _pos = _text.Length;
                 break;
+            }
+
+            _pos += skip;
+            var c = Cur;
+            if ((c == ':' && !IsBlank(Next) && !IsFlowIndicator(Next)) || (c == '#' && _text[_pos - 1] != ' '))
+            {
+                _pos++;
+                continue;
             }
 
             if (c == '\t')
@@ -663,11 +690,13 @@ internal sealed class YamlReader
                 throw Fail("a tab character: indent and separate with spaces");
             }
 
-            _pos++;
+            break;
         }
 
-        return _text[start.._pos].TrimEnd(' ');
+        return _text.AsSpan(start, _pos - start).TrimEnd(' ');
     }
+
+    private static readonly System.Buffers.SearchValues<char> FlowPlainStops = System.Buffers.SearchValues.Create(",[]{}:#\n\r\t");
 
     /// <summary>Spaces, comments and line breaks between the parts of a flow collection.</summary>
     private void FlowSpace(int indent, char open, int openLine)

@@ -66,9 +66,19 @@ internal sealed class YamlValue
             return -1;
         }
 
-        for (var i = 0; i < _keys.Count; i++)
+        // Keys are interned as they are read, so a key the code names is usually the very same string.
+        var keys = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_keys);
+        for (var i = 0; i < keys.Length; i++)
         {
-            if (string.Equals(_keys[i], key, StringComparison.Ordinal))
+            if (ReferenceEquals(keys[i], key))
+            {
+                return i;
+            }
+        }
+
+        for (var i = 0; i < keys.Length; i++)
+        {
+            if (keys[i].Length == key.Length && string.Equals(keys[i], key, StringComparison.Ordinal))
             {
                 return i;
             }
