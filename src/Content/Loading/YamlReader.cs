@@ -49,7 +49,13 @@ internal sealed class YamlReader
             throw new SyntaxError(text.AsSpan(0, nul).Count('\n') + 1, "a NUL character: content files are text");
         }
 
-        return new YamlReader(text).Document();
+        var reader = new YamlReader(text);
+        if (text.StartsWith('\uFEFF'))
+        {
+            reader._pos = reader._lineStart = 1;
+        }
+
+        return reader.Document();
     }
 
     private char Cur => _pos < _text.Length ? _text[_pos] : '\0';
@@ -732,7 +738,7 @@ internal sealed class YamlReader
 
             if (!IsBreak(Cur) && Cur != '#' && Column <= indent)
             {
-                throw new SyntaxError(openLine, $"the '{open}' opened on this line is never closed");
+                throw new SyntaxError(openLine, $"the '{open}' opened on this line is not closed before line {_line} (the lines inside brackets are indented deeper than their key)");
             }
         }
     }

@@ -48,7 +48,7 @@ public sealed class YamlReaderTests
         { "value over two lines", "a: some\n   text\n", 2, "indented differently" },
         { "tab indentation", "a:\n\tb: 1\n", 2, "a tab character" },
         { "unclosed quote", "a: 1\nb: 'open\nc: 2\n", 2, "not closed on its line" },
-        { "unclosed bracket", "a: [1, 2\nb: 3\n", 1, "the '[' opened on this line is never closed" },
+        { "unclosed bracket", "a: [1, 2\nb: 3\n", 1, "the '[' opened on this line is not closed before line 2" },
         { "unclosed brace at the end", "a: { x: 1,\n  y: 2\n", 1, "the '{' opened on this line is never closed" },
         { "duplicate key", "a: 1\nb: 2\na: 3\n", 3, "the key 'a' is written twice" },
         { "duplicate key in braces", "a: { x: 1,\n  x: 2 }\n", 2, "the key 'x' is written twice" },
