@@ -232,6 +232,18 @@ internal sealed class FigureExpressions
 
         private FigureColor ColorTerm(ISet<string> slots)
         {
+            if (!Deeper())
+            {
+                return new FigureColor.Fixed(default);
+            }
+
+            var result = ColorTermInner(slots);
+            _depth--;
+            return result;
+        }
+
+        private FigureColor ColorTermInner(ISet<string> slots)
+        {
             SkipSpace();
             if (Peek() == '#')
             {
@@ -359,14 +371,42 @@ internal sealed class FigureExpressions
 
         private FigureNumber Unary()
         {
+            if (!Deeper())
+            {
+                return new FigureNumber.Constant(0f);
+            }
+
             SkipSpace();
+            FigureNumber result;
             if (Peek() == '-')
             {
                 _at++;
-                return new FigureNumber.Negate(Unary());
+                result = new FigureNumber.Negate(Unary());
+            }
+            else
+            {
+                result = Primary();
             }
 
-            return Primary();
+            _depth--;
+            return result;
+        }
+
+        // The parser recurses once per bracket, call or sign; a formula nested past any use must not exhaust the stack.
+        private const int MaxDepth = 100;
+
+        private int _depth;
+
+        private bool Deeper()
+        {
+            if (_depth >= MaxDepth)
+            {
+                Fail($"nested more than {MaxDepth} deep");
+                return false;
+            }
+
+            _depth++;
+            return true;
         }
 
         private FigureNumber Primary()

@@ -21,7 +21,20 @@ internal sealed class YamlReader
     private readonly Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> _keys =
         new Dictionary<string, string>(StringComparer.Ordinal).GetAlternateLookup<ReadOnlySpan<char>>();
 
+    /// <summary>How deep maps and lists may nest; authored data needs a handful of levels, and the reader recurses.</summary>
+    public const int MaxDepth = 64;
+
+    private int _depth;
+
     private YamlReader(string text) => _text = text;
+
+    private void Enter()
+    {
+        if (++_depth > MaxDepth)
+        {
+            throw Fail($"maps and lists nested more than {MaxDepth} deep");
+        }
+    }
 
     private string Key(ReadOnlySpan<char> text)
     {
@@ -281,6 +294,7 @@ internal sealed class YamlReader
 
     private YamlValue BlockMap(int column)
     {
+        Enter();
         var map = YamlValue.NewMap(_line);
         while (true)
         {
@@ -314,6 +328,7 @@ internal sealed class YamlReader
             map.Add(key, keyLine, value);
             if (AtEnd || Column < column)
             {
+                _depth--;
                 return map;
             }
 
@@ -367,6 +382,7 @@ internal sealed class YamlReader
 
     private YamlValue BlockList(int column)
     {
+        Enter();
         var list = YamlValue.NewList(_line);
         while (true)
         {
@@ -387,6 +403,7 @@ internal sealed class YamlReader
             list.Add(item);
             if (AtEnd || Column < column)
             {
+                _depth--;
                 return list;
             }
 
@@ -398,6 +415,7 @@ internal sealed class YamlReader
             if (!AtDash)
             {
                 // The next key of the map this list is the value of, written at the same column; that map checks it.
+                _depth--;
                 return list;
             }
         }
@@ -584,6 +602,7 @@ internal sealed class YamlReader
         var open = Cur;
         var close = open == '[' ? ']' : '}';
         var openLine = _line;
+        Enter();
         var node = open == '[' ? YamlValue.NewList(_line) : YamlValue.NewMap(_line);
         _pos++;
         while (true)
@@ -592,6 +611,7 @@ internal sealed class YamlReader
             if (Cur == close)
             {
                 _pos++;
+                _depth--;
                 return node;
             }
 

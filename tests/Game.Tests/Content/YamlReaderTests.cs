@@ -64,6 +64,7 @@ public sealed class YamlReaderTests
         { "missing comma", "a: { x: 1 y: 2 }\n", 1, "expected ',' or '}', found ':'" },
         { "list among keys", "a: 1\n- b\n", 2, "a list item among the keys of a map" },
         { "bad escape", "a: \"\\q\"\n", 1, "unknown escape '\\q'" },
+        { "nested too deep", "a: " + new string('[', 10000) + "\n", 1, "nested more than 64 deep" },
     };
 
     [Theory]
@@ -78,6 +79,18 @@ public sealed class YamlReaderTests
         Assert.False(root.Exists, name);
         Assert.Equal(("broken.yaml", "(syntax)", line), (error.File, error.Path, (int)error.Line));
         Assert.Contains(message, error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_formula_nested_past_any_use_is_a_problem_not_a_crash()
+    {
+        var text = File.ReadAllText(Path.Combine(GameContent.FindShippedFolder(), FigureLoader.FileName));
+        var deep = "w: '" + new string('(', 100_000) + "1" + new string(')', 100_000) + "'";
+        var report = new ContentReport();
+
+        FigureLoader.Parse(text.Replace("w: 0.5 + 0.12 * size", deep, StringComparison.Ordinal), "figures.yaml", report);
+
+        Assert.Contains(report.Errors, e => e.Path == "pickups.backpack0.values.w" && e.Message.Contains("nested more than 100 deep", StringComparison.Ordinal));
     }
 
     /// <summary>Kind, line and text of every value, keys with their lines, indented by depth.</summary>
