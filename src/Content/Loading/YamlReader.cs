@@ -18,8 +18,7 @@ internal sealed class YamlReader
 
     // Keys repeat thousands of times in a file; each distinct one is made once, interned so that it is the very
     // string the code looks it up by.
-    private readonly Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> _keys =
-        new Dictionary<string, string>(StringComparer.Ordinal).GetAlternateLookup<ReadOnlySpan<char>>();
+    private readonly Dictionary<string, string> _keys = new(StringComparer.Ordinal);
 
     /// <summary>How deep maps and lists may nest; authored data needs a handful of levels, and the reader recurses.</summary>
     public const int MaxDepth = 64;
@@ -38,9 +37,10 @@ internal sealed class YamlReader
 
     private string Key(ReadOnlySpan<char> text)
     {
-        if (!_keys.TryGetValue(text, out var key))
+        var read = text.ToString();
+        if (!_keys.TryGetValue(read, out var key))
         {
-            key = string.Intern(text.ToString());
+            key = string.Intern(read);
             _keys[key] = key;
         }
 
@@ -696,19 +696,10 @@ internal sealed class YamlReader
         var start = _pos;
         while (true)
         {
-            var skip = _text.AsSpan(_pos).IndexOfAny(FlowPlainStops);
-            if (skip < 0)
-            {
-                _pos = _text.Length;
-                break;
-            }
-
-            _pos += skip;
             var c = Cur;
-            if ((c == ':' && !IsBlank(Next) && !IsFlowIndicator(Next)) || (c == '#' && _text[_pos - 1] != ' '))
+            if (IsBreak(c) || IsFlowIndicator(c) || (c == ':' && (IsBlank(Next) || IsFlowIndicator(Next))) || (c == '#' && _text[_pos - 1] == ' '))
             {
-                _pos++;
-                continue;
+                break;
             }
 
             if (c == '\t')
@@ -716,13 +707,11 @@ internal sealed class YamlReader
                 throw Fail("a tab character: indent and separate with spaces");
             }
 
-            break;
+            _pos++;
         }
 
         return _text.AsSpan(start, _pos - start).TrimEnd(' ');
     }
-
-    private static readonly System.Buffers.SearchValues<char> FlowPlainStops = System.Buffers.SearchValues.Create(",[]{}:#\n\r\t");
 
     /// <summary>Spaces, comments and line breaks between the parts of a flow collection.</summary>
     private void FlowSpace(int indent, char open, int openLine)
