@@ -72,8 +72,17 @@ public static class LevelLoader
 
         var evacuation = ReadEvacuation(root.Required("evacuation"), zombies);
         var constructions = ConstructionsLoader.Read(root[ConstructionsLoader.Section], navigation, [house.ObjIndex]);
-        var constructionIndices = new HashSet<int>(constructions.Panels().Select(p => p.ObjIndex));
-        constructionIndices.UnionWith(constructions.Towers.Select(t => t.ObjIndex));
+        var constructionIndices = new HashSet<int>();
+        foreach (var panel in constructions.Panels())
+        {
+            constructionIndices.Add(panel.ObjIndex);
+        }
+
+        foreach (var tower in constructions.Towers)
+        {
+            constructionIndices.Add(tower.ObjIndex);
+        }
+
         return new LevelLayout(root.File, stage, navigation, camera, lighting, ground, house, hero, blockers, props, scatter, boundary, stages, evacuation)
         {
             Constructions = constructions,
@@ -423,7 +432,15 @@ public static class LevelLoader
 
         node.AllowOnly("enemies", "delay");
         var list = node.Required("enemies");
-        var enemies = ReadList(list, n => (EnemyType?)ZombieType(n, zombies)).Select(t => t!.Value).ToList();
+        var enemies = new List<EnemyType>();
+        if (list.ExpectList())
+        {
+            foreach (var item in list.Items())
+            {
+                enemies.Add(ZombieType(item, zombies));
+            }
+        }
+
         if (list.IsList && enemies.Count == 0)
         {
             list.Error("name at least one zombie kind to spawn while the helicopter comes");
