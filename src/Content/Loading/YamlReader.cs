@@ -16,8 +16,8 @@ internal sealed class YamlReader
     private int _line = 1;
     private int _lineStart;
 
-    // Keys repeat thousands of times in a file; each distinct one is made once, interned so that it is the very
-    // string the code looks it up by.
+    // Keys repeat thousands of times in a file; every map holds the one string of each, interned so that it is
+    // the very string the code looks it up by (a map's lookup then mostly compares references).
     private readonly Dictionary<string, string> _keys = new(StringComparer.Ordinal);
 
     /// <summary>How deep maps and lists may nest; authored data needs a handful of levels, and the reader recurses.</summary>
