@@ -423,11 +423,14 @@ public readonly struct ContentNode
             return fallback;
         }
 
-        foreach (var name in System.Enum.GetNames<TEnum>())
+        // Names and values come in the same order; parsing the name found instead costs a first load a
+        // compiled parser per kind of choice.
+        var names = System.Enum.GetNames<TEnum>();
+        for (var i = 0; i < names.Length; i++)
         {
-            if (string.Equals(name, s, StringComparison.OrdinalIgnoreCase))
+            if (string.Equals(names[i], s, StringComparison.OrdinalIgnoreCase))
             {
-                return System.Enum.Parse<TEnum>(name);
+                return System.Enum.GetValues<TEnum>()[i];
             }
         }
 
