@@ -45,7 +45,8 @@ public sealed record FigurePiece(string Name, int Parent, FigureVector At, Figur
 
 /// <summary>
 /// Parts made <see cref="Count"/> times, counted when the figure is built (a woodpile's logs follow its size), with
-/// the number <see cref="Index"/> counting 0 up. They make no pieces, so the pieces' order is the same for every count.
+/// the number <see cref="Index"/> counting 0 up (none for a <c>when</c>, made once or never). The pieces a pass makes
+/// are known only inside it, so the pieces after the repeat keep their places whatever the count.
 /// </summary>
 public sealed record FigureRepeat(FigureNumber Count, string Index, IReadOnlyList<FigureItem> Items)
     : FigureItem((int)FigureJoint.Body, Origin, null)
@@ -54,6 +55,9 @@ public sealed record FigureRepeat(FigureNumber Count, string Index, IReadOnlyLis
 
     /// <summary>The most parts one repeat makes, so a formula gone wrong cannot flood the scene.</summary>
     public const int MaxCount = 256;
+
+    /// <summary>The scope of pass <paramref name="i"/>: the index set to it.</summary>
+    public FigureScope Pass(FigureScope scope, int i) => Index.Length > 0 ? scope.With(Index, i) : scope;
 
     public int Evaluate(FigureScope scope)
     {
@@ -155,6 +159,12 @@ public sealed class FigureCatalog
 
     /// <summary>The pickups' looks by name (<c>coin</c>, <c>gem</c>, <c>aidKit</c>, <c>backpack0</c> to <c>backpack2</c>): parts on the pickup's object.</summary>
     public IReadOnlyDictionary<string, IReadOnlyList<FigureItem>> Pickups { get; }
+
+    /// <summary>
+    /// The constructions' models by name (<c>fenceIntact</c>, <c>towerWreck</c>, <c>turret</c>, ...): parts on a stage's
+    /// object, handed a panel's <c>length</c>, <c>height</c> and <c>seed</c> and the colours <c>wood</c> and <c>roof</c>.
+    /// </summary>
+    public IReadOnlyDictionary<string, IReadOnlyList<FigureItem>> Constructions { get; init; } = new Dictionary<string, IReadOnlyList<FigureItem>>();
 
     /// <summary>The projectiles' looks by name (<c>Bullet</c>, <c>Grenade</c>, ...).</summary>
     public IReadOnlyDictionary<string, ProjectileLook> Projectiles { get; }

@@ -24,9 +24,25 @@ public static class FigureLoader
     /// <summary>The colour slots every zombie figure is given from its look.</summary>
     public static readonly string[] ZombieLookSlots = ["skin", "clothes", "pants", "eyes"];
 
-    /// <summary>Named colours the code draws with itself (the constructions' nails, footings and trodden ground; the pickups).</summary>
-    public static readonly string[] RequiredColors = ["nail", "footing", "scar", "gold", "goldDark", "gem", "gemDark", "aid", "aidCross", "canvas", "canvasDark", "strap", "padMark",
-        "spendPowerUp", "spendSoldier", "spendBuilder", "spendDoctor", "spendBomber", "spendUnit", "spendOnce", "spendBorder"];
+    /// <summary>Named colours the code draws with itself (the pickups, the helipad's mark, the spend points and their cards).</summary>
+    public static readonly string[] RequiredColors = ["gold", "goldDark", "gem", "gemDark", "aid", "aidCross", "canvas", "canvasDark", "strap", "padMark",
+        "spendPowerUp", "spendSoldier", "spendBuilder", "spendDoctor", "spendBomber", "spendUnit", "spendOnce", "spendBorder",
+        "spendHint", "spendBarBack", "spendCardFace", "spendCardEdge"];
+
+    /// <summary>
+    /// The constructions' models the code builds by name, each with the pieces it finds in them: a fence panel's and a
+    /// gate's ground, stumps, broken and intact stage, a tower's feet, wreck, damaged and intact stage, its gun's swivel and the gun.
+    /// </summary>
+    public static readonly (string Name, string[] Pieces)[] RequiredConstructions =
+    [
+        ("fenceFooting", []), ("fenceStumps", []), ("fenceBroken", []), ("fenceIntact", []),
+        ("gateStumps", []), ("gateBroken", ["LeafL"]), ("gateIntact", ["LeafL", "LeafR"]),
+        ("towerFooting", []), ("towerWreck", []), ("towerDamaged", []), ("towerIntact", []),
+        ("gunMount", ["WeaponAnchor"]), ("turret", ["Muzzle"]),
+    ];
+
+    /// <summary>Numbers every construction model is handed: a panel's length, its height and its seed (the panel's number).</summary>
+    public static readonly string[] ConstructionInputs = ["length", "height", "seed"];
 
     /// <summary>
     /// The bosses the code builds, the silhouette each one's poses are made for, and the colours its effects name.
@@ -72,10 +88,10 @@ public static class FigureLoader
             return new FigureCatalog(plans, figures, marks, zombieColors, skins);
         }
 
-        root.AllowOnly("colors", "plans", "sets", "figures", "zombies", "skins", "bosses", "scenery", "weapons", "projectiles", "pickups");
+        root.AllowOnly("colors", "plans", "sets", "figures", "zombies", "skins", "bosses", "scenery", "constructions", "weapons", "projectiles", "pickups");
         foreach (var (name, node) in root.Required("colors").Entries())
         {
-            named[name] = SkinColor(node);
+            named[name] = SkinColor(node, alpha: true);
         }
 
         foreach (var name in RequiredColors)
@@ -197,6 +213,7 @@ public static class FigureLoader
             scenery[name] = items;
         }
 
+        var constructions = ReadConstructions(root.Required("constructions"), context, expressions, unit);
         var weapons = ReadWeapons(root.Required("weapons"), context, expressions, unit);
         var projectiles = ReadProjectiles(root.Required("projectiles"));
         var pickups = new Dictionary<string, IReadOnlyList<FigureItem>>(StringComparer.Ordinal);
@@ -234,7 +251,70 @@ public static class FigureLoader
             }
         }
 
-        return new FigureCatalog(plans, figures, marks, zombieColors, skins, scenery, bosses, named, weapons, projectiles, pickups);
+        return new FigureCatalog(plans, figures, marks, zombieColors, skins, scenery, bosses, named, weapons, projectiles, pickups)
+        {
+            Constructions = constructions,
+        };
+    }
+
+    /// <summary>
+    /// The constructions' models: part lists on a stage's object, handed a panel's <c>length</c>, <c>height</c> and
+    /// <c>seed</c> and the colours <c>wood</c> and <c>roof</c>, with <c>values</c> every model reads.
+    /// </summary>
+    private static Dictionary<string, IReadOnlyList<FigureItem>> ReadConstructions(ContentNode node, Context context, FigureExpressions expressions, BodyPlan unit)
+    {
+        var models = new Dictionary<string, IReadOnlyList<FigureItem>>(StringComparer.Ordinal);
+        if (!node.ExpectMap())
+        {
+            return models;
+        }
+
+        var scope = expressions.WithInputs(ConstructionInputs);
+        foreach (var (value, valueNode) in node["values"].Entries())
+        {
+            scope.Define(value, scope.Number(valueNode));
+        }
+
+        var slots = new HashSet<string>(["wood", "roof"], StringComparer.Ordinal);
+        foreach (var (name, parts) in node.Entries())
+        {
+            if (name == "values")
+            {
+                continue;
+            }
+
+            var required = Array.FindIndex(RequiredConstructions, c => c.Name == name);
+            if (required < 0)
+            {
+                parts.Error($"unknown construction model '{name}' (known: {string.Join(", ", RequiredConstructions.Select(c => c.Name))})");
+                continue;
+            }
+
+            var items = new List<FigureItem>();
+            var pieces = new List<string>();
+            context.ShadowByDefault = true;
+            context.Parts(parts, scope.Inner(), slots, items, pieces, null, [unit]);
+            context.ShadowByDefault = false;
+            foreach (var piece in RequiredConstructions[required].Pieces)
+            {
+                if (!pieces.Contains(piece))
+                {
+                    parts.Error($"no piece '{piece}' (the code finds it in this model)");
+                }
+            }
+
+            models[name] = items;
+        }
+
+        foreach (var (name, _) in RequiredConstructions)
+        {
+            if (!models.ContainsKey(name))
+            {
+                node.Error($"no construction model '{name}'");
+            }
+        }
+
+        return models;
     }
 
     /// <summary>Every weapon kind's look: a rig on the weapon's object with the piece Muzzle where its shots leave.</summary>
@@ -634,6 +714,7 @@ public static class FigureLoader
     private sealed class Context(FigureExpressions root, Dictionary<string, ContentNode> sets, Dictionary<string, BodyPlan> plans)
     {
         private readonly HashSet<string> _using = new(StringComparer.Ordinal);
+        private Dictionary<string, string>? _pieceNames;
 
         public FigureExpressions Root => root;
 
@@ -718,22 +799,21 @@ public static class FigureLoader
                         var count = scope.Number(countNode);
                         var inner = scope.Inner();
                         inner.Define(index, new FigureNumber.Input(index));
-                        var repeated = new List<FigureItem>();
-                        var made = pieces.Count;
-                        Parts(part.Required("parts"), inner, slots, repeated, pieces, side, checkPlans, rename);
-                        if (pieces.Count != made)
-                        {
-                            countNode.Error("a repeat counted by a formula makes no pieces (only shapes), as the pieces after it are found by their order");
-                            pieces.RemoveRange(made, pieces.Count - made);
-                        }
-
-                        items.Add(new FigureRepeat(count, index, repeated));
+                        items.Add(new FigureRepeat(count, index, Counted(part.Required("parts"), inner, slots, pieces, side, checkPlans, rename)));
                     }
+                }
+                else if (part.Has("when"))
+                {
+                    // Parts made only where a test holds (a plank knocked out, a rung gone): a repeat of once or never.
+                    part.AllowOnly("when", "parts");
+                    var test = scope.Number(part["when"]);
+                    var once = new FigureNumber.Call("if", [test, new FigureNumber.Constant(1f), new FigureNumber.Constant(0f)]);
+                    items.Add(new FigureRepeat(once, string.Empty, Counted(part.Required("parts"), scope, slots, pieces, side, checkPlans, rename)));
                 }
                 else if (part.Has("piece"))
                 {
                     part.AllowOnly("piece", "on", "at", "turn", "yaw", "scale");
-                    var name = part.String("piece");
+                    var name = PieceName(part.String("piece"));
                     var parent = Parent(part, side, pieces);
                     var scale = part.Has("scale") ? scope.Vector(part["scale"], uniform: true) : null;
                     if (scale is not null)
@@ -762,9 +842,29 @@ public static class FigureLoader
                 }
                 else
                 {
-                    part.Error("a part is a shape (shape:), a piece (piece:), a shared list (use:), a pair of sides (sides:) or a repeat (repeat:)");
+                    part.Error("a part is a shape (shape:), a piece (piece:), a shared list (use:), a pair of sides (sides:), a repeat (repeat:) or a test (when:)");
                 }
             }
+        }
+
+        /// <summary>
+        /// The parts of a repeat counted when the figure is built, or of a <c>when</c>: the pieces they make are known
+        /// only inside them, since how many there are is not known until then.
+        /// </summary>
+        private List<FigureItem> Counted(
+            ContentNode list,
+            FigureExpressions scope,
+            ISet<string> slots,
+            List<string> pieces,
+            char? side,
+            IReadOnlyList<BodyPlan> checkPlans,
+            IReadOnlyDictionary<string, FigureColor>? rename)
+        {
+            var repeated = new List<FigureItem>();
+            var made = pieces.Count;
+            Parts(list, scope, slots, repeated, pieces, side, checkPlans, rename);
+            pieces.RemoveRange(made, pieces.Count - made);
+            return repeated;
         }
 
         private void Use(
@@ -777,7 +877,7 @@ public static class FigureLoader
             IReadOnlyList<BodyPlan> checkPlans,
             IReadOnlyDictionary<string, FigureColor>? rename)
         {
-            part.AllowOnly("use", "colors", "values");
+            part.AllowOnly("use", "colors", "values", "pieces");
             var name = part.String("use");
             if (part.Has("values"))
             {
@@ -819,9 +919,44 @@ public static class FigureLoader
                 }
             }
 
+            // The list's own piece names may be named otherwise by this use (its leaf is the gate's left one).
+            var outerNames = _pieceNames;
+            if (part.Has("pieces"))
+            {
+                var names = outerNames is null ? new Dictionary<string, string>(StringComparer.Ordinal) : new Dictionary<string, string>(outerNames, StringComparer.Ordinal);
+                foreach (var (own, to) in part["pieces"].Entries())
+                {
+                    var given = to.AsString();
+                    if (!IsName(given))
+                    {
+                        to.Error($"'{given}' is not a name (letters and digits, starting with a letter)");
+                        continue;
+                    }
+
+                    names[own] = outerNames is not null && outerNames.TryGetValue(given, out var further) ? further : given;
+                }
+
+                _pieceNames = names;
+            }
+
+            var before = pieces.Count;
             Parts(set, scope, inner, items, pieces, side, checkPlans, map.Count > 0 ? map : null);
+            if (part.Has("pieces"))
+            {
+                foreach (var (own, to) in part["pieces"].Entries())
+                {
+                    if (!pieces.Skip(before).Contains(_pieceNames![own]))
+                    {
+                        to.Error($"the part list '{name}' makes no piece '{own}'");
+                    }
+                }
+            }
+
+            _pieceNames = outerNames;
             _using.Remove(name);
         }
+
+        private string PieceName(string name) => _pieceNames is not null && _pieceNames.TryGetValue(name, out var to) ? to : name;
 
         private static bool IsName(string text)
         {
@@ -841,13 +976,13 @@ public static class FigureLoader
             return true;
         }
 
-        private static int Parent(ContentNode part, char? side, List<string> pieces)
+        private int Parent(ContentNode part, char? side, List<string> pieces)
         {
             var on = part.String("on");
             var joint = on switch
             {
                 "arm" or "forearm" or "leg" or "shin" when side is { } s => on + s,
-                _ => on,
+                _ => PieceName(on),
             };
             for (var i = pieces.Count - 1; i >= 0; i--)
             {
@@ -899,7 +1034,7 @@ public static class FigureLoader
                 {
                     // Scenery is checked at a size of 1 m each way.
                     scopes = [new FigureScope(plan, false), new FigureScope(plan, true)];
-                    foreach (var input in SceneryInputs)
+                    foreach (var input in SceneryInputs.Concat(ConstructionInputs))
                     {
                         scopes[0].With(input, 1f);
                         scopes[1].With(input, 1f);

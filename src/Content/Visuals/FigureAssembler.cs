@@ -14,10 +14,13 @@ public static class FigureAssembler
         {
             if (item is FigureRepeat repeat)
             {
+                // The pieces a pass makes are known to that pass alone, so the ones after the repeat keep their places.
                 var count = repeat.Evaluate(scope);
+                var made = pieces.Count;
                 for (var i = 0; i < count; i++)
                 {
-                    Dress(f, repeat.Items, scope.With(repeat.Index, i), pieces);
+                    Dress(f, repeat.Items, repeat.Pass(scope, i), pieces);
+                    pieces.RemoveRange(made, pieces.Count - made);
                 }
 
                 continue;
@@ -62,9 +65,11 @@ public static class FigureAssembler
             if (item is FigureRepeat repeat)
             {
                 var count = repeat.Evaluate(scope);
+                var made = pieces.Count;
                 for (var i = 0; i < count; i++)
                 {
-                    Rig(root, repeat.Items, scope.With(repeat.Index, i), pieces, named);
+                    Rig(root, repeat.Items, repeat.Pass(scope, i), pieces, named);
+                    pieces.RemoveRange(made, pieces.Count - made);
                 }
 
                 continue;
