@@ -169,20 +169,25 @@ public sealed class FigureCatalog
     /// <summary>The projectiles' looks by name (<c>Bullet</c>, <c>Grenade</c>, ...).</summary>
     public IReadOnlyDictionary<string, ProjectileLook> Projectiles { get; }
 
+    /// <summary>The silhouette each zombie kind of the first tier is dressed as (the <c>kinds</c> of its figure), by kind number.</summary>
+    public IReadOnlyList<ZombieSilhouette> KindSilhouettes { get; init; } = new ZombieSilhouette[ZombieKind.KindCount];
+
+    /// <summary>The accent figure each first-tier kind wears over its silhouette (the <c>wornBy</c> of the accent), or none.</summary>
+    public IReadOnlyList<string?> KindAccents { get; init; } = new string?[ZombieKind.KindCount];
+
     /// <summary>The figure of a zombie silhouette (every silhouette has one: the loader checks).</summary>
     public FigureLook Zombie(ZombieSilhouette silhouette) => Figures[SilhouetteName(silhouette)];
 
     public FigureLook this[string name] => Figures[name];
 
-    public static string SilhouetteName(ZombieSilhouette silhouette) => silhouette switch
-    {
-        ZombieSilhouette.Shambler => "shambler",
-        ZombieSilhouette.Runner => "runner",
-        ZombieSilhouette.Bloater => "bloater",
-        ZombieSilhouette.Brute => "brute",
-        ZombieSilhouette.Crawler => "crawler",
-        ZombieSilhouette.Climber => "climber",
-        ZombieSilhouette.Ragdoll => "ragdoll",
-        _ => "thrower",
-    };
+    /// <summary>The silhouette a zombie kind wears unless its own look names another; every tier wears its kind's.</summary>
+    public ZombieSilhouette SilhouetteOf(EnemyType type) => KindSilhouettes[(int)ZombieKind.BaseOf(type)];
+
+    /// <summary>The accent figure a kind wears over its silhouette's body, so it reads apart in a crowd, or null.</summary>
+    public string? AccentOf(EnemyType type) => KindAccents[(int)ZombieKind.BaseOf(type)];
+
+    /// <summary>The name of a silhouette's figure: the silhouette's own, in camel case (<c>shambler</c>).</summary>
+    public static string SilhouetteName(ZombieSilhouette silhouette) => SilhouetteNames[(int)silhouette];
+
+    private static readonly string[] SilhouetteNames = Array.ConvertAll(Enum.GetNames<ZombieSilhouette>(), Loading.ContentNode.CamelCase);
 }

@@ -81,19 +81,6 @@ public sealed record ZombieKind(
 
     /// <summary>True for the 32 zombie kinds, false for bosses.</summary>
     public static bool IsZombie(EnemyType type) => (int)type is >= 0 and < KindCount * TierCount;
-
-    /// <summary>The silhouette a kind has unless its content says otherwise.</summary>
-    public static ZombieSilhouette DefaultSilhouette(EnemyType type) => BaseOf(type) switch
-    {
-        EnemyType.FastZombie => ZombieSilhouette.Runner,
-        EnemyType.FatZombie => ZombieSilhouette.Bloater,
-        EnemyType.CollosalZombie => ZombieSilhouette.Brute,
-        EnemyType.CreepZombie => ZombieSilhouette.Crawler,
-        EnemyType.ClimbZombie => ZombieSilhouette.Climber,
-        EnemyType.RagdollZombie => ZombieSilhouette.Ragdoll,
-        EnemyType.ThrowerZombie => ZombieSilhouette.Thrower,
-        _ => ZombieSilhouette.Shambler,
-    };
 }
 
 /// <summary>Every zombie kind, by type.</summary>

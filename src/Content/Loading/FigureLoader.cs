@@ -26,7 +26,7 @@ public static class FigureLoader
 
     /// <summary>Named colours the code draws with itself (the pickups, the helipad's mark, the spend points and their cards).</summary>
     public static readonly string[] RequiredColors = ["gold", "goldDark", "gem", "gemDark", "aid", "aidCross", "canvas", "canvasDark", "strap", "padMark",
-        "spendPowerUp", "spendSoldier", "spendBuilder", "spendDoctor", "spendBomber", "spendUnit", "spendOnce", "spendBorder",
+        "spendPowerUp", "spendSoldier", "spendBuilder", "spendDoctor", "spendBomber", "spendUnit", "spendOnce",
         "spendHint", "spendBarBack", "spendCardFace", "spendCardEdge"];
 
     /// <summary>
@@ -58,8 +58,8 @@ public static class FigureLoader
 
     private static readonly string[] ShapeKeys = ["shape", "on", "size", "at", "turn", "yaw", "color", "shadow"];
 
-    /// <summary>Scenery looks the code builds by name: the hidden objects of the spend points.</summary>
-    public static readonly string[] RequiredScenery = ["watchtower", "crate"];
+    /// <summary>Scenery looks the code builds by name: the hidden objects of the spend points, and a spend point's square.</summary>
+    public static readonly string[] RequiredScenery = ["watchtower", "crate", "spendPoint"];
 
     /// <summary>Scenery looks the level's own drawing needs: a segment of the fence round the clearing, the woodpile.</summary>
     public static readonly string[] RequiredLevelScenery = ["house", "boundary", "woodpile"];
@@ -129,6 +129,8 @@ public static class FigureLoader
 
         var context = new Context(expressions, sets, plans);
         var figuresNode = root.Required("figures");
+        var kindFigures = new (string Figure, ContentNode Node)?[ZombieKind.KindCount];
+        var kindAccents = new (string Figure, ContentNode Node)?[ZombieKind.KindCount];
         foreach (var (name, node) in figuresNode.Entries())
         {
             if (!node.ExpectMap())
@@ -136,7 +138,9 @@ public static class FigureLoader
                 continue;
             }
 
-            node.AllowOnly("plan", "slots", "colors", "values", "parts");
+            node.AllowOnly("plan", "slots", "colors", "values", "parts", "kinds", "wornBy");
+            ReadKinds(node, "kinds", name, IsSilhouette(name) ? null : "only a zombie silhouette's figure dresses zombie kinds", kindFigures);
+            ReadKinds(node, "wornBy", name, null, kindAccents);
             // A figure without a plan is a rig of pieces under the object it is built on (named body).
             var planName = node.String("plan", string.Empty);
             if (!plans.TryGetValue(planName, out var plan))
@@ -191,6 +195,34 @@ public static class FigureLoader
             }
         }
 
+        // Every zombie kind is dressed by one silhouette's figure, and may wear an accent made on the same plan.
+        var kindSilhouettes = new ZombieSilhouette[ZombieKind.KindCount];
+        var accents = new string?[ZombieKind.KindCount];
+        for (var i = 0; i < ZombieKind.KindCount; i++)
+        {
+            var kind = (EnemyType)i;
+            if (kindFigures[i] is not { } dressed)
+            {
+                if (figuresNode.IsMap)
+                {
+                    figuresNode.Error($"no figure dresses the zombie kind '{kind}' (kinds: of a silhouette's figure)");
+                }
+
+                continue;
+            }
+
+            kindSilhouettes[i] = Array.IndexOf(SilhouetteNames, dressed.Figure) is var s and >= 0 ? (ZombieSilhouette)s : ZombieSilhouette.Shambler;
+            if (kindAccents[i] is { } worn && figures.TryGetValue(worn.Figure, out var accent) && figures.TryGetValue(dressed.Figure, out var body))
+            {
+                if (accent.Plan != body.Plan)
+                {
+                    worn.Node.Error($"'{kind}' is dressed by '{dressed.Figure}', whose plan this accent is not made on");
+                }
+
+                accents[i] = worn.Figure;
+            }
+        }
+
         if (zombies.IsMap)
         {
             ReadMarks(zombies.Required("marks"), context, expressions, zombieSlots, figures, marks);
@@ -239,7 +271,7 @@ public static class FigureLoader
         {
             if (!scenery.ContainsKey(name) && root["scenery"].IsMap)
             {
-                root["scenery"].Error($"no look '{name}' (the objects a one-time spend point brings out: {string.Join(", ", RequiredScenery)})");
+                root["scenery"].Error($"no look '{name}' (the looks the spend points are drawn with: {string.Join(", ", RequiredScenery)})");
             }
         }
 
@@ -254,7 +286,43 @@ public static class FigureLoader
         return new FigureCatalog(plans, figures, marks, zombieColors, skins, scenery, bosses, named, weapons, projectiles, pickups)
         {
             Constructions = constructions,
+            KindSilhouettes = kindSilhouettes,
+            KindAccents = accents,
         };
+    }
+
+    private static readonly string[] SilhouetteNames = Enum.GetValues<ZombieSilhouette>().Select(FigureCatalog.SilhouetteName).ToArray();
+
+    /// <summary>The zombie kinds (tier-1 names) a figure lists under <paramref name="key"/>: each taken by one figure only.</summary>
+    private static void ReadKinds(ContentNode node, string key, string figure, string? notHere, (string, ContentNode)?[] taken)
+    {
+        if (!node.Has(key))
+        {
+            return;
+        }
+
+        if (notHere is not null)
+        {
+            node[key].Error(notHere);
+            return;
+        }
+
+        foreach (var item in node[key].Items())
+        {
+            var name = item.AsString();
+            if (!Enum.TryParse<EnemyType>(name, out var kind) || !ZombieKind.IsZombie(kind) || ZombieKind.BaseOf(kind) != kind || int.TryParse(name, out _))
+            {
+                item.Error($"'{name}' is not a zombie kind of the first tier (every tier wears its kind's figure): {string.Join(", ", Enumerable.Range(0, ZombieKind.KindCount).Select(k => (EnemyType)k))}");
+            }
+            else if (taken[(int)kind] is { } other)
+            {
+                item.Error($"'{name}' is already listed by the figure '{other.Item1}'");
+            }
+            else
+            {
+                taken[(int)kind] = (figure, item);
+            }
+        }
     }
 
     /// <summary>

@@ -22,7 +22,8 @@ public static class ZombieLoader
     /// Reads the document. With <paramref name="requireEveryKind"/> a kind missing from the file is a problem
     /// (the game needs all of them); problems go to the root's report.
     /// </summary>
-    public static ZombieCatalog Read(ContentNode root, bool requireEveryKind = true)
+    /// <param name="figures">Whose figures dress each kind that names no silhouette of its own; the shipped ones by default.</param>
+    public static ZombieCatalog Read(ContentNode root, bool requireEveryKind = true, FigureCatalog? figures = null)
     {
         var kinds = new List<ZombieKind>();
         if (!root.ExpectMap())
@@ -49,7 +50,7 @@ public static class ZombieLoader
                     continue;
                 }
 
-                if (ReadKind(type, entry, tiers[ZombieKind.TierOf(type) - 1]) is { } kind)
+                if (ReadKind(type, entry, tiers[ZombieKind.TierOf(type) - 1], (figures ??= FigureCatalog.Shipped).SilhouetteOf(type)) is { } kind)
                 {
                     kinds.Add(kind);
                 }
@@ -120,7 +121,7 @@ public static class ZombieLoader
         return tiers;
     }
 
-    private static ZombieKind? ReadKind(EnemyType type, ContentNode entry, TierLook tier)
+    private static ZombieKind? ReadKind(EnemyType type, ContentNode entry, TierLook tier, ZombieSilhouette silhouette)
     {
         if (!entry.ExpectMap())
         {
@@ -129,7 +130,6 @@ public static class ZombieLoader
 
         entry.AllowOnly(EntryFields);
         var look = entry["look"];
-        var silhouette = ZombieKind.DefaultSilhouette(type);
         var scale = 1f;
         var skin = tier.Skin;
         var clothes = tier.Clothes;

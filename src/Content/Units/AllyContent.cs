@@ -298,17 +298,7 @@ public static class DoctorFigure
 {
     public static BodyPlan Plan => FigureCatalog.Shipped["doctor"].Plan;
 
-    public static AnimationController Build(SceneObject root)
-    {
-        var figure = FigureCatalog.Shipped["doctor"];
-        var f = new FigureBuilder(root, figure.Plan, 1f);
-        FigureAssembler.Dress(f, figure.Items, new FigureScope(figure.Plan));
-        f.Finish();
-        var animator = root.AddComponent<AnimationController>();
-        animator.Graph = DoctorAnimator.Graph;
-        root.AddComponent(new FigurePoser { Motion = DoctorMotion.Instance });
-        return animator;
-    }
+    public static AnimationController Build(SceneObject root) => FigureAssembler.Posed(root, "doctor", DoctorAnimator.Graph, DoctorMotion.Instance);
 }
 
 /// <summary>The bomber's graph: idle and run (the float "RunSpeed" paces it), the launcher at the shoulder on "Aim", back to running on "Run", a fall on "Die".</summary>
@@ -405,14 +395,7 @@ public static class BomberFigure
     /// <summary>Dresses <paramref name="root"/>; returns the controller and the launcher's muzzle.</summary>
     public static (AnimationController Animator, SceneObject Muzzle) Build(SceneObject root)
     {
-        var figure = FigureCatalog.Shipped["bomber"];
-        var f = new FigureBuilder(root, figure.Plan, 1f);
-        FigureAssembler.Dress(f, figure.Items, new FigureScope(figure.Plan));
-        f.Finish();
-        var muzzle = root.FindDescendant("Muzzle") ?? root;
-        var animator = root.AddComponent<AnimationController>();
-        animator.Graph = BomberAnimator.Graph;
-        root.AddComponent(new FigurePoser { Motion = BomberMotion.Instance });
-        return (animator, muzzle);
+        var animator = FigureAssembler.Posed(root, "bomber", BomberAnimator.Graph, BomberMotion.Instance);
+        return (animator, root.FindDescendant("Muzzle") ?? root);
     }
 }

@@ -1,4 +1,5 @@
 using Holdout.Content.Data;
+using Holdout.Engine.Animation;
 using Holdout.Engine.Core;
 
 namespace Holdout.Content.Visuals;
@@ -7,6 +8,23 @@ namespace Holdout.Content.Visuals;
 public static class FigureAssembler
 {
     public static void Dress(FigureBuilder f, IReadOnlyList<FigureItem> items, FigureScope scope) => Dress(f, items, scope, []);
+
+    /// <summary>
+    /// Builds the jointed figure <paramref name="name"/> of figures.yaml on <paramref name="root"/> at full size, with a
+    /// controller playing <paramref name="graph"/> and a poser moving the joints by <paramref name="motion"/>; returns
+    /// the controller. The hero's stand-in and every ally are rigged this one way.
+    /// </summary>
+    public static AnimationController Posed(SceneObject root, string name, AnimatorGraph graph, FigureMotion motion)
+    {
+        var figure = FigureCatalog.Shipped[name];
+        var f = new FigureBuilder(root, figure.Plan, 1f);
+        Dress(f, figure.Items, new FigureScope(figure.Plan));
+        f.Finish();
+        var animator = root.AddComponent<AnimationController>();
+        animator.Graph = graph;
+        root.AddComponent(new FigurePoser { Motion = motion });
+        return animator;
+    }
 
     private static void Dress(FigureBuilder f, IReadOnlyList<FigureItem> items, FigureScope scope, List<SceneObject> pieces)
     {
