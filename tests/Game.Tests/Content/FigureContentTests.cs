@@ -1,4 +1,5 @@
 using Holdout.Content;
+using Holdout.Content.Constructions;
 using Holdout.Content.Data;
 using Holdout.Content.Hero;
 using Holdout.Content.Loading;
@@ -93,8 +94,8 @@ public sealed class FigureContentTests
     [InlineData("a typo in a formula", "at: [0.1, torsoLength * 0.35", "at: [0.1, torsoLenght * 0.35", "unknown name 'torsoLenght'")]
     [InlineData("an unknown field", "at: [0, 0, 0.18], color: gun }", "at: [0, 0, 0.18], colour: gun }", "unknown field 'colour'")]
     [InlineData("a plan field out of range", "hunch: 24,", "hunch: 240,", "plans.brute.hunch")]
-    [InlineData("a colour the code draws with is missing", "colors:\n  # Drawn by the constructions' code: nails, the stones under a tower, the trodden ground under a fence or tower.\n  nail:", "colors:\n  nails:", "colors: no colour 'nail'")]
-    [InlineData("a named colour of two numbers", "gold: [0.98, 0.76, 0.18]", "gold: [0.98, 0.76]", "colors.gold: expected '#RRGGBB' or [r, g, b], found 2 numbers")]
+    [InlineData("a colour the code draws with is missing", "colors:\n  # Drawn by the spend points' code: the hint over a point the hero cannot pay, the bar's ground ([r, g, b, a]) and the upgrade cards' face and edge.\n  spendHint:", "colors:\n  spendHnt:", "colors: no colour 'spendHint'")]
+    [InlineData("a named colour of two numbers", "gold: [0.98, 0.76, 0.18]", "gold: [0.98, 0.76]", "colors.gold: expected '#RRGGBB' or [r, g, b, a], found 2 numbers")]
     [InlineData("a boss too big", "    scale: 2.3\n", "    scale: 23\n", "bosses.first.scale: 23 is outside 0.3 to 6")]
     [InlineData("a boss accent nobody wrote", "accent: quakeBoss", "accent: quakeBos", "bosses.second.accent: unknown figure 'quakeBos'")]
     [InlineData("a boss colour its effects need is missing", "colors: { mane: '#c2302a' }", "colors: { maine: '#c2302a' }", "bosses.third.colors: no colour 'mane'")]
@@ -113,7 +114,18 @@ public sealed class FigureContentTests
     [InlineData("a look the level is drawn with is missing", "scenery:\n  # Drawn by the level itself: the house, the fence round the clearing and the woodpile.\n  house:", "scenery:\n  # Drawn by the level itself: the house, the fence round the clearing and the woodpile.\n  farmhouse:", "scenery: no look 'house'")]
     [InlineData("a counted repeat with a typo", "repeat: 'max(1, floor(sy / 0.3))'", "repeat: 'max(1, floor(sy / rowHeight))'", "scenery.woodpile[1].repeat: 'max(1, floor(sy / rowHeight))': unknown name 'rowHeight'")]
     [InlineData("a repeat's index that is no name", "    - repeat: 'max(1, floor(sy / 0.3))'\n", "    - { repeat: 2, index: 2k, parts: [] }\n    - repeat: 'max(1, floor(sy / 0.3))'\n", "scenery.woodpile[1].index: '2k' is not a name")]
-    [InlineData("a piece in a counted repeat", "          - repeat: n\n            parts:\n", "          - repeat: n\n            parts:\n              - { piece: Log, on: body }\n", "a repeat counted by a formula makes no pieces")]
+    [InlineData("a piece of a counted repeat named after it", "  gateStumps:   #", "      - { shape: box, on: Plank, size: 1, color: wood }\n  gateStumps:   #", "constructions.fenceIntact.parts[3].on: unknown part 'Plank'")]
+    [InlineData("a typo in a test", "when: i % 4 != 2", "when: i % 4 != two", "constructions.fenceBroken.parts[2].parts.parts[0].when: 'i % 4 != two': unknown name 'two'")]
+    [InlineData("a lone equals sign", "when: i % 4 != 2", "when: i % 4 = 2", "expected '==' at 7")]
+    [InlineData("jitter given one number", "values: { j: 'jitter(seed, i)' }", "values: { j: 'jitter(seed)' }", "jitter takes 2 arguments, not 1")]
+    [InlineData("a piece renamed that the list does not make", "pieces: { Leaf: LeafR }", "pieces: { Leef: LeafR }", "the part list 'gateLeaf' makes no piece 'Leef'")]
+    [InlineData("a construction model without a piece the code finds", "  turret:   #", "  turret:\n    - { piece: Barrel, on: body }\n  oldTurret:   #", "constructions.turret: no piece 'Muzzle'")]
+    [InlineData("a construction model nobody builds", "  towerFooting:   #", "  towerFootings:   #", "constructions.towerFootings: unknown construction model 'towerFootings'")]
+    [InlineData("kinds on a figure that is no silhouette", "    wornBy: [CreepZombie]", "    kinds: [CreepZombie]", "figures.sniperSac.kinds: only a zombie silhouette's figure dresses zombie kinds")]
+    [InlineData("a kind listed by two figures", "    kinds: [FastZombie]", "    kinds: [FastZombie, SlowZombie]", "figures.runner.kinds[1]: 'SlowZombie' is already listed by the figure 'shambler'")]
+    [InlineData("a kind of a later tier", "    kinds: [FastZombie]", "    kinds: [TYPE2FastZombie]", "'TYPE2FastZombie' is not a zombie kind of the first tier")]
+    [InlineData("a kind no figure dresses", "figures:\n  shambler:\n    plan: shambler\n    kinds: [SlowZombie]\n", "figures:\n  shambler:\n    plan: shambler\n", "figures: no figure dresses the zombie kind 'SlowZombie'")]
+    [InlineData("an accent worn over a body of another plan", "    wornBy: [CreepZombie]", "    wornBy: [FastZombie]", "figures.sniperSac.wornBy[0]: 'FastZombie' is dressed by 'runner', whose plan this accent is not made on")]
     [InlineData("a piece squashed below nothing", "scale: [1, rise / (sx * 0.5), 1]", "scale: [1, -rise, 1]", "scenery.house.parts[2].scale: a size of [1, -1, 1] must not be negative")]
     [InlineData("a typo in a number handed to a set", "values: { x: gap, y: sill", "values: { x: gapp, y: sill", "unknown name 'gapp'")]
     [InlineData("atan2 given one number", "pitch: atan2(rise, sx * 0.5)", "pitch: atan2(rise)", "atan2 takes 2 arguments, not 1")]
@@ -216,6 +228,30 @@ public sealed class FigureContentTests
             Assert.True(shapes.Length > 0, $"{name} draws nothing");
             Assert.DoesNotContain(shapes, s => s.Color == new Color(1f, 0f, 1f));
         }
+    }
+
+    [Theory]
+    [InlineData(2.6f, 10, 8, 5)]
+    [InlineData(1.2f, 4, 3, 2)]
+    public void A_fence_panel_has_as_many_planks_as_its_length_holds_and_its_broken_stage_one_in_four_knocked_out(float length, int intact, int broken, int stumps)
+    {
+        var scene = NewScene();
+        var root = scene.CreateObject("Fence");
+        var wood = Color.FromHex("#8a6038");
+        int Planks(SceneObject stage) => stage.Transform.Children.Count(c => c.SceneObject.Name == "Plank");
+
+        Assert.Equal(intact, Planks(ConstructionModels.FenceIntact(root, length, 1.1f, wood, 7)));
+        Assert.Equal(broken, Planks(ConstructionModels.FenceBroken(root, length, 1.1f, wood, 7)));
+        Assert.Equal(stumps, Planks(ConstructionModels.FenceStumps(root, length, 1.1f, wood, 7)));
+
+        // Each plank is a piece of its own with its board and nail; the intact ones are pointed too.
+        var first = root.FindChild("Intact")!.Transform.Children.First(c => c.SceneObject.Name == "Plank");
+        Assert.Equal(3, first.SceneObject.GetComponents<ShapeRenderer>().Length);
+
+        // The gate's leaves come back by name for the door to swing; the broken gate keeps one.
+        var (_, left, right) = ConstructionModels.GateIntact(root, 2.4f, 1.4f, wood, 3);
+        Assert.Equal(("LeafL", "LeafR"), (left!.Name, right!.Name));
+        Assert.NotNull(ConstructionModels.GateBroken(root, 2.4f, 1.4f, wood, 3).LeafL!.FindChild("Boards"));
     }
 
     private static Scene NewScene()
