@@ -140,6 +140,9 @@ public sealed class FigureCatalog
 
     public IReadOnlyList<(ZombieMarks Mark, IReadOnlyList<FigureItem> Items)> Marks { get; }
 
+    /// <summary>The names of the tier marks in the order they go on; the i-th is bit i of <see cref="ZombieMarks"/>.</summary>
+    public IReadOnlyList<string> MarkNames { get; init; } = [];
+
     /// <summary>Colour slots every zombie derives from its look's (hands from the skin, ...), in order.</summary>
     public IReadOnlyList<(string Name, FigureColor Color)> ZombieColors { get; }
 

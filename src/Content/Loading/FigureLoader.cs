@@ -41,6 +41,9 @@ public static class FigureLoader
         ("gunMount", ["WeaponAnchor"]), ("turret", ["Muzzle"]),
     ];
 
+    /// <summary>The most tier marks a zombie can be told apart by (one bit each).</summary>
+    public const int MaxMarks = 31;
+
     /// <summary>Numbers every construction model is handed: a panel's length, its height and its seed (the panel's number).</summary>
     public static readonly string[] ConstructionInputs = ["length", "height", "seed"];
 
@@ -58,8 +61,11 @@ public static class FigureLoader
 
     private static readonly string[] ShapeKeys = ["shape", "on", "size", "at", "turn", "yaw", "color", "shadow"];
 
-    /// <summary>Scenery looks the code builds by name: the hidden objects of the spend points, and a spend point's square.</summary>
-    public static readonly string[] RequiredScenery = ["watchtower", "crate", "spendPoint"];
+    /// <summary>
+    /// Scenery looks the code builds by name: the hidden objects of the spend points and a spend point's square, the
+    /// sign over a doctor, a bomber's bomb and the plinth the menu's hero stands on.
+    /// </summary>
+    public static readonly string[] RequiredScenery = ["watchtower", "crate", "spendPoint", "doctorSign", "bomb", "heroPlinth"];
 
     /// <summary>Scenery looks the level's own drawing needs: a segment of the fence round the clearing, the woodpile.</summary>
     public static readonly string[] RequiredLevelScenery = ["house", "boundary", "woodpile"];
@@ -81,6 +87,7 @@ public static class FigureLoader
         var plans = new Dictionary<string, BodyPlan>(StringComparer.Ordinal);
         var figures = new Dictionary<string, FigureLook>(StringComparer.Ordinal);
         var marks = new List<(ZombieMarks, IReadOnlyList<FigureItem>)>();
+        var markNames = new List<string>();
         var zombieColors = new List<(string, FigureColor)>();
         var skins = new List<HeroSkinLook>();
         if (!root.ExpectMap())
@@ -225,11 +232,11 @@ public static class FigureLoader
 
         if (zombies.IsMap)
         {
-            ReadMarks(zombies.Required("marks"), context, expressions, zombieSlots, figures, marks);
+            ReadMarks(zombies.Required("marks"), context, expressions, zombieSlots, figures, marks, markNames);
         }
 
         ReadSkins(root.Required("skins"), skins, context, expressions, figures.GetValueOrDefault("heroSkin"));
-        var bosses = ReadBosses(root.Required("bosses"), figures);
+        var bosses = ReadBosses(root.Required("bosses"), figures, markNames);
 
         // Scenery: parts on the object itself, in its colour, cast shadows unless they say otherwise.
         var scenery = new Dictionary<string, IReadOnlyList<FigureItem>>(StringComparer.Ordinal);
@@ -271,7 +278,7 @@ public static class FigureLoader
         {
             if (!scenery.ContainsKey(name) && root["scenery"].IsMap)
             {
-                root["scenery"].Error($"no look '{name}' (the looks the spend points are drawn with: {string.Join(", ", RequiredScenery)})");
+                root["scenery"].Error($"no look '{name}' (the looks the code builds by name: {string.Join(", ", RequiredScenery)})");
             }
         }
 
@@ -288,6 +295,7 @@ public static class FigureLoader
             Constructions = constructions,
             KindSilhouettes = kindSilhouettes,
             KindAccents = accents,
+            MarkNames = markNames,
         };
     }
 
@@ -562,9 +570,9 @@ public static class FigureLoader
         FigureExpressions expressions,
         HashSet<string> slots,
         Dictionary<string, FigureLook> figures,
-        List<(ZombieMarks, IReadOnlyList<FigureItem>)> marks)
+        List<(ZombieMarks, IReadOnlyList<FigureItem>)> marks,
+        List<string> markNames)
     {
-        var seen = ZombieMarks.None;
         var zombiePlans = new List<BodyPlan>();
         foreach (var silhouette in Enum.GetValues<ZombieSilhouette>())
         {
@@ -576,24 +584,21 @@ public static class FigureLoader
 
         foreach (var (name, parts) in node.Entries())
         {
-            if (!Enum.TryParse<ZombieMarks>(name, ignoreCase: true, out var mark) || mark == ZombieMarks.None || !char.IsLower(name[0]))
+            if (marks.Count == MaxMarks)
             {
-                parts.Error($"unknown mark '{name}' (known: bandage, shoulderPads, helmet, chestPlate, spikes)");
-                continue;
+                parts.Error($"at most {MaxMarks} marks");
+                break;
             }
 
             var items = new List<FigureItem>();
             context.Parts(parts, expressions.Inner(), slots, items, [], null, zombiePlans);
-            marks.Add((mark, items));
-            seen |= mark;
+            marks.Add(((ZombieMarks)(1 << marks.Count), items));
+            markNames.Add(name);
         }
 
-        foreach (var mark in Enum.GetValues<ZombieMarks>())
+        if (node.IsMap && marks.Count == 0)
         {
-            if (mark != ZombieMarks.None && (seen & mark) == 0)
-            {
-                node.Error($"no parts for the mark '{ContentNode.CamelCase(mark.ToString())}'");
-            }
+            node.Error("no marks (the tiers' looks name them)");
         }
     }
 
@@ -684,7 +689,7 @@ public static class FigureLoader
         }
     }
 
-    private static Dictionary<string, BossLook> ReadBosses(ContentNode node, Dictionary<string, FigureLook> figures)
+    private static Dictionary<string, BossLook> ReadBosses(ContentNode node, Dictionary<string, FigureLook> figures, IReadOnlyList<string> markNames)
     {
         var bosses = new Dictionary<string, BossLook>(StringComparer.Ordinal);
         if (!node.ExpectMap())
@@ -716,7 +721,7 @@ public static class FigureLoader
                 boss.Color("pants"),
                 boss.Color("eyes"),
                 boss.Bool("eyeGlow", false),
-                boss.Has("marks") ? ZombieLoader.ReadMarks(boss["marks"]) : ZombieMarks.None);
+                boss.Has("marks") ? ZombieLoader.ReadMarks(boss["marks"], markNames) : ZombieMarks.None);
             string? accent = null;
             if (boss.Has("accent"))
             {

@@ -230,6 +230,32 @@ public sealed class FigureContentTests
         }
     }
 
+    [Fact]
+    public void A_new_tier_mark_is_added_as_data_alone_and_the_tier_that_names_it_wears_it()
+    {
+        var report = new ContentReport();
+        var figures = FigureLoader.Parse(
+            Shipped.Replace("  marks:    # put on in this order\n", "  marks:    # put on in this order\n    eyePatch:\n      - { shape: box, on: head, size: [0.2, 0.08, 0.02], at: [0, headSize * 0.6, headSize * 0.5], color: stitch }\n", StringComparison.Ordinal),
+            "figures.yaml",
+            report);
+        Assert.True(report.Errors.Count == 0, string.Join("\n", report.Errors));
+        Assert.Equal("eyePatch", figures.MarkNames[0]);
+
+        var zombiesText = File.ReadAllText(Path.Combine(GameContent.FindShippedFolder(), ZombieLoader.FileName));
+        var tier2 = zombiesText.IndexOf("  2: {", StringComparison.Ordinal);
+        var marks = zombiesText.IndexOf("marks: [", tier2, StringComparison.Ordinal) + "marks: [".Length;
+        var zombies = ZombieLoader.Read(ContentDocument.Parse(zombiesText.Insert(marks, "eyePatch, "), "zombies.yaml", report), figures: figures);
+        Assert.True(report.Errors.Count == 0, string.Join("\n", report.Errors));
+
+        var plain = zombies[EnemyType.SlowZombie].Look;
+        var patched = zombies[EnemyType.TYPE2SlowZombie].Look;
+        Assert.True((patched.Marks & (ZombieMarks)1) != 0);
+        Assert.True((plain.Marks & (ZombieMarks)1) == 0);
+        var scene = NewScene();
+        int Shapes(ZombieLook look) => ZombieFigure.Build(scene.CreateObject("Zombie"), look, figures).SceneObject.GetComponentsInChildren<ShapeRenderer>().Length;
+        Assert.Equal(Shapes(patched with { Marks = patched.Marks & ~(ZombieMarks)1 }) + 1, Shapes(patched));
+    }
+
     [Theory]
     [InlineData(2.6f, 10, 8, 5)]
     [InlineData(1.2f, 4, 3, 2)]
