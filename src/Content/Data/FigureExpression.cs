@@ -194,6 +194,14 @@ public abstract class FigureColor
         public override FigureColor Rename(IReadOnlyDictionary<string, FigureColor> slots) => new Glow(inner.Rename(slots), factor);
     }
 
+    /// <summary>A colour seen through by a share: <c>alpha(acid, 0.35)</c> keeps the colour and sets its opacity.</summary>
+    public sealed class Alpha(FigureColor inner, FigureNumber alpha) : FigureColor
+    {
+        public override Color Evaluate(FigureScope scope) => inner.Evaluate(scope) with { A = alpha.Evaluate(scope) };
+
+        public override FigureColor Rename(IReadOnlyDictionary<string, FigureColor> slots) => new Alpha(inner.Rename(slots), alpha);
+    }
+
     /// <summary>One colour or another by a test: <c>if(glow, glow(eyes), eyes)</c>.</summary>
     public sealed class Choice(FigureNumber test, FigureColor then, FigureColor otherwise) : FigureColor
     {

@@ -208,7 +208,7 @@ internal sealed class FigureExpressions
             var name = Name();
             if (name is null)
             {
-                Fail("expected #RRGGBB, a colour name, a slot, shade(...), glow(...) or if(...)");
+                Fail("expected #RRGGBB, a colour name, a slot, shade(...), glow(...), alpha(...) or if(...)");
                 return new FigureColor.Fixed(default);
             }
 
@@ -235,6 +235,11 @@ internal sealed class FigureExpressions
 
                         result = new FigureColor.Glow(bright, k);
                         break;
+                    case "alpha":
+                        var seen = ColorTerm(slots);
+                        Expect(',');
+                        result = new FigureColor.Alpha(seen, Logic());
+                        break;
                     case "if":
                         var test = Logic();
                         Expect(',');
@@ -243,7 +248,7 @@ internal sealed class FigureExpressions
                         result = new FigureColor.Choice(test, then, ColorTerm(slots));
                         break;
                     default:
-                        Fail($"unknown colour function '{name}' (known: shade, glow, if)");
+                        Fail($"unknown colour function '{name}' (known: shade, glow, alpha, if)");
                         return new FigureColor.Fixed(default);
                 }
 

@@ -27,7 +27,7 @@ public static class FigureLoader
     /// <summary>Named colours the code draws with itself (the pickups, the helipad's mark, the spend points and their cards).</summary>
     public static readonly string[] RequiredColors = ["gold", "goldDark", "gem", "gemDark", "aid", "aidCross", "canvas", "canvasDark", "strap", "padMark",
         "spendPowerUp", "spendSoldier", "spendBuilder", "spendDoctor", "spendBomber", "spendUnit", "spendOnce",
-        "spendHint", "spendBarBack", "spendCardFace", "spendCardEdge"];
+        "spendHint", "spendBarBack", "spendCardFace", "spendCardEdge", "acid", "acidDark"];
 
     /// <summary>
     /// The constructions' models the code builds by name, each with the pieces it finds in them: a fence panel's and a
@@ -61,11 +61,14 @@ public static class FigureLoader
 
     private static readonly string[] ShapeKeys = ["shape", "on", "size", "at", "turn", "yaw", "color", "shadow"];
 
+    /// <summary>Scenery looks made in play, of shapes alone (no pieces): the sniper's glob and the ring where it lands, a thrower's doll.</summary>
+    public static readonly string[] ShapesOnlyScenery = ["sniperGlob", "sniperMark", "thrownDoll"];
+
     /// <summary>
     /// Scenery looks the code builds by name: the hidden objects of the spend points and a spend point's square, the
-    /// sign over a doctor, a bomber's bomb and the plinth the menu's hero stands on.
+    /// sign over a doctor, a bomber's bomb, the plinth the menu's hero stands on, and the looks made in play.
     /// </summary>
-    public static readonly string[] RequiredScenery = ["watchtower", "crate", "spendPoint", "doctorSign", "bomb", "heroPlinth"];
+    public static readonly string[] RequiredScenery = ["watchtower", "crate", "spendPoint", "doctorSign", "bomb", "heroPlinth", .. ShapesOnlyScenery];
 
     /// <summary>Scenery looks the level's own drawing needs: a segment of the fence round the clearing, the woodpile.</summary>
     public static readonly string[] RequiredLevelScenery = ["house", "boundary", "woodpile"];
@@ -241,14 +244,20 @@ public static class FigureLoader
         // Scenery: parts on the object itself, in its colour, cast shadows unless they say otherwise.
         var scenery = new Dictionary<string, IReadOnlyList<FigureItem>>(StringComparer.Ordinal);
         var sceneryScope = expressions.WithInputs(SceneryInputs);
-        var scenerySlots = new HashSet<string>(["color", "roof", "trim", "door"], StringComparer.Ordinal);
+        var scenerySlots = new HashSet<string>(["color", "roof", "trim", "door", "clothes", "pants"], StringComparer.Ordinal);
         var unit = BodyPlan.From(new float[BodyPlan.FieldNames.Length]);
         foreach (var (name, parts) in root["scenery"].Entries())
         {
             var items = new List<FigureItem>();
+            var made = new List<string>();
             context.ShadowByDefault = true;
-            context.Parts(parts, sceneryScope.Inner(), scenerySlots, items, [], null, [unit]);
+            context.Parts(parts, sceneryScope.Inner(), scenerySlots, items, made, null, [unit]);
             context.ShadowByDefault = false;
+            if (made.Count > 0 && Array.IndexOf(ShapesOnlyScenery, name) >= 0)
+            {
+                parts.Error($"'{name}' is made in play of shapes alone: no pieces");
+            }
+
             scenery[name] = items;
         }
 

@@ -66,6 +66,33 @@ public static class FigureAssembler
     }
 
     /// <summary>
+    /// Puts the shapes of a look of no pieces (a thrown doll, a glob) on <paramref name="on"/>, allocating nothing but
+    /// the shapes themselves, as such looks are made in play.
+    /// </summary>
+    public static void Shapes(SceneObject on, IReadOnlyList<FigureItem> items, FigureScope scope)
+    {
+        for (var k = 0; k < items.Count; k++)
+        {
+            switch (items[k])
+            {
+                case FigureRepeat repeat:
+                    var count = repeat.Evaluate(scope);
+                    for (var i = 0; i < count; i++)
+                    {
+                        Shapes(on, repeat.Items, repeat.Pass(scope, i));
+                    }
+
+                    break;
+                case FigureShape shape:
+                    on.AddComponent<Engine.Rendering.ShapeRenderer>().Set(shape.Kind, shape.Size.Evaluate(scope), shape.Color.Evaluate(scope), shape.At.Evaluate(scope), Turn(shape, scope)).CastShadows = shape.Shadow;
+                    break;
+                default:
+                    throw new InvalidOperationException("a look with pieces is built with Rig");
+            }
+        }
+    }
+
+    /// <summary>
     /// Builds a figure made only of pieces (a rig of named parts, each with its own shapes) under
     /// <paramref name="root"/>, which the parts name <c>body</c>; returns the pieces by name for the code that poses them.
     /// </summary>

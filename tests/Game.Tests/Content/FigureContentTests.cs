@@ -121,6 +121,8 @@ public sealed class FigureContentTests
     [InlineData("a piece renamed that the list does not make", "pieces: { Leaf: LeafR }", "pieces: { Leef: LeafR }", "the part list 'gateLeaf' makes no piece 'Leef'")]
     [InlineData("a construction model without a piece the code finds", "  turret:   #", "  turret:\n    - { piece: Barrel, on: body }\n  oldTurret:   #", "constructions.turret: no piece 'Muzzle'")]
     [InlineData("a construction model nobody builds", "  towerFooting:   #", "  towerFootings:   #", "constructions.towerFootings: unknown construction model 'towerFootings'")]
+    [InlineData("a look made in play given a piece", "  sniperGlob:\n", "  sniperGlob:\n    - { piece: Core, on: body }\n", "scenery.sniperGlob: 'sniperGlob' is made in play of shapes alone: no pieces")]
+    [InlineData("a see-through colour without its share", "color: 'alpha(acid, 0.35)'", "color: 'alpha(acid)'", "'alpha(acid)' is not a colour: expected ','")]
     [InlineData("kinds on a figure that is no silhouette", "    wornBy: [CreepZombie]", "    kinds: [CreepZombie]", "figures.sniperSac.kinds: only a zombie silhouette's figure dresses zombie kinds")]
     [InlineData("a kind listed by two figures", "    kinds: [FastZombie]", "    kinds: [FastZombie, SlowZombie]", "figures.runner.kinds[1]: 'SlowZombie' is already listed by the figure 'shambler'")]
     [InlineData("a kind of a later tier", "    kinds: [FastZombie]", "    kinds: [TYPE2FastZombie]", "'TYPE2FastZombie' is not a zombie kind of the first tier")]
@@ -222,6 +224,7 @@ public sealed class FigureContentTests
             var obj = scene.CreateObject(name);
             var scope = new FigureScope(BodyPlan.From(new float[BodyPlan.FieldNames.Length]))
                 .With("color", Color.White).With("roof", Color.White).With("trim", Color.White).With("door", Color.White)
+                .With("clothes", Color.White).With("pants", Color.White)
                 .With("sx", 2f).With("sy", 1.5f).With("sz", 2f).With("v", 1f).With("rise", 1f).With("doorWidth", 1f).With("doorHeight", 1f);
             FigureAssembler.Rig(obj, look, scope);
             var shapes = obj.GetComponentsInChildren<ShapeRenderer>();
