@@ -71,7 +71,7 @@ public static class FigureLoader
     public static readonly string[] RequiredScenery = ["watchtower", "crate", "spendPoint", "doctorSign", "bomb", "heroPlinth", .. ShapesOnlyScenery];
 
     /// <summary>Scenery looks the level's own drawing needs: a segment of the fence round the clearing, the woodpile.</summary>
-    public static readonly string[] RequiredLevelScenery = ["house", "boundary", "woodpile"];
+    public static readonly string[] RequiredLevelScenery = ["house", "boundary", "woodpile", "spawnPoint"];
 
     /// <summary>The pickups and the hero's backpacks the code builds by name.</summary>
     public static readonly string[] RequiredPickups = ["coin", "gem", "aidKit", "backpack0", "backpack1", "backpack2"];
