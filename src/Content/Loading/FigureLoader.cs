@@ -27,7 +27,7 @@ public static class FigureLoader
     /// <summary>Named colours the code draws with itself (the pickups, the helipad's mark, the spend points and their cards).</summary>
     public static readonly string[] RequiredColors = ["gold", "goldDark", "gem", "gemDark", "aid", "aidCross", "canvas", "canvasDark", "strap", "padMark",
         "spendPowerUp", "spendSoldier", "spendBuilder", "spendDoctor", "spendBomber", "spendUnit", "spendOnce",
-        "spendHint", "spendBarBack", "spendCardFace", "spendCardEdge", "acid", "acidDark"];
+        "spendHint", "spendBarBack", "spendCardFace", "spendCardEdge", "acid", "acidDark", "chestGlow", "magnetGlow", "dynamiteGlow"];
 
     /// <summary>
     /// The constructions' models the code builds by name, each with the pieces it finds in them: a fence panel's and a
@@ -66,9 +66,10 @@ public static class FigureLoader
 
     /// <summary>
     /// Scenery looks the code builds by name: the hidden objects of the spend points and a spend point's square, the
-    /// sign over a doctor, a bomber's bomb, the plinth the menu's hero stands on, and the looks made in play.
+    /// sign over a doctor, a bomber's bomb, the plinth the menu's hero stands on, the bonus crates (the chest with its
+    /// piece Lid) and the looks made in play.
     /// </summary>
-    public static readonly string[] RequiredScenery = ["watchtower", "crate", "spendPoint", "doctorSign", "bomb", "heroPlinth", .. ShapesOnlyScenery];
+    public static readonly string[] RequiredScenery = ["watchtower", "crate", "spendPoint", "doctorSign", "bomb", "heroPlinth", "chestCrate", "magnetCrate", "dynamiteCrate", .. ShapesOnlyScenery];
 
     /// <summary>Scenery looks the level's own drawing needs: a segment of the fence round the clearing, the woodpile.</summary>
     public static readonly string[] RequiredLevelScenery = ["house", "boundary", "woodpile", "spawnPoint"];
@@ -256,6 +257,11 @@ public static class FigureLoader
             if (made.Count > 0 && Array.IndexOf(ShapesOnlyScenery, name) >= 0)
             {
                 parts.Error($"'{name}' is made in play of shapes alone: no pieces");
+            }
+
+            if (name == "chestCrate" && !made.Contains("Lid"))
+            {
+                parts.Error("no piece 'Lid' (the chest's lid, which opens)");
             }
 
             scenery[name] = items;

@@ -122,6 +122,7 @@ public sealed class FigureContentTests
     [InlineData("a construction model without a piece the code finds", "  turret:   #", "  turret:\n    - { piece: Barrel, on: body }\n  oldTurret:   #", "constructions.turret: no piece 'Muzzle'")]
     [InlineData("a construction model nobody builds", "  towerFooting:   #", "  towerFootings:   #", "constructions.towerFootings: unknown construction model 'towerFootings'")]
     [InlineData("a look made in play given a piece", "  sniperGlob:\n", "  sniperGlob:\n    - { piece: Core, on: body }\n", "scenery.sniperGlob: 'sniperGlob' is made in play of shapes alone: no pieces")]
+    [InlineData("a chest without its lid", "  chestCrate:   #", "  chestCrate:\n    - { shape: box, on: body, size: 1, color: wood }\n  oldChest:   #", "scenery.chestCrate: no piece 'Lid'")]
     [InlineData("a see-through colour without its share", "color: 'alpha(acid, 0.35)'", "color: 'alpha(acid)'", "'alpha(acid)' is not a colour: expected ','")]
     [InlineData("kinds on a figure that is no silhouette", "    wornBy: [CreepZombie]", "    kinds: [CreepZombie]", "figures.sniperSac.kinds: only a zombie silhouette's figure dresses zombie kinds")]
     [InlineData("a kind listed by two figures", "    kinds: [FastZombie]", "    kinds: [FastZombie, SlowZombie]", "figures.runner.kinds[1]: 'SlowZombie' is already listed by the figure 'shambler'")]
