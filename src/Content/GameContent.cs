@@ -72,7 +72,7 @@ public sealed class GameContent
 
         // The figures depend on no other file and are the largest to parse: read them on a worker meanwhile.
         var figuresReport = new ContentReport();
-        var figuresRead = Task.Run(() => FigureLoader.Read(ContentDocument.Load(Path.Combine(folder, FigureLoader.FileName), figuresReport, Display(FigureLoader.FileName))));
+        var figuresRead = Task.Run(() => FigureLoader.Load(folder, figuresReport, Display));
         var problemsBefore = report.Errors.Count;
         var zombiesDocument = ContentDocument.Load(Path.Combine(folder, ZombieLoader.FileName), report, Display(ZombieLoader.FileName));
 

@@ -16,7 +16,7 @@ namespace Holdout.Content.Blueprints;
 /// </summary>
 public static class ZombieVariants
 {
-    // The acid's colours and the glob's, the ring's and the doll's looks are figures.yaml's.
+    // The acid's colours and the glob's, the ring's and the doll's looks are the figures' (scenery in figures/scenery.yaml).
     private static readonly BodyPlan Unit = BodyPlan.From(new float[BodyPlan.FieldNames.Length]);
 
     public static Color Acid => FigureCatalog.Shipped.Colors["acid"];

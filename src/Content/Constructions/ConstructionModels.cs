@@ -5,7 +5,7 @@ using Holdout.Engine.Core;
 namespace Holdout.Content.Constructions;
 
 /// <summary>
-/// The stage models of the constructions, built from the models of figures.yaml (<c>constructions</c>): a fence
+/// The stage models of the constructions, built from the models of figures/scenery.yaml (<c>constructions</c>): a fence
 /// panel as stumps, as broken leaning planks and intact; a gate the same way with its two leaves; a watchtower as a
 /// wreck, damaged and intact. A panel's local z runs along the fence, x across it. Small irregularities come from the
 /// panel's seed, so every panel differs but a level looks the same each run.

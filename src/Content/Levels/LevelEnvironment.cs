@@ -155,7 +155,7 @@ public static partial class LevelEnvironment
         return new StageHandles(stage, root, points, target);
     }
 
-    /// <summary>A subtle patch of churned earth with a broken headstone (the look "spawnPoint" of figures.yaml): zombies come up here.</summary>
+    /// <summary>A subtle patch of churned earth with a broken headstone (the look "spawnPoint" of figures/scenery.yaml): zombies come up here.</summary>
     private static void SpawnMarker(SceneObject point) =>
         FigureAssembler.Rig(point, FigureCatalog.Shipped.Scenery["spawnPoint"], new FigureScope(BodyPlan.From(new float[BodyPlan.FieldNames.Length])));
 

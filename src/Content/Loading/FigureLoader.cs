@@ -7,13 +7,20 @@ using Holdout.Engine.Rendering;
 namespace Holdout.Content.Loading;
 
 /// <summary>
-/// Reads figures.yaml: named colours, body plans (each may start from another), shared part lists, the figures,
-/// the zombies' derived colours and tier marks, and the hero skins. Every problem is reported with file, line and
-/// path, and the figure goes on with a harmless default so one pass finds them all.
+/// Reads figures.yaml and figures/scenery.yaml: named colours, body plans (each may start from another), shared part
+/// lists, the figures, the zombies' derived colours and tier marks, the hero skins, the bosses', weapons', pickups' and
+/// projectiles' looks, the constructions' models and the scenery. Every problem is reported with file, line and path,
+/// and the figure goes on with a harmless default so one pass finds them all.
 /// </summary>
 public static class FigureLoader
 {
     public const string FileName = "figures.yaml";
+
+    /// <summary>The second file of the figures: the sections of the things round them, parsed meanwhile.</summary>
+    public const string SceneryFileName = "figures/scenery.yaml";
+
+    /// <summary>The sections <see cref="SceneryFileName"/> holds (and figures.yaml then does not).</summary>
+    public static readonly string[] ScenerySections = ["constructions", "scenery"];
 
     /// <summary>Figures the code builds by name, besides one per zombie silhouette.</summary>
     public static readonly string[] RequiredFigures = ["hero", "builder", "doctor", "bomber"];
@@ -85,7 +92,23 @@ public static class FigureLoader
 
     public static FigureCatalog Parse(string text, string fileName, ContentReport report) => Read(ContentDocument.Parse(text, fileName, report));
 
-    public static FigureCatalog Read(ContentNode root)
+    /// <summary>
+    /// Reads figures.yaml and figures/scenery.yaml of <paramref name="folder"/>, the second parsed on a worker while the
+    /// first is; every problem of both goes to <paramref name="report"/>, the first file's first.
+    /// </summary>
+    public static FigureCatalog Load(string folder, ContentReport report, Func<string, string> display)
+    {
+        var sceneryReport = new ContentReport();
+        var sceneryRead = Task.Run(() => ContentDocument.Load(Path.Combine(folder, SceneryFileName), sceneryReport, display(SceneryFileName)));
+        var root = ContentDocument.Load(Path.Combine(folder, FileName), report, display(FileName));
+        var figures = Read(root, sceneryRead.GetAwaiter().GetResult());
+        report.AddAll(sceneryReport);
+        return figures;
+    }
+
+    /// <param name="root">figures.yaml, or one document of every section.</param>
+    /// <param name="sceneryRoot">figures/scenery.yaml, holding the <see cref="ScenerySections"/>; null when <paramref name="root"/> holds them.</param>
+    public static FigureCatalog Read(ContentNode root, ContentNode? sceneryRoot = null)
     {
         var named = new Dictionary<string, Color>(StringComparer.Ordinal);
         var plans = new Dictionary<string, BodyPlan>(StringComparer.Ordinal);
@@ -99,7 +122,20 @@ public static class FigureLoader
             return new FigureCatalog(plans, figures, marks, zombieColors, skins);
         }
 
-        root.AllowOnly("colors", "plans", "sets", "figures", "zombies", "skins", "bosses", "scenery", "constructions", "weapons", "projectiles", "pickups");
+        var around = sceneryRoot ?? root;
+        if (sceneryRoot is null)
+        {
+            root.AllowOnly("colors", "plans", "sets", "figures", "zombies", "skins", "bosses", "scenery", "constructions", "weapons", "projectiles", "pickups");
+        }
+        else
+        {
+            root.AllowOnly("colors", "plans", "sets", "figures", "zombies", "skins", "bosses", "weapons", "projectiles", "pickups");
+            if (around.ExpectMap())
+            {
+                around.AllowOnly(ScenerySections);
+            }
+        }
+
         foreach (var (name, node) in root.Required("colors").Entries())
         {
             named[name] = SkinColor(node, alpha: true);
@@ -247,7 +283,7 @@ public static class FigureLoader
         var sceneryScope = expressions.WithInputs(SceneryInputs);
         var scenerySlots = new HashSet<string>(["color", "roof", "trim", "door", "clothes", "pants"], StringComparer.Ordinal);
         var unit = BodyPlan.From(new float[BodyPlan.FieldNames.Length]);
-        foreach (var (name, parts) in root["scenery"].Entries())
+        foreach (var (name, parts) in around["scenery"].Entries())
         {
             var items = new List<FigureItem>();
             var made = new List<string>();
@@ -267,7 +303,7 @@ public static class FigureLoader
             scenery[name] = items;
         }
 
-        var constructions = ReadConstructions(root.Required("constructions"), context, expressions, unit);
+        var constructions = ReadConstructions(around.Required("constructions"), context, expressions, unit);
         var weapons = ReadWeapons(root.Required("weapons"), context, expressions, unit);
         var projectiles = ReadProjectiles(root.Required("projectiles"));
         var pickups = new Dictionary<string, IReadOnlyList<FigureItem>>(StringComparer.Ordinal);
@@ -291,17 +327,17 @@ public static class FigureLoader
 
         foreach (var name in RequiredScenery)
         {
-            if (!scenery.ContainsKey(name) && root["scenery"].IsMap)
+            if (!scenery.ContainsKey(name) && around["scenery"].IsMap)
             {
-                root["scenery"].Error($"no look '{name}' (the looks the code builds by name: {string.Join(", ", RequiredScenery)})");
+                around["scenery"].Error($"no look '{name}' (the looks the code builds by name: {string.Join(", ", RequiredScenery)})");
             }
         }
 
         foreach (var name in RequiredLevelScenery)
         {
-            if (!scenery.ContainsKey(name) && root["scenery"].IsMap)
+            if (!scenery.ContainsKey(name) && around["scenery"].IsMap)
             {
-                root["scenery"].Error($"no look '{name}' (the looks the level itself is drawn with: {string.Join(", ", RequiredLevelScenery)})");
+                around["scenery"].Error($"no look '{name}' (the looks the level itself is drawn with: {string.Join(", ", RequiredLevelScenery)})");
             }
         }
 

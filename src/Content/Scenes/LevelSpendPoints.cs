@@ -264,7 +264,7 @@ public static class LevelSpendPoints
         var root = scene.CreateObject("SpendPoint " + p.Name, p.Position);
         root.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(p.Size, 2f, p.Size), Center = new Vector3(0f, 1f, 0f) });
 
-        // The square itself: the scenery look "spendPoint" of figures.yaml, in the colour of what it sells.
+        // The square itself: the scenery look "spendPoint" of figures/scenery.yaml, in the colour of what it sells.
         var visuals = scene.CreateObject("Visuals", root);
         var look = Data.FigureCatalog.Shipped.Scenery["spendPoint"];
         Visuals.FigureAssembler.Rig(visuals, look, new Data.FigureScope(Visuals.BodyPlan.From(new float[Visuals.BodyPlan.FieldNames.Length])).With("color", color).With("sx", p.Size));

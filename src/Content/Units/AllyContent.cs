@@ -42,7 +42,7 @@ public static class AllyContent
     public const string BomberName = "Bomber";
     public const string BombName = "Bomb";
 
-    // The sign over a doctor and the bomb are looks of figures.yaml's scenery, built on objects of no plan.
+    // The sign over a doctor and the bomb are scenery looks of figures/scenery.yaml, built on objects of no plan.
     private static readonly BodyPlan ConstructionPlan = BodyPlan.From(new float[BodyPlan.FieldNames.Length]);
     public static readonly Color HealGreen = new(0.45f, 1f, 0.55f);
 

@@ -11,7 +11,9 @@ namespace Holdout.Game.Tests.Content;
 
 public sealed class FigureContentTests
 {
-    private static readonly string Shipped = File.ReadAllText(Path.Combine(GameContent.FindShippedFolder(), FigureLoader.FileName));
+    // Both files of the figures as one document, which the loader reads as well: a row's line is its line in this text.
+    private static readonly string Shipped = File.ReadAllText(Path.Combine(GameContent.FindShippedFolder(), FigureLoader.FileName))
+        + "\n" + File.ReadAllText(Path.Combine(GameContent.FindShippedFolder(), FigureLoader.SceneryFileName));
 
     [Fact]
     public void Every_shipped_figure_loads_and_dresses_its_joints()
@@ -306,7 +308,7 @@ public sealed class FigureContentTests
                 File.Copy(file, to);
             }
 
-            File.AppendAllText(Path.Combine(folder, FigureLoader.FileName), """
+            File.AppendAllText(Path.Combine(folder, FigureLoader.SceneryFileName), """
 
                   haystack:
                     - { shape: cylinder, on: body, size: [sx, sy, sz], at: [0, sy * 0.5, 0], turn: [0, 0, 90], color: '#d9b860' }
@@ -331,6 +333,15 @@ public sealed class FigureContentTests
             File.WriteAllText(level, text.Replace(prop, "{ kind: hayrick, position: [-26, -22] }", StringComparison.Ordinal));
             ex = Assert.Throws<ContentException>(() => GameContent.Load(folder));
             Assert.Contains(ex.Errors, e => e.ToString().Contains("props[0].kind: unknown prop kind 'hayrick'", StringComparison.Ordinal) && e.Line == text[..text.IndexOf(prop, StringComparison.Ordinal)].Count(c => c == '\n') + 1);
+
+            // A problem of the figures' second file is listed with that file's name and line, in the same start.
+            File.WriteAllText(level, text);
+            var sceneryFile = Path.Combine(folder, FigureLoader.SceneryFileName);
+            var scenery = File.ReadAllText(sceneryFile);
+            File.WriteAllText(sceneryFile, scenery.Replace("color: footing }", "color: footng }", StringComparison.Ordinal));
+            ex = Assert.Throws<ContentException>(() => GameContent.Load(folder));
+            var line = scenery[..scenery.IndexOf("color: footing }", StringComparison.Ordinal)].Count(c => c == '\n') + 1;
+            Assert.Contains(ex.Errors, e => e.File.EndsWith(FigureLoader.SceneryFileName, StringComparison.Ordinal) && e.Line == line && e.Message.Contains("unknown colour 'footng'", StringComparison.Ordinal));
         }
         finally
         {
