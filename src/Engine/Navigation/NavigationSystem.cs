@@ -94,6 +94,8 @@ public sealed class NavigationSystem : SceneSystem
         Grid = grid;
         if (grid is not null)
         {
+            // The search arrays come with the scene's grid, not with the first zombie's path mid-fight.
+            _ = grid.Pathfinder;
             foreach (var o in _obstacles)
             {
                 o.Carve(grid);
