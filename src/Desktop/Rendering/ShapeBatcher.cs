@@ -19,11 +19,15 @@ internal sealed class InstanceBuffer
     private readonly Matrix4x4[][] _instances = new Matrix4x4[MeshKinds][];
     private readonly int[] _counts = new int[MeshKinds];
 
-    public InstanceBuffer()
+    /// <summary>
+    /// Room for <paramref name="boxes"/> boxes and <paramref name="others"/> of each other mesh from the start: a fight
+    /// that fills the view grows the buffers only past what the heaviest one needs.
+    /// </summary>
+    public InstanceBuffer(int boxes = 64, int others = 64)
     {
         for (var i = 0; i < MeshKinds; i++)
         {
-            _instances[i] = new Matrix4x4[64];
+            _instances[i] = new Matrix4x4[i == MeshSlots.Box ? boxes : others];
         }
     }
 
