@@ -331,6 +331,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         CollectBlobs(lighting);
         CollectParticles(world);
         CollectTrails(world, eye, time);
+        _batcher.Prepare(_shapes, _view.Position);
+        _batcher.Prepare(_particles, _view.Position);
+        _batcher.Prepare(_translucent, _view.Position);
         LastShapeCount = _shapes.Total + _translucent.Total;
         LastParticleCount = _particles.Total;
     }
