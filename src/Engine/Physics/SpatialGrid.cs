@@ -1,4 +1,7 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Holdout.Engine.Physics;
 
@@ -12,6 +15,11 @@ namespace Holdout.Engine.Physics;
 /// region without reading any collider. While a body's contacts are resolved, moves that would re-file a collider
 /// in other cells are held back and replayed in order afterwards: the cells keep the order they had when the
 /// body's candidates were gathered, and end in the state that filing each move at once would have left.
+/// </para>
+/// <para>
+/// A move that keeps a collider in its cells only marks its footprints stale; they are rewritten, once however often it
+/// moved, when a search next reads footprints. Bodies in a crowd move several times a step (integration, the ground,
+/// each push), and only the search between two bodies' contact loops looks at where they are.
 /// </para>
 /// </summary>
 internal sealed class SpatialGrid
@@ -30,6 +38,8 @@ internal sealed class SpatialGrid
     private Refile[] _held = new Refile[16];
     private int _heldCount;
     private bool _holding;
+    private Collider[] _stale = new Collider[64];
+    private int _staleCount;
 
     // Bucket storage comes in powers of two from SmallestBucket. What a bucket outgrows, shrinks out of or empties
     // goes back to the free list of its size, so a crowd walking into cells it never stood in takes the storage the
@@ -51,6 +61,7 @@ internal sealed class SpatialGrid
 
     public float InverseCellSize { get; }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int Cell(float coordinate)
     {
         var c = MathF.Floor(coordinate * InverseCellSize);
@@ -73,6 +84,7 @@ internal sealed class SpatialGrid
         c.GridMinZ = z0;
         c.GridMaxX = x1;
         c.GridMaxZ = z1;
+        c.GridStale = false;
         if (IsLarge(x0, z0, x1, z1))
         {
             c.GridLarge = true;
@@ -132,6 +144,7 @@ internal sealed class SpatialGrid
         }
 
         c.GridSlot = -1;
+        c.GridStale = false;
     }
 
     /// <summary>Re-files a collider whose shape changed; while it stays in the same cells only its footprints change.</summary>
@@ -160,7 +173,7 @@ internal sealed class SpatialGrid
             {
                 if (!held)
                 {
-                    Refresh(c, b);
+                    MarkStale(c);
                 }
 
                 return;
@@ -178,7 +191,7 @@ internal sealed class SpatialGrid
 
         if (!c.GridLarge && x0 == c.GridMinX && z0 == c.GridMinZ && x1 == c.GridMaxX && z1 == c.GridMaxZ)
         {
-            Refresh(c, b);
+            MarkStale(c);
             return;
         }
 
@@ -216,35 +229,56 @@ internal sealed class SpatialGrid
     /// </summary>
     public void GatherNear(float minX, float minZ, float maxX, float maxZ, float margin, int stamp, int[] stamps, ref int[] into, ref int count)
     {
+        FlushStale();
         var x0 = Cell(minX);
         var z0 = Cell(minZ);
         var x1 = Cell(maxX);
         var z1 = Cell(maxZ);
-        minX -= margin;
-        minZ -= margin;
-        maxX += margin;
-        maxZ += margin;
+
+        // A footprint is kept as (min x, min z, -max x, -max z): it misses the grown rectangle exactly when one of its
+        // four lanes is above the matching lane of (max x, max z, -min x, -min z). Negation is exact, so this is the
+        // same test as comparing the bounds one by one.
+        var query = Vector128.Create(maxX + margin, maxZ + margin, -(minX - margin), -(minZ - margin));
         for (var x = x0; x <= x1; x++)
         {
             for (var z = z0; z <= z1; z++)
             {
                 var bucket = Bucket(x, z);
-                var items = _items[bucket];
-                var footprints = _footprints[bucket];
                 var n = _counts[bucket];
-                for (var i = 0; i < n; i++)
+                if (n == 0)
                 {
-                    ref readonly var f = ref footprints![i];
-                    if (f.MinX > maxX || f.MaxX < minX || f.MinZ > maxZ || f.MaxZ < minZ)
-                    {
-                        continue;
-                    }
+                    continue;
+                }
 
-                    var id = items![i];
-                    if (stamps[id] != stamp)
+                var items = _items[bucket]!;
+                var lanes = MemoryMarshal.Cast<Footprint, float>(_footprints[bucket].AsSpan());
+                if (Vector256.IsHardwareAccelerated)
+                {
+                    // Two footprints a compare; bucket storage comes in even sizes, so the last pair is always there to read.
+                    var pair = Vector256.Create(query, query);
+                    ref var first = ref MemoryMarshal.GetReference(lanes);
+                    for (var i = 0; i < n; i += 2)
                     {
-                        stamps[id] = stamp;
-                        Append(ref into, ref count, id);
+                        var misses = Vector256.GreaterThan(Vector256.LoadUnsafe(ref first, (nuint)(i * 4)), pair).ExtractMostSignificantBits();
+                        if ((misses & 0x0F) == 0)
+                        {
+                            Keep(items[i], stamp, stamps, ref into, ref count);
+                        }
+
+                        if ((misses & 0xF0) == 0 && i + 1 < n)
+                        {
+                            Keep(items[i + 1], stamp, stamps, ref into, ref count);
+                        }
+                    }
+                }
+                else
+                {
+                    for (var i = 0; i < n; i++)
+                    {
+                        if (!Vector128.GreaterThanAny(Vector128.Create(lanes.Slice(i * 4, 4)), query))
+                        {
+                            Keep(items[i], stamp, stamps, ref into, ref count);
+                        }
                     }
                 }
             }
@@ -252,12 +286,17 @@ internal sealed class SpatialGrid
 
         for (var i = 0; i < _largeCount; i++)
         {
-            var id = _large[i];
-            if (stamps[id] != stamp)
-            {
-                stamps[id] = stamp;
-                Append(ref into, ref count, id);
-            }
+            Keep(_large[i], stamp, stamps, ref into, ref count);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Keep(int id, int stamp, int[] stamps, ref int[] into, ref int count)
+    {
+        if (stamps[id] != stamp)
+        {
+            stamps[id] = stamp;
+            Append(ref into, ref count, id);
         }
     }
 
@@ -311,6 +350,41 @@ internal sealed class SpatialGrid
     private int Bucket(int x, int z) => unchecked((x * 73856093) ^ (z * 19349663)) & _mask;
 
     private static bool IsLarge(int x0, int z0, int x1, int z1) => ((long)(x1 - x0) + 1) * ((long)(z1 - z0) + 1) > LargeCellLimit;
+
+    private void MarkStale(Collider c)
+    {
+        if (c.GridStale)
+        {
+            return;
+        }
+
+        c.GridStale = true;
+        if (_staleCount == _stale.Length)
+        {
+            Array.Resize(ref _stale, _staleCount * 2);
+        }
+
+        _stale[_staleCount++] = c;
+    }
+
+    /// <summary>Rewrites the footprints of the colliders that moved within their cells since the last flush.</summary>
+    private void FlushStale()
+    {
+        for (var i = 0; i < _staleCount; i++)
+        {
+            var c = _stale[i];
+            _stale[i] = null!;
+
+            // Re-filed or removed since it was marked: its entries (if any) were written afresh.
+            if (c.GridStale)
+            {
+                c.GridStale = false;
+                Refresh(c, c.Shape.Bounds);
+            }
+        }
+
+        _staleCount = 0;
+    }
 
     /// <summary>Writes a collider's new footprint into every entry it has (a cell pair sharing a bucket files it twice).</summary>
     private void Refresh(Collider c, in Aabb bounds)
@@ -424,13 +498,14 @@ internal sealed class SpatialGrid
         return lists;
     }
 
-    /// <summary>A collider's extent over the ground plane as it was filed.</summary>
+    /// <summary>A collider's extent over the ground plane as it was filed, the maxima negated (see <see cref="GatherNear"/>).</summary>
+    [StructLayout(LayoutKind.Sequential)]
     private readonly struct Footprint(Aabb bounds)
     {
         public readonly float MinX = bounds.Min.X;
         public readonly float MinZ = bounds.Min.Z;
-        public readonly float MaxX = bounds.Max.X;
-        public readonly float MaxZ = bounds.Max.Z;
+        public readonly float NegMaxX = -bounds.Max.X;
+        public readonly float NegMaxZ = -bounds.Max.Z;
     }
 
     private readonly record struct Refile(Collider Collider, int MinX, int MinZ, int MaxX, int MaxZ);
