@@ -13,8 +13,6 @@ internal sealed class AgentHash
     private int[] _items = new int[32];
     private int[] _bucketOf = new int[32];
     private Vector2[] _positions = new Vector2[32];
-    private int[] _found = new int[64];
-    private readonly int[] _visited = new int[9];
     private int _mask;
     private float _inverse;
 
@@ -76,46 +74,49 @@ internal sealed class AgentHash
 
     public Vector2 Position(int i) => _positions[i];
 
-    /// <summary>Collects the agents filed around <paramref name="p"/>; read them with <see cref="Neighbour"/>.</summary>
-    public int Neighbours(Vector2 p)
+    /// <summary>
+    /// The distinct buckets of the 3 x 3 cells around <paramref name="p"/> into <paramref name="into"/> (nine at most),
+    /// in the order a search visits them; read their agents with <see cref="Start"/> and <see cref="End"/>.
+    /// </summary>
+    public int Buckets(Vector2 p, Span<int> into)
     {
         var cx = Cell(p.X);
         var cz = Cell(p.Y);
-        var count = 0;
         var visited = 0;
         for (var dz = -1; dz <= 1; dz++)
         {
             for (var dx = -1; dx <= 1; dx++)
             {
                 var b = Bucket(cx + dx, cz + dz);
-                var seen = false;
-                for (var v = 0; v < visited; v++)
+                if (into[..visited].IndexOf(b) < 0 && _start[b] != _start[b + 1])
                 {
-                    seen |= _visited[v] == b;
-                }
-
-                if (seen)
-                {
-                    continue;
-                }
-
-                _visited[visited++] = b;
-                for (var k = _start[b]; k < _start[b + 1]; k++)
-                {
-                    if (count == _found.Length)
-                    {
-                        Array.Resize(ref _found, count * 2);
-                    }
-
-                    _found[count++] = _items[k];
+                    into[visited++] = b;
                 }
             }
         }
 
-        return count;
+        return visited;
     }
 
-    public int Neighbour(int j) => _found[j];
+    /// <summary>Index in <see cref="Item"/> of a bucket's first agent; its agents come in ascending order.</summary>
+    public int Start(int bucket) => _start[bucket];
+
+    public int End(int bucket) => _start[bucket + 1];
+
+    public int Item(int k) => _items[k];
+
+    /// <summary>Index in <see cref="Item"/> of the first agent of a bucket above <paramref name="after"/> (the bucket's end if none).</summary>
+    public int FirstAfter(int bucket, int after)
+    {
+        var k = _start[bucket];
+        var end = _start[bucket + 1];
+        while (k < end && _items[k] <= after)
+        {
+            k++;
+        }
+
+        return k;
+    }
 
     private int Cell(float v) => (int)Math.Clamp(MathF.Floor(v * _inverse), -1_000_000f, 1_000_000f);
 
