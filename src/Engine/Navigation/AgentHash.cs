@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Holdout.Engine.Navigation;
 
@@ -88,7 +89,13 @@ internal sealed class AgentHash
             for (var dx = -1; dx <= 1; dx++)
             {
                 var b = Bucket(cx + dx, cz + dz);
-                if (into[..visited].IndexOf(b) < 0 && _start[b] != _start[b + 1])
+                var seen = _start[b] == _start[b + 1];
+                for (var v = 0; v < visited && !seen; v++)
+                {
+                    seen = into[v] == b;
+                }
+
+                if (!seen)
                 {
                     into[visited++] = b;
                 }
@@ -106,6 +113,7 @@ internal sealed class AgentHash
     public int Item(int k) => _items[k];
 
     /// <summary>Index in <see cref="Item"/> of the first agent of a bucket above <paramref name="after"/> (the bucket's end if none).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int FirstAfter(int bucket, int after)
     {
         var k = _start[bucket];

@@ -17,6 +17,10 @@ namespace Holdout.Engine.Physics;
 /// body's candidates were gathered, and end in the state that filing each move at once would have left.
 /// </para>
 /// <para>
+/// Each collider knows the bucket and the slot of its entry for every cell it covers, so a move rewrites its
+/// footprints and a re-filing removes its entries without searching the buckets.
+/// </para>
+/// <para>
 /// A move that keeps a collider in its cells only marks its footprints stale; they are rewritten, once however often it
 /// moved, when a search next reads footprints. Bodies in a crowd move several times a step (integration, the ground,
 /// each push), and only the search between two bodies' contact loops looks at where they are.
@@ -34,6 +38,9 @@ internal sealed class SpatialGrid
     private readonly int _mask;
     private int[] _large = new int[8];
     private Collider[] _largeOwners = new Collider[8];
+
+    // The colliders filed in buckets, by id: an entry moved within its bucket tells its collider where it went.
+    private Collider?[] _owners = new Collider?[64];
     private int _largeCount;
     private Refile[] _held = new Refile[16];
     private int _heldCount;
@@ -102,12 +109,28 @@ internal sealed class SpatialGrid
 
         c.GridLarge = false;
         c.GridSlot = 0;
+        var cells = (x1 - x0 + 1) * (z1 - z0 + 1);
+        if (c.GridSlots.Length < cells)
+        {
+            c.GridSlots = new int[Math.Max(cells, 4)];
+            c.GridBuckets = new int[c.GridSlots.Length];
+        }
+
+        if (c.Id >= _owners.Length)
+        {
+            Array.Resize(ref _owners, Math.Max(c.Id + 1, _owners.Length * 2));
+        }
+
+        _owners[c.Id] = c;
         var footprint = new Footprint(c.Shape.Bounds);
+        var k = 0;
         for (var x = x0; x <= x1; x++)
         {
             for (var z = z0; z <= z1; z++)
             {
-                Add(Bucket(x, z), c.Id, footprint);
+                var bucket = Bucket(x, z);
+                c.GridBuckets[k] = bucket;
+                c.GridSlots[k++] = Add(bucket, c.Id, footprint);
             }
         }
     }
@@ -134,13 +157,13 @@ internal sealed class SpatialGrid
         }
         else
         {
-            for (var x = c.GridMinX; x <= c.GridMaxX; x++)
+            var cells = CellsOf(c);
+            for (var k = 0; k < cells; k++)
             {
-                for (var z = c.GridMinZ; z <= c.GridMaxZ; z++)
-                {
-                    RemoveOne(Bucket(x, z), c.Id);
-                }
+                RemoveFirst(c, c.GridBuckets[k], cells);
             }
+
+            _owners[c.Id] = null;
         }
 
         c.GridSlot = -1;
@@ -390,28 +413,17 @@ internal sealed class SpatialGrid
     private void Refresh(Collider c, in Aabb bounds)
     {
         var footprint = new Footprint(bounds);
-        for (var x = c.GridMinX; x <= c.GridMaxX; x++)
+        var cells = CellsOf(c);
+        for (var k = 0; k < cells; k++)
         {
-            for (var z = c.GridMinZ; z <= c.GridMaxZ; z++)
-            {
-                var bucket = Bucket(x, z);
-                var items = _items[bucket].AsSpan(0, _counts[bucket]);
-                var footprints = _footprints[bucket]!;
-                for (var i = items.IndexOf(c.Id); i >= 0; i = NextIndex(items, c.Id, i))
-                {
-                    footprints[i] = footprint;
-                }
-            }
+            _footprints[c.GridBuckets[k]]![c.GridSlots[k]] = footprint;
         }
     }
 
-    private static int NextIndex(Span<int> items, int id, int after)
-    {
-        var rest = items[(after + 1)..].IndexOf(id);
-        return rest < 0 ? -1 : after + 1 + rest;
-    }
+    private static int CellsOf(Collider c) => (c.GridMaxX - c.GridMinX + 1) * (c.GridMaxZ - c.GridMinZ + 1);
 
-    private void Add(int bucket, int id, Footprint footprint)
+    /// <summary>Files an entry at the end of a bucket and returns its slot.</summary>
+    private int Add(int bucket, int id, Footprint footprint)
     {
         var items = _items[bucket];
         var n = _counts[bucket];
@@ -427,34 +439,64 @@ internal sealed class SpatialGrid
         items[n] = id;
         _footprints[bucket]![n] = footprint;
         _counts[bucket] = n + 1;
+        return n;
     }
 
-    private void RemoveOne(int bucket, int id)
+    /// <summary>
+    /// Removes a collider's first entry in a bucket (the lowest slot it still has there: two of its cells may share
+    /// the bucket), moving the bucket's last entry into the gap.
+    /// </summary>
+    private void RemoveFirst(Collider c, int bucket, int cells)
     {
+        var first = -1;
+        var slot = int.MaxValue;
+        for (var k = 0; k < cells; k++)
+        {
+            var s = c.GridSlots[k];
+            if (s >= 0 && s < slot && c.GridBuckets[k] == bucket)
+            {
+                slot = s;
+                first = k;
+            }
+        }
+
+        if (first < 0)
+        {
+            return;
+        }
+
+        c.GridSlots[first] = -1;
         var items = _items[bucket]!;
         var footprints = _footprints[bucket]!;
-        var n = _counts[bucket];
-        for (var i = 0; i < n; i++)
+        var n = _counts[bucket] - 1;
+        if (slot != n)
         {
-            if (items[i] == id)
+            var moved = items[n];
+            items[slot] = moved;
+            footprints[slot] = footprints[n];
+            var owner = _owners[moved]!;
+            var ownerCells = CellsOf(owner);
+            for (var k = 0; k < ownerCells; k++)
             {
-                items[i] = items[n - 1];
-                footprints[i] = footprints[n - 1];
-                _counts[bucket] = --n;
-                if (n == 0)
+                if (owner.GridSlots[k] == n && owner.GridBuckets[k] == bucket)
                 {
-                    Free(items, footprints);
-                    _items[bucket] = null;
-                    _footprints[bucket] = null;
+                    owner.GridSlots[k] = slot;
+                    break;
                 }
-                else if (items.Length > SmallestBucket && n <= items.Length / 4)
-                {
-                    // Halving at a quarter full leaves room to grow back without trading arrays at every step.
-                    Resize(bucket, items.Length / 2, n);
-                }
-
-                return;
             }
+        }
+
+        _counts[bucket] = n;
+        if (n == 0)
+        {
+            Free(items, footprints);
+            _items[bucket] = null;
+            _footprints[bucket] = null;
+        }
+        else if (items.Length > SmallestBucket && n <= items.Length / 4)
+        {
+            // Halving at a quarter full leaves room to grow back without trading arrays at every step.
+            Resize(bucket, items.Length / 2, n);
         }
     }
 
