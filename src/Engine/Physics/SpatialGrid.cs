@@ -275,51 +275,68 @@ internal sealed class SpatialGrid
 
                 var items = _items[bucket]!;
                 var lanes = MemoryMarshal.Cast<Footprint, float>(_footprints[bucket].AsSpan());
+                if (into.Length < count + n + 1)
+                {
+                    Array.Resize(ref into, Math.Max(into.Length * 2, count + n + 1));
+                }
+
+                // The ids whose footprints come near, written on without a branch: each id lands at the end and the end
+                // moves on only if it is kept. The ones already listed from another bucket go afterwards.
+                var from = count;
                 if (Vector256.IsHardwareAccelerated)
                 {
                     // Two footprints a compare; bucket storage comes in even sizes, so the last pair is always there to read.
                     var pair = Vector256.Create(query, query);
                     ref var first = ref MemoryMarshal.GetReference(lanes);
-                    for (var i = 0; i < n; i += 2)
+                    var i = 0;
+                    for (; i + 1 < n; i += 2)
                     {
                         var misses = Vector256.GreaterThan(Vector256.LoadUnsafe(ref first, (nuint)(i * 4)), pair).ExtractMostSignificantBits();
-                        if ((misses & 0x0F) == 0)
-                        {
-                            Keep(items[i], stamp, stamps, ref into, ref count);
-                        }
+                        into[count] = items[i];
+                        count += (misses & 0x0F) == 0 ? 1 : 0;
+                        into[count] = items[i + 1];
+                        count += (misses & 0xF0) == 0 ? 1 : 0;
+                    }
 
-                        if ((misses & 0xF0) == 0 && i + 1 < n)
-                        {
-                            Keep(items[i + 1], stamp, stamps, ref into, ref count);
-                        }
+                    if (i < n)
+                    {
+                        var misses = Vector256.GreaterThan(Vector256.LoadUnsafe(ref first, (nuint)(i * 4)), pair).ExtractMostSignificantBits();
+                        into[count] = items[i];
+                        count += (misses & 0x0F) == 0 ? 1 : 0;
                     }
                 }
                 else
                 {
                     for (var i = 0; i < n; i++)
                     {
-                        if (!Vector128.GreaterThanAny(Vector128.Create(lanes.Slice(i * 4, 4)), query))
-                        {
-                            Keep(items[i], stamp, stamps, ref into, ref count);
-                        }
+                        into[count] = items[i];
+                        count += Vector128.GreaterThanAny(Vector128.Create(lanes.Slice(i * 4, 4)), query) ? 0 : 1;
                     }
                 }
+
+                var kept = from;
+                for (var k = from; k < count; k++)
+                {
+                    var id = into[k];
+                    if (stamps[id] != stamp)
+                    {
+                        stamps[id] = stamp;
+                        into[kept++] = id;
+                    }
+                }
+
+                count = kept;
             }
         }
 
         for (var i = 0; i < _largeCount; i++)
         {
-            Keep(_large[i], stamp, stamps, ref into, ref count);
-        }
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Keep(int id, int stamp, int[] stamps, ref int[] into, ref int count)
-    {
-        if (stamps[id] != stamp)
-        {
-            stamps[id] = stamp;
-            Append(ref into, ref count, id);
+            var id = _large[i];
+            if (stamps[id] != stamp)
+            {
+                stamps[id] = stamp;
+                Append(ref into, ref count, id);
+            }
         }
     }
 
