@@ -73,7 +73,11 @@ internal sealed class AgentHash
         _start[0] = 0;
     }
 
-    public Vector2 Position(int i) => _positions[i];
+    /// <summary>The filed agents' positions by agent index, as <see cref="Build"/> read them.</summary>
+    public ReadOnlySpan<Vector2> Positions => _positions;
+
+    /// <summary>Agents bucket by bucket; a bucket's run is <see cref="Start"/> to <see cref="End"/>.</summary>
+    public ReadOnlySpan<int> Items => _items;
 
     /// <summary>
     /// The distinct buckets of the 3 x 3 cells around <paramref name="p"/> into <paramref name="into"/> (nine at most),
@@ -84,35 +88,47 @@ internal sealed class AgentHash
         var cx = Cell(p.X);
         var cz = Cell(p.Y);
         var visited = 0;
+
+        // Nine cells rarely share a bucket: a mask of the buckets' low bits tells when no two can be the same.
+        var bits = 0UL;
+        var shared = false;
         for (var dz = -1; dz <= 1; dz++)
         {
             for (var dx = -1; dx <= 1; dx++)
             {
                 var b = Bucket(cx + dx, cz + dz);
-                var seen = _start[b] == _start[b + 1];
-                for (var v = 0; v < visited && !seen; v++)
-                {
-                    seen = into[v] == b;
-                }
-
-                if (!seen)
-                {
-                    into[visited++] = b;
-                }
+                var bit = 1UL << (b & 63);
+                shared |= (bits & bit) != 0;
+                bits |= bit;
+                into[visited++] = b;
             }
         }
 
-        return visited;
+        var kept = 0;
+        for (var v = 0; v < visited; v++)
+        {
+            var b = into[v];
+            var skip = _start[b] == _start[b + 1];
+            for (var u = 0; shared && u < kept && !skip; u++)
+            {
+                skip = into[u] == b;
+            }
+
+            if (!skip)
+            {
+                into[kept++] = b;
+            }
+        }
+
+        return kept;
     }
 
-    /// <summary>Index in <see cref="Item"/> of a bucket's first agent; its agents come in ascending order.</summary>
+    /// <summary>Index in <see cref="Items"/> of a bucket's first agent; its agents come in ascending order.</summary>
     public int Start(int bucket) => _start[bucket];
 
     public int End(int bucket) => _start[bucket + 1];
 
-    public int Item(int k) => _items[k];
-
-    /// <summary>Index in <see cref="Item"/> of the first agent of a bucket above <paramref name="after"/> (the bucket's end if none).</summary>
+    /// <summary>Index in <see cref="Items"/> of the first agent of a bucket above <paramref name="after"/> (the bucket's end if none).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int FirstAfter(int bucket, int after)
     {

@@ -335,6 +335,8 @@ public sealed class NavigationSystem : SceneSystem
 
         var k = Math.Clamp(SeparationStiffness, 0f, 1f);
         Span<int> buckets = stackalloc int[9];
+        var positions = _hash.Positions;
+        var items = _hash.Items;
         for (var i = 0; i < count; i++)
         {
             ref var ea = ref crowd[i];
@@ -345,7 +347,7 @@ public sealed class NavigationSystem : SceneSystem
 
             // The agents filed around this one, visited in the hash's order; each pair once, from its lower index
             // (a bucket lists its agents in ascending order, so the lower ones are skipped at once).
-            var pa = _hash.Position(i);
+            var pa = positions[i];
             var mobileA = ea.Mobility;
             var widest = ea.Radius + maxRadius;
             var widest2 = widest * widest;
@@ -356,10 +358,10 @@ public sealed class NavigationSystem : SceneSystem
                 var end = _hash.End(bucket);
                 for (var slot = _hash.FirstAfter(bucket, i); slot < end; slot++)
                 {
-                    var bi = _hash.Item(slot);
+                    var bi = items[slot];
 
                     // Far neighbours are turned away on the hashed positions alone.
-                    var pb = _hash.Position(bi);
+                    var pb = positions[bi];
                     var dx = pa.X - pb.X;
                     var dz = pa.Y - pb.Y;
                     var d2 = (dx * dx) + (dz * dz);
