@@ -31,6 +31,7 @@ internal sealed class SpatialGrid
     private const int LargeCellLimit = 64;
     private const int CoordinateLimit = 1 << 20;
     private const int SmallestBucket = 4;
+    private const int MaxStale = 1024;
 
     private readonly int[]?[] _items;
     private readonly Footprint[]?[] _footprints;
@@ -398,12 +399,21 @@ internal sealed class SpatialGrid
             return;
         }
 
-        c.GridStale = true;
         if (_staleCount == _stale.Length)
         {
-            Array.Resize(ref _stale, _staleCount * 2);
+            // A world whose footprints nobody searches (no dynamic body) must not pile up moves: past a crowd's worth
+            // the list is written out instead of grown.
+            if (_stale.Length < MaxStale)
+            {
+                Array.Resize(ref _stale, _staleCount * 2);
+            }
+            else
+            {
+                FlushStale();
+            }
         }
 
+        c.GridStale = true;
         _stale[_staleCount++] = c;
     }
 

@@ -75,6 +75,38 @@ public class GridSlotTests
         }
     }
 
+    [Fact]
+    public void Moves_in_a_grid_nobody_searches_do_not_pile_up()
+    {
+        // Colliders re-filed and moved over and over with no search between (a world without dynamic bodies).
+        var grid = new SpatialGrid(1f, 64);
+        var colliders = Enumerable.Range(1, 8).Select(id => new SphereCollider { Id = id }).ToList();
+        foreach (var c in colliders)
+        {
+            c.Shape = WorldShape.Round(new Vector3(c.Id * 0.1f, 0f, 0f), 0.3f, 0f);
+            grid.Insert(c);
+        }
+
+        void Churn(int rounds)
+        {
+            for (var r = 0; r < rounds; r++)
+            {
+                foreach (var c in colliders)
+                {
+                    grid.Remove(c);
+                    grid.Insert(c);
+                    c.Shape = WorldShape.Round(c.Shape.Center + new Vector3(0f, 0f, r % 2 == 0 ? 0.01f : -0.01f), 0.3f, 0f);
+                    grid.Update(c);
+                }
+            }
+        }
+
+        Churn(1000);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Churn(1000);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     private static float Offset(Random random) => ((float)random.NextDouble() * 2f) - 1f;
 
     private static void Place(SphereCollider c, Random random) =>
