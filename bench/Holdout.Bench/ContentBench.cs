@@ -28,12 +28,14 @@ public sealed class ContentBench : IBenchSuite
         context.Measure("of which parsing every content file", 40, () => ParseAll(files), 5);
         var figures = Path.Combine(folder, FigureLoader.FileName);
         context.Measure("of which parsing figures.yaml", 40, () => ContentDocument.Load(figures, new ContentReport()), 5);
+        context.Measure("of which parsing figures/scenery.yaml", 40, () => ContentDocument.Load(Path.Combine(folder, FigureLoader.SceneryFileName), new ContentReport()), 5);
         var parsed = ContentDocument.Load(figures, new ContentReport());
-        context.Measure("of which reading figures.yaml (parsed already)", 40, () => FigureLoader.Read(parsed), 5);
+        var parsedScenery = ContentDocument.Load(Path.Combine(folder, FigureLoader.SceneryFileName), new ContentReport());
+        context.Measure("of which reading the figures (parsed already)", 40, () => FigureLoader.Read(parsed, parsedScenery), 5);
 
-        // The load parses and reads figures.yaml on a worker beside the other files, so this row is its longest
-        // path rather than a part of its sum.
-        context.Measure("figures.yaml parsed and read, alone", 40, () => FigureLoader.Read(ContentDocument.Load(figures, new ContentReport())), 5);
+        // The load reads the figures on a worker beside the other files, so this row is its longest path rather
+        // than a part of its sum.
+        context.Measure("the figures parsed and read, alone (both files side by side)", 40, () => FigureLoader.Load(folder, new ContentReport(), f => f), 5);
         context.Measure("build the first level's surroundings", 40, () => BuildEnvironment(content), 5);
         context.Measure("load content, then build the first level scene", 20, () => LevelScene(GameContent.Load(folder)), 3);
         context.Measure("build the first level scene (content loaded)", 40, () => LevelScene(content), 5);
