@@ -28,6 +28,9 @@ public sealed class ContentBench : IBenchSuite
         context.Measure("of which parsing figures.yaml", 40, () => ContentDocument.Load(figures, new ContentReport()), 5);
         context.Measure("of which parsing figures/scenery.yaml", 40, () => ContentDocument.Load(Path.Combine(folder, FigureLoader.SceneryFileName), new ContentReport()), 5);
         context.Measure("of which the figures (both files, parsed side by side)", 40, () => FigureLoader.Load(folder, new ContentReport(), f => f), 5);
+        var parsedFigures = ContentDocument.Load(figures, new ContentReport());
+        var parsedScenery = ContentDocument.Load(Path.Combine(folder, FigureLoader.SceneryFileName), new ContentReport());
+        context.Measure("of which reading the figures, parsed", 40, () => FigureLoader.Read(parsedFigures, parsedScenery), 5);
         context.Measure("build the first level's surroundings", 40, () => BuildEnvironment(content), 5);
         context.Measure("load content, then build the first level scene", 20, () => LevelScene(GameContent.Load(folder)), 3);
         context.Measure("build the first level scene (content loaded)", 40, () => LevelScene(content), 5);
