@@ -89,6 +89,12 @@ internal sealed class FigureExpressions
             return new FigureNumber.Constant(0f);
         }
 
+        // Most numbers of a figure are plain ones: read them without a parser.
+        if (IsPlainNumber(text) && float.TryParse(text, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var plain))
+        {
+            return new FigureNumber.Constant(plain);
+        }
+
         var parser = new Parser(this, text);
         var result = parser.ParseNumber();
         if (parser.Problem is { } problem)
@@ -98,6 +104,31 @@ internal sealed class FigureExpressions
         }
 
         return result;
+    }
+
+    /// <summary>An optional minus, digits and at most one point: what the parser would read as a number alone.</summary>
+    private static bool IsPlainNumber(string text)
+    {
+        var digits = false;
+        var point = false;
+        for (var i = text[0] == '-' ? 1 : 0; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (char.IsAsciiDigit(c))
+            {
+                digits = true;
+            }
+            else if (c == '.' && !point)
+            {
+                point = true;
+            }
+            else
+            {
+                return false;
+            }
+        }
+
+        return digits;
     }
 
     /// <summary>A list of three numbers, or one number for all three when <paramref name="uniform"/>.</summary>
@@ -115,14 +146,26 @@ internal sealed class FigureExpressions
             return Zero;
         }
 
-        var items = node.Items().ToList();
-        if (items.Count != 3)
+        // Three items read as they come, without a list of them.
+        FigureNumber? x = null, y = null, z = null;
+        var count = 0;
+        foreach (var item in node.Items())
         {
-            node.Error($"expected three numbers [x, y, z], found {items.Count}");
+            switch (count++)
+            {
+                case 0: x = Number(item); break;
+                case 1: y = Number(item); break;
+                case 2: z = Number(item); break;
+            }
+        }
+
+        if (count != 3)
+        {
+            node.Error($"expected three numbers [x, y, z], found {count}");
             return Zero;
         }
 
-        return new FigureVector(Number(items[0]), Number(items[1]), Number(items[2]));
+        return new FigureVector(x!, y!, z!);
     }
 
     public static FigureVector Zero { get; } = new(new FigureNumber.Constant(0f), new FigureNumber.Constant(0f), new FigureNumber.Constant(0f));
@@ -131,6 +174,21 @@ internal sealed class FigureExpressions
     public FigureColor Color(ContentNode node, ISet<string> slots)
     {
         var text = node.AsString();
+
+        // A colour by its name alone, the commonest, without a parser: a slot first, as the parser takes it.
+        if (text.Length > 0 && char.IsAsciiLetter(text[0]) && IsName(text))
+        {
+            if (slots.Contains(text))
+            {
+                return new FigureColor.Slot(text);
+            }
+
+            if (TryNamed(text, out var named))
+            {
+                return new FigureColor.Fixed(named);
+            }
+        }
+
         var parser = new Parser(this, text);
         var result = parser.ParseColor(slots);
         if (parser.Problem is { } problem)
@@ -140,6 +198,19 @@ internal sealed class FigureExpressions
         }
 
         return result;
+    }
+
+    private static bool IsName(string text)
+    {
+        for (var i = 1; i < text.Length; i++)
+        {
+            if (!char.IsAsciiLetterOrDigit(text[i]))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private static Dictionary<string, int> BuildPlanFields()
