@@ -116,6 +116,12 @@ internal sealed class FigureExpressions
             return new FigureNumber.Constant(0f);
         }
 
+        // Most numbers of a figure are plain ones: read them without a parser.
+        if (IsPlainNumber(text) && float.TryParse(text, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var plain))
+        {
+            return new FigureNumber.Constant(plain);
+        }
+
         if (_readings.TryGetValue(text, out var readings))
         {
             foreach (var reading in readings)
@@ -143,6 +149,31 @@ internal sealed class FigureExpressions
         }
 
         return result;
+    }
+
+    /// <summary>An optional minus, digits and at most one point: what the parser would read as a number alone.</summary>
+    private static bool IsPlainNumber(string text)
+    {
+        var digits = false;
+        var point = false;
+        for (var i = text[0] == '-' ? 1 : 0; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (char.IsAsciiDigit(c))
+            {
+                digits = true;
+            }
+            else if (c == '.' && !point)
+            {
+                point = true;
+            }
+            else
+            {
+                return false;
+            }
+        }
+
+        return digits;
     }
 
     /// <summary>A list of three numbers, or one number for all three when <paramref name="uniform"/>.</summary>
@@ -175,6 +206,21 @@ internal sealed class FigureExpressions
     public FigureColor Color(ContentNode node, ISet<string> slots)
     {
         var text = node.AsString();
+
+        // A colour by its name alone, the commonest, without a parser: a slot first, as the parser takes it.
+        if (text.Length > 0 && char.IsAsciiLetter(text[0]) && IsName(text))
+        {
+            if (slots.Contains(text))
+            {
+                return new FigureColor.Slot(text);
+            }
+
+            if (TryNamed(text, out var named))
+            {
+                return new FigureColor.Fixed(named);
+            }
+        }
+
         var parser = new Parser(this, text);
         var result = parser.ParseColor(slots);
         if (parser.Problem is { } problem)
@@ -184,6 +230,19 @@ internal sealed class FigureExpressions
         }
 
         return result;
+    }
+
+    private static bool IsName(string text)
+    {
+        for (var i = 1; i < text.Length; i++)
+        {
+            if (!char.IsAsciiLetterOrDigit(text[i]))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private static Dictionary<string, int> BuildPlanFields()

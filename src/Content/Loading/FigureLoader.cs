@@ -1025,22 +1025,31 @@ public static class FigureLoader
                 return;
             }
 
-            // The list's own colour names map to colours of the figure that uses it.
-            var map = new Dictionary<string, FigureColor>(StringComparer.Ordinal);
-            var inner = new HashSet<string>(slots, StringComparer.Ordinal);
-            foreach (var (slot, colorNode) in part["colors"].Entries())
+            // The list's own colour names map to colours of the figure that uses it; a use that names none keeps the
+            // figure's slots and renames as they are.
+            var map = rename;
+            var inner = slots;
+            if (part.Has("colors"))
             {
-                var color = scope.Color(colorNode, slots);
-                map[slot] = rename is null ? color : color.Rename(rename);
-                inner.Add(slot);
-            }
-
-            if (rename is not null)
-            {
-                foreach (var (k, v) in rename)
+                var own = new Dictionary<string, FigureColor>(StringComparer.Ordinal);
+                var ownSlots = new HashSet<string>(slots, StringComparer.Ordinal);
+                foreach (var (slot, colorNode) in part["colors"].Entries())
                 {
-                    map.TryAdd(k, v);
+                    var color = scope.Color(colorNode, slots);
+                    own[slot] = rename is null ? color : color.Rename(rename);
+                    ownSlots.Add(slot);
                 }
+
+                if (rename is not null)
+                {
+                    foreach (var (k, v) in rename)
+                    {
+                        own.TryAdd(k, v);
+                    }
+                }
+
+                map = own;
+                inner = ownSlots;
             }
 
             // The list's own piece names may be named otherwise by this use (its leaf is the gate's left one).
@@ -1064,7 +1073,7 @@ public static class FigureLoader
             }
 
             var before = pieces.Count;
-            Parts(set, scope, inner, items, pieces, side, checkPlans, map.Count > 0 ? map : null);
+            Parts(set, scope, inner, items, pieces, side, checkPlans, map is { Count: > 0 } ? map : null);
             if (part.Has("pieces"))
             {
                 foreach (var (own, to) in part["pieces"].Entries())
