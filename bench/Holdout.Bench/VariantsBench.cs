@@ -122,6 +122,13 @@ public sealed class VariantsBench : IBenchSuite
                     stage.Wave = new Wave();
                 }
 
+                // With no waves the level would go straight to its boss, whose summons would grow the crowd past
+                // the top-up: the yards measure the crowd alone.
+                foreach (var boss in scene.FindComponents<BossBase>(includeInactive: true))
+                {
+                    scene.Destroy(boss.SceneObject);
+                }
+
                 scene.CreateObject("TopUp").AddComponent(new TopUp(handles, kinds));
             });
             _loop.Scenes.LoadImmediately(2);
@@ -206,6 +213,9 @@ public sealed class VariantsBench : IBenchSuite
             {
                 spawners.Reserve(EnemyType.RagdollZombie, 40);
             }
+
+            // The coins of a crowd this size, as a level reserves them with its waves.
+            level.Game.ReserveResources(Zombies + 60);
 
             level.StartMenu.OnClick();
         }

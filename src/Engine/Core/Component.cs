@@ -82,6 +82,13 @@ public abstract class Component
     /// </summary>
     public void RunRoutine(IEnumerator routine) => Scene.Routines.StartDetached(this, routine);
 
+    /// <summary>Room for <paramref name="count"/> routines running at once on this component, made now rather than at the first.</summary>
+    protected void ReserveRoutines(int count)
+    {
+        _routines ??= new List<Routine>(count);
+        _routines.Capacity = Math.Max(_routines.Capacity, count);
+    }
+
     public void StopRoutine(Routine? routine)
     {
         if (routine is not null && ReferenceEquals(routine.Owner, this))

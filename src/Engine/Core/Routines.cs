@@ -70,6 +70,14 @@ public sealed class Routine
     // A nested iterator runs as a routine of its own; it belongs to this one and stops with it.
     private bool _ownsAwaited;
 
+    // A spare wrapper, made ahead of need; it is given its owner and body when taken.
+    internal Routine(RoutineScheduler scheduler)
+    {
+        _scheduler = scheduler;
+        Owner = null!;
+        Detached = true;
+    }
+
     internal Routine(RoutineScheduler scheduler, Component owner, IEnumerator body)
     {
         _scheduler = scheduler;
@@ -251,6 +259,20 @@ public sealed class RoutineScheduler
     }
 
     private readonly Stack<Routine> _spare = new();
+
+    /// <summary>
+    /// Makes <paramref name="count"/> more wrappers for detached routines ahead of need, with room for them in the
+    /// frame's list: an object built for later (a reserved zombie) brings what its routines will take.
+    /// </summary>
+    public void ReserveDetached(int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            _spare.Push(new Routine(this));
+        }
+
+        _routines.Capacity = Math.Max(_routines.Capacity, _routines.Count + _spare.Count);
+    }
 
     internal Routine Start(Component owner, IEnumerator body) => Start(owner, body, detached: false);
 

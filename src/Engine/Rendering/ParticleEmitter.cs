@@ -226,6 +226,8 @@ public class ParticleEmitter : Component, IRenderSlot
 
     protected internal override void OnEnable()
     {
+        // The pool is made when the scene is built rather than at the first burst, in the middle of a fight.
+        EnsurePool();
         Scene.GetSystem<RenderWorld>().Register(this);
         if (PlayOnEnable)
         {

@@ -22,6 +22,20 @@ public sealed class TweenSystem : SceneSystem
     private int _busy; // passes over the list in progress; recycling waits for them
     private uint _seed = 0x2545F491u;
 
+    /// <summary>
+    /// Makes <paramref name="count"/> more tween states ahead of need, with room for them in the running list: an
+    /// object built for later (a reserved zombie) brings the tweens it will play.
+    /// </summary>
+    public void Reserve(int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            _free.Push(new TweenCore());
+        }
+
+        _active.Capacity = Math.Max(_active.Capacity, _active.Count + _free.Count);
+    }
+
     /// <summary>Tweens started and not yet ended (paused ones included).</summary>
     public int ActiveCount
     {

@@ -10,6 +10,9 @@ public partial class Enemy
     // The area hit's own buffer: hits run from animation events, never inside a target pass.
     private static readonly Collider[] _attackHits = new Collider[RaycastBufferSize];
 
+    // Targets one blow can reach at once (the hero, a unit or two, a fence); more only grow the list once.
+    private const int StruckCapacity = 16;
+
     private readonly List<IDamagebleByZombies> _struck = [];
 
     /// <summary>The hit, at the attack animation's hit frame: every target within reach takes the zombie's damage.</summary>

@@ -148,6 +148,7 @@ public partial class Enemy : InjectedComponent, IEnemy, IPoolObject, IAnimationE
             _jetonDropProcent *= 3;
         }
 
+        PrepareReuse();
         _normalSpeed = _pathAgent?.Speed ?? 0f;
         _slowSpeed = _normalSpeed * 0.5f;
         _maxHealth = _health;
@@ -169,6 +170,35 @@ public partial class Enemy : InjectedComponent, IEnemy, IPoolObject, IAnimationE
             ReEnable(1f);
         }
     }
+
+    /// <summary>
+    /// Everything a life asks for (the callbacks of its waits, the bodies of its routines) is made with the zombie,
+    /// so a reserved zombie's first life in the middle of a fight builds nothing.
+    /// </summary>
+    private void PrepareReuse()
+    {
+        _finishEnabling ??= FinishEnabling;
+        _reEnablePlaced ??= ReEnablePlaced;
+        _freezeRotation ??= FreezeRotation;
+        _afterDeath ??= AfterDeath;
+        _attackDone ??= AttackDone;
+        _attackBody ??= new AttackBody(this);
+        _attackWait ??= new WaitSeconds(_attackDelay);
+        _targetPass ??= new TargetPass(this);
+        _watchdog ??= new Watchdog(this);
+        _struck.Capacity = Math.Max(_struck.Capacity, StruckCapacity);
+
+        // A life runs its target pass, its watchdog and a strike at once, and waits on the scene's deferred calls
+        // for its placing, enabling, footing and burial.
+        ReserveRoutines(LifeRoutines);
+        Scene.Routines.ReserveDetached(LifeRoutines);
+        _waitSystem?.Reserve(LifeWaits);
+        Scene.GetSystem<TweenSystem>().Reserve(LifeTweens);
+    }
+
+    private const int LifeRoutines = 4;
+    private const int LifeWaits = 3;
+    private const int LifeTweens = 1;
 
     public void SetSpawner(EnemySpawner spawner) => _spawner = spawner;
 

@@ -41,6 +41,7 @@ public partial class VerticalSpawner : InjectedComponent
 
     // Every climber this spawner made: a dead one (hidden two seconds after its death) climbs again instead of a new one.
     private readonly List<HouseClimberZombie> _climbers = [];
+    private readonly List<Climb> _climbs = [];
     private bool _pause;
     private Routine? _randomSpawn;
 
@@ -55,6 +56,9 @@ public partial class VerticalSpawner : InjectedComponent
         _signalBus.Sub<Pause>(OnPause);
     }
 
+    /// <summary>Climbers built with the level, hidden until their first climb: a spot rarely has more up at once.</summary>
+    public const int Reserved = 2;
+
     /// <summary>Creates one climber at the spawner and starts its climb.</summary>
     public HouseClimberZombie? SpawnClimber()
     {
@@ -63,40 +67,27 @@ public partial class VerticalSpawner : InjectedComponent
             return null;
         }
 
-        var targetPoint = _target?.Position ?? Transform.Position;
-        var h = new Vector3(targetPoint.X, -0.1f, targetPoint.Z);
         var position = Transform.Position;
-        var c = new Vector3(position.X, -0.1f, position.Z);
-        var climber = TakeClimber(position);
+        var climb = TakeClimber(position);
+        var climber = climb.Climber;
         climber.Transform.Rotation = MathUtil.LookRotation(Transform.Forward, Vector3.UnitY);
-        var body = climber.GetComponent<RigidBody>();
-        if (body is not null)
+        if (climb.Body is not null)
         {
-            body.UseGravity = false;
+            climb.Body.UseGravity = false;
         }
 
         climber.Transform.Position = position;
-        StartRoutine(PausableWait(ClimbUpDelay, () => climber.GetComponent<AnimationController>()?.SetTrigger(ClimbUpId)));
-        var climb = default(Tween);
-        climb = Tween.Move(climber.Transform, c, ClimbTime).WithEasing(Easing.Linear).WhenDone(() =>
-        {
-            var away = MathUtil.SafeNormalize(MathUtil.Flat(h - c));
-            climber.Transform.Position = c + (away * 0.1f);
-            climber.SetupTargetPos(HousePosition());
-            climber.ReEnable(1f);
-            if (body is not null)
-            {
-                body.UseGravity = true;
-            }
-
-            _tweens.Remove(climb);
-        });
+        var targetPoint = _target?.Position ?? position;
+        climb.House = new Vector3(targetPoint.X, -0.1f, targetPoint.Z);
+        climb.Top = new Vector3(position.X, -0.1f, position.Z);
+        RunRoutine(climb.ClimbUpAfter(ClimbUpDelay));
+        climb.Tween = Tween.Move(climber.Transform, climb.Top, ClimbTime).WithEasing(Easing.Linear).WhenDone(climb.Arrived);
         if (_pause)
         {
-            climb.Pause();
+            climb.Tween.Pause();
         }
 
-        _tweens.Add(climb);
+        _tweens.Add(climb.Tween);
         return climber;
     }
 
@@ -112,29 +103,54 @@ public partial class VerticalSpawner : InjectedComponent
         }
     }
 
-    private HouseClimberZombie TakeClimber(Vector3 position)
+    private Climb TakeClimber(Vector3 position)
     {
-        for (var i = 0; i < _climbers.Count; i++)
+        for (var i = 0; i < _climbs.Count; i++)
         {
-            var kept = _climbers[i];
-            if (!kept.IsDestroyed && !kept.SceneObject.ActiveSelf && kept.Died)
+            var kept = _climbs[i];
+            if (!kept.Climber.IsDestroyed && !kept.Climber.SceneObject.ActiveSelf && (kept.Climber.Died || !kept.Used))
             {
-                kept.SceneObject.SetActive(true);
-                kept.Transform.Position = position;
+                kept.Used = true;
+                kept.Climber.SceneObject.SetActive(true);
+                kept.Climber.Transform.Position = position;
                 return kept;
             }
         }
 
-        var climber = _zombie!.Create(Scene, position, Quaternion.Identity);
-        _climbers.Add(climber);
-        return climber;
+        var climb = Build(position);
+        climb.Used = true;
+        return climb;
     }
 
+    private Climb Build(Vector3 position)
+    {
+        var climber = _zombie!.Create(Scene, position, Quaternion.Identity);
+        _climbers.Add(climber);
+        var climb = new Climb(this, climber);
+        _climbs.Add(climb);
+        return climb;
+    }
+
+    /// <summary>Builds the spot's reserved climbers, hidden, the first time the level starts.</summary>
+    private void Reserve()
+    {
+        while (_zombie is not null && _climbs.Count < Reserved)
+        {
+            Build(Transform.Position).Climber.SceneObject.SetActive(false);
+        }
+    }
+
+    // Waits with game time read each frame: the next climber's random delay needs no wait object of its own.
     private IEnumerator RandomSpawn()
     {
         while (true)
         {
-            yield return new WaitSeconds(Random.Range(t1, t2));
+            var until = Time.Time + Random.Range(t1, t2);
+            while (Time.Time + 1e-6 < until)
+            {
+                yield return null;
+            }
+
             while (_pause)
             {
                 yield return PauseStep;
@@ -142,26 +158,6 @@ public partial class VerticalSpawner : InjectedComponent
 
             SpawnClimber();
         }
-    }
-
-    /// <summary>Counts only unpaused time, in half-second steps.</summary>
-    private IEnumerator PausableWait(float time, Action action)
-    {
-        var t = 0f;
-        while (t < time)
-        {
-            if (_pause)
-            {
-                yield return PauseStep;
-            }
-            else
-            {
-                yield return CountStep;
-                t += 0.5f;
-            }
-        }
-
-        action();
     }
 
     private Vector3 HousePosition()
@@ -178,6 +174,7 @@ public partial class VerticalSpawner : InjectedComponent
     {
         if (!IsRunning)
         {
+            Reserve();
             _randomSpawn = StartRoutine(RandomSpawn());
         }
     }
@@ -201,6 +198,96 @@ public partial class VerticalSpawner : InjectedComponent
             {
                 _tweens[i].Resume();
             }
+        }
+    }
+
+    /// <summary>
+    /// One climber's climb, kept with it for every climb it makes: the trigger of its climbing-up clip after a
+    /// delay that counts only unpaused time in half-second steps, and its arrival at the top.
+    /// </summary>
+    private sealed class Climb : IEnumerator
+    {
+        private readonly VerticalSpawner _spawner;
+        private float _counted;
+        private float _delay;
+        private bool _started;
+        private bool _counting;
+
+        public Climb(VerticalSpawner spawner, HouseClimberZombie climber)
+        {
+            _spawner = spawner;
+            Climber = climber;
+            Body = climber.GetComponent<RigidBody>();
+            Animator = climber.GetComponent<AnimationController>();
+            Arrived = OnArrived;
+        }
+
+        public HouseClimberZombie Climber { get; }
+
+        public RigidBody? Body { get; }
+
+        /// <summary>Taken for a climb at least once (a reserved climber waits hidden, never alive, until then).</summary>
+        public bool Used { get; set; }
+
+        /// <summary>The point at the house, at the climb's height.</summary>
+        public Vector3 House { get; set; }
+
+        /// <summary>Where the climb ends, above the spot.</summary>
+        public Vector3 Top { get; set; }
+
+        public Tween Tween { get; set; }
+
+        /// <summary>The climb's completion, made once.</summary>
+        public Action Arrived { get; }
+
+        public object? Current { get; private set; }
+
+        private AnimationController? Animator { get; }
+
+        public IEnumerator ClimbUpAfter(float delay)
+        {
+            _delay = delay;
+            _counted = 0f;
+            _started = false;
+            _counting = false;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (_started && _counting)
+            {
+                _counted += CountStep.Seconds;
+            }
+
+            _started = true;
+            if (_counted < _delay)
+            {
+                _counting = !_spawner._pause;
+                Current = _counting ? CountStep : PauseStep;
+                return true;
+            }
+
+            Current = null;
+            Animator?.SetTrigger(ClimbUpId);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        private void OnArrived()
+        {
+            var away = MathUtil.SafeNormalize(MathUtil.Flat(House - Top));
+            Climber.Transform.Position = Top + (away * 0.1f);
+            Climber.SetupTargetPos(_spawner.HousePosition());
+            Climber.ReEnable(1f);
+            if (Body is not null)
+            {
+                Body.UseGravity = true;
+            }
+
+            _spawner._tweens.Remove(Tween);
         }
     }
 }

@@ -154,6 +154,7 @@ public class SpawnerTests
         level.StartLevel();
         Assert.True(level.RunUntil(() => spawner!.Climbs.Count == 1, 4.2f));
         var climber = level.Scene.FindComponent<HouseClimberZombie>()!;
+        Assert.Equal(VerticalSpawner.Reserved, spawner!.ClimbersCreated);
         Assert.False(climber.GetComponent<RigidBody>()!.UseGravity);
         level.RunSeconds(2f);
         var halfway = climber.Transform.Position.Y;
@@ -162,7 +163,7 @@ public class SpawnerTests
         level.Bus.Fire(new Pause(true));
         level.RunSeconds(3f);
         Assert.Equal(halfway, climber.Transform.Position.Y, 3);
-        Assert.Single(level.Zombies(activeOnly: false));
+        Assert.Single(level.Zombies(activeOnly: false), z => z.SceneObject.ActiveSelf);
         Assert.False(climber.GetComponent<AnimationController>()!.IsTriggerSet("ClimbUp"));
 
         level.Bus.Fire(new Pause(false));

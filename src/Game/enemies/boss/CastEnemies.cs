@@ -26,7 +26,23 @@ public partial class CastEnemies : InjectedComponent
 
     private readonly List<Enemy> _summoned = [];
 
-    public override void OnSyncStart() => _signalBus.Sub<CastEnemiesAround>(OnCastEnemiesAround);
+    public override void OnSyncStart()
+    {
+        _signalBus.Sub<CastEnemiesAround>(OnCastEnemiesAround);
+
+        // The largest ring is built with the boss, hidden: its first summon in the fight builds no figure.
+        var ring = (int)MathF.Ceiling(_enemiesSpawnCount.Y);
+        while (_enemyBlueprint is not null && _summoned.Count < ring)
+        {
+            var zombie = _enemyBlueprint.Create(Scene, Transform.Position, Quaternion.Identity);
+            zombie.SceneObject.SetActive(false);
+            _summoned.Add(zombie);
+            _unused.Add(zombie);
+        }
+    }
+
+    // Built ahead and never summoned yet: they count as fallen ones.
+    private readonly List<Enemy> _unused = [];
 
     /// <summary>The spots of a ring of <paramref name="n"/> (⌈n⌉ of them) at angles 2π/n × k.</summary>
     public static List<Vector3> RingPositions(Vector3 centre, float n, float radius)
@@ -93,7 +109,7 @@ public partial class CastEnemies : InjectedComponent
                 continue;
             }
 
-            if (zombie.Died && !zombie.SceneObject.ActiveSelf)
+            if (!zombie.SceneObject.ActiveSelf && (zombie.Died || _unused.Remove(zombie)))
             {
                 return zombie;
             }

@@ -5,6 +5,9 @@ public class Stone : Holdout.Engine.Core.Component
 {
     private const int HitBufferSize = 20;
 
+    // Landing hits run one at a time on the game thread: one buffer serves every stone.
+    private static readonly Collider[] _hits = new Collider[HitBufferSize];
+
     internal int _damage = 20;
 
     internal float _damageRadius = 1.5f;
@@ -13,11 +16,12 @@ public class Stone : Holdout.Engine.Core.Component
     public void Damage()
     {
         Sfx.At(Sfx.HitExplosion, Transform.Position);
-        var hits = new Collider[HitBufferSize];
-        var count = Scene.GetSystem<PhysicsWorld>().SphereSweepUp(Transform.Position, _damageRadius, hits);
+        var count = Scene.GetSystem<PhysicsWorld>().SphereSweepUp(Transform.Position, _damageRadius, _hits);
         for (var i = 0; i < count; i++)
         {
-            if (hits[i].SceneObject.GetComponent<IDamagebleByZombies>() is { } target)
+            var hit = _hits[i];
+            _hits[i] = null!;
+            if (hit.SceneObject.GetComponent<IDamagebleByZombies>() is { } target)
             {
                 target.TakeDamage(_damage);
             }

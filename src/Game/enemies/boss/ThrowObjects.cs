@@ -3,7 +3,10 @@ using Holdout.Engine.Core;
 using Holdout.Engine.Rendering;
 using Holdout.Engine.Tweening;
 
-/// <summary>Throws the boss's stones in straight lines at the marked spots; each deals its damage where it lands.</summary>
+/// <summary>
+/// Throws the boss's stones in straight lines at the marked spots; each deals its damage where it lands. Landed
+/// stones hide and are thrown again, so throw after throw builds nothing beyond the most stones in the air at once.
+/// </summary>
 public partial class ThrowObjects : InjectedComponent
 {
     public const float StoneSpeed = 20f;
@@ -14,6 +17,11 @@ public partial class ThrowObjects : InjectedComponent
 
     /// <summary>Seconds a stone takes from <paramref name="from"/> to <paramref name="to"/>.</summary>
     public static float FlightTime(Vector3 from, Vector3 to) => Vector3.Distance(from, to) / StoneSpeed;
+
+    private readonly List<Flight> _idle = [];
+
+    /// <summary>Stones built so far, flying or waiting to be thrown again.</summary>
+    public int StonesCreated { get; private set; }
 
     private void OnThrowObject(ThrowObject signal)
     {
@@ -27,28 +35,70 @@ public partial class ThrowObjects : InjectedComponent
         var count = Math.Min(signal.Count, targets.Length);
         for (var i = 0; i < count; i++)
         {
-            var stone = _stoneBlueprint.Create(Scene, signal.SpawnPosition);
-            var particle = signal.Particle;
-            Tween.Move(stone.Transform, targets[i], FlightTime(signal.SpawnPosition, targets[i]))
+            var flight = Take(signal.SpawnPosition);
+            flight.Particle = signal.Particle;
+            Tween.Move(flight.Stone.Transform, targets[i], FlightTime(signal.SpawnPosition, targets[i]))
                 .WithEasing(Easing.Linear)
-                .WhenDone(() => Land(stone, particle));
+                .WhenDone(flight.Landed);
         }
     }
 
-    private static void Land(Stone stone, ParticleEmitter? particle)
+    private Flight Take(Vector3 at)
     {
-        if (stone.IsDestroyed)
+        for (var i = _idle.Count - 1; i >= 0; i--)
         {
-            return;
+            var kept = _idle[i];
+            _idle.RemoveAt(i);
+            if (!kept.Stone.IsDestroyed)
+            {
+                kept.Stone.Transform.Position = at;
+                kept.Stone.SceneObject.SetActive(true);
+                return kept;
+            }
         }
 
-        stone.Damage();
-        if (particle is { IsDestroyed: false })
+        StonesCreated++;
+        return new Flight(this, _stoneBlueprint!.Create(Scene, at));
+    }
+
+    /// <summary>One stone and its landing, made once and kept with it.</summary>
+    private sealed class Flight
+    {
+        private readonly ThrowObjects _owner;
+
+        public Flight(ThrowObjects owner, Stone stone)
         {
-            particle.Transform.Position = stone.Transform.Position;
-            particle.Emit(50);
+            _owner = owner;
+            Stone = stone;
+            Landed = Land;
         }
 
-        stone.Scene.Destroy(stone.SceneObject);
+        public Stone Stone { get; }
+
+        public ParticleEmitter? Particle { get; set; }
+
+        public Action Landed { get; }
+
+        private void Land()
+        {
+            if (Stone.IsDestroyed)
+            {
+                return;
+            }
+
+            Stone.Damage();
+            if (Particle is { IsDestroyed: false } particle)
+            {
+                particle.Transform.Position = Stone.Transform.Position;
+                particle.Emit(50);
+            }
+
+            Particle = null;
+            Stone.SceneObject.SetActive(false);
+            if (!_owner.IsDestroyed)
+            {
+                _owner._idle.Add(this);
+            }
+        }
     }
 }

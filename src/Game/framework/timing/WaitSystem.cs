@@ -26,6 +26,21 @@ public sealed class WaitSystem : Component
         RunRoutine(call);
     }
 
+    /// <summary>Makes <paramref name="count"/> more pooled calls (and their routines' wrappers) for <see cref="Wait"/> ahead of need.</summary>
+    public void Reserve(int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            _spareCalls.Push(new DeferredCall(this));
+        }
+
+        _reserved += count;
+        ReserveRoutines(_reserved);
+        Scene.Routines.ReserveDetached(count);
+    }
+
+    private int _reserved;
+
     /// <summary>Runs <paramref name="callBack"/> on the next frame.</summary>
     public Routine WaitFrameRoutine(Action callBack) => StartRoutine(NextFrame(callBack));
 
