@@ -90,25 +90,23 @@ public sealed partial class Autopilot
             }
         }
 
-        away += OffMarkedLines(me);
+        // Once the helicopter is down the run for it comes first: stepping aside from every glob a crowd of
+        // snipers sends could keep the hero dodging for ever while the evacuation crowd grows.
+        var heli = Scene.FindComponent<Helicopter>() is { Arrived: true, HeroAboard: false } landed ? landed : null;
+        away += OffMarkedLines(me, dodgeShots: heli is null);
         if (away != Vector3.Zero)
         {
             return Vector3.Normalize(away);
         }
 
-        if (Scene.FindComponent<Helicopter>() is { Arrived: true, HeroAboard: false } heli)
-        {
-            return TowardsOnFoot(me, heli.Transform.Position);
-        }
-
-        return null;
+        return heli is not null ? TowardsOnFoot(me, heli.Transform.Position) : null;
     }
 
     /// <summary>
     /// Sideways off a boss's painted arrow and out of the path of a travelling earthquake, and out of the spot a
     /// sniper's glob is flying to: the way a player steps aside from what is marked.
     /// </summary>
-    private Vector3 OffMarkedLines(Vector3 me)
+    private Vector3 OffMarkedLines(Vector3 me, bool dodgeShots)
     {
         var away = Vector3.Zero;
         _arrows.Clear();
@@ -129,6 +127,11 @@ public sealed partial class Autopilot
             {
                 away += OffLine(me, wave.Transform.Position, wave.Transform.Forward, 12f, 1.5f + DangerMargin);
             }
+        }
+
+        if (!dodgeShots)
+        {
+            return away;
         }
 
         _shots.Clear();

@@ -62,6 +62,30 @@ public sealed class HelicopterTests
     }
 
     [Fact]
+    public void The_autopilot_runs_for_the_landed_helicopter_through_a_sniper_glob_aimed_at_him()
+    {
+        using var level = Level();
+        var hero = level.Hero!;
+        var shot = level.Scene.CreateObject("Glob").AddComponent(new SniperShot());
+        level.Settle();
+        level.StartLevel();
+        var toPad = Vector3.Normalize(FinaleLevel.PadPosition - hero.Transform.Position);
+
+        // A glob coming down just ahead of him, on his way to the pad: on the way in he steps back from it.
+        var ahead = hero.Transform.Position + (toPad * 0.5f);
+        shot.Launch(null, new Vector3(-16f, 0f, 6f), ahead, 0f);
+        Assert.True(Vector3.Dot(level.Pilot().Decide(), toPad) < 0f, "the autopilot does not step aside");
+
+        // Once it has landed, the run for it comes first: dodging each glob of a sniper crowd would keep him off it.
+        level.Bus.Fire(new CallHeli([], 1f));
+        Assert.True(level.RunUntil(() => level.Heli().Arrived, 17f), "the helicopter did not land");
+        ahead = hero.Transform.Position + (toPad * 0.5f);
+        shot.SceneObject.SetActive(true);
+        shot.Launch(null, new Vector3(-16f, 0f, 6f), ahead, 0f);
+        Assert.True(Vector3.Dot(level.Pilot().Decide(), toPad) > 0.5f, "the autopilot does not head for the helicopter");
+    }
+
+    [Fact]
     public void With_no_units_it_takes_off_at_once_and_the_win_follows_three_seconds_later()
     {
         using var level = Level();
