@@ -26,7 +26,8 @@ public sealed class ContentBench : IBenchSuite
         context.Measure("load and check every content file", 40, () => GameContent.Load(folder), 5);
         var figures = Path.Combine(folder, FigureLoader.FileName);
         context.Measure("of which parsing figures.yaml", 40, () => ContentDocument.Load(figures, new ContentReport()), 5);
-        context.Measure("of which figures.yaml", 40, () => FigureLoader.Read(ContentDocument.Load(figures, new ContentReport())), 5);
+        context.Measure("of which parsing figures/scenery.yaml", 40, () => ContentDocument.Load(Path.Combine(folder, FigureLoader.SceneryFileName), new ContentReport()), 5);
+        context.Measure("of which the figures (both files, parsed side by side)", 40, () => FigureLoader.Load(folder, new ContentReport(), f => f), 5);
         context.Measure("build the first level's surroundings", 40, () => BuildEnvironment(content), 5);
         context.Measure("load content, then build the first level scene", 20, () => LevelScene(GameContent.Load(folder)), 3);
         context.Measure("build the first level scene (content loaded)", 40, () => LevelScene(content), 5);

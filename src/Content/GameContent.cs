@@ -72,14 +72,13 @@ public sealed class GameContent
 
         // The figures depend on no other file and are the largest to parse: read them on a worker meanwhile.
         var figuresReport = new ContentReport();
-        var figuresRead = Task.Run(() => FigureLoader.Read(ContentDocument.Load(Path.Combine(folder, FigureLoader.FileName), figuresReport, Display(FigureLoader.FileName))));
+        var figuresRead = Task.Run(() => FigureLoader.Load(folder, figuresReport, Display));
         var problemsBefore = report.Errors.Count;
         var zombiesDocument = ContentDocument.Load(Path.Combine(folder, ZombieLoader.FileName), report, Display(ZombieLoader.FileName));
 
         // A zombie file that cannot be read defines no kind, so every kind named elsewhere would be reported
         // as unknown: one syntax error would hide among its follow-ons. Such names go unchecked this time.
         var zombiesReadable = report.Errors.Count == problemsBefore;
-        var zombies = ZombieLoader.Read(zombiesDocument);
         var stages = StageLoader.Read(ContentDocument.Load(Path.Combine(folder, StageLoader.FileName), report, Display(StageLoader.FileName)));
         var cards = CardLoader.Read(ContentDocument.Load(Path.Combine(folder, CardLoader.FileName), report, Display(CardLoader.FileName)));
         var units = UnitsLoader.Read(ContentDocument.Load(Path.Combine(folder, UnitsLoader.FileName), report, Display(UnitsLoader.FileName)));
@@ -103,6 +102,9 @@ public sealed class GameContent
         var meta = MetaLoader.Read(metaDocument);
         var notifications = NotificationLoader.Read(ContentDocument.Load(Path.Combine(folder, NotificationLoader.FileName), report, Display(NotificationLoader.FileName)));
         var figures = figuresRead.GetAwaiter().GetResult();
+
+        // A kind that names no silhouette wears the figure that lists it.
+        var zombies = ZombieLoader.Read(zombiesDocument, figures: figures);
         var sceneryLooks = new HashSet<string>(figures.Scenery.Keys, StringComparer.Ordinal);
         var levels = new List<LevelLayout>();
         foreach (var (stage, document) in levelDocuments)

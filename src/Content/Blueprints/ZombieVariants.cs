@@ -16,8 +16,12 @@ namespace Holdout.Content.Blueprints;
 /// </summary>
 public static class ZombieVariants
 {
-    public static readonly Color Acid = Color.FromHex("#9dff3a");
-    public static readonly Color AcidDark = Color.FromHex("#4f9a1c");
+    // The acid's colours and the glob's, the ring's and the doll's looks are the figures' (scenery in figures/scenery.yaml).
+    private static readonly BodyPlan Unit = BodyPlan.From(new float[BodyPlan.FieldNames.Length]);
+
+    public static Color Acid => FigureCatalog.Shipped.Colors["acid"];
+
+    public static Color AcidDark => FigureCatalog.Shipped.Colors["acidDark"];
 
     /// <summary>Mass of a rag doll: a throw of 100 per metre of remaining path lands it about that far away.</summary>
     public const float DollMass = 2f;
@@ -59,13 +63,11 @@ public static class ZombieVariants
     public static Blueprint<SniperShot> ShotBlueprint() => new FuncBlueprint<SniperShot>("SniperShot", scene =>
     {
         var o = scene.CreateObject("SniperShot");
-        o.AddComponent<ShapeRenderer>().Set(ShapeKind.Sphere, new Vector3(0.34f), Palette.Glow(Acid, 1.8f)).CastShadows = false;
-        o.AddComponent<ShapeRenderer>().Set(ShapeKind.Sphere, new Vector3(0.2f), Palette.Glow(Color.FromHex("#e8ffb0"), 2f), new Vector3(0.05f, 0.06f, 0f)).CastShadows = false;
+        FigureAssembler.Shapes(o, FigureCatalog.Shipped.Scenery["sniperGlob"], Plain);
         var trail = o.AddComponent(new Trail { StartWidth = 0.22f, EndWidth = 0.02f, StartColor = Acid with { A = 0.85f }, EndColor = AcidDark with { A = 0f }, Lifetime = 0.3f });
 
         var marker = scene.CreateObject("SniperMark");
-        marker.AddComponent<ShapeRenderer>().Set(ShapeKind.Cylinder, new Vector3(1.1f, 0.02f, 1.1f), Acid with { A = 0.35f }).CastShadows = false;
-        marker.AddComponent<ShapeRenderer>().Set(ShapeKind.Cylinder, new Vector3(0.45f, 0.03f, 0.45f), Acid with { A = 0.55f }).CastShadows = false;
+        FigureAssembler.Shapes(marker, FigureCatalog.Shipped.Scenery["sniperMark"], Plain);
         marker.SetActive(false);
 
         o.AddComponent(new SniperShot { _splash = Splash(scene), _marker = marker, _trail = trail });
@@ -94,23 +96,19 @@ public static class ZombieVariants
     /// A stitched rag doll, small enough to throw: cloth body, round head, button eyes, yarn hair, in the colours of
     /// the thrower's tier. It lands by its own touch of the ground.
     /// </summary>
-    public static Blueprint<Doll> DollBlueprint(EnemyType spawned, ZombieLook look) => new FuncBlueprint<Doll>("Doll", scene =>
+    public static Blueprint<Doll> DollBlueprint(EnemyType spawned, ZombieLook look)
     {
-        var o = scene.CreateObject("Doll");
-        o.AddComponent(new RigidBody { Mass = DollMass, IsKinematic = true });
-        o.AddComponent(new SphereCollider { Radius = 0.22f, PairsWith = LayerMask.Of(LevelEnvironment.GroundLayer) });
-        var cloth = Color.FromHex("#e8c9a0");
-        var yarn = Color.FromHex("#d2642c");
-        o.AddComponent<ShapeRenderer>().Set(ShapeKind.Capsule, new Vector3(0.26f, 0.36f, 0.2f), look.Clothes, new Vector3(0f, 0f, 0f)).CastShadows = true;
-        o.AddComponent<ShapeRenderer>().Set(ShapeKind.Sphere, new Vector3(0.26f), cloth, new Vector3(0f, 0.28f, 0f));
-        o.AddComponent<ShapeRenderer>().Set(ShapeKind.Sphere, new Vector3(0.06f), Palette.Stitch, new Vector3(-0.06f, 0.3f, 0.12f));
-        o.AddComponent<ShapeRenderer>().Set(ShapeKind.Sphere, new Vector3(0.06f), Palette.Stitch, new Vector3(0.06f, 0.3f, 0.12f));
-        o.AddComponent<ShapeRenderer>().Set(ShapeKind.Sphere, new Vector3(0.1f), yarn, new Vector3(0f, 0.42f, -0.02f));
-        o.AddComponent<ShapeRenderer>().Set(ShapeKind.Capsule, new Vector3(0.09f, 0.26f, 0.09f), look.Pants, new Vector3(-0.2f, 0.06f, 0f), MathUtil.FromEulerDegrees(new Vector3(0f, 0f, -55f)));
-        o.AddComponent<ShapeRenderer>().Set(ShapeKind.Capsule, new Vector3(0.09f, 0.26f, 0.09f), look.Pants, new Vector3(0.2f, 0.06f, 0f), MathUtil.FromEulerDegrees(new Vector3(0f, 0f, 55f)));
-        o.AddComponent<ShapeRenderer>().Set(ShapeKind.Capsule, new Vector3(0.1f, 0.28f, 0.1f), look.Pants, new Vector3(-0.08f, -0.28f, 0f));
-        o.AddComponent<ShapeRenderer>().Set(ShapeKind.Capsule, new Vector3(0.1f, 0.28f, 0.1f), look.Clothes, new Vector3(0.08f, -0.28f, 0f));
-        o.AddComponent(new Doll { _spawnedType = spawned });
-        return o;
-    });
+        var scope = new FigureScope(Unit).With("clothes", look.Clothes).With("pants", look.Pants);
+        return new FuncBlueprint<Doll>("Doll", scene =>
+        {
+            var o = scene.CreateObject("Doll");
+            o.AddComponent(new RigidBody { Mass = DollMass, IsKinematic = true });
+            o.AddComponent(new SphereCollider { Radius = 0.22f, PairsWith = LayerMask.Of(LevelEnvironment.GroundLayer) });
+            FigureAssembler.Shapes(o, FigureCatalog.Shipped.Scenery["thrownDoll"], scope);
+            o.AddComponent(new Doll { _spawnedType = spawned });
+            return o;
+        });
+    }
+
+    private static FigureScope Plain { get; } = new(Unit);
 }

@@ -27,7 +27,6 @@ public static class ConstructionContent
     public const WeaponType TurretKind = WeaponType.HeliGun;
 
     private static readonly ProjectileSpec TurretRound = new("TurretRound", 34f);
-    private static readonly Color GunMetal = Color.FromHex("#3a3f46");
 
     /// <summary>The door's graph: "Open" and "Close" switch between the two states the gate leaves follow.</summary>
     public static AnimatorGraph DoorGraph { get; } = CreateDoorGraph();
@@ -112,19 +111,14 @@ public static class ConstructionContent
         return construction;
     }
 
-    /// <summary>The tower's gun: a heavy barrel on a drum, firing tracer rounds.</summary>
+    /// <summary>The tower's gun (model "turret" of figures.yaml), firing tracer rounds.</summary>
     public static WeaponBlueprint TurretBlueprint(TowerGunLayout gun)
     {
         var round = HeroContent.ProjectileBlueprint(TurretRound);
         return new WeaponBlueprint("Turret", TurretKind, scene =>
         {
             var o = scene.CreateObject("Turret");
-            o.AddComponent<ShapeRenderer>().Set(ShapeKind.Box, new Vector3(0.4f, 0.32f, 0.5f), GunMetal, new Vector3(0f, 0f, 0f));
-            o.AddComponent<ShapeRenderer>().Set(ShapeKind.Box, new Vector3(0.14f, 0.14f, 0.9f), Palette.DarkMetal, new Vector3(0f, 0.04f, 0.65f));
-            o.AddComponent<ShapeRenderer>().Set(ShapeKind.Box, new Vector3(0.2f, 0.2f, 0.12f), GunMetal, new Vector3(0f, 0.04f, 1.1f));
-            o.AddComponent<ShapeRenderer>().Set(ShapeKind.Cylinder, new Vector3(0.26f, 0.2f, 0.26f), Palette.Metal, new Vector3(0.24f, 0f, 0f), MathUtil.FromEulerDegrees(new Vector3(0f, 0f, 90f)));
-            var muzzle = scene.CreateObject("Muzzle", o);
-            muzzle.Transform.LocalPosition = new Vector3(0f, 0.04f, 1.18f);
+            var muzzle = ConstructionModels.Turret(o);
             o.AddComponent(new Turret { _damage = gun.Damage, _recoil = gun.Delay, _muzzle = muzzle, _weaponType = TurretKind, _bullet = round });
             return o;
         });

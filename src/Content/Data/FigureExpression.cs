@@ -104,14 +104,30 @@ public abstract class FigureNumber
                 '%' => a % b,
                 '>' => a > b ? 1f : 0f,
                 '<' => a < b ? 1f : 0f,
+                'l' => a <= b ? 1f : 0f,
+                'g' => a >= b ? 1f : 0f,
+                '=' => a == b ? 1f : 0f,
+                '!' => a != b ? 1f : 0f,
+                '&' => a != 0f && b != 0f ? 1f : 0f,
+                '|' => a != 0f || b != 0f ? 1f : 0f,
                 _ => throw new InvalidOperationException($"unknown operator {op}"),
             };
         }
     }
 
-    /// <summary>A function of the expression language: sin, cos, sqrt, floor, min, max and if(test, then, else).</summary>
+    /// <summary>A function of the expression language: sin, cos, sqrt, floor, min, max, atan2, jitter and if(test, then, else).</summary>
     public sealed class Call(string name, FigureNumber[] args) : FigureNumber
     {
+        /// <summary>
+        /// 0 to 1, the same for the same two whole numbers and unlike for their neighbours: the small irregularities
+        /// of a thing built many times (a panel's planks by its number), so each differs but a level looks the same each run.
+        /// </summary>
+        public static float Jitter(float seed, float i)
+        {
+            var h = (uint)(((int)seed * 73856093) ^ ((int)i * 19349663)) * 2654435761u;
+            return (h >> 8) / (float)(1 << 24);
+        }
+
         public override bool IsConstant => Array.TrueForAll(args, a => a.IsConstant);
 
         public override float Evaluate(FigureScope scope) => name switch
@@ -123,6 +139,7 @@ public abstract class FigureNumber
             "min" => MathF.Min(args[0].Evaluate(scope), args[1].Evaluate(scope)),
             "max" => MathF.Max(args[0].Evaluate(scope), args[1].Evaluate(scope)),
             "atan2" => MathF.Atan2(args[0].Evaluate(scope), args[1].Evaluate(scope)),
+            "jitter" => Jitter(args[0].Evaluate(scope), args[1].Evaluate(scope)),
             _ => args[0].Evaluate(scope) != 0f ? args[1].Evaluate(scope) : args[2].Evaluate(scope),
         };
     }
@@ -175,6 +192,14 @@ public abstract class FigureColor
             factor is null ? Palette.Glow(inner.Evaluate(scope)) : Palette.Glow(inner.Evaluate(scope), factor.Evaluate(scope));
 
         public override FigureColor Rename(IReadOnlyDictionary<string, FigureColor> slots) => new Glow(inner.Rename(slots), factor);
+    }
+
+    /// <summary>A colour seen through by a share: <c>alpha(acid, 0.35)</c> keeps the colour and sets its opacity.</summary>
+    public sealed class Alpha(FigureColor inner, FigureNumber alpha) : FigureColor
+    {
+        public override Color Evaluate(FigureScope scope) => inner.Evaluate(scope) with { A = alpha.Evaluate(scope) };
+
+        public override FigureColor Rename(IReadOnlyDictionary<string, FigureColor> slots) => new Alpha(inner.Rename(slots), alpha);
     }
 
     /// <summary>One colour or another by a test: <c>if(glow, glow(eyes), eyes)</c>.</summary>

@@ -45,7 +45,8 @@ public sealed record FigurePiece(string Name, int Parent, FigureVector At, Figur
 
 /// <summary>
 /// Parts made <see cref="Count"/> times, counted when the figure is built (a woodpile's logs follow its size), with
-/// the number <see cref="Index"/> counting 0 up. They make no pieces, so the pieces' order is the same for every count.
+/// the number <see cref="Index"/> counting 0 up (none for a <c>when</c>, made once or never). The pieces a pass makes
+/// are known only inside it, so the pieces after the repeat keep their places whatever the count.
 /// </summary>
 public sealed record FigureRepeat(FigureNumber Count, string Index, IReadOnlyList<FigureItem> Items)
     : FigureItem((int)FigureJoint.Body, Origin, null)
@@ -54,6 +55,9 @@ public sealed record FigureRepeat(FigureNumber Count, string Index, IReadOnlyLis
 
     /// <summary>The most parts one repeat makes, so a formula gone wrong cannot flood the scene.</summary>
     public const int MaxCount = 256;
+
+    /// <summary>The scope of pass <paramref name="i"/>: the index set to it.</summary>
+    public FigureScope Pass(FigureScope scope, int i) => Index.Length > 0 ? scope.With(Index, i) : scope;
 
     public int Evaluate(FigureScope scope)
     {
@@ -136,6 +140,9 @@ public sealed class FigureCatalog
 
     public IReadOnlyList<(ZombieMarks Mark, IReadOnlyList<FigureItem> Items)> Marks { get; }
 
+    /// <summary>The names of the tier marks in the order they go on; the i-th is bit i of <see cref="ZombieMarks"/>.</summary>
+    public IReadOnlyList<string> MarkNames { get; init; } = [];
+
     /// <summary>Colour slots every zombie derives from its look's (hands from the skin, ...), in order.</summary>
     public IReadOnlyList<(string Name, FigureColor Color)> ZombieColors { get; }
 
@@ -156,23 +163,34 @@ public sealed class FigureCatalog
     /// <summary>The pickups' looks by name (<c>coin</c>, <c>gem</c>, <c>aidKit</c>, <c>backpack0</c> to <c>backpack2</c>): parts on the pickup's object.</summary>
     public IReadOnlyDictionary<string, IReadOnlyList<FigureItem>> Pickups { get; }
 
+    /// <summary>
+    /// The constructions' models by name (<c>fenceIntact</c>, <c>towerWreck</c>, <c>turret</c>, ...): parts on a stage's
+    /// object, handed a panel's <c>length</c>, <c>height</c> and <c>seed</c> and the colours <c>wood</c> and <c>roof</c>.
+    /// </summary>
+    public IReadOnlyDictionary<string, IReadOnlyList<FigureItem>> Constructions { get; init; } = new Dictionary<string, IReadOnlyList<FigureItem>>();
+
     /// <summary>The projectiles' looks by name (<c>Bullet</c>, <c>Grenade</c>, ...).</summary>
     public IReadOnlyDictionary<string, ProjectileLook> Projectiles { get; }
+
+    /// <summary>The silhouette each zombie kind of the first tier is dressed as (the <c>kinds</c> of its figure), by kind number.</summary>
+    public IReadOnlyList<ZombieSilhouette> KindSilhouettes { get; init; } = new ZombieSilhouette[ZombieKind.KindCount];
+
+    /// <summary>The accent figure each first-tier kind wears over its silhouette (the <c>wornBy</c> of the accent), or none.</summary>
+    public IReadOnlyList<string?> KindAccents { get; init; } = new string?[ZombieKind.KindCount];
 
     /// <summary>The figure of a zombie silhouette (every silhouette has one: the loader checks).</summary>
     public FigureLook Zombie(ZombieSilhouette silhouette) => Figures[SilhouetteName(silhouette)];
 
     public FigureLook this[string name] => Figures[name];
 
-    public static string SilhouetteName(ZombieSilhouette silhouette) => silhouette switch
-    {
-        ZombieSilhouette.Shambler => "shambler",
-        ZombieSilhouette.Runner => "runner",
-        ZombieSilhouette.Bloater => "bloater",
-        ZombieSilhouette.Brute => "brute",
-        ZombieSilhouette.Crawler => "crawler",
-        ZombieSilhouette.Climber => "climber",
-        ZombieSilhouette.Ragdoll => "ragdoll",
-        _ => "thrower",
-    };
+    /// <summary>The silhouette a zombie kind wears unless its own look names another; every tier wears its kind's.</summary>
+    public ZombieSilhouette SilhouetteOf(EnemyType type) => KindSilhouettes[(int)ZombieKind.BaseOf(type)];
+
+    /// <summary>The accent figure a kind wears over its silhouette's body, so it reads apart in a crowd, or null.</summary>
+    public string? AccentOf(EnemyType type) => KindAccents[(int)ZombieKind.BaseOf(type)];
+
+    /// <summary>The name of a silhouette's figure: the silhouette's own, in camel case (<c>shambler</c>).</summary>
+    public static string SilhouetteName(ZombieSilhouette silhouette) => SilhouetteNames[(int)silhouette];
+
+    private static readonly string[] SilhouetteNames = Array.ConvertAll(Enum.GetNames<ZombieSilhouette>(), Loading.ContentNode.CamelCase);
 }

@@ -15,26 +15,14 @@ public enum ZombieSilhouette
     Thrower,
 }
 
-/// <summary>Extra pieces worn on top of the body; higher tiers wear more of them.</summary>
+/// <summary>
+/// Extra pieces worn on top of the body, higher tiers wearing more of them: a set of the marks of figures.yaml
+/// (<c>zombies.marks</c>: a bandage, shoulder pads, a helmet, ...), bit i for the i-th written there.
+/// </summary>
 [Flags]
 public enum ZombieMarks
 {
     None = 0,
-
-    /// <summary>A dirty head wrap.</summary>
-    Bandage = 1,
-
-    /// <summary>Metal plates on both shoulders.</summary>
-    ShoulderPads = 2,
-
-    /// <summary>A dented helmet.</summary>
-    Helmet = 4,
-
-    /// <summary>A plate over the chest.</summary>
-    ChestPlate = 8,
-
-    /// <summary>Bone spikes along the back.</summary>
-    Spikes = 16,
 }
 
 /// <summary>How a zombie looks: size, colours and tier marks.</summary>
@@ -81,19 +69,6 @@ public sealed record ZombieKind(
 
     /// <summary>True for the 32 zombie kinds, false for bosses.</summary>
     public static bool IsZombie(EnemyType type) => (int)type is >= 0 and < KindCount * TierCount;
-
-    /// <summary>The silhouette a kind has unless its content says otherwise.</summary>
-    public static ZombieSilhouette DefaultSilhouette(EnemyType type) => BaseOf(type) switch
-    {
-        EnemyType.FastZombie => ZombieSilhouette.Runner,
-        EnemyType.FatZombie => ZombieSilhouette.Bloater,
-        EnemyType.CollosalZombie => ZombieSilhouette.Brute,
-        EnemyType.CreepZombie => ZombieSilhouette.Crawler,
-        EnemyType.ClimbZombie => ZombieSilhouette.Climber,
-        EnemyType.RagdollZombie => ZombieSilhouette.Ragdoll,
-        EnemyType.ThrowerZombie => ZombieSilhouette.Thrower,
-        _ => ZombieSilhouette.Shambler,
-    };
 }
 
 /// <summary>Every zombie kind, by type.</summary>

@@ -161,9 +161,7 @@ public static class HeroContent
         using var build = scene.BeginBuild();
         var stand = scene.CreateObject("HeroStand");
         var plinth = scene.CreateObject("Plinth", stand);
-        plinth.AddComponent<ShapeRenderer>().Set(ShapeKind.Cylinder, new Vector3(1.5f, 0.16f, 1.5f), new Color(0.2f, 0.23f, 0.3f), new Vector3(0f, -0.09f, 0f)).CastShadows = false;
-        plinth.AddComponent<ShapeRenderer>().Set(ShapeKind.Cylinder, new Vector3(1.28f, 0.05f, 1.28f), Color.FromHex("#f2b33d"), new Vector3(0f, -0.005f, 0f)).CastShadows = false;
-        plinth.AddComponent<ShapeRenderer>().Set(ShapeKind.Cylinder, new Vector3(1.15f, 0.06f, 1.15f), new Color(0.3f, 0.34f, 0.42f), new Vector3(0f, 0.005f, 0f)).CastShadows = false;
+        Visuals.FigureAssembler.Rig(plinth, Data.FigureCatalog.Shipped.Scenery["heroPlinth"], new Data.FigureScope(Visuals.BodyPlan.From(new float[Visuals.BodyPlan.FieldNames.Length])));
         var hero = scene.CreateObject("Hero", stand);
         hero.Tag = "Player";
         hero.AddComponent(new AnimationController { Graph = HeroSkinFigure.Graph() });

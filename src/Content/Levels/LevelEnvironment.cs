@@ -155,15 +155,9 @@ public static partial class LevelEnvironment
         return new StageHandles(stage, root, points, target);
     }
 
-    /// <summary>A subtle patch of churned earth with a broken headstone: zombies come up here.</summary>
-    private static void SpawnMarker(SceneObject point)
-    {
-        var soil = Color.FromHex("#6f5a42");
-        Flat(point, ShapeKind.Cylinder, new Vector3(1.9f, 0.02f, 1.6f), soil, new Vector3(0f, 0.012f, 0f));
-        Flat(point, ShapeKind.Cylinder, new Vector3(1.1f, 0.03f, 0.9f), Palette.Shade(soil, 0.8f), new Vector3(0.15f, 0.02f, -0.1f));
-        Solid(point, ShapeKind.Box, new Vector3(0.5f, 0.62f, 0.14f), Palette.Stone, new Vector3(0f, 0.28f, 0.9f), MathUtil.FromEulerDegrees(new Vector3(-8f, 0f, 7f)));
-        Solid(point, ShapeKind.Sphere, new Vector3(0.26f, 0.16f, 0.22f), Palette.Shade(soil, 0.9f), new Vector3(-0.55f, 0.05f, -0.3f));
-    }
+    /// <summary>A subtle patch of churned earth with a broken headstone (the look "spawnPoint" of figures/scenery.yaml): zombies come up here.</summary>
+    private static void SpawnMarker(SceneObject point) =>
+        FigureAssembler.Rig(point, FigureCatalog.Shipped.Scenery["spawnPoint"], new FigureScope(BodyPlan.From(new float[BodyPlan.FieldNames.Length])));
 
     /// <summary>The props of a scatter: seeded positions in its ring, none on the house, the scenery or a spawn point.</summary>
     public static IEnumerable<PropLayout> Strew(LevelLayout layout, ScatterLayout scatter)

@@ -6,9 +6,9 @@ using Holdout.Engine.Core;
 namespace Holdout.Content.Loading;
 
 /// <summary>
-/// Reads the numbers and colours of figures.yaml. A number is arithmetic (<c>+ - * / %</c>, <c>&lt; &gt;</c>,
-/// brackets, unary minus) over plain numbers, the body plan's fields, the figure's values and <c>glow</c>, with
-/// the functions <c>sin cos sqrt floor min max</c> and <c>if(test, then, else)</c>. A colour is <c>#RRGGBB</c>,
+/// Reads the numbers and colours of figures.yaml. A number is arithmetic (<c>+ - * / %</c>, the comparisons
+/// <c>&lt; &gt; &lt;= &gt;= == !=</c>, brackets, unary minus) over plain numbers, the body plan's fields, the figure's
+/// values and <c>glow</c>, with the functions <c>sin cos sqrt floor min max atan2 jitter</c> and <c>if(test, then, else)</c>. A colour is <c>#RRGGBB</c>,
 /// a named colour, a slot the figure is given, <c>shade(colour, k)</c>, <c>glow(colour)</c> or
 /// <c>if(test, colour, colour)</c>.
 /// </summary>
@@ -161,7 +161,7 @@ internal sealed class FigureExpressions
 
         public FigureNumber ParseNumber()
         {
-            var n = Comparison();
+            var n = Logic();
             SkipSpace();
             if (Problem is null && _at < text.Length)
             {
@@ -208,7 +208,7 @@ internal sealed class FigureExpressions
             var name = Name();
             if (name is null)
             {
-                Fail("expected #RRGGBB, a colour name, a slot, shade(...), glow(...) or if(...)");
+                Fail("expected #RRGGBB, a colour name, a slot, shade(...), glow(...), alpha(...) or if(...)");
                 return new FigureColor.Fixed(default);
             }
 
@@ -222,7 +222,7 @@ internal sealed class FigureExpressions
                     case "shade":
                         var shaded = ColorTerm(slots);
                         Expect(',');
-                        result = new FigureColor.Shade(shaded, Comparison());
+                        result = new FigureColor.Shade(shaded, Logic());
                         break;
                     case "glow":
                         var bright = ColorTerm(slots);
@@ -230,20 +230,25 @@ internal sealed class FigureExpressions
                         if (Problem is null && Peek() == ',')
                         {
                             _at++;
-                            k = Comparison();
+                            k = Logic();
                         }
 
                         result = new FigureColor.Glow(bright, k);
                         break;
+                    case "alpha":
+                        var seen = ColorTerm(slots);
+                        Expect(',');
+                        result = new FigureColor.Alpha(seen, Logic());
+                        break;
                     case "if":
-                        var test = Comparison();
+                        var test = Logic();
                         Expect(',');
                         var then = ColorTerm(slots);
                         Expect(',');
                         result = new FigureColor.Choice(test, then, ColorTerm(slots));
                         break;
                     default:
-                        Fail($"unknown colour function '{name}' (known: shade, glow, if)");
+                        Fail($"unknown colour function '{name}' (known: shade, glow, alpha, if)");
                         return new FigureColor.Fixed(default);
                 }
 
@@ -265,13 +270,48 @@ internal sealed class FigureExpressions
             return new FigureColor.Fixed(default);
         }
 
+        /// <summary>Tests joined by <c>&amp;&amp;</c> and <c>||</c>, worked out left to right: 1 or 0.</summary>
+        private FigureNumber Logic()
+        {
+            var left = Comparison();
+            while (true)
+            {
+                SkipSpace();
+                if (_at + 1 >= text.Length || text[_at] != text[_at + 1] || text[_at] is not ('&' or '|'))
+                {
+                    return left;
+                }
+
+                var op = text[_at];
+                _at += 2;
+                left = new FigureNumber.Binary(op, left, Comparison());
+            }
+        }
+
         private FigureNumber Comparison()
         {
             var left = Sum();
             SkipSpace();
-            if (Peek() is '<' or '>')
+            var c = Peek();
+            if (c is '<' or '>' or '=' or '!')
             {
-                var op = text[_at++];
+                // One character (< >) or two (<= >= == !=); a lone = or ! is a slip for == or !=.
+                var two = _at + 1 < text.Length && text[_at + 1] == '=';
+                if (!two && c is '=' or '!')
+                {
+                    Fail($"expected '{c}=' at {_at + 1}");
+                    return left;
+                }
+
+                _at += two ? 2 : 1;
+                var op = (c, two) switch
+                {
+                    ('<', true) => 'l',
+                    ('>', true) => 'g',
+                    ('=', _) => '=',
+                    ('!', _) => '!',
+                    _ => c,
+                };
                 return new FigureNumber.Binary(op, left, Sum());
             }
 
@@ -329,7 +369,7 @@ internal sealed class FigureExpressions
             if (c == '(')
             {
                 _at++;
-                var inner = Comparison();
+                var inner = Logic();
                 Expect(')');
                 return inner;
             }
@@ -362,24 +402,24 @@ internal sealed class FigureExpressions
             if (Peek() == '(')
             {
                 _at++;
-                var args = new List<FigureNumber> { Comparison() };
+                var args = new List<FigureNumber> { Logic() };
                 while (Problem is null && Peek() == ',')
                 {
                     _at++;
-                    args.Add(Comparison());
+                    args.Add(Logic());
                 }
 
                 Expect(')');
                 var wanted = name switch
                 {
                     "sin" or "cos" or "sqrt" or "floor" => 1,
-                    "min" or "max" or "atan2" => 2,
+                    "min" or "max" or "atan2" or "jitter" => 2,
                     "if" => 3,
                     _ => -1,
                 };
                 if (wanted < 0)
                 {
-                    Fail($"unknown function '{name}' (known: sin, cos, sqrt, floor, min, max, atan2, if)");
+                    Fail($"unknown function '{name}' (known: sin, cos, sqrt, floor, min, max, atan2, jitter, if)");
                 }
                 else if (args.Count != wanted)
                 {

@@ -7,13 +7,20 @@ using Holdout.Engine.Rendering;
 namespace Holdout.Content.Loading;
 
 /// <summary>
-/// Reads figures.yaml: named colours, body plans (each may start from another), shared part lists, the figures,
-/// the zombies' derived colours and tier marks, and the hero skins. Every problem is reported with file, line and
-/// path, and the figure goes on with a harmless default so one pass finds them all.
+/// Reads figures.yaml and figures/scenery.yaml: named colours, body plans (each may start from another), shared part
+/// lists, the figures, the zombies' derived colours and tier marks, the hero skins, the bosses', weapons', pickups' and
+/// projectiles' looks, the constructions' models and the scenery. Every problem is reported with file, line and path,
+/// and the figure goes on with a harmless default so one pass finds them all.
 /// </summary>
 public static class FigureLoader
 {
     public const string FileName = "figures.yaml";
+
+    /// <summary>The second file of the figures: the sections of the things round them, parsed meanwhile.</summary>
+    public const string SceneryFileName = "figures/scenery.yaml";
+
+    /// <summary>The sections <see cref="SceneryFileName"/> holds (and figures.yaml then does not).</summary>
+    public static readonly string[] ScenerySections = ["constructions", "scenery"];
 
     /// <summary>Figures the code builds by name, besides one per zombie silhouette.</summary>
     public static readonly string[] RequiredFigures = ["hero", "builder", "doctor", "bomber"];
@@ -24,9 +31,28 @@ public static class FigureLoader
     /// <summary>The colour slots every zombie figure is given from its look.</summary>
     public static readonly string[] ZombieLookSlots = ["skin", "clothes", "pants", "eyes"];
 
-    /// <summary>Named colours the code draws with itself (the constructions' nails, footings and trodden ground; the pickups).</summary>
-    public static readonly string[] RequiredColors = ["nail", "footing", "scar", "gold", "goldDark", "gem", "gemDark", "aid", "aidCross", "canvas", "canvasDark", "strap", "padMark",
-        "spendPowerUp", "spendSoldier", "spendBuilder", "spendDoctor", "spendBomber", "spendUnit", "spendOnce", "spendBorder"];
+    /// <summary>Named colours the code draws with itself (the pickups, the helipad's mark, the spend points and their cards).</summary>
+    public static readonly string[] RequiredColors = ["gold", "goldDark", "gem", "gemDark", "aid", "aidCross", "canvas", "canvasDark", "strap", "padMark",
+        "spendPowerUp", "spendSoldier", "spendBuilder", "spendDoctor", "spendBomber", "spendUnit", "spendOnce",
+        "spendHint", "spendBarBack", "spendCardFace", "spendCardEdge", "acid", "acidDark", "chestGlow", "magnetGlow", "dynamiteGlow"];
+
+    /// <summary>
+    /// The constructions' models the code builds by name, each with the pieces it finds in them: a fence panel's and a
+    /// gate's ground, stumps, broken and intact stage, a tower's feet, wreck, damaged and intact stage, its gun's swivel and the gun.
+    /// </summary>
+    public static readonly (string Name, string[] Pieces)[] RequiredConstructions =
+    [
+        ("fenceFooting", []), ("fenceStumps", []), ("fenceBroken", []), ("fenceIntact", []),
+        ("gateStumps", []), ("gateBroken", ["LeafL"]), ("gateIntact", ["LeafL", "LeafR"]),
+        ("towerFooting", []), ("towerWreck", []), ("towerDamaged", []), ("towerIntact", []),
+        ("gunMount", ["WeaponAnchor"]), ("turret", ["Muzzle"]),
+    ];
+
+    /// <summary>The most tier marks a zombie can be told apart by (one bit each).</summary>
+    public const int MaxMarks = 31;
+
+    /// <summary>Numbers every construction model is handed: a panel's length, its height and its seed (the panel's number).</summary>
+    public static readonly string[] ConstructionInputs = ["length", "height", "seed"];
 
     /// <summary>
     /// The bosses the code builds, the silhouette each one's poses are made for, and the colours its effects name.
@@ -42,11 +68,18 @@ public static class FigureLoader
 
     private static readonly string[] ShapeKeys = ["shape", "on", "size", "at", "turn", "yaw", "color", "shadow"];
 
-    /// <summary>Scenery looks the code builds by name: the hidden objects of the spend points.</summary>
-    public static readonly string[] RequiredScenery = ["watchtower", "crate"];
+    /// <summary>Scenery looks made in play, of shapes alone (no pieces): the sniper's glob and the ring where it lands, a thrower's doll.</summary>
+    public static readonly string[] ShapesOnlyScenery = ["sniperGlob", "sniperMark", "thrownDoll"];
+
+    /// <summary>
+    /// Scenery looks the code builds by name: the hidden objects of the spend points and a spend point's square, the
+    /// sign over a doctor, a bomber's bomb, the plinth the menu's hero stands on, the bonus crates (the chest with its
+    /// piece Lid) and the looks made in play.
+    /// </summary>
+    public static readonly string[] RequiredScenery = ["watchtower", "crate", "spendPoint", "doctorSign", "bomb", "heroPlinth", "chestCrate", "magnetCrate", "dynamiteCrate", .. ShapesOnlyScenery];
 
     /// <summary>Scenery looks the level's own drawing needs: a segment of the fence round the clearing, the woodpile.</summary>
-    public static readonly string[] RequiredLevelScenery = ["house", "boundary", "woodpile"];
+    public static readonly string[] RequiredLevelScenery = ["house", "boundary", "woodpile", "spawnPoint"];
 
     /// <summary>The pickups and the hero's backpacks the code builds by name.</summary>
     public static readonly string[] RequiredPickups = ["coin", "gem", "aidKit", "backpack0", "backpack1", "backpack2"];
@@ -59,12 +92,29 @@ public static class FigureLoader
 
     public static FigureCatalog Parse(string text, string fileName, ContentReport report) => Read(ContentDocument.Parse(text, fileName, report));
 
-    public static FigureCatalog Read(ContentNode root)
+    /// <summary>
+    /// Reads figures.yaml and figures/scenery.yaml of <paramref name="folder"/>, the second parsed on a worker while the
+    /// first is; every problem of both goes to <paramref name="report"/>, the first file's first.
+    /// </summary>
+    public static FigureCatalog Load(string folder, ContentReport report, Func<string, string> display)
+    {
+        var sceneryReport = new ContentReport();
+        var sceneryRead = Task.Run(() => ContentDocument.Load(Path.Combine(folder, SceneryFileName), sceneryReport, display(SceneryFileName)));
+        var root = ContentDocument.Load(Path.Combine(folder, FileName), report, display(FileName));
+        var figures = Read(root, sceneryRead.GetAwaiter().GetResult());
+        report.AddAll(sceneryReport);
+        return figures;
+    }
+
+    /// <param name="root">figures.yaml, or one document of every section.</param>
+    /// <param name="sceneryRoot">figures/scenery.yaml, holding the <see cref="ScenerySections"/>; null when <paramref name="root"/> holds them.</param>
+    public static FigureCatalog Read(ContentNode root, ContentNode? sceneryRoot = null)
     {
         var named = new Dictionary<string, Color>(StringComparer.Ordinal);
         var plans = new Dictionary<string, BodyPlan>(StringComparer.Ordinal);
         var figures = new Dictionary<string, FigureLook>(StringComparer.Ordinal);
         var marks = new List<(ZombieMarks, IReadOnlyList<FigureItem>)>();
+        var markNames = new List<string>();
         var zombieColors = new List<(string, FigureColor)>();
         var skins = new List<HeroSkinLook>();
         if (!root.ExpectMap())
@@ -72,10 +122,23 @@ public static class FigureLoader
             return new FigureCatalog(plans, figures, marks, zombieColors, skins);
         }
 
-        root.AllowOnly("colors", "plans", "sets", "figures", "zombies", "skins", "bosses", "scenery", "weapons", "projectiles", "pickups");
+        var around = sceneryRoot ?? root;
+        if (sceneryRoot is null)
+        {
+            root.AllowOnly("colors", "plans", "sets", "figures", "zombies", "skins", "bosses", "scenery", "constructions", "weapons", "projectiles", "pickups");
+        }
+        else
+        {
+            root.AllowOnly("colors", "plans", "sets", "figures", "zombies", "skins", "bosses", "weapons", "projectiles", "pickups");
+            if (around.ExpectMap())
+            {
+                around.AllowOnly(ScenerySections);
+            }
+        }
+
         foreach (var (name, node) in root.Required("colors").Entries())
         {
-            named[name] = SkinColor(node);
+            named[name] = SkinColor(node, alpha: true);
         }
 
         foreach (var name in RequiredColors)
@@ -113,6 +176,8 @@ public static class FigureLoader
 
         var context = new Context(expressions, sets, plans);
         var figuresNode = root.Required("figures");
+        var kindFigures = new (string Figure, ContentNode Node)?[ZombieKind.KindCount];
+        var kindAccents = new (string Figure, ContentNode Node)?[ZombieKind.KindCount];
         foreach (var (name, node) in figuresNode.Entries())
         {
             if (!node.ExpectMap())
@@ -120,7 +185,9 @@ public static class FigureLoader
                 continue;
             }
 
-            node.AllowOnly("plan", "slots", "colors", "values", "parts");
+            node.AllowOnly("plan", "slots", "colors", "values", "parts", "kinds", "wornBy");
+            ReadKinds(node, "kinds", name, IsSilhouette(name) ? null : "only a zombie silhouette's figure dresses zombie kinds", kindFigures);
+            ReadKinds(node, "wornBy", name, null, kindAccents);
             // A figure without a plan is a rig of pieces under the object it is built on (named body).
             var planName = node.String("plan", string.Empty);
             if (!plans.TryGetValue(planName, out var plan))
@@ -175,28 +242,68 @@ public static class FigureLoader
             }
         }
 
+        // Every zombie kind is dressed by one silhouette's figure, and may wear an accent made on the same plan.
+        var kindSilhouettes = new ZombieSilhouette[ZombieKind.KindCount];
+        var accents = new string?[ZombieKind.KindCount];
+        for (var i = 0; i < ZombieKind.KindCount; i++)
+        {
+            var kind = (EnemyType)i;
+            if (kindFigures[i] is not { } dressed)
+            {
+                if (figuresNode.IsMap)
+                {
+                    figuresNode.Error($"no figure dresses the zombie kind '{kind}' (kinds: of a silhouette's figure)");
+                }
+
+                continue;
+            }
+
+            kindSilhouettes[i] = Array.IndexOf(SilhouetteNames, dressed.Figure) is var s and >= 0 ? (ZombieSilhouette)s : ZombieSilhouette.Shambler;
+            if (kindAccents[i] is { } worn && figures.TryGetValue(worn.Figure, out var accent) && figures.TryGetValue(dressed.Figure, out var body))
+            {
+                if (accent.Plan != body.Plan)
+                {
+                    worn.Node.Error($"'{kind}' is dressed by '{dressed.Figure}', whose plan this accent is not made on");
+                }
+
+                accents[i] = worn.Figure;
+            }
+        }
+
         if (zombies.IsMap)
         {
-            ReadMarks(zombies.Required("marks"), context, expressions, zombieSlots, figures, marks);
+            ReadMarks(zombies.Required("marks"), context, expressions, zombieSlots, figures, marks, markNames);
         }
 
         ReadSkins(root.Required("skins"), skins, context, expressions, figures.GetValueOrDefault("heroSkin"));
-        var bosses = ReadBosses(root.Required("bosses"), figures);
+        var bosses = ReadBosses(root.Required("bosses"), figures, markNames);
 
         // Scenery: parts on the object itself, in its colour, cast shadows unless they say otherwise.
         var scenery = new Dictionary<string, IReadOnlyList<FigureItem>>(StringComparer.Ordinal);
         var sceneryScope = expressions.WithInputs(SceneryInputs);
-        var scenerySlots = new HashSet<string>(["color", "roof", "trim", "door"], StringComparer.Ordinal);
+        var scenerySlots = new HashSet<string>(["color", "roof", "trim", "door", "clothes", "pants"], StringComparer.Ordinal);
         var unit = BodyPlan.From(new float[BodyPlan.FieldNames.Length]);
-        foreach (var (name, parts) in root["scenery"].Entries())
+        foreach (var (name, parts) in around["scenery"].Entries())
         {
             var items = new List<FigureItem>();
+            var made = new List<string>();
             context.ShadowByDefault = true;
-            context.Parts(parts, sceneryScope.Inner(), scenerySlots, items, [], null, [unit]);
+            context.Parts(parts, sceneryScope.Inner(), scenerySlots, items, made, null, [unit]);
             context.ShadowByDefault = false;
+            if (made.Count > 0 && Array.IndexOf(ShapesOnlyScenery, name) >= 0)
+            {
+                parts.Error($"'{name}' is made in play of shapes alone: no pieces");
+            }
+
+            if (name == "chestCrate" && !made.Contains("Lid"))
+            {
+                parts.Error("no piece 'Lid' (the chest's lid, which opens)");
+            }
+
             scenery[name] = items;
         }
 
+        var constructions = ReadConstructions(around.Required("constructions"), context, expressions, unit);
         var weapons = ReadWeapons(root.Required("weapons"), context, expressions, unit);
         var projectiles = ReadProjectiles(root.Required("projectiles"));
         var pickups = new Dictionary<string, IReadOnlyList<FigureItem>>(StringComparer.Ordinal);
@@ -220,21 +327,121 @@ public static class FigureLoader
 
         foreach (var name in RequiredScenery)
         {
-            if (!scenery.ContainsKey(name) && root["scenery"].IsMap)
+            if (!scenery.ContainsKey(name) && around["scenery"].IsMap)
             {
-                root["scenery"].Error($"no look '{name}' (the objects a one-time spend point brings out: {string.Join(", ", RequiredScenery)})");
+                around["scenery"].Error($"no look '{name}' (the looks the code builds by name: {string.Join(", ", RequiredScenery)})");
             }
         }
 
         foreach (var name in RequiredLevelScenery)
         {
-            if (!scenery.ContainsKey(name) && root["scenery"].IsMap)
+            if (!scenery.ContainsKey(name) && around["scenery"].IsMap)
             {
-                root["scenery"].Error($"no look '{name}' (the looks the level itself is drawn with: {string.Join(", ", RequiredLevelScenery)})");
+                around["scenery"].Error($"no look '{name}' (the looks the level itself is drawn with: {string.Join(", ", RequiredLevelScenery)})");
             }
         }
 
-        return new FigureCatalog(plans, figures, marks, zombieColors, skins, scenery, bosses, named, weapons, projectiles, pickups);
+        return new FigureCatalog(plans, figures, marks, zombieColors, skins, scenery, bosses, named, weapons, projectiles, pickups)
+        {
+            Constructions = constructions,
+            KindSilhouettes = kindSilhouettes,
+            KindAccents = accents,
+            MarkNames = markNames,
+        };
+    }
+
+    private static readonly string[] SilhouetteNames = Enum.GetValues<ZombieSilhouette>().Select(FigureCatalog.SilhouetteName).ToArray();
+
+    /// <summary>The zombie kinds (tier-1 names) a figure lists under <paramref name="key"/>: each taken by one figure only.</summary>
+    private static void ReadKinds(ContentNode node, string key, string figure, string? notHere, (string, ContentNode)?[] taken)
+    {
+        if (!node.Has(key))
+        {
+            return;
+        }
+
+        if (notHere is not null)
+        {
+            node[key].Error(notHere);
+            return;
+        }
+
+        foreach (var item in node[key].Items())
+        {
+            var name = item.AsString();
+            if (!Enum.TryParse<EnemyType>(name, out var kind) || !ZombieKind.IsZombie(kind) || ZombieKind.BaseOf(kind) != kind || int.TryParse(name, out _))
+            {
+                item.Error($"'{name}' is not a zombie kind of the first tier (every tier wears its kind's figure): {string.Join(", ", Enumerable.Range(0, ZombieKind.KindCount).Select(k => (EnemyType)k))}");
+            }
+            else if (taken[(int)kind] is { } other)
+            {
+                item.Error($"'{name}' is already listed by the figure '{other.Item1}'");
+            }
+            else
+            {
+                taken[(int)kind] = (figure, item);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The constructions' models: part lists on a stage's object, handed a panel's <c>length</c>, <c>height</c> and
+    /// <c>seed</c> and the colours <c>wood</c> and <c>roof</c>, with <c>values</c> every model reads.
+    /// </summary>
+    private static Dictionary<string, IReadOnlyList<FigureItem>> ReadConstructions(ContentNode node, Context context, FigureExpressions expressions, BodyPlan unit)
+    {
+        var models = new Dictionary<string, IReadOnlyList<FigureItem>>(StringComparer.Ordinal);
+        if (!node.ExpectMap())
+        {
+            return models;
+        }
+
+        var scope = expressions.WithInputs(ConstructionInputs);
+        foreach (var (value, valueNode) in node["values"].Entries())
+        {
+            scope.Define(value, scope.Number(valueNode));
+        }
+
+        var slots = new HashSet<string>(["wood", "roof"], StringComparer.Ordinal);
+        foreach (var (name, parts) in node.Entries())
+        {
+            if (name == "values")
+            {
+                continue;
+            }
+
+            var required = Array.FindIndex(RequiredConstructions, c => c.Name == name);
+            if (required < 0)
+            {
+                parts.Error($"unknown construction model '{name}' (known: {string.Join(", ", RequiredConstructions.Select(c => c.Name))})");
+                continue;
+            }
+
+            var items = new List<FigureItem>();
+            var pieces = new List<string>();
+            context.ShadowByDefault = true;
+            context.Parts(parts, scope.Inner(), slots, items, pieces, null, [unit]);
+            context.ShadowByDefault = false;
+            foreach (var piece in RequiredConstructions[required].Pieces)
+            {
+                if (!pieces.Contains(piece))
+                {
+                    parts.Error($"no piece '{piece}' (the code finds it in this model)");
+                }
+            }
+
+            models[name] = items;
+        }
+
+        foreach (var (name, _) in RequiredConstructions)
+        {
+            if (!models.ContainsKey(name))
+            {
+                node.Error($"no construction model '{name}'");
+            }
+        }
+
+        return models;
     }
 
     /// <summary>Every weapon kind's look: a rig on the weapon's object with the piece Muzzle where its shots leave.</summary>
@@ -414,9 +621,9 @@ public static class FigureLoader
         FigureExpressions expressions,
         HashSet<string> slots,
         Dictionary<string, FigureLook> figures,
-        List<(ZombieMarks, IReadOnlyList<FigureItem>)> marks)
+        List<(ZombieMarks, IReadOnlyList<FigureItem>)> marks,
+        List<string> markNames)
     {
-        var seen = ZombieMarks.None;
         var zombiePlans = new List<BodyPlan>();
         foreach (var silhouette in Enum.GetValues<ZombieSilhouette>())
         {
@@ -428,24 +635,21 @@ public static class FigureLoader
 
         foreach (var (name, parts) in node.Entries())
         {
-            if (!Enum.TryParse<ZombieMarks>(name, ignoreCase: true, out var mark) || mark == ZombieMarks.None || !char.IsLower(name[0]))
+            if (marks.Count == MaxMarks)
             {
-                parts.Error($"unknown mark '{name}' (known: bandage, shoulderPads, helmet, chestPlate, spikes)");
-                continue;
+                parts.Error($"at most {MaxMarks} marks");
+                break;
             }
 
             var items = new List<FigureItem>();
             context.Parts(parts, expressions.Inner(), slots, items, [], null, zombiePlans);
-            marks.Add((mark, items));
-            seen |= mark;
+            marks.Add(((ZombieMarks)(1 << marks.Count), items));
+            markNames.Add(name);
         }
 
-        foreach (var mark in Enum.GetValues<ZombieMarks>())
+        if (node.IsMap && marks.Count == 0)
         {
-            if (mark != ZombieMarks.None && (seen & mark) == 0)
-            {
-                node.Error($"no parts for the mark '{ContentNode.CamelCase(mark.ToString())}'");
-            }
+            node.Error("no marks (the tiers' looks name them)");
         }
     }
 
@@ -536,7 +740,7 @@ public static class FigureLoader
         }
     }
 
-    private static Dictionary<string, BossLook> ReadBosses(ContentNode node, Dictionary<string, FigureLook> figures)
+    private static Dictionary<string, BossLook> ReadBosses(ContentNode node, Dictionary<string, FigureLook> figures, IReadOnlyList<string> markNames)
     {
         var bosses = new Dictionary<string, BossLook>(StringComparer.Ordinal);
         if (!node.ExpectMap())
@@ -568,7 +772,7 @@ public static class FigureLoader
                 boss.Color("pants"),
                 boss.Color("eyes"),
                 boss.Bool("eyeGlow", false),
-                boss.Has("marks") ? ZombieLoader.ReadMarks(boss["marks"]) : ZombieMarks.None);
+                boss.Has("marks") ? ZombieLoader.ReadMarks(boss["marks"], markNames) : ZombieMarks.None);
             string? accent = null;
             if (boss.Has("accent"))
             {
@@ -634,6 +838,7 @@ public static class FigureLoader
     private sealed class Context(FigureExpressions root, Dictionary<string, ContentNode> sets, Dictionary<string, BodyPlan> plans)
     {
         private readonly HashSet<string> _using = new(StringComparer.Ordinal);
+        private Dictionary<string, string>? _pieceNames;
 
         public FigureExpressions Root => root;
 
@@ -718,22 +923,21 @@ public static class FigureLoader
                         var count = scope.Number(countNode);
                         var inner = scope.Inner();
                         inner.Define(index, new FigureNumber.Input(index));
-                        var repeated = new List<FigureItem>();
-                        var made = pieces.Count;
-                        Parts(part.Required("parts"), inner, slots, repeated, pieces, side, checkPlans, rename);
-                        if (pieces.Count != made)
-                        {
-                            countNode.Error("a repeat counted by a formula makes no pieces (only shapes), as the pieces after it are found by their order");
-                            pieces.RemoveRange(made, pieces.Count - made);
-                        }
-
-                        items.Add(new FigureRepeat(count, index, repeated));
+                        items.Add(new FigureRepeat(count, index, Counted(part.Required("parts"), inner, slots, pieces, side, checkPlans, rename)));
                     }
+                }
+                else if (part.Has("when"))
+                {
+                    // Parts made only where a test holds (a plank knocked out, a rung gone): a repeat of once or never.
+                    part.AllowOnly("when", "parts");
+                    var test = scope.Number(part["when"]);
+                    var once = new FigureNumber.Call("if", [test, new FigureNumber.Constant(1f), new FigureNumber.Constant(0f)]);
+                    items.Add(new FigureRepeat(once, string.Empty, Counted(part.Required("parts"), scope, slots, pieces, side, checkPlans, rename)));
                 }
                 else if (part.Has("piece"))
                 {
                     part.AllowOnly("piece", "on", "at", "turn", "yaw", "scale");
-                    var name = part.String("piece");
+                    var name = PieceName(part.String("piece"));
                     var parent = Parent(part, side, pieces);
                     var scale = part.Has("scale") ? scope.Vector(part["scale"], uniform: true) : null;
                     if (scale is not null)
@@ -762,9 +966,29 @@ public static class FigureLoader
                 }
                 else
                 {
-                    part.Error("a part is a shape (shape:), a piece (piece:), a shared list (use:), a pair of sides (sides:) or a repeat (repeat:)");
+                    part.Error("a part is a shape (shape:), a piece (piece:), a shared list (use:), a pair of sides (sides:), a repeat (repeat:) or a test (when:)");
                 }
             }
+        }
+
+        /// <summary>
+        /// The parts of a repeat counted when the figure is built, or of a <c>when</c>: the pieces they make are known
+        /// only inside them, since how many there are is not known until then.
+        /// </summary>
+        private List<FigureItem> Counted(
+            ContentNode list,
+            FigureExpressions scope,
+            ISet<string> slots,
+            List<string> pieces,
+            char? side,
+            IReadOnlyList<BodyPlan> checkPlans,
+            IReadOnlyDictionary<string, FigureColor>? rename)
+        {
+            var repeated = new List<FigureItem>();
+            var made = pieces.Count;
+            Parts(list, scope, slots, repeated, pieces, side, checkPlans, rename);
+            pieces.RemoveRange(made, pieces.Count - made);
+            return repeated;
         }
 
         private void Use(
@@ -777,7 +1001,7 @@ public static class FigureLoader
             IReadOnlyList<BodyPlan> checkPlans,
             IReadOnlyDictionary<string, FigureColor>? rename)
         {
-            part.AllowOnly("use", "colors", "values");
+            part.AllowOnly("use", "colors", "values", "pieces");
             var name = part.String("use");
             if (part.Has("values"))
             {
@@ -819,9 +1043,44 @@ public static class FigureLoader
                 }
             }
 
+            // The list's own piece names may be named otherwise by this use (its leaf is the gate's left one).
+            var outerNames = _pieceNames;
+            if (part.Has("pieces"))
+            {
+                var names = outerNames is null ? new Dictionary<string, string>(StringComparer.Ordinal) : new Dictionary<string, string>(outerNames, StringComparer.Ordinal);
+                foreach (var (own, to) in part["pieces"].Entries())
+                {
+                    var given = to.AsString();
+                    if (!IsName(given))
+                    {
+                        to.Error($"'{given}' is not a name (letters and digits, starting with a letter)");
+                        continue;
+                    }
+
+                    names[own] = outerNames is not null && outerNames.TryGetValue(given, out var further) ? further : given;
+                }
+
+                _pieceNames = names;
+            }
+
+            var before = pieces.Count;
             Parts(set, scope, inner, items, pieces, side, checkPlans, map.Count > 0 ? map : null);
+            if (part.Has("pieces"))
+            {
+                foreach (var (own, to) in part["pieces"].Entries())
+                {
+                    if (!pieces.Skip(before).Contains(_pieceNames![own]))
+                    {
+                        to.Error($"the part list '{name}' makes no piece '{own}'");
+                    }
+                }
+            }
+
+            _pieceNames = outerNames;
             _using.Remove(name);
         }
+
+        private string PieceName(string name) => _pieceNames is not null && _pieceNames.TryGetValue(name, out var to) ? to : name;
 
         private static bool IsName(string text)
         {
@@ -841,13 +1100,13 @@ public static class FigureLoader
             return true;
         }
 
-        private static int Parent(ContentNode part, char? side, List<string> pieces)
+        private int Parent(ContentNode part, char? side, List<string> pieces)
         {
             var on = part.String("on");
             var joint = on switch
             {
                 "arm" or "forearm" or "leg" or "shin" when side is { } s => on + s,
-                _ => on,
+                _ => PieceName(on),
             };
             for (var i = pieces.Count - 1; i >= 0; i--)
             {
@@ -899,7 +1158,7 @@ public static class FigureLoader
                 {
                     // Scenery is checked at a size of 1 m each way.
                     scopes = [new FigureScope(plan, false), new FigureScope(plan, true)];
-                    foreach (var input in SceneryInputs)
+                    foreach (var input in SceneryInputs.Concat(ConstructionInputs))
                     {
                         scopes[0].With(input, 1f);
                         scopes[1].With(input, 1f);

@@ -22,7 +22,11 @@ public static class ZombieLoader
     /// Reads the document. With <paramref name="requireEveryKind"/> a kind missing from the file is a problem
     /// (the game needs all of them); problems go to the root's report.
     /// </summary>
-    public static ZombieCatalog Read(ContentNode root, bool requireEveryKind = true)
+    /// <param name="figures">
+    /// Whose figures dress each kind that names no silhouette of its own, and whose marks the tiers name; the shipped
+    /// ones by default.
+    /// </param>
+    public static ZombieCatalog Read(ContentNode root, bool requireEveryKind = true, FigureCatalog? figures = null)
     {
         var kinds = new List<ZombieKind>();
         if (!root.ExpectMap())
@@ -31,7 +35,8 @@ public static class ZombieLoader
         }
 
         root.AllowOnly("tierLooks", "zombies");
-        var tiers = ReadTierLooks(root.Required("tierLooks"));
+        figures ??= FigureCatalog.Shipped;
+        var tiers = ReadTierLooks(root.Required("tierLooks"), figures.MarkNames);
         var zombies = root.Required("zombies");
         if (zombies.ExpectMap())
         {
@@ -49,7 +54,7 @@ public static class ZombieLoader
                     continue;
                 }
 
-                if (ReadKind(type, entry, tiers[ZombieKind.TierOf(type) - 1]) is { } kind)
+                if (ReadKind(type, entry, tiers[ZombieKind.TierOf(type) - 1], figures.SilhouetteOf(type), figures.MarkNames) is { } kind)
                 {
                     kinds.Add(kind);
                 }
@@ -75,7 +80,7 @@ public static class ZombieLoader
     public static ZombieCatalog Parse(string text, string fileName, ContentReport report, bool requireEveryKind = true) =>
         Read(ContentDocument.Parse(text, fileName, report), requireEveryKind);
 
-    private static TierLook[] ReadTierLooks(ContentNode node)
+    private static TierLook[] ReadTierLooks(ContentNode node, IReadOnlyList<string> markNames)
     {
         var tiers = new TierLook[ZombieKind.TierCount];
         Array.Fill(tiers, TierLook.Fallback);
@@ -106,7 +111,7 @@ public static class ZombieLoader
                 entry.Color("pants"),
                 entry.Color("eyes"),
                 entry.Bool("eyeGlow", false),
-                ReadMarks(entry["marks"]));
+                ReadMarks(entry["marks"], markNames));
         }
 
         for (var i = 0; i < seen.Length; i++)
@@ -120,7 +125,7 @@ public static class ZombieLoader
         return tiers;
     }
 
-    private static ZombieKind? ReadKind(EnemyType type, ContentNode entry, TierLook tier)
+    private static ZombieKind? ReadKind(EnemyType type, ContentNode entry, TierLook tier, ZombieSilhouette silhouette, IReadOnlyList<string> markNames)
     {
         if (!entry.ExpectMap())
         {
@@ -129,7 +134,6 @@ public static class ZombieLoader
 
         entry.AllowOnly(EntryFields);
         var look = entry["look"];
-        var silhouette = ZombieKind.DefaultSilhouette(type);
         var scale = 1f;
         var skin = tier.Skin;
         var clothes = tier.Clothes;
@@ -149,7 +153,7 @@ public static class ZombieLoader
             glow = look.Bool("eyeGlow", glow);
             if (look.Has("marks"))
             {
-                marks = ReadMarks(look["marks"]);
+                marks = ReadMarks(look["marks"], markNames);
             }
         }
 
@@ -169,7 +173,8 @@ public static class ZombieLoader
             new ZombieLook(silhouette, scale, skin, clothes, pants, eyes, glow, marks));
     }
 
-    internal static ZombieMarks ReadMarks(ContentNode node)
+    /// <summary>A list of tier marks by name, as figures.yaml writes them (<paramref name="names"/>, in order).</summary>
+    internal static ZombieMarks ReadMarks(ContentNode node, IReadOnlyList<string> names)
     {
         var marks = ZombieMarks.None;
         if (!node.ExpectList())
@@ -179,13 +184,29 @@ public static class ZombieLoader
 
         foreach (var item in node.Items())
         {
-            var mark = item.AsChoice("mark", ZombieMarks.None);
-            if (mark == ZombieMarks.None && item.AsString() is var s && string.Equals(s, "none", StringComparison.OrdinalIgnoreCase))
+            var name = item.AsString();
+            var index = -1;
+            for (var i = 0; i < names.Count; i++)
+            {
+                if (string.Equals(names[i], name, StringComparison.Ordinal))
+                {
+                    index = i;
+                }
+            }
+
+            if (index >= 0)
+            {
+                marks |= (ZombieMarks)(1 << index);
+            }
+            else if (string.Equals(name, "none", StringComparison.OrdinalIgnoreCase))
             {
                 item.Error("'none' is not a mark; leave the list empty instead");
             }
-
-            marks |= mark;
+            else if (names.Count > 0)
+            {
+                // With no marks at all the figures could not be read: that problem is listed, not its follow-ons.
+                item.Error($"unknown mark '{name}' (expected one of: {string.Join(", ", names)})");
+            }
         }
 
         return marks;

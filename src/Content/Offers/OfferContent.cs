@@ -67,14 +67,11 @@ public static class OfferContent
 
     // --- Crates -------------------------------------------------------------------------------------------
 
-    private static SceneObject CrateRoot(Scene scene, SceneObject parent, string name, Color glow)
+    private static SceneObject CrateRoot(Scene scene, SceneObject parent, string name)
     {
         var root = scene.CreateObject(name, BonusCrate.ParkPosition, parent);
         root.AddComponent(new SphereCollider { Radius = 1.1f, Center = new Vector3(0f, 0.6f, 0f), IsTrigger = true });
         root.AddComponent(new RigidBody { IsKinematic = true, UseGravity = false });
-        var halo = scene.CreateObject("Halo", root);
-        var disc = halo.AddComponent<ShapeRenderer>().Set(ShapeKind.Cylinder, new Vector3(1.6f, 0.02f, 1.6f), new Color(glow.R, glow.G, glow.B, 0.45f), new Vector3(0f, 0.03f, 0f));
-        disc.CastShadows = false;
         root.AddComponent(new CrateBob());
         return root;
     }
@@ -110,27 +107,12 @@ public static class OfferContent
         });
     }
 
-    /// <summary>A wooden chest with gold bands and a lid hinged at the back.</summary>
+    /// <summary>A wooden chest with gold bands and a lid hinged at the back (the look "chestCrate" of figures.yaml).</summary>
     private static AdCrate Chest(Scene scene, SceneObject parent)
     {
-        var gold = Color.FromHex("#f2c14e");
-        var root = CrateRoot(scene, parent, "ChestCrate", gold);
-        var look = scene.CreateObject("Look", root);
-        Part(look, ShapeKind.Box, new Vector3(1.1f, 0.62f, 0.74f), Palette.Wood, new Vector3(0f, 0.31f, 0f));
-        foreach (var x in new[] { -0.38f, 0.38f })
-        {
-            Part(look, ShapeKind.Box, new Vector3(0.1f, 0.64f, 0.76f), gold, new Vector3(x, 0.31f, 0f));
-        }
-
-        var lid = scene.CreateObject("Lid", look);
-        lid.Transform.LocalPosition = new Vector3(0f, 0.62f, -0.37f);
-        Part(lid, ShapeKind.Box, new Vector3(1.14f, 0.26f, 0.78f), Palette.Shade(Palette.Wood, 1.1f), new Vector3(0f, 0.12f, 0.37f));
-        foreach (var x in new[] { -0.38f, 0.38f })
-        {
-            Part(lid, ShapeKind.Box, new Vector3(0.1f, 0.28f, 0.8f), gold, new Vector3(x, 0.12f, 0.37f));
-        }
-
-        Part(lid, ShapeKind.Box, new Vector3(0.18f, 0.2f, 0.06f), Palette.Glow(gold, 1.3f), new Vector3(0f, 0f, 0.78f));
+        var gold = Data.FigureCatalog.Shipped.Colors["chestGlow"];
+        var root = CrateRoot(scene, parent, "ChestCrate");
+        var lid = Look(root, "chestCrate")["Lid"];
         var crate = new AdCrate
         {
             _crateTop = lid.Transform,
@@ -142,60 +124,40 @@ public static class OfferContent
         return root.AddComponent(crate);
     }
 
-    /// <summary>A red horseshoe magnet with silver poles, standing on its bend.</summary>
+    /// <summary>A red horseshoe magnet with silver poles, standing on its bend ("magnetCrate").</summary>
     private static Magnet MagnetCrate(Scene scene, SceneObject parent)
     {
-        var red = Color.FromHex("#d8332c");
-        var root = CrateRoot(scene, parent, "MagnetCrate", Color.FromHex("#5aa9e6"));
-        var look = scene.CreateObject("Look", root);
-        look.Transform.LocalPosition = new Vector3(0f, 0.2f, 0f);
-        Part(look, ShapeKind.Cylinder, new Vector3(0.9f, 0.3f, 0.9f), red, new Vector3(0f, 0.15f, 0f)).Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI * 0.5f);
-        Part(look, ShapeKind.Cylinder, new Vector3(0.46f, 0.34f, 0.46f), Palette.Shade(Palette.Wood, 0.3f), new Vector3(0f, 0.22f, 0f)).Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI * 0.5f);
-        foreach (var x in new[] { -0.34f, 0.34f })
-        {
-            Part(look, ShapeKind.Box, new Vector3(0.22f, 0.6f, 0.3f), red, new Vector3(x, 0.55f, 0f));
-            Part(look, ShapeKind.Box, new Vector3(0.23f, 0.2f, 0.31f), Palette.Metal, new Vector3(x, 0.95f, 0f));
-        }
-
+        var glow = Data.FigureCatalog.Shipped.Colors["magnetGlow"];
+        var root = CrateRoot(scene, parent, "MagnetCrate");
+        Look(root, "magnetCrate");
         return root.AddComponent(new Magnet
         {
-            _trail = CrateTrail(root, Color.FromHex("#5aa9e6")),
-            _particleSystem = Sparkles(scene, root, Color.FromHex("#5aa9e6")),
+            _trail = CrateTrail(root, glow),
+            _particleSystem = Sparkles(scene, root, glow),
             _defaultScale = 1f,
             _transitionScale = 0.3f,
         });
     }
 
-    /// <summary>Three red sticks tied with a band, a fuse with a spark on top.</summary>
+    /// <summary>Three red sticks tied with a band, a fuse with a spark on top ("dynamiteCrate").</summary>
     private static Dynamite DynamiteCrate(Scene scene, SceneObject parent, float radius)
     {
-        var red = Color.FromHex("#c9302c");
-        var root = CrateRoot(scene, parent, "DynamiteCrate", Color.FromHex("#ff8a3d"));
-        var look = scene.CreateObject("Look", root);
-        foreach (var (x, z) in new[] { (-0.17f, 0f), (0.17f, 0f), (0f, 0.2f) })
-        {
-            Part(look, ShapeKind.Cylinder, new Vector3(0.3f, 0.9f, 0.3f), red, new Vector3(x, 0.45f, z));
-            Part(look, ShapeKind.Cylinder, new Vector3(0.26f, 0.04f, 0.26f), Palette.Linen, new Vector3(x, 0.91f, z));
-        }
-
-        Part(look, ShapeKind.Cylinder, new Vector3(0.72f, 0.1f, 0.72f), Palette.Stitch, new Vector3(0f, 0.5f, 0.06f));
-        Part(look, ShapeKind.Box, new Vector3(0.04f, 0.35f, 0.04f), Palette.Stitch, new Vector3(0f, 1.08f, 0.06f));
-        Part(look, ShapeKind.Sphere, new Vector3(0.14f), Palette.Glow(Color.FromHex("#ffd34a"), 2.2f), new Vector3(0f, 1.27f, 0.06f)).CastShadows = false;
+        var glow = Data.FigureCatalog.Shipped.Colors["dynamiteGlow"];
+        var root = CrateRoot(scene, parent, "DynamiteCrate");
+        Look(root, "dynamiteCrate");
         return root.AddComponent(new Dynamite
         {
             _explodeRadius = radius,
-            _trail = CrateTrail(root, Color.FromHex("#ff8a3d")),
-            _particleSystem = Sparkles(scene, root, Color.FromHex("#ff8a3d")),
+            _trail = CrateTrail(root, glow),
+            _particleSystem = Sparkles(scene, root, glow),
             _defaultScale = 1f,
             _transitionScale = 0.3f,
         });
     }
 
-    private static ShapeRenderer Part(SceneObject owner, ShapeKind kind, Vector3 size, Color color, Vector3 offset)
-    {
-        var o = owner.Scene.CreateObject("Part", owner);
-        return o.AddComponent<ShapeRenderer>().Set(kind, size, color, offset);
-    }
+    /// <summary>A crate's look: its glowing halo on the ground and its model on the piece Look.</summary>
+    private static Dictionary<string, SceneObject> Look(SceneObject root, string look) =>
+        FigureAssembler.Rig(root, Data.FigureCatalog.Shipped.Scenery[look], new FigureScope(BodyPlan.From(new float[BodyPlan.FieldNames.Length])));
 
     // --- Side offers and the panel of received rewards ---------------------------------------------------
 

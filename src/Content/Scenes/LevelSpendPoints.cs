@@ -39,10 +39,10 @@ public static class LevelSpendPoints
     private static Color DoctorColor => Data.FigureCatalog.Shipped.Colors["spendDoctor"];
     private static Color BomberColor => Data.FigureCatalog.Shipped.Colors["spendBomber"];
     private static Color OnceColor => Data.FigureCatalog.Shipped.Colors["spendOnce"];
-    private static readonly Color HintColor = Color.FromHex("#ff8a6b");
-    private static readonly Color BarBack = new(0.08f, 0.08f, 0.1f, 0.8f);
-    private static readonly Color CardFace = Color.FromHex("#27304a");
-    private static readonly Color CardEdge = Color.FromHex("#f2c14e");
+    private static Color HintColor => Data.FigureCatalog.Shipped.Colors["spendHint"];
+    private static Color BarBack => Data.FigureCatalog.Shipped.Colors["spendBarBack"];
+    private static Color CardFace => Data.FigureCatalog.Shipped.Colors["spendCardFace"];
+    private static Color CardEdge => Data.FigureCatalog.Shipped.Colors["spendCardEdge"];
 
     public static SpendPointHandles Build(Scene scene, SceneObject system, SpendPointsLayout layout, CardCatalog cards)
     {
@@ -264,15 +264,10 @@ public static class LevelSpendPoints
         var root = scene.CreateObject("SpendPoint " + p.Name, p.Position);
         root.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(p.Size, 2f, p.Size), Center = new Vector3(0f, 1f, 0f) });
 
+        // The square itself: the scenery look "spendPoint" of figures/scenery.yaml, in the colour of what it sells.
         var visuals = scene.CreateObject("Visuals", root);
-        var border = visuals.AddComponent<ShapeRenderer>().Set(ShapeKind.Plane, new Vector3(p.Size, 1f, p.Size), Data.FigureCatalog.Shipped.Colors["spendBorder"], new Vector3(0f, 0.03f, 0f));
-        border.CastShadows = false;
-        var inner = scene.CreateObject("Inner", visuals);
-        var face = inner.AddComponent<ShapeRenderer>().Set(ShapeKind.Plane, new Vector3(p.Size - 0.3f, 1f, p.Size - 0.3f), color * new Color(0.75f, 0.75f, 0.75f, 1f), new Vector3(0f, 0.04f, 0f));
-        face.CastShadows = false;
-        var mark = scene.CreateObject("Mark", visuals);
-        var disc = mark.AddComponent<ShapeRenderer>().Set(ShapeKind.Cylinder, new Vector3(p.Size * 0.45f, 0.02f, p.Size * 0.45f), color, new Vector3(0f, 0.05f, 0f));
-        disc.CastShadows = false;
+        var look = Data.FigureCatalog.Shipped.Scenery["spendPoint"];
+        Visuals.FigureAssembler.Rig(visuals, look, new Data.FigureScope(Visuals.BodyPlan.From(new float[Visuals.BodyPlan.FieldNames.Length])).With("color", color).With("sx", p.Size));
 
         var canvas = UiFactory.CreateWorldCanvas(scene, "Panel", new Vector2(200f, 120f), new Vector2(2.2f, 1.32f), visuals);
         canvas.Transform.LocalPosition = new Vector3(0f, 2.7f, 0f);

@@ -42,13 +42,8 @@ public static class AllyContent
     public const string BomberName = "Bomber";
     public const string BombName = "Bomb";
 
-    public static readonly Color Coat = Color.FromHex("#eef1f2");
-    public static readonly Color Scrubs = Color.FromHex("#5aa6a0");
-    public static readonly Color Cross = Color.FromHex("#d8332c");
-    public static readonly Color Olive = Color.FromHex("#5d6a3c");
-    public static readonly Color DarkOlive = Color.FromHex("#414b2a");
-    public static readonly Color Skin = Color.FromHex("#d9a77e");
-    public static readonly Color BombShell = Color.FromHex("#3e4a2c");
+    // The sign over a doctor and the bomb are scenery looks of figures/scenery.yaml, built on objects of no plan.
+    private static readonly BodyPlan ConstructionPlan = BodyPlan.From(new float[BodyPlan.FieldNames.Length]);
     public static readonly Color HealGreen = new(0.45f, 1f, 0.55f);
 
     public static FuncBlueprint<Doctor> DoctorBlueprint(DoctorSpec spec)
@@ -72,12 +67,7 @@ public static class AllyContent
 
         var sign = scene.CreateObject("DoctorSign", root);
         sign.Transform.LocalPosition = new Vector3(0f, 2.75f, 0f);
-        var plate = scene.CreateObject("Plate", sign);
-        plate.AddComponent<ShapeRenderer>().Set(ShapeKind.Box, new Vector3(0.5f, 0.5f, 0.05f), Color.White).CastShadows = false;
-        var bar1 = scene.CreateObject("Bar", sign);
-        bar1.AddComponent<ShapeRenderer>().Set(ShapeKind.Box, new Vector3(0.36f, 0.12f, 0.07f), Palette.Glow(Cross, 1.4f)).CastShadows = false;
-        var bar2 = scene.CreateObject("Bar", sign);
-        bar2.AddComponent<ShapeRenderer>().Set(ShapeKind.Box, new Vector3(0.12f, 0.36f, 0.07f), Palette.Glow(Cross, 1.4f)).CastShadows = false;
+        FigureAssembler.Rig(sign, FigureCatalog.Shipped.Scenery["doctorSign"], new FigureScope(ConstructionPlan));
         var doctorSign = sign.AddComponent<DoctorSign>();
 
         // The healing glow: a burst of green sparks and a few slower crosses rising from the patient.
@@ -155,11 +145,7 @@ public static class AllyContent
         root.AddComponent(new SphereCollider { Radius = 0.16f, Center = new Vector3(0f, 0.16f, 0f) });
         root.AddComponent(new SphereCollider { Radius = 0.55f, Center = new Vector3(0f, 0.3f, 0f), IsTrigger = true });
         root.AddComponent(new RigidBody { Mass = 0.4f, Drag = 0.6f, Freeze = BodyFreeze.Rotation });
-        var look = scene.CreateObject("Look", root);
-        look.AddComponent<ShapeRenderer>().Set(ShapeKind.Sphere, new Vector3(0.3f), BombShell, new Vector3(0f, 0.16f, 0f));
-        scene.CreateObject("Band", look).AddComponent<ShapeRenderer>().Set(ShapeKind.Cylinder, new Vector3(0.32f, 0.05f, 0.32f), Palette.DarkMetal, new Vector3(0f, 0.16f, 0f));
-        scene.CreateObject("Cap", look).AddComponent<ShapeRenderer>().Set(ShapeKind.Cylinder, new Vector3(0.1f, 0.08f, 0.1f), Palette.Metal, new Vector3(0f, 0.33f, 0f));
-        scene.CreateObject("Light", look).AddComponent<ShapeRenderer>().Set(ShapeKind.Sphere, new Vector3(0.07f), Palette.Glow(Cross, 2f), new Vector3(0f, 0.39f, 0f)).CastShadows = false;
+        FigureAssembler.Rig(root, FigureCatalog.Shipped.Scenery["bomb"], new FigureScope(ConstructionPlan));
         root.AddComponent(new Bomb { _range = spec.BombRange, _centerDamage = spec.BombCenterDamage });
         return root;
     });
@@ -298,17 +284,7 @@ public static class DoctorFigure
 {
     public static BodyPlan Plan => FigureCatalog.Shipped["doctor"].Plan;
 
-    public static AnimationController Build(SceneObject root)
-    {
-        var figure = FigureCatalog.Shipped["doctor"];
-        var f = new FigureBuilder(root, figure.Plan, 1f);
-        FigureAssembler.Dress(f, figure.Items, new FigureScope(figure.Plan));
-        f.Finish();
-        var animator = root.AddComponent<AnimationController>();
-        animator.Graph = DoctorAnimator.Graph;
-        root.AddComponent(new FigurePoser { Motion = DoctorMotion.Instance });
-        return animator;
-    }
+    public static AnimationController Build(SceneObject root) => FigureAssembler.Posed(root, "doctor", DoctorAnimator.Graph, DoctorMotion.Instance);
 }
 
 /// <summary>The bomber's graph: idle and run (the float "RunSpeed" paces it), the launcher at the shoulder on "Aim", back to running on "Run", a fall on "Die".</summary>
@@ -405,14 +381,7 @@ public static class BomberFigure
     /// <summary>Dresses <paramref name="root"/>; returns the controller and the launcher's muzzle.</summary>
     public static (AnimationController Animator, SceneObject Muzzle) Build(SceneObject root)
     {
-        var figure = FigureCatalog.Shipped["bomber"];
-        var f = new FigureBuilder(root, figure.Plan, 1f);
-        FigureAssembler.Dress(f, figure.Items, new FigureScope(figure.Plan));
-        f.Finish();
-        var muzzle = root.FindDescendant("Muzzle") ?? root;
-        var animator = root.AddComponent<AnimationController>();
-        animator.Graph = BomberAnimator.Graph;
-        root.AddComponent(new FigurePoser { Motion = BomberMotion.Instance });
-        return (animator, muzzle);
+        var animator = FigureAssembler.Posed(root, "bomber", BomberAnimator.Graph, BomberMotion.Instance);
+        return (animator, root.FindDescendant("Muzzle") ?? root);
     }
 }

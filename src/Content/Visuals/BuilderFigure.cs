@@ -152,15 +152,5 @@ public static class BuilderFigure
     public static BodyPlan Plan => FigureCatalog.Shipped["builder"].Plan;
 
     /// <summary>Dresses <paramref name="root"/>, adds its controller and poser, and returns the controller.</summary>
-    public static AnimationController Build(SceneObject root)
-    {
-        var figure = FigureCatalog.Shipped["builder"];
-        var f = new FigureBuilder(root, figure.Plan, 1f);
-        FigureAssembler.Dress(f, figure.Items, new FigureScope(figure.Plan));
-        f.Finish();
-        var animator = root.AddComponent<AnimationController>();
-        animator.Graph = BuilderAnimator.Graph;
-        root.AddComponent(new FigurePoser { Motion = BuilderMotion.Instance });
-        return animator;
-    }
+    public static AnimationController Build(SceneObject root) => FigureAssembler.Posed(root, "builder", BuilderAnimator.Graph, BuilderMotion.Instance);
 }

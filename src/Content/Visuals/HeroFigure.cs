@@ -36,15 +36,5 @@ public static class HeroAnimator
 public static class HeroFigure
 {
     /// <summary>Dresses <paramref name="root"/>, adds its controller and poser, and returns the controller (it takes "Run").</summary>
-    public static AnimationController Build(SceneObject root)
-    {
-        var figure = FigureCatalog.Shipped["hero"];
-        var f = new FigureBuilder(root, figure.Plan, 1f);
-        FigureAssembler.Dress(f, figure.Items, new FigureScope(figure.Plan));
-        f.Finish();
-        var animator = root.AddComponent<AnimationController>();
-        animator.Graph = HeroAnimator.Graph;
-        root.AddComponent(new FigurePoser { Motion = HeroMotion.Instance });
-        return animator;
-    }
+    public static AnimationController Build(SceneObject root) => FigureAssembler.Posed(root, "hero", HeroAnimator.Graph, HeroMotion.Instance);
 }

@@ -14,14 +14,7 @@ namespace Holdout.Content.Visuals;
 public static class ZombieFigure
 {
     /// <summary>Dresses <paramref name="root"/> as a zombie of <paramref name="kind"/> (with its kind's accent) and returns its rig.</summary>
-    public static FigureRig Build(SceneObject root, ZombieKind kind) => Build(root, kind.Look, FigureCatalog.Shipped, AccentOf(kind.BaseKind));
-
-    /// <summary>The accent figure a kind wears over its silhouette's body, so it reads apart in a crowd.</summary>
-    public static string? AccentOf(EnemyType baseKind) => baseKind switch
-    {
-        EnemyType.CreepZombie => "sniperSac",
-        _ => null,
-    };
+    public static FigureRig Build(SceneObject root, ZombieKind kind) => Build(root, kind.Look, FigureCatalog.Shipped, FigureCatalog.Shipped.AccentOf(kind.Type));
 
     /// <summary>
     /// Dresses <paramref name="root"/> and gives it the zombie animation controller of its kind and the poser

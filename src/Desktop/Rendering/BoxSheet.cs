@@ -21,6 +21,10 @@ internal sealed unsafe class BoxSheet : IDisposable
     private static readonly ushort[] FaceCorners = PrimitiveMeshes.CompactBox().Indices;
 
     private readonly List<Mesh> _chunks = [];
+
+    // Indices written into each chunk by the last Prepare, and whether Draw may send them as they are.
+    private readonly List<int> _indices = [];
+    private bool _prepared;
     private Material _material;
 
     /// <summary>Draws with <paramref name="shader"/> (lit, flat colour from the last vertex); the caller keeps and unloads it.</summary>
@@ -33,15 +37,40 @@ internal sealed unsafe class BoxSheet : IDisposable
     /// <summary>Triangles handed to the driver by the last <see cref="Draw"/>.</summary>
     public int Triangles { get; private set; }
 
-    /// <summary>Draws boxes packed as <see cref="InstanceBuffer.Pack"/> does, seen from <paramref name="eye"/> (raylib's frame).</summary>
-    public void Draw(Matrix4x4[] packed, int count, Vector3 eye)
+    /// <summary>
+    /// Works out the corners and faces of boxes packed as <see cref="InstanceBuffer.Pack"/> does, seen from
+    /// <paramref name="eye"/> (raylib's frame), for the next <see cref="Draw"/>. Done while the rasteriser's threads
+    /// still fill the frame before, it leaves the next frame only the upload.
+    /// </summary>
+    public void Prepare(Matrix4x4[] packed, int count, Vector3 eye)
     {
         Triangles = 0;
+        _indices.Clear();
         for (int first = 0, chunk = 0; first < count; first += BoxesPerChunk, chunk++)
         {
             var boxes = Math.Min(BoxesPerChunk, count - first);
-            var mesh = Chunk(chunk);
-            var indices = Fill(mesh, packed.AsSpan(first, boxes), eye);
+            var indices = Fill(Chunk(chunk), packed.AsSpan(first, boxes), eye);
+            _indices.Add(indices);
+            Triangles += indices / 3;
+        }
+
+        _prepared = true;
+    }
+
+    /// <summary>Draws boxes packed as <see cref="InstanceBuffer.Pack"/> does, seen from <paramref name="eye"/>, using what <see cref="Prepare"/> made of them if it was called since the last draw.</summary>
+    public void Draw(Matrix4x4[] packed, int count, Vector3 eye)
+    {
+        if (!_prepared)
+        {
+            Prepare(packed, count, eye);
+        }
+
+        _prepared = false;
+        for (int first = 0, chunk = 0; first < count; first += BoxesPerChunk, chunk++)
+        {
+            var boxes = Math.Min(BoxesPerChunk, count - first);
+            var mesh = _chunks[chunk];
+            var indices = _indices[chunk];
             if (indices == 0)
             {
                 continue;
@@ -53,7 +82,6 @@ internal sealed unsafe class BoxSheet : IDisposable
             Rlgl.UpdateVertexBufferElements(mesh.VboId[Mesh.VboIdIndexIndices], mesh.Indices, indices * 2, 0);
             mesh.TriangleCount = indices / 3;
             DrawMesh(mesh, _material, Matrix4x4.Identity);
-            Triangles += indices / 3;
         }
     }
 

@@ -62,6 +62,10 @@ public sealed unsafe class DesktopFonts : IDisposable
         {
             Get(size, bold);
         }
+
+        // The other face is rarely drawn (the sponsored-video overlay, some world texts): its atlases are made when
+        // first asked for, but its file is read now, so no frame of play waits for the disk.
+        ReadOnce(Path.Combine(_folder, bold ? RegularFile : BoldFile));
     }
 
     /// <summary>The glyph metrics of the font at <paramref name="pixelSize"/>, without making its texture.</summary>

@@ -39,8 +39,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     private readonly ShapeBatcher _batcher;
     private readonly RibbonMesh _ribbons;
-    private readonly InstanceBuffer _shapes = new();
-    private readonly InstanceBuffer _particles = new();
+    // Sized for the heaviest fight (about 3,000 shapes and 600 particles in view), so it is drawn without growing them.
+    private readonly InstanceBuffer _shapes = new(boxes: 4096, others: 256);
+    private readonly InstanceBuffer _particles = new(boxes: 1024, others: 16);
 
     // Faded shapes (a roof hiding the hero) go after everything opaque and write no depth, so what is behind them shows.
     private readonly InstanceBuffer _translucent = new();
@@ -59,10 +60,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private double _near;
     private double _far;
     private LightingUniforms _lighting;
-    private readonly List<BlobQuad> _blobQuads = [];
+    private readonly List<BlobQuad> _blobQuads = new(1024);
     private float _blobY;
-    private readonly Dictionary<SceneObject, int> _blobIndex = [];
-    private readonly List<Blob> _blobs = [];
+    private readonly Dictionary<SceneObject, int> _blobIndex = new(1024);
+    private readonly List<Blob> _blobs = new(1024);
     private readonly Shader _flat;
     private readonly Shader _blob;
     private readonly Stopwatch _readoutClock = Stopwatch.StartNew();
@@ -160,13 +161,19 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// </summary>
     public void Submit()
     {
-        ClearBackground(_clear);
         _batcher.ResetCounters();
+        var scale = Math.Clamp(RenderScale, 0.25f, 1f);
+        if (!_has3D || scale >= 1f)
+        {
+            ClearBackground(_clear);
+        }
+
+        // Below full scale the stretched view covers every pixel of the window: clearing it first would only cost
+        // the rasteriser a pass over the whole window.
         if (_has3D)
         {
             var width = GetScreenWidth();
             var height = GetScreenHeight();
-            var scale = Math.Clamp(RenderScale, 0.25f, 1f);
             if (scale < 1f)
             {
                 BeginView3D(Math.Max(1, (int)MathF.Round(width * scale)), Math.Max(1, (int)MathF.Round(height * scale)));
@@ -205,7 +212,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _inView3D = false;
         EndTextureMode();
         var texture = _view3D.Texture;
+
+        // Copied, not blended: the view is already the finished picture, and a blend would read every pixel of the
+        // window first (and tint what translucent things left less than opaque towards whatever was there).
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height), new Rectangle(0, 0, screenSize.X, screenSize.Y), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     /// <summary>
@@ -317,6 +331,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         CollectBlobs(lighting);
         CollectParticles(world);
         CollectTrails(world, eye, time);
+        _batcher.Prepare(_shapes, _view.Position);
+        _batcher.Prepare(_particles, _view.Position);
+        _batcher.Prepare(_translucent, _view.Position);
         LastShapeCount = _shapes.Total + _translucent.Total;
         LastParticleCount = _particles.Total;
     }
@@ -354,7 +371,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _translucent.Clear();
         _blobs.Clear();
         _blobIndex.Clear();
-        var lod = new DetailPicker(camera, screenSize, _coarsen);
+        // Details are picked by the pixels they cover in the picture drawn, which below full scale is smaller than the
+        // window: a shape gets no more triangles than the view can show.
+        var lod = new DetailPicker(camera, screenSize, _coarsen * (1f / Math.Clamp(RenderScale, 0.25f, 1f)));
         _frustum = lod.Frustum;
         var inView = 0;
         foreach (var shape in world.Shapes)

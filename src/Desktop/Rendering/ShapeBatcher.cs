@@ -19,11 +19,15 @@ internal sealed class InstanceBuffer
     private readonly Matrix4x4[][] _instances = new Matrix4x4[MeshKinds][];
     private readonly int[] _counts = new int[MeshKinds];
 
-    public InstanceBuffer()
+    /// <summary>
+    /// Room for <paramref name="boxes"/> boxes and <paramref name="others"/> of each other mesh from the start: a fight
+    /// that fills the view grows the buffers only past what the heaviest one needs.
+    /// </summary>
+    public InstanceBuffer(int boxes = 64, int others = 64)
     {
         for (var i = 0; i < MeshKinds; i++)
         {
-            _instances[i] = new Matrix4x4[64];
+            _instances[i] = new Matrix4x4[i == MeshSlots.Box ? boxes : others];
         }
     }
 
@@ -194,6 +198,29 @@ internal sealed unsafe class ShapeBatcher : IDisposable
         _mergedLocs.Apply(_merged.Shader, u);
     }
 
+    /// <summary>
+    /// Does the CPU's share of drawing <paramref name="buffer"/> from <paramref name="eye"/> ahead of <see cref="Draw"/>
+    /// (the boxes' corners and faces), so it can overlap the rasteriser's work on the frame before.
+    /// </summary>
+    public void Prepare(InstanceBuffer buffer, Vector3 eye)
+    {
+        if (Mode == BatchingMode.Instanced && buffer.Count(MeshSlots.Box) > 0)
+        {
+            SheetFor(buffer).Prepare(buffer.Array(MeshSlots.Box), buffer.Count(MeshSlots.Box), eye);
+        }
+    }
+
+    private BoxSheet SheetFor(InstanceBuffer buffer)
+    {
+        if (!_sheets.TryGetValue(buffer, out var sheet))
+        {
+            sheet = new BoxSheet(_sheetShader);
+            _sheets[buffer] = sheet;
+        }
+
+        return sheet;
+    }
+
     /// <summary>Draws a buffer seen from <paramref name="eye"/> (raylib's frame), which picks the boxes' faces.</summary>
     public void Draw(InstanceBuffer buffer, Vector3 eye)
     {
@@ -210,12 +237,7 @@ internal sealed unsafe class ShapeBatcher : IDisposable
 
         if (buffer.Count(MeshSlots.Box) > 0)
         {
-            if (!_sheets.TryGetValue(buffer, out var sheet))
-            {
-                sheet = new BoxSheet(_sheetShader);
-                _sheets[buffer] = sheet;
-            }
-
+            var sheet = SheetFor(buffer);
             sheet.Draw(buffer.Array(MeshSlots.Box), buffer.Count(MeshSlots.Box), eye);
             Triangles += sheet.Triangles;
             DrawCalls++;

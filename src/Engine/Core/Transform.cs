@@ -17,6 +17,10 @@ public sealed class Transform
     private Quaternion _worldRotation = Quaternion.Identity;
     private Vector3 _worldScale = Vector3.One;
     private bool _dirty = true;
+
+    // Every child is dirty (and so is every descendant): marking this transform again need not visit them. A child
+    // that turns clean, or joins, clears it.
+    private bool _childrenDirty;
     private int _version;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
@@ -235,7 +239,11 @@ public sealed class Transform
         var scale = LossyScale;
         Parent?._children.Remove(this);
         Parent = parent;
-        parent?._children.Add(this);
+        if (parent is not null)
+        {
+            parent._children.Add(this);
+            parent._childrenDirty = false;
+        }
         if (worldPositionStays)
         {
             Position = pos;
@@ -260,10 +268,7 @@ public sealed class Transform
     {
         _dirty = true;
         _version++;
-        for (var i = 0; i < _children.Count; i++)
-        {
-            _children[i].MarkStale();
-        }
+        MarkChildren();
     }
 
     // A transform only turns clean after its parent did, so a dirty one already has every descendant dirty
@@ -277,10 +282,22 @@ public sealed class Transform
 
         _dirty = true;
         _version++;
+        MarkChildren();
+    }
+
+    private void MarkChildren()
+    {
+        if (_childrenDirty)
+        {
+            return;
+        }
+
         for (var i = 0; i < _children.Count; i++)
         {
             _children[i].MarkStale();
         }
+
+        _childrenDirty = true;
     }
 
     private void Refresh()
@@ -297,6 +314,7 @@ public sealed class Transform
         _worldScale = pScale * _localScale;
         _worldPosition = pPos + Vector3.Transform(_localPosition * pScale, pRot);
         _dirty = false;
+        Parent._childrenDirty = false;
     }
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;

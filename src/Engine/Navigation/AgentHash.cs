@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Holdout.Engine.Navigation;
 
@@ -13,8 +14,6 @@ internal sealed class AgentHash
     private int[] _items = new int[32];
     private int[] _bucketOf = new int[32];
     private Vector2[] _positions = new Vector2[32];
-    private int[] _found = new int[64];
-    private readonly int[] _visited = new int[9];
     private int _mask;
     private float _inverse;
 
@@ -74,48 +73,74 @@ internal sealed class AgentHash
         _start[0] = 0;
     }
 
-    public Vector2 Position(int i) => _positions[i];
+    /// <summary>The filed agents' positions by agent index, as <see cref="Build"/> read them.</summary>
+    public ReadOnlySpan<Vector2> Positions => _positions;
 
-    /// <summary>Collects the agents filed around <paramref name="p"/>; read them with <see cref="Neighbour"/>.</summary>
-    public int Neighbours(Vector2 p)
+    /// <summary>Agents bucket by bucket; a bucket's run is <see cref="Start"/> to <see cref="End"/>.</summary>
+    public ReadOnlySpan<int> Items => _items;
+
+    /// <summary>
+    /// The distinct buckets of the 3 x 3 cells around <paramref name="p"/> into <paramref name="into"/> (nine at most),
+    /// in the order a search visits them; read their agents with <see cref="Start"/> and <see cref="End"/>.
+    /// </summary>
+    public int Buckets(Vector2 p, Span<int> into)
     {
         var cx = Cell(p.X);
         var cz = Cell(p.Y);
-        var count = 0;
         var visited = 0;
+
+        // Nine cells rarely share a bucket: a mask of the buckets' low bits tells when no two can be the same.
+        var bits = 0UL;
+        var shared = false;
         for (var dz = -1; dz <= 1; dz++)
         {
             for (var dx = -1; dx <= 1; dx++)
             {
                 var b = Bucket(cx + dx, cz + dz);
-                var seen = false;
-                for (var v = 0; v < visited; v++)
-                {
-                    seen |= _visited[v] == b;
-                }
-
-                if (seen)
-                {
-                    continue;
-                }
-
-                _visited[visited++] = b;
-                for (var k = _start[b]; k < _start[b + 1]; k++)
-                {
-                    if (count == _found.Length)
-                    {
-                        Array.Resize(ref _found, count * 2);
-                    }
-
-                    _found[count++] = _items[k];
-                }
+                var bit = 1UL << (b & 63);
+                shared |= (bits & bit) != 0;
+                bits |= bit;
+                into[visited++] = b;
             }
         }
 
-        return count;
+        var kept = 0;
+        for (var v = 0; v < visited; v++)
+        {
+            var b = into[v];
+            var skip = _start[b] == _start[b + 1];
+            for (var u = 0; shared && u < kept && !skip; u++)
+            {
+                skip = into[u] == b;
+            }
+
+            if (!skip)
+            {
+                into[kept++] = b;
+            }
+        }
+
+        return kept;
     }
 
-    public int Neighbour(int j) => _found[j];
+    /// <summary>Index in <see cref="Items"/> of a bucket's first agent; its agents come in ascending order.</summary>
+    public int Start(int bucket) => _start[bucket];
+
+    public int End(int bucket) => _start[bucket + 1];
+
+    /// <summary>Index in <see cref="Items"/> of the first agent of a bucket above <paramref name="after"/> (the bucket's end if none).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public int FirstAfter(int bucket, int after)
+    {
+        var k = _start[bucket];
+        var end = _start[bucket + 1];
+        while (k < end && _items[k] <= after)
+        {
+            k++;
+        }
+
+        return k;
+    }
 
     private int Cell(float v) => (int)Math.Clamp(MathF.Floor(v * _inverse), -1_000_000f, 1_000_000f);
 

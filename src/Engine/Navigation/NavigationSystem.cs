@@ -94,6 +94,8 @@ public sealed class NavigationSystem : SceneSystem
         Grid = grid;
         if (grid is not null)
         {
+            // The search arrays come with the scene's grid, not with the first zombie's path mid-fight.
+            _ = grid.Pathfinder;
             foreach (var o in _obstacles)
             {
                 o.Carve(grid);
@@ -334,6 +336,9 @@ public sealed class NavigationSystem : SceneSystem
         }
 
         var k = Math.Clamp(SeparationStiffness, 0f, 1f);
+        Span<int> buckets = stackalloc int[9];
+        var positions = _hash.Positions;
+        var items = _hash.Items;
         for (var i = 0; i < count; i++)
         {
             ref var ea = ref crowd[i];
@@ -342,71 +347,75 @@ public sealed class NavigationSystem : SceneSystem
                 continue;
             }
 
-            var pa = _hash.Position(i);
+            // The agents filed around this one, visited in the hash's order; each pair once, from its lower index
+            // (a bucket lists its agents in ascending order, so the lower ones are skipped at once).
+            var pa = positions[i];
             var mobileA = ea.Mobility;
-            var n = _hash.Neighbours(pa);
-            for (var j = 0; j < n; j++)
+            var widest = ea.Radius + maxRadius;
+            var widest2 = widest * widest;
+            var visited = _hash.Buckets(pa, buckets);
+            for (var v = 0; v < visited; v++)
             {
-                var bi = _hash.Neighbour(j);
-                if (bi <= i)
+                var bucket = buckets[v];
+                var end = _hash.End(bucket);
+                for (var slot = _hash.FirstAfter(bucket, i); slot < end; slot++)
                 {
-                    continue; // each pair once
-                }
+                    var bi = items[slot];
 
-                // Far neighbours are turned away on the hashed positions alone.
-                var pb = _hash.Position(bi);
-                var dx = pa.X - pb.X;
-                var dz = pa.Y - pb.Y;
-                var d2 = (dx * dx) + (dz * dz);
-                var widest = ea.Radius + maxRadius;
-                if (d2 >= widest * widest)
-                {
-                    continue;
-                }
-
-                ref var eb = ref crowd[bi];
-                var reach = ea.Radius + eb.Radius;
-                if (!eb.Avoids || d2 >= reach * reach)
-                {
-                    continue;
-                }
-
-                var d = MathF.Sqrt(d2);
-                Vector2 normal;
-                if (d > 1e-5f)
-                {
-                    normal = new Vector2(dx / d, dz / d);
-                }
-                else
-                {
-                    // Same spot: split along a direction that depends only on the pair, so runs replay alike.
-                    var angle = ((i * 7919) + (bi * 104729)) % 360 * (MathF.PI / 180f);
-                    normal = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
-                }
-
-                var mobileB = eb.Mobility;
-                var push = (reach - d) * k / (mobileA + mobileB);
-                ea.Push += new Vector3(normal.X * push * mobileA, 0f, normal.Y * push * mobileA);
-                eb.Push -= new Vector3(normal.X * push * mobileB, 0f, normal.Y * push * mobileB);
-
-                // Arrival spreads through a crowd heading for one spot: touching a neighbour that arrived at the same place is arriving.
-                if (ea.Arrived != eb.Arrived)
-                {
-                    var a = _agents[i];
-                    var b = _agents[bi];
-                    if (NavPath.FlatDistance(a.Destination, b.Destination) <= reach)
+                    // Far neighbours are turned away on the hashed positions alone.
+                    var pb = positions[bi];
+                    var dx = pa.X - pb.X;
+                    var dz = pa.Y - pb.Y;
+                    var d2 = (dx * dx) + (dz * dz);
+                    if (d2 >= widest2)
                     {
-                        if (ea.Arrived && b.HasPath && !b.IsStopped)
+                        continue;
+                    }
+
+                    ref var eb = ref crowd[bi];
+                    var reach = ea.Radius + eb.Radius;
+                    if (!eb.Avoids || d2 >= reach * reach)
+                    {
+                        continue;
+                    }
+
+                    var d = MathF.Sqrt(d2);
+                    Vector2 normal;
+                    if (d > 1e-5f)
+                    {
+                        normal = new Vector2(dx / d, dz / d);
+                    }
+                    else
+                    {
+                        // Same spot: split along a direction that depends only on the pair, so runs replay alike.
+                        var angle = ((i * 7919) + (bi * 104729)) % 360 * (MathF.PI / 180f);
+                        normal = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+                    }
+
+                    var mobileB = eb.Mobility;
+                    var push = (reach - d) * k / (mobileA + mobileB);
+                    ea.Push += new Vector3(normal.X * push * mobileA, 0f, normal.Y * push * mobileA);
+                    eb.Push -= new Vector3(normal.X * push * mobileB, 0f, normal.Y * push * mobileB);
+
+                    // Arrival spreads through a crowd heading for one spot: touching a neighbour that arrived at the same place is arriving.
+                    if (ea.Arrived != eb.Arrived)
+                    {
+                        var a = _agents[i];
+                        var b = _agents[bi];
+                        if (NavPath.FlatDistance(a.Destination, b.Destination) <= reach)
                         {
-                            b.Arrive(b.RemainingDistance);
-                            eb.Arrived = true;
-                            eb.Mobility = Mobility(b);
-                        }
-                        else if (eb.Arrived && a.HasPath && !a.IsStopped)
-                        {
-                            a.Arrive(a.RemainingDistance);
-                            ea.Arrived = true;
-                            ea.Mobility = Mobility(a);
+                            if (ea.Arrived && b.HasPath && !b.IsStopped)
+                            {
+                                b.Arrive(b.RemainingDistance);
+                                eb.Arrived = true;
+                                eb.Mobility = Mobility(b);
+                            }
+                            else if (eb.Arrived && a.HasPath && !a.IsStopped)
+                            {
+                                a.Arrive(a.RemainingDistance);
+                                ea.Arrived = true;
+                                ea.Mobility = Mobility(a);
+                            }
                         }
                     }
                 }

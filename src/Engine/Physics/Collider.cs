@@ -35,6 +35,13 @@ public abstract class Collider : Component
     // 1 + index of the collider's last re-filing held back by the broad phase (0: none).
     internal int GridHeld;
 
+    // Bucket and slot of the collider's entry for each cell it covers, x-major from (GridMinX, GridMinZ).
+    internal int[] GridBuckets = [];
+    internal int[] GridSlots = [];
+
+    // Moved within its cells since its footprints were last written (it waits in the broad phase's stale list).
+    internal bool GridStale;
+
     /// <summary>The shape in world space: kept by the world while registered (queries read it from one array), here otherwise.</summary>
     internal ref WorldShape Shape => ref World is { } w ? ref w.ShapeOf(Id) : ref _ownShape;
 

@@ -6,9 +6,8 @@ namespace Holdout.Engine.Physics;
 internal sealed class PairTable
 {
     // Open addressing with linear probing over slot + 1 (0 marks a free cell): every touching pair is looked up
-    // every step, and a crowd has thousands.
-    private long[] _keys = new long[128];
-    private int[] _slots = new int[128];
+    // every step, and a crowd has thousands. Key and slot share a cell, so a lookup reads one place.
+    private Cell[] _cells = new Cell[128];
     private Entry[] _entries = new Entry[64];
 
     public int Count { get; private set; }
@@ -20,18 +19,18 @@ internal sealed class PairTable
 
     public int IndexOf(long key)
     {
-        var mask = _keys.Length - 1;
+        var mask = _cells.Length - 1;
         for (var h = Hash(key) & mask; ; h = (h + 1) & mask)
         {
-            var slot = _slots[h];
-            if (slot == 0)
+            ref readonly var cell = ref _cells[h];
+            if (cell.Slot == 0)
             {
                 return -1;
             }
 
-            if (_keys[h] == key)
+            if (cell.Key == key)
             {
-                return slot - 1;
+                return cell.Slot - 1;
             }
         }
     }
@@ -51,9 +50,9 @@ internal sealed class PairTable
 
         var i = Count++;
         _entries[i] = new Entry { Key = key, A = a, B = b };
-        if (Count * 2 > _keys.Length)
+        if (Count * 2 > _cells.Length)
         {
-            Rehash(_keys.Length * 2);
+            Rehash(_cells.Length * 2);
         }
 
         Put(key, i);
@@ -69,7 +68,7 @@ internal sealed class PairTable
         }
 
         Array.Resize(ref _entries, (int)BitOperations.RoundUpToPowerOf2((uint)pairs));
-        if (_entries.Length * 2 > _keys.Length)
+        if (_entries.Length * 2 > _cells.Length)
         {
             Rehash(_entries.Length * 2);
         }
@@ -82,7 +81,7 @@ internal sealed class PairTable
         if (i != last)
         {
             _entries[i] = _entries[last];
-            _slots[Find(_entries[i].Key)] = i + 1;
+            _cells[Find(_entries[i].Key)].Slot = i + 1;
         }
 
         _entries[last] = default;
@@ -96,9 +95,9 @@ internal sealed class PairTable
 
     private int Find(long key)
     {
-        var mask = _keys.Length - 1;
+        var mask = _cells.Length - 1;
         var h = Hash(key) & mask;
-        while (_slots[h] != 0 && _keys[h] != key)
+        while (_cells[h].Slot != 0 && _cells[h].Key != key)
         {
             h = (h + 1) & mask;
         }
@@ -108,32 +107,29 @@ internal sealed class PairTable
 
     private void Put(long key, int index)
     {
-        var h = Find(key);
-        _keys[h] = key;
-        _slots[h] = index + 1;
+        _cells[Find(key)] = new Cell { Key = key, Slot = index + 1 };
     }
 
     /// <summary>Frees a key's cell and moves later cells of its probe run back, so lookups never need tombstones.</summary>
     private void Delete(long key)
     {
-        var mask = _keys.Length - 1;
+        var mask = _cells.Length - 1;
         var hole = Find(key);
-        if (_slots[hole] == 0)
+        if (_cells[hole].Slot == 0)
         {
             return;
         }
 
-        _slots[hole] = 0;
-        for (var h = (hole + 1) & mask; _slots[h] != 0; h = (h + 1) & mask)
+        _cells[hole].Slot = 0;
+        for (var h = (hole + 1) & mask; _cells[h].Slot != 0; h = (h + 1) & mask)
         {
-            var home = Hash(_keys[h]) & mask;
+            var home = Hash(_cells[h].Key) & mask;
 
             // The cell may fill the hole when its home lies cyclically outside (hole, h].
             if (((h - home) & mask) >= ((h - hole) & mask))
             {
-                _keys[hole] = _keys[h];
-                _slots[hole] = _slots[h];
-                _slots[h] = 0;
+                _cells[hole] = _cells[h];
+                _cells[h].Slot = 0;
                 hole = h;
             }
         }
@@ -141,12 +137,17 @@ internal sealed class PairTable
 
     private void Rehash(int size)
     {
-        _keys = new long[size];
-        _slots = new int[size];
+        _cells = new Cell[size];
         for (var i = 0; i < Count; i++)
         {
             Put(_entries[i].Key, i);
         }
+    }
+
+    private struct Cell
+    {
+        public long Key;
+        public int Slot;
     }
 
     internal struct Entry

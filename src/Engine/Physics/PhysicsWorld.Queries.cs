@@ -20,10 +20,20 @@ public sealed partial class PhysicsWorld
         CheckQuery(origin, radius, buffer);
         Sync();
         var r = radius;
-        var n = Gather(new Aabb(new Vector3(origin.X - r, origin.Y - r, origin.Z - r), new Vector3(origin.X + r, origin.Y + r, origin.Z + r)));
+        var region = new Aabb(new Vector3(origin.X - r, origin.Y - r, origin.Z - r), new Vector3(origin.X + r, origin.Y + r, origin.Z + r));
+
+        // The footprint search turns away on the grid's own copy of the bounds what the first test below turns away
+        // (the same comparisons), so a crowd's shapes are read only where they come near.
+        var n = GatherNear(region, 0f);
+        var candidates = _near;
+        if (n < 0)
+        {
+            n = Gather(region);
+            candidates = _candidates;
+        }
+
         var hits = 0;
         var floor = origin.Y - r;
-        var candidates = _candidates;
         var shapes = _shapes;
         for (var i = 0; i < n; i++)
         {

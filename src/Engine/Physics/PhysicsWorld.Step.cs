@@ -179,15 +179,10 @@ public sealed partial class PhysicsWorld
                             }
                         }
 
-                        var id = ids[k];
-                        if (_triggerById[id] || !reach.Intersects(_shapes[id].Bounds))
-                        {
-                            continue;
-                        }
-
                         // A dynamic neighbour earlier in the loop handled this pair from its side; the flat array
-                        // spares reading its collider and body.
-                        if (_bodyOrderById[id] < b.Order)
+                        // spares reading its shape, collider and body.
+                        var id = ids[k];
+                        if (_bodyOrderById[id] < b.Order || _triggerById[id] || !reach.Intersects(_shapes[id].Bounds))
                         {
                             continue;
                         }

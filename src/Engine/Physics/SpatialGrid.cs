@@ -1,4 +1,7 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Holdout.Engine.Physics;
 
@@ -13,12 +16,22 @@ namespace Holdout.Engine.Physics;
 /// in other cells are held back and replayed in order afterwards: the cells keep the order they had when the
 /// body's candidates were gathered, and end in the state that filing each move at once would have left.
 /// </para>
+/// <para>
+/// Each collider knows the bucket and the slot of its entry for every cell it covers, so a move rewrites its
+/// footprints and a re-filing removes its entries without searching the buckets.
+/// </para>
+/// <para>
+/// A move that keeps a collider in its cells only marks its footprints stale; they are rewritten, once however often it
+/// moved, when a search next reads footprints. Bodies in a crowd move several times a step (integration, the ground,
+/// each push), and only the search between two bodies' contact loops looks at where they are.
+/// </para>
 /// </summary>
 internal sealed class SpatialGrid
 {
     private const int LargeCellLimit = 64;
     private const int CoordinateLimit = 1 << 20;
     private const int SmallestBucket = 4;
+    private const int MaxStale = 1024;
 
     private readonly int[]?[] _items;
     private readonly Footprint[]?[] _footprints;
@@ -26,10 +39,15 @@ internal sealed class SpatialGrid
     private readonly int _mask;
     private int[] _large = new int[8];
     private Collider[] _largeOwners = new Collider[8];
+
+    // The colliders filed in buckets, by id: an entry moved within its bucket tells its collider where it went.
+    private Collider?[] _owners = new Collider?[64];
     private int _largeCount;
     private Refile[] _held = new Refile[16];
     private int _heldCount;
     private bool _holding;
+    private Collider[] _stale = new Collider[64];
+    private int _staleCount;
 
     // Bucket storage comes in powers of two from SmallestBucket. What a bucket outgrows, shrinks out of or empties
     // goes back to the free list of its size, so a crowd walking into cells it never stood in takes the storage the
@@ -51,6 +69,7 @@ internal sealed class SpatialGrid
 
     public float InverseCellSize { get; }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int Cell(float coordinate)
     {
         var c = MathF.Floor(coordinate * InverseCellSize);
@@ -73,6 +92,7 @@ internal sealed class SpatialGrid
         c.GridMinZ = z0;
         c.GridMaxX = x1;
         c.GridMaxZ = z1;
+        c.GridStale = false;
         if (IsLarge(x0, z0, x1, z1))
         {
             c.GridLarge = true;
@@ -90,12 +110,28 @@ internal sealed class SpatialGrid
 
         c.GridLarge = false;
         c.GridSlot = 0;
+        var cells = (x1 - x0 + 1) * (z1 - z0 + 1);
+        if (c.GridSlots.Length < cells)
+        {
+            c.GridSlots = new int[Math.Max(cells, 4)];
+            c.GridBuckets = new int[c.GridSlots.Length];
+        }
+
+        if (c.Id >= _owners.Length)
+        {
+            Array.Resize(ref _owners, Math.Max(c.Id + 1, _owners.Length * 2));
+        }
+
+        _owners[c.Id] = c;
         var footprint = new Footprint(c.Shape.Bounds);
+        var k = 0;
         for (var x = x0; x <= x1; x++)
         {
             for (var z = z0; z <= z1; z++)
             {
-                Add(Bucket(x, z), c.Id, footprint);
+                var bucket = Bucket(x, z);
+                c.GridBuckets[k] = bucket;
+                c.GridSlots[k++] = Add(bucket, c.Id, footprint);
             }
         }
     }
@@ -122,16 +158,17 @@ internal sealed class SpatialGrid
         }
         else
         {
-            for (var x = c.GridMinX; x <= c.GridMaxX; x++)
+            var cells = CellsOf(c);
+            for (var k = 0; k < cells; k++)
             {
-                for (var z = c.GridMinZ; z <= c.GridMaxZ; z++)
-                {
-                    RemoveOne(Bucket(x, z), c.Id);
-                }
+                RemoveFirst(c, c.GridBuckets[k], cells);
             }
+
+            _owners[c.Id] = null;
         }
 
         c.GridSlot = -1;
+        c.GridStale = false;
     }
 
     /// <summary>Re-files a collider whose shape changed; while it stays in the same cells only its footprints change.</summary>
@@ -160,7 +197,7 @@ internal sealed class SpatialGrid
             {
                 if (!held)
                 {
-                    Refresh(c, b);
+                    MarkStale(c);
                 }
 
                 return;
@@ -178,7 +215,7 @@ internal sealed class SpatialGrid
 
         if (!c.GridLarge && x0 == c.GridMinX && z0 == c.GridMinZ && x1 == c.GridMaxX && z1 == c.GridMaxZ)
         {
-            Refresh(c, b);
+            MarkStale(c);
             return;
         }
 
@@ -216,37 +253,80 @@ internal sealed class SpatialGrid
     /// </summary>
     public void GatherNear(float minX, float minZ, float maxX, float maxZ, float margin, int stamp, int[] stamps, ref int[] into, ref int count)
     {
+        FlushStale();
         var x0 = Cell(minX);
         var z0 = Cell(minZ);
         var x1 = Cell(maxX);
         var z1 = Cell(maxZ);
-        minX -= margin;
-        minZ -= margin;
-        maxX += margin;
-        maxZ += margin;
+
+        // A footprint is kept as (min x, min z, -max x, -max z): it misses the grown rectangle exactly when one of its
+        // four lanes is above the matching lane of (max x, max z, -min x, -min z). Negation is exact, so this is the
+        // same test as comparing the bounds one by one.
+        var query = Vector128.Create(maxX + margin, maxZ + margin, -(minX - margin), -(minZ - margin));
         for (var x = x0; x <= x1; x++)
         {
             for (var z = z0; z <= z1; z++)
             {
                 var bucket = Bucket(x, z);
-                var items = _items[bucket];
-                var footprints = _footprints[bucket];
                 var n = _counts[bucket];
-                for (var i = 0; i < n; i++)
+                if (n == 0)
                 {
-                    ref readonly var f = ref footprints![i];
-                    if (f.MinX > maxX || f.MaxX < minX || f.MinZ > maxZ || f.MaxZ < minZ)
+                    continue;
+                }
+
+                var items = _items[bucket]!;
+                var lanes = MemoryMarshal.Cast<Footprint, float>(_footprints[bucket].AsSpan());
+                if (into.Length < count + n + 1)
+                {
+                    Array.Resize(ref into, Math.Max(into.Length * 2, count + n + 1));
+                }
+
+                // The ids whose footprints come near, written on without a branch: each id lands at the end and the end
+                // moves on only if it is kept. The ones already listed from another bucket go afterwards.
+                var from = count;
+                if (Vector256.IsHardwareAccelerated)
+                {
+                    // Two footprints a compare; bucket storage comes in even sizes, so the last pair is always there to read.
+                    var pair = Vector256.Create(query, query);
+                    ref var first = ref MemoryMarshal.GetReference(lanes);
+                    var i = 0;
+                    for (; i + 1 < n; i += 2)
                     {
-                        continue;
+                        var misses = Vector256.GreaterThan(Vector256.LoadUnsafe(ref first, (nuint)(i * 4)), pair).ExtractMostSignificantBits();
+                        into[count] = items[i];
+                        count += (misses & 0x0F) == 0 ? 1 : 0;
+                        into[count] = items[i + 1];
+                        count += (misses & 0xF0) == 0 ? 1 : 0;
                     }
 
-                    var id = items![i];
+                    if (i < n)
+                    {
+                        var misses = Vector256.GreaterThan(Vector256.LoadUnsafe(ref first, (nuint)(i * 4)), pair).ExtractMostSignificantBits();
+                        into[count] = items[i];
+                        count += (misses & 0x0F) == 0 ? 1 : 0;
+                    }
+                }
+                else
+                {
+                    for (var i = 0; i < n; i++)
+                    {
+                        into[count] = items[i];
+                        count += Vector128.GreaterThanAny(Vector128.Create(lanes.Slice(i * 4, 4)), query) ? 0 : 1;
+                    }
+                }
+
+                var kept = from;
+                for (var k = from; k < count; k++)
+                {
+                    var id = into[k];
                     if (stamps[id] != stamp)
                     {
                         stamps[id] = stamp;
-                        Append(ref into, ref count, id);
+                        into[kept++] = id;
                     }
                 }
+
+                count = kept;
             }
         }
 
@@ -312,32 +392,65 @@ internal sealed class SpatialGrid
 
     private static bool IsLarge(int x0, int z0, int x1, int z1) => ((long)(x1 - x0) + 1) * ((long)(z1 - z0) + 1) > LargeCellLimit;
 
+    private void MarkStale(Collider c)
+    {
+        if (c.GridStale)
+        {
+            return;
+        }
+
+        if (_staleCount == _stale.Length)
+        {
+            // A world whose footprints nobody searches (no dynamic body) must not pile up moves: past a crowd's worth
+            // the list is written out instead of grown.
+            if (_stale.Length < MaxStale)
+            {
+                Array.Resize(ref _stale, _staleCount * 2);
+            }
+            else
+            {
+                FlushStale();
+            }
+        }
+
+        c.GridStale = true;
+        _stale[_staleCount++] = c;
+    }
+
+    /// <summary>Rewrites the footprints of the colliders that moved within their cells since the last flush.</summary>
+    private void FlushStale()
+    {
+        for (var i = 0; i < _staleCount; i++)
+        {
+            var c = _stale[i];
+            _stale[i] = null!;
+
+            // Re-filed or removed since it was marked: its entries (if any) were written afresh.
+            if (c.GridStale)
+            {
+                c.GridStale = false;
+                Refresh(c, c.Shape.Bounds);
+            }
+        }
+
+        _staleCount = 0;
+    }
+
     /// <summary>Writes a collider's new footprint into every entry it has (a cell pair sharing a bucket files it twice).</summary>
     private void Refresh(Collider c, in Aabb bounds)
     {
         var footprint = new Footprint(bounds);
-        for (var x = c.GridMinX; x <= c.GridMaxX; x++)
+        var cells = CellsOf(c);
+        for (var k = 0; k < cells; k++)
         {
-            for (var z = c.GridMinZ; z <= c.GridMaxZ; z++)
-            {
-                var bucket = Bucket(x, z);
-                var items = _items[bucket].AsSpan(0, _counts[bucket]);
-                var footprints = _footprints[bucket]!;
-                for (var i = items.IndexOf(c.Id); i >= 0; i = NextIndex(items, c.Id, i))
-                {
-                    footprints[i] = footprint;
-                }
-            }
+            _footprints[c.GridBuckets[k]]![c.GridSlots[k]] = footprint;
         }
     }
 
-    private static int NextIndex(Span<int> items, int id, int after)
-    {
-        var rest = items[(after + 1)..].IndexOf(id);
-        return rest < 0 ? -1 : after + 1 + rest;
-    }
+    private static int CellsOf(Collider c) => (c.GridMaxX - c.GridMinX + 1) * (c.GridMaxZ - c.GridMinZ + 1);
 
-    private void Add(int bucket, int id, Footprint footprint)
+    /// <summary>Files an entry at the end of a bucket and returns its slot.</summary>
+    private int Add(int bucket, int id, Footprint footprint)
     {
         var items = _items[bucket];
         var n = _counts[bucket];
@@ -353,34 +466,64 @@ internal sealed class SpatialGrid
         items[n] = id;
         _footprints[bucket]![n] = footprint;
         _counts[bucket] = n + 1;
+        return n;
     }
 
-    private void RemoveOne(int bucket, int id)
+    /// <summary>
+    /// Removes a collider's first entry in a bucket (the lowest slot it still has there: two of its cells may share
+    /// the bucket), moving the bucket's last entry into the gap.
+    /// </summary>
+    private void RemoveFirst(Collider c, int bucket, int cells)
     {
+        var first = -1;
+        var slot = int.MaxValue;
+        for (var k = 0; k < cells; k++)
+        {
+            var s = c.GridSlots[k];
+            if (s >= 0 && s < slot && c.GridBuckets[k] == bucket)
+            {
+                slot = s;
+                first = k;
+            }
+        }
+
+        if (first < 0)
+        {
+            return;
+        }
+
+        c.GridSlots[first] = -1;
         var items = _items[bucket]!;
         var footprints = _footprints[bucket]!;
-        var n = _counts[bucket];
-        for (var i = 0; i < n; i++)
+        var n = _counts[bucket] - 1;
+        if (slot != n)
         {
-            if (items[i] == id)
+            var moved = items[n];
+            items[slot] = moved;
+            footprints[slot] = footprints[n];
+            var owner = _owners[moved]!;
+            var ownerCells = CellsOf(owner);
+            for (var k = 0; k < ownerCells; k++)
             {
-                items[i] = items[n - 1];
-                footprints[i] = footprints[n - 1];
-                _counts[bucket] = --n;
-                if (n == 0)
+                if (owner.GridSlots[k] == n && owner.GridBuckets[k] == bucket)
                 {
-                    Free(items, footprints);
-                    _items[bucket] = null;
-                    _footprints[bucket] = null;
+                    owner.GridSlots[k] = slot;
+                    break;
                 }
-                else if (items.Length > SmallestBucket && n <= items.Length / 4)
-                {
-                    // Halving at a quarter full leaves room to grow back without trading arrays at every step.
-                    Resize(bucket, items.Length / 2, n);
-                }
-
-                return;
             }
+        }
+
+        _counts[bucket] = n;
+        if (n == 0)
+        {
+            Free(items, footprints);
+            _items[bucket] = null;
+            _footprints[bucket] = null;
+        }
+        else if (items.Length > SmallestBucket && n <= items.Length / 4)
+        {
+            // Halving at a quarter full leaves room to grow back without trading arrays at every step.
+            Resize(bucket, items.Length / 2, n);
         }
     }
 
@@ -424,13 +567,14 @@ internal sealed class SpatialGrid
         return lists;
     }
 
-    /// <summary>A collider's extent over the ground plane as it was filed.</summary>
+    /// <summary>A collider's extent over the ground plane as it was filed, the maxima negated (see <see cref="GatherNear"/>).</summary>
+    [StructLayout(LayoutKind.Sequential)]
     private readonly struct Footprint(Aabb bounds)
     {
         public readonly float MinX = bounds.Min.X;
         public readonly float MinZ = bounds.Min.Z;
-        public readonly float MaxX = bounds.Max.X;
-        public readonly float MaxZ = bounds.Max.Z;
+        public readonly float NegMaxX = -bounds.Max.X;
+        public readonly float NegMaxZ = -bounds.Max.Z;
     }
 
     private readonly record struct Refile(Collider Collider, int MinX, int MinZ, int MaxX, int MaxZ);

@@ -24,6 +24,8 @@ public sealed class JsonLinesFile
     private readonly IClock _clock;
     private readonly string _label;
     private readonly ArrayBufferWriter<byte> _buffer = new(512);
+    private Utf8JsonWriter? _writer;
+    private readonly System.Text.StringBuilder _line = new(256);
     private bool _failed;
     private bool _checked;
     private bool _refused;
@@ -52,10 +54,21 @@ public sealed class JsonLinesFile
 
         var time = _clock.UtcNow;
         _buffer.ResetWrittenCount();
-        using (var w = new Utf8JsonWriter(_buffer, WriterOptions))
+        if (_writer is null)
         {
+            _writer = new Utf8JsonWriter(_buffer, WriterOptions);
+        }
+        else
+        {
+            _writer.Reset(_buffer);
+        }
+
+        {
+            var w = _writer;
+            Span<char> stamp = stackalloc char[32];
+            time.TryFormat(stamp, out var stampLength, "yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
             w.WriteStartObject();
-            w.WriteString("time", time.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
+            w.WriteString("time", stamp[..stampLength]);
             w.WriteString("type", type);
             w.WriteString("name", name);
             w.WriteStartObject("parameters");
@@ -80,6 +93,7 @@ public sealed class JsonLinesFile
 
             w.WriteEndObject();
             w.WriteEndObject();
+            w.Flush();
         }
 
         _buffer.Write("\n"u8);
@@ -91,20 +105,22 @@ public sealed class JsonLinesFile
 
         if (_refused)
         {
-            Log.Info($"{_label}: {type} {name} {ToText(parameters)}");
+            Log.Info(LogLine(type, name, parameters));
             return;
         }
 
         try
         {
-            using var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            // A bare handle, written at the end: no stream and no buffer of its own per event.
+            using var handle = File.OpenHandle(Path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite);
+            var end = RandomAccess.GetLength(handle);
             if (_breakLineFirst)
             {
-                stream.Write("\n"u8);
+                RandomAccess.Write(handle, "\n"u8, end++);
                 _breakLineFirst = false;
             }
 
-            stream.Write(_buffer.WrittenSpan);
+            RandomAccess.Write(handle, _buffer.WrittenSpan, end);
             LinesWritten++;
             _failed = false;
         }
@@ -118,7 +134,32 @@ public sealed class JsonLinesFile
             _failed = true;
         }
 
-        Log.Info($"{_label}: {type} {name} {ToText(parameters)}");
+        Log.Info(LogLine(type, name, parameters));
+    }
+
+    // The readable line, built in one reused builder: the line's own string is all an event leaves behind.
+    private string LogLine(string type, string name, IReadOnlyList<KeyValuePair<string, AnalyticsValue>>? parameters)
+    {
+        var line = _line.Clear().Append(_label).Append(": ").Append(type).Append(' ').Append(name).Append(" {");
+        for (var i = 0; parameters is not null && i < parameters.Count; i++)
+        {
+            var (key, value) = parameters[i];
+            line.Append(i == 0 ? "" : ", ").Append(key).Append('=');
+            switch (value.Kind)
+            {
+                case AnalyticsValueKind.Integer:
+                    line.Append(CultureInfo.InvariantCulture, $"{value.Integer}");
+                    break;
+                case AnalyticsValueKind.Text:
+                    line.Append(value.Text);
+                    break;
+                default:
+                    line.Append(value.ToString());
+                    break;
+            }
+        }
+
+        return line.Append('}').ToString();
     }
 
     // Looked at once, before the first line of the run is appended.
@@ -152,21 +193,6 @@ public sealed class JsonLinesFile
         }
     }
 
-    private static string ToText(IReadOnlyList<KeyValuePair<string, AnalyticsValue>>? parameters)
-    {
-        if (parameters is null || parameters.Count == 0)
-        {
-            return "{}";
-        }
-
-        var parts = new string[parameters.Count];
-        for (var i = 0; i < parts.Length; i++)
-        {
-            parts[i] = parameters[i].Key + "=" + parameters[i].Value;
-        }
-
-        return "{" + string.Join(", ", parts) + "}";
-    }
 }
 
 /// <summary>The desktop event-reporting service: <c>analytics-events.jsonl</c> in the data folder.</summary>

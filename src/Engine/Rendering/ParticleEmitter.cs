@@ -219,8 +219,15 @@ public class ParticleEmitter : Component, IRenderSlot
     /// <summary>Edge length of a particle now.</summary>
     public float SizeOf(in Particle p) => MathUtil.Lerp(StartSize, EndSize, p.NormalizedAge) * p.SizeScale;
 
+    /// <summary>Makes the particle pool now (while a level loads) rather than at the first emission, mid-fight.</summary>
+    public void Reserve() => EnsurePool();
+
+    protected internal override void OnCreate() => EnsurePool();
+
     protected internal override void OnEnable()
     {
+        // The pool is made when the scene is built rather than at the first burst, in the middle of a fight.
+        EnsurePool();
         Scene.GetSystem<RenderWorld>().Register(this);
         if (PlayOnEnable)
         {

@@ -9,9 +9,11 @@ namespace Holdout.Engine.Rendering;
 /// </summary>
 public sealed class RenderWorld : SceneSystem
 {
-    private readonly List<ShapeRenderer> _shapes = [];
-    private readonly List<ParticleEmitter> _emitters = [];
-    private readonly List<Trail> _trails = [];
+    // A level holds a few thousand shapes and hundreds of projectiles with trails: room for them from the start, so a
+    // fight building up does not regrow the lists.
+    private readonly List<ShapeRenderer> _shapes = new(4096);
+    private readonly List<ParticleEmitter> _emitters = new(256);
+    private readonly List<Trail> _trails = new(512);
     private readonly List<WorldText> _worldTexts = [];
     private readonly List<ScreenText> _screenTexts = [];
     private readonly List<Camera> _cameras = [];

@@ -46,16 +46,24 @@ public static class AtomicFile
         // A rename would replace a read-only file without a word; the player made it read-only for a reason.
         if (IsReadOnly(target))
         {
-            throw new UnauthorizedAccessException($"'{target}' is read-only, so it is not replaced");
+            throw ReadOnlyRefusal(target);
         }
 
-        var temporary = FreeTemporaryPath(target);
+        Replace(target, FreeTemporaryPath(target), bytes);
+    }
+
+    internal static UnauthorizedAccessException ReadOnlyRefusal(string target) => new($"'{target}' is read-only, so it is not replaced");
+
+    /// <summary>Puts <paramref name="bytes"/> in <paramref name="temporary"/>, flushed to the disk, and renames it over <paramref name="target"/>.</summary>
+    internal static void Replace(string target, string temporary, ReadOnlySpan<byte> bytes)
+    {
         try
         {
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.None))
+            // A bare handle: no stream, no buffer, the one object a write cannot do without.
+            using (var handle = File.OpenHandle(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
+                RandomAccess.Write(handle, bytes, 0);
+                RandomAccess.FlushToDisk(handle);
             }
 
             File.Move(temporary, target, overwrite: true);
@@ -138,7 +146,7 @@ public static class AtomicFile
         }
     }
 
-    private static string FreeTemporaryPath(string target)
+    internal static string FreeTemporaryPath(string target)
     {
         var temporary = TemporaryPathFor(target);
         for (var n = 1; n < 100 && (Directory.Exists(temporary) || new FileInfo(temporary).LinkTarget is not null || IsSpecial(temporary)); n++)
@@ -206,5 +214,70 @@ public static class AtomicFile
         {
             // The next write truncates it anyway.
         }
+    }
+}
+
+/// <summary>
+/// <see cref="AtomicFile.Write"/> for one path written again and again (the preference file): what it learns about
+/// the path is kept and only looked at again, so a write of a plain file allocates nothing but the file's handle.
+/// A link, a read-only file or something in the way of the temporary name takes the general, allocating way.
+/// Not thread-safe: one writer per path, used from one thread at a time.
+/// </summary>
+public sealed class AtomicFileWriter
+{
+    private const FileAttributes Missing = (FileAttributes)(-1);
+
+    private readonly FileInfo _path;
+    private FileInfo _target;
+    private string _temporary;
+    private FileInfo _temporaryInfo;
+
+    public AtomicFileWriter(string path)
+    {
+        Path = System.IO.Path.GetFullPath(path);
+        _path = new FileInfo(Path);
+        _target = _path;
+        _temporary = AtomicFile.TemporaryPathFor(Path);
+        _temporaryInfo = new FileInfo(_temporary);
+    }
+
+    public string Path { get; }
+
+    /// <summary>The file a write changes: the final target when <see cref="Path"/> is a symbolic link, else <see cref="Path"/> itself.</summary>
+    public string ResolveTarget()
+    {
+        _path.Refresh();
+        var attributes = _path.Attributes;
+        var target = attributes != Missing && (attributes & FileAttributes.ReparsePoint) != 0 ? AtomicFile.ResolveTarget(Path) : Path;
+        if (!string.Equals(target, _target.FullName, StringComparison.Ordinal))
+        {
+            _target = target == Path ? _path : new FileInfo(target);
+            _temporary = AtomicFile.TemporaryPathFor(target);
+            _temporaryInfo = new FileInfo(_temporary);
+        }
+
+        return _target.FullName;
+    }
+
+    /// <summary>True when the target (as last resolved) exists and its owner may not write it.</summary>
+    public bool IsTargetReadOnly()
+    {
+        _target.Refresh();
+        var attributes = _target.Attributes;
+        return attributes != Missing && (attributes & (FileAttributes.ReadOnly | FileAttributes.Directory)) == FileAttributes.ReadOnly;
+    }
+
+    public void Write(ReadOnlySpan<byte> bytes)
+    {
+        var target = ResolveTarget();
+        if (IsTargetReadOnly())
+        {
+            throw AtomicFile.ReadOnlyRefusal(target);
+        }
+
+        // The usual case: nothing at the temporary name. Anything there is looked at the careful way.
+        _temporaryInfo.Refresh();
+        var free = _temporaryInfo.Attributes == Missing;
+        AtomicFile.Replace(target, free ? _temporary : AtomicFile.FreeTemporaryPath(target), bytes);
     }
 }

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Runtime.InteropServices;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Holdout.Engine.Core;
@@ -57,8 +58,9 @@ public sealed class PreferenceStore : IDisposable
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
-    // What the game sees; main thread only.
+    // What the game sees; main thread only. Texts set as UTF-8 live in one buffer per key, written under _gate.
     private readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, TextBuffer> _texts = new(StringComparer.Ordinal);
 
     // Changes not yet taken by a write, keyed so a value changed every frame is one entry (under _gate).
     private readonly object _gate = new();
@@ -71,9 +73,12 @@ public sealed class PreferenceStore : IDisposable
     // The state the file is written from (under _writeLock, which serializes writes from every thread).
     private readonly object _writeLock = new();
     private readonly Dictionary<string, Entry> _shadow = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, TextBuffer> _shadowTexts = new(StringComparer.Ordinal);
     private readonly List<string> _sortedKeys = [];
+    private static readonly Comparison<string> Ordinal = string.CompareOrdinal;
     private readonly ArrayBufferWriter<byte> _buffer = new(4096);
     private Utf8JsonWriter? _writer;
+    private readonly AtomicFileWriter? _file;
     private bool _lastSaveFailed;
     private bool _readOnlyReported;
 
@@ -96,6 +101,7 @@ public sealed class PreferenceStore : IDisposable
     {
         FilePath = filePath is null ? null : Path.GetFullPath(filePath);
         _writable = FilePath is not null;
+        _file = FilePath is null ? null : new AtomicFileWriter(FilePath);
         _endOfFrame = EndOfFrame;
         _processExit = (_, _) => Save();
         if (FilePath is not null)
@@ -135,7 +141,7 @@ public sealed class PreferenceStore : IDisposable
         _values.TryGetValue(key, out var e) && e.Type == PreferenceType.Float ? e.Float : defaultValue;
 
     public string GetString(string key, string defaultValue = "") =>
-        _values.TryGetValue(key, out var e) && e.Type == PreferenceType.String ? e.String! : defaultValue;
+        _values.TryGetValue(key, out var e) && e.Type == PreferenceType.String ? e.Text?.AsString() ?? e.String! : defaultValue;
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
@@ -150,6 +156,48 @@ public sealed class PreferenceStore : IDisposable
     {
         ArgumentNullException.ThrowIfNull(value);
         Set(key, new Entry(PreferenceType.String, 0, 0f, value));
+    }
+
+    /// <summary>
+    /// Sets a string given as UTF-8 (a JSON record written into a reused buffer) without making a string of it:
+    /// the store copies the bytes into a buffer of its own for the key, and the writer thread copies them again
+    /// into one of its own, so a record saved again and again allocates nothing once the buffers are large enough.
+    /// <see cref="GetString"/> makes the string when asked. Invalid UTF-8 is refused.
+    /// </summary>
+    public void SetString(string key, ReadOnlySpan<byte> utf8)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (!System.Text.Unicode.Utf8.IsValid(utf8))
+        {
+            throw new ArgumentException("The text is not valid UTF-8.", nameof(utf8));
+        }
+
+        if (_values.TryGetValue(key, out var old) && old.Type == PreferenceType.String && old.SameText(utf8))
+        {
+            return;
+        }
+
+        if (!_texts.TryGetValue(key, out var text))
+        {
+            text = new TextBuffer();
+            _texts[key] = text;
+        }
+
+        var entry = new Entry(PreferenceType.String, 0, 0f, null, text);
+        lock (_gate)
+        {
+            // Under the gate: the writer copies pending texts out while holding it.
+            text.Assign(utf8);
+            if (FilePath is not null)
+            {
+                _pending[key] = entry;
+            }
+
+            _changes++;
+        }
+
+        _values[key] = entry;
+        _changedSinceHandOver = true;
     }
 
     public void DeleteKey(string key)
@@ -374,6 +422,22 @@ public sealed class PreferenceStore : IDisposable
                 clear = _pendingClear;
                 _pendingClear = false;
                 version = _changes;
+
+                // The game's thread writes its text buffers again with the next change: copy them out now.
+                foreach (var (key, entry) in _draining)
+                {
+                    if (entry.Text is { } text)
+                    {
+                        if (!_shadowTexts.TryGetValue(key, out var copy))
+                        {
+                            copy = new TextBuffer();
+                            _shadowTexts[key] = copy;
+                        }
+
+                        copy.Assign(text.Span);
+                        CollectionsMarshal.GetValueRefOrNullRef(_draining, key) = new Entry(PreferenceType.String, 0, 0f, null, copy);
+                    }
+                }
             }
 
             if (clear)
@@ -399,7 +463,7 @@ public sealed class PreferenceStore : IDisposable
                 return true;
             }
 
-            if (!_writable || !Write(FilePath!))
+            if (!_writable || !Write(_file!))
             {
                 return false;
             }
@@ -409,12 +473,13 @@ public sealed class PreferenceStore : IDisposable
         }
     }
 
-    private bool Write(string path)
+    private bool Write(AtomicFileWriter file)
     {
-        var target = AtomicFile.ResolveTarget(path);
+        var path = file.Path;
+        var target = file.ResolveTarget();
         try
         {
-            if (AtomicFile.IsReadOnly(target))
+            if (file.IsTargetReadOnly())
             {
                 if (!_readOnlyReported)
                 {
@@ -427,7 +492,7 @@ public sealed class PreferenceStore : IDisposable
             }
 
             Serialize();
-            AtomicFile.Write(path, _buffer.WrittenSpan);
+            file.Write(_buffer.WrittenSpan);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -470,7 +535,8 @@ public sealed class PreferenceStore : IDisposable
             _sortedKeys.Add(key);
         }
 
-        _sortedKeys.Sort(StringComparer.Ordinal);
+        // A span sort with a cached comparison: List.Sort(IComparer) wraps the comparer in a new delegate every call.
+        CollectionsMarshal.AsSpan(_sortedKeys).Sort(Ordinal);
         var w = _writer;
         w.WriteStartObject();
         foreach (var key in _sortedKeys)
@@ -489,7 +555,15 @@ public sealed class PreferenceStore : IDisposable
                     w.WriteString(FloatTag, float.IsNaN(e.Float) ? "NaN" : e.Float > 0 ? "Infinity" : "-Infinity");
                     break;
                 default:
-                    w.WriteString(StringTag, e.String);
+                    if (e.Text is { } text)
+                    {
+                        w.WriteString(StringTag, text.Span);
+                    }
+                    else
+                    {
+                        w.WriteString(StringTag, e.String);
+                    }
+
                     break;
             }
 
@@ -653,7 +727,7 @@ public sealed class PreferenceStore : IDisposable
         }
     }
 
-    private readonly struct Entry(PreferenceType type, int intValue, float floatValue, string? stringValue)
+    private readonly struct Entry(PreferenceType type, int intValue, float floatValue, string? stringValue, TextBuffer? text = null)
     {
         /// <summary>Marks a key removed in the changes handed to the writer.</summary>
         public const PreferenceType DeletedType = (PreferenceType)byte.MaxValue;
@@ -668,9 +742,77 @@ public sealed class PreferenceStore : IDisposable
 
         public string? String { get; } = stringValue;
 
-        public bool SameAs(in Entry other) =>
-            Type == other.Type && Int == other.Int
-            && BitConverter.SingleToInt32Bits(Float) == BitConverter.SingleToInt32Bits(other.Float)
-            && string.Equals(String, other.String, StringComparison.Ordinal);
+        /// <summary>A string value kept as UTF-8 in a reused buffer instead of <see cref="String"/>.</summary>
+        public TextBuffer? Text { get; } = text;
+
+        public bool SameAs(in Entry other)
+        {
+            if (Type != other.Type || Int != other.Int || BitConverter.SingleToInt32Bits(Float) != BitConverter.SingleToInt32Bits(other.Float))
+            {
+                return false;
+            }
+
+            return Text is null && other.Text is null
+                ? string.Equals(String, other.String, StringComparison.Ordinal)
+                : string.Equals(Text?.AsString() ?? String, other.Text?.AsString() ?? other.String, StringComparison.Ordinal);
+        }
+
+        /// <summary>Whether this string value is exactly <paramref name="utf8"/>, without making a string when it can.</summary>
+        public bool SameText(ReadOnlySpan<byte> utf8)
+        {
+            if (Text is { } text)
+            {
+                return text.Span.SequenceEqual(utf8);
+            }
+
+            var value = String ?? string.Empty;
+            if (value.Length == utf8.Length)
+            {
+                // ASCII compares character for byte; anything else takes the count first.
+                var ascii = true;
+                for (var i = 0; i < utf8.Length && ascii; i++)
+                {
+                    if (utf8[i] >= 0x80 || value[i] >= 0x80)
+                    {
+                        ascii = false;
+                    }
+                    else if (value[i] != utf8[i])
+                    {
+                        return false;
+                    }
+                }
+
+                if (ascii)
+                {
+                    return true;
+                }
+            }
+
+            return System.Text.Encoding.UTF8.GetByteCount(value) == utf8.Length && System.Text.Encoding.UTF8.GetBytes(value).AsSpan().SequenceEqual(utf8);
+        }
     }
+}
+
+/// <summary>One key's UTF-8 text, written again in place; the string is made only when read.</summary>
+internal sealed class TextBuffer
+{
+    private byte[] _bytes = new byte[256];
+    private int _length;
+    private string? _string;
+
+    public ReadOnlySpan<byte> Span => new(_bytes, 0, _length);
+
+    public void Assign(ReadOnlySpan<byte> utf8)
+    {
+        if (_bytes.Length < utf8.Length)
+        {
+            _bytes = new byte[Math.Max(utf8.Length, _bytes.Length * 2)];
+        }
+
+        utf8.CopyTo(_bytes);
+        _length = utf8.Length;
+        _string = null;
+    }
+
+    public string AsString() => _string ??= System.Text.Encoding.UTF8.GetString(Span);
 }

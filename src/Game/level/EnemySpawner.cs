@@ -55,6 +55,9 @@ public partial class EnemySpawner : InjectedComponent
     /// <summary>Keeps a zombie of this spawner that has died and hidden itself.</summary>
     public void AddInList(Enemy zombie) => _pooledEnemies.Add(zombie);
 
+    /// <summary>Room for <paramref name="count"/> kept zombies: any zombie of the level may come back dead to this point.</summary>
+    public void ReserveRoom(int count) => _pooledEnemies.EnsureCapacity(count);
+
     /// <summary>Takes out the first kept zombie of the kind, or none.</summary>
     public Enemy? ReturnTargetEnemyFromPool(EnemyType kind)
     {

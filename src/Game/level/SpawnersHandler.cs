@@ -62,6 +62,21 @@ public partial class SpawnersHandler : InjectedComponent
         }
     }
 
+    /// <summary>Makes every spawn point's list of kept zombies large enough for all of them, so no list grows as the dead come back.</summary>
+    public void ReserveRoom()
+    {
+        var total = 0;
+        for (var i = 0; i < _enemySpawners.Count; i++)
+        {
+            total += _enemySpawners[i].PooledEnemies.Count;
+        }
+
+        for (var i = 0; i < _enemySpawners.Count; i++)
+        {
+            _enemySpawners[i].ReserveRoom(total);
+        }
+    }
+
     public EnemySpawner? ReturnSpawner() => _enemySpawners.Count == 0 ? null : _enemySpawners[Random.Range(0, _enemySpawners.Count)];
 
     public EnemyBlueprint? ReturnEnemyByType(EnemyType type)

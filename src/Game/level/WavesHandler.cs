@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Holdout.Engine.Core;
+using Holdout.Engine.Rendering;
 using Template.Scripts.Analytics;
 using Template.Scripts.Utils;
 
@@ -61,6 +62,12 @@ public partial class WavesHandler : InjectedComponent
     private bool _initialWaveSet;
     private bool _startPending;
 
+    // Made with the level, so the waves themselves allocate nothing: the waits of the sub-waves' delays, the
+    // wave timer (one enumerator started again each wave) and the wave counter's texts.
+    private readonly Dictionary<float, WaitSeconds> _waits = [];
+    private WaveClock? _waveClock;
+    private string[] _waveTexts = [];
+
     // Survival mode (its routine comes with the survival and quest modes).
     internal float enemyHealthUpgrade = 1f;
 
@@ -105,6 +112,8 @@ public partial class WavesHandler : InjectedComponent
         _questStageInfo = stage.QuestStageInfo;
         CalculateWavesCount();
         ReserveZombies();
+        ReserveEffects();
+        ReserveWaits();
         _signalBus.Fire(new UpdateWave(Format("0/{0}", _totalWavesCount), false));
         if (_boss is { IsDestroyed: false })
         {
@@ -144,8 +153,50 @@ public partial class WavesHandler : InjectedComponent
             crowd += count;
         }
 
+        _spawnersHandler.ReserveRoom();
+
         // A coin or more from each of them may lie on the ground at once.
         _gameController.ReserveResources(crowd);
+    }
+
+    /// <summary>Every particle pool of the level, the reserved zombies' and the hidden ones' too, is made with the level rather than at its first burst.</summary>
+    private void ReserveEffects()
+    {
+        var emitters = new List<ParticleEmitter>();
+        Scene.FindComponents(emitters, includeInactive: true);
+        foreach (var emitter in emitters)
+        {
+            emitter.Reserve();
+        }
+    }
+
+    private void ReserveWaits()
+    {
+        foreach (var stage in _currentWave?.subWave ?? [])
+        {
+            _ = Wait(stage.delay);
+            _ = Wait(stage.nextSubwaveDelay);
+        }
+
+        _ = Wait(1f);
+        _waveClock = new WaveClock(this);
+        _waveTexts = new string[_totalWavesCount + 2];
+        for (var i = 0; i < _waveTexts.Length; i++)
+        {
+            _waveTexts[i] = Format("{0}/{1}", i, _totalWavesCount);
+        }
+    }
+
+    /// <summary>The level's one wait of <paramref name="seconds"/>.</summary>
+    private WaitSeconds Wait(float seconds)
+    {
+        if (!_waits.TryGetValue(seconds, out var wait))
+        {
+            wait = new WaitSeconds(seconds);
+            _waits[seconds] = wait;
+        }
+
+        return wait;
     }
 
     /// <summary>Starts the spawning routine of the chosen mode.</summary>
@@ -299,7 +350,7 @@ public partial class WavesHandler : InjectedComponent
             {
                 waveRunning = true;
                 _analyticsHandler.LevelStart(earlierWaves + _viewWaveID, ClassicMode, _gameController.CurrentLevelAttempt);
-                _timeCalculateRoutine = StartRoutine(CheckTimeForWave());
+                StartWaveTimer();
             }
 
             _gameplaySaveSystem?.SaveCurrentLevelProgress(
@@ -335,7 +386,7 @@ public partial class WavesHandler : InjectedComponent
                 _canTriggerSideAds = !_canTriggerSideAds;
             }
 
-            var spawnDelay = new WaitSeconds(stage.delay);
+            var spawnDelay = Wait(stage.delay);
             for (var k = 0; k < stage.count; k++)
             {
                 while (_paused)
@@ -350,7 +401,7 @@ public partial class WavesHandler : InjectedComponent
             var nextSubwaveDelay = stage.nextSubwaveDelay;
             if (!stage.waitBeforeAllZombiesDie)
             {
-                yield return new WaitSeconds(nextSubwaveDelay);
+                yield return Wait(nextSubwaveDelay);
                 yield return OneSecond;
                 continue;
             }
@@ -376,7 +427,7 @@ public partial class WavesHandler : InjectedComponent
             _analyticsHandler.LevelFinish(
                 earlierWaves + _viewWaveID, ClassicMode, _gameController.CurrentLevelAttempt, _timeFromWaveStarted, "win", _gameController.Revived);
             StopWaveTimer();
-            yield return new WaitSeconds(nextSubwaveDelay);
+            yield return Wait(nextSubwaveDelay);
             _viewWaveID += 1;
             FireWaveNumber();
             yield return OneSecond;
@@ -415,16 +466,85 @@ public partial class WavesHandler : InjectedComponent
         return sign * Random.Range(3f, 5f);
     }
 
-    private void FireWaveNumber() => _signalBus.Fire(new UpdateWave(Format("{0}/{1}", _viewWaveID, _totalWavesCount), true));
+    private void FireWaveNumber()
+    {
+        var text = (uint)_viewWaveID < (uint)_waveTexts.Length ? _waveTexts[_viewWaveID] : Format("{0}/{1}", _viewWaveID, _totalWavesCount);
+        _signalBus.Fire(new UpdateWave(text, true));
+    }
+
+    private void StartWaveTimer()
+    {
+        StopWaveTimer();
+
+        // The level's clock, unless the last wave's is still winding down (then a wave gets one of its own).
+        if (_waveClock is { Running: false } clock)
+        {
+            clock.Restart();
+            RunRoutine(clock);
+        }
+        else
+        {
+            _timeCalculateRoutine = StartRoutine(CheckTimeForWave());
+        }
+    }
 
     private void StopWaveTimer()
     {
+        _waveClock?.Stop();
         if (_timeCalculateRoutine is { IsRunning: true })
         {
             StopRoutine(_timeCalculateRoutine);
         }
 
         _timeCalculateRoutine = null;
+    }
+
+    /// <summary>
+    /// <see cref="CheckTimeForWave"/> as one object for the whole level: a routine runs it from each wave's start; a
+    /// stop makes it end at its next wake instead of counting.
+    /// </summary>
+    private sealed class WaveClock(WavesHandler owner) : IEnumerator
+    {
+        private bool _counting;
+        private bool _stopped;
+
+        /// <summary>A routine still runs it (until its wake after a stop).</summary>
+        public bool Running { get; private set; }
+
+        public object Current => OneSecond;
+
+        public void Restart()
+        {
+            _counting = false;
+            _stopped = false;
+            Running = true;
+        }
+
+        public void Stop() => _stopped = true;
+
+        public bool MoveNext()
+        {
+            if (_stopped || owner.IsDestroyed)
+            {
+                Running = false;
+                return false;
+            }
+
+            if (_counting)
+            {
+                owner._timeFromWaveStarted++;
+                Prefs.SetInt(PrefsKeys.LastProgressWaveTime, owner._timeFromWaveStarted);
+            }
+            else
+            {
+                owner._timeFromWaveStarted = 0;
+                _counting = true;
+            }
+
+            return true;
+        }
+
+        public void Reset() => Restart();
     }
 
     /// <summary>Entry point of the survival mode: its spawning routine and level timer come later.</summary>

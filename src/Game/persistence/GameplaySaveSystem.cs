@@ -1,6 +1,5 @@
 using System.Buffers;
 using System.Collections;
-using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Holdout.Engine.Core;
@@ -27,10 +26,11 @@ public partial class GameplaySaveSystem : InjectedComponent
     /// <summary>When false, a saved level is never restored.</summary>
     internal bool _useSaveSystem = true;
 
-    // Reused by every save, so that a save allocates only its three JSON texts.
-    private readonly List<IDamagebleByZombies> _targets = [];
-    private readonly List<ResourceTaker> _takers = [];
-    private readonly ArrayBufferWriter<byte> _buffer = new(1024);
+    // Reused by every save: the records go from this buffer into the store's own, so a save allocates nothing.
+    // Sized for a level with dozens of units, so the first saves of a level do not grow them mid-fight either.
+    private readonly List<IDamagebleByZombies> _targets = new(64);
+    private readonly List<ResourceTaker> _takers = new(32);
+    private readonly ArrayBufferWriter<byte> _buffer = new(16 * 1024);
     private Utf8JsonWriter? _writer;
 
     public GameController? GameController => _gameController;
@@ -44,7 +44,11 @@ public partial class GameplaySaveSystem : InjectedComponent
     /// <summary>Build index of the scene that resumes the saved level; 0 when none.</summary>
     public static int SavedLevelBuildIndex => HasSavedLevel ? SavedLevelNumber + 1 : 0;
 
-    public override void OnSyncStart() => _signalBus.Sub<DeleteSavedGameplayData>(OnDeleteSavedGameplayData);
+    public override void OnSyncStart()
+    {
+        _signalBus.Sub<DeleteSavedGameplayData>(OnDeleteSavedGameplayData);
+        _ = BeginJson();
+    }
 
     public override IEnumerator OnSyncLastCallRoutine()
     {
@@ -105,7 +109,7 @@ public partial class GameplaySaveSystem : InjectedComponent
         w.WriteEndArray();
         w.WriteEndObject();
         _targets.Clear();
-        Prefs.SetString(PrefsKeys.LastProgressSavedUnits, EndJson());
+        EndJson(PrefsKeys.LastProgressSavedUnits);
     }
 
     /// <summary>The cards taken so far, in order, by their content ids.</summary>
@@ -134,7 +138,7 @@ public partial class GameplaySaveSystem : InjectedComponent
 
         w.WriteEndArray();
         w.WriteEndObject();
-        Prefs.SetString(PrefsKeys.LastProgressUpgrades, EndJson());
+        EndJson(PrefsKeys.LastProgressUpgrades);
     }
 
     /// <summary>What every repeatable spend point has sold and been paid towards its next sale.</summary>
@@ -158,7 +162,7 @@ public partial class GameplaySaveSystem : InjectedComponent
         w.WriteEndArray();
         w.WriteEndObject();
         _takers.Clear();
-        Prefs.SetString(PrefsKeys.LastProgressUpgradePanels, EndJson());
+        EndJson(PrefsKeys.LastProgressUpgradePanels);
     }
 
     /// <summary>The restore: pauses the level, replays a saved run of this level if there is one, and sends the wave to start from.</summary>
@@ -278,10 +282,11 @@ public partial class GameplaySaveSystem : InjectedComponent
         return _writer;
     }
 
-    private string EndJson()
+    /// <summary>Stores the record written since <see cref="BeginJson"/> under <paramref name="key"/>, straight from the buffer.</summary>
+    private void EndJson(string key)
     {
         _writer!.Flush();
-        return Encoding.UTF8.GetString(_buffer.WrittenSpan);
+        Prefs.SetString(key, _buffer.WrittenSpan);
     }
 
     // JSON has no NaN or infinity; a broken number is kept as 0 instead of failing the whole save.

@@ -44,6 +44,9 @@ public static class Prefs
 
     public static void SetString(string key, string value) => Store.SetString(key, value);
 
+    /// <summary>Sets a string given as UTF-8 from a reused buffer, without making a string of it.</summary>
+    public static void SetString(string key, ReadOnlySpan<byte> utf8) => Store.SetString(key, utf8);
+
     /// <summary>A key format with "{0}" filled with a plain decimal integer.</summary>
     public static string Key(string format, int value) => string.Format(CultureInfo.InvariantCulture, format, value);
 

@@ -15,6 +15,116 @@ public sealed class PreferenceStoreTests : IDisposable
     public void Dispose() => _folder.Dispose();
 
     [Fact]
+    public void A_text_set_as_utf8_reads_back_and_is_written_byte_for_byte_as_the_same_string()
+    {
+        const string Text = "{\"data\":[{\"Type\":2,\"Health\":12.5}],\"name\":\"Zoë \\\"q\\\" <b>\"}\n\u0001";
+        using (var asString = PreferenceStore.Open(_folder.Path))
+        {
+            asString.SetString("units", Text);
+            Assert.True(asString.Save());
+        }
+
+        var expected = File.ReadAllBytes(PrefsPath);
+        File.Delete(PrefsPath);
+        using (var asBytes = PreferenceStore.Open(_folder.Path))
+        {
+            asBytes.SetString("units", System.Text.Encoding.UTF8.GetBytes("stale"));
+            asBytes.SetString("units", System.Text.Encoding.UTF8.GetBytes(Text));
+            Assert.Equal(Text, asBytes.GetString("units"));
+            Assert.Equal(PreferenceType.String, asBytes.TypeOf("units"));
+            Assert.True(asBytes.Save());
+            Assert.False(asBytes.HasUnsavedChanges);
+
+            // The same bytes again are no change.
+            asBytes.SetString("units", System.Text.Encoding.UTF8.GetBytes(Text));
+            Assert.False(asBytes.HasUnsavedChanges);
+            Assert.Throws<ArgumentException>(() => asBytes.SetString("units", [0xC3, 0x28]));
+        }
+
+        Assert.Equal(expected, File.ReadAllBytes(PrefsPath));
+        using var reopened = PreferenceStore.Open(_folder.Path);
+        Assert.Equal(Text, reopened.GetString("units"));
+    }
+
+    [Fact]
+    public void Texts_set_as_utf8_every_frame_reach_the_file_through_the_writer_thread_intact()
+    {
+        var loop = new GameLoop();
+        using (var store = PreferenceStore.Open(_folder.Path))
+        {
+            store.Attach(loop);
+            var buffer = new byte[64];
+            for (var frame = 0; frame < 300; frame++)
+            {
+                // Lengths change too, so a torn copy would show.
+                var length = System.Text.Encoding.UTF8.GetBytes($"[{frame},{new string('x', frame % 17)}]", buffer);
+                store.SetString("units", buffer.AsSpan(0, length));
+                loop.Tick(1f / 60f);
+                if (frame % 50 == 0)
+                {
+                    Assert.True(store.WaitForBackgroundWrites(Wait));
+                    var written = PreferenceStore.Open(_folder.Path);
+                    Assert.Equal($"[{frame},{new string('x', frame % 17)}]", written.GetString("units"));
+                }
+            }
+        }
+
+        Assert.Equal($"[299,{new string('x', 299 % 17)}]", PreferenceStore.Open(_folder.Path).GetString("units"));
+    }
+
+    [Fact]
+    public void A_write_of_the_file_allocates_only_its_handle()
+    {
+        using var store = PreferenceStore.Open(_folder.Path);
+        store.SetString("skinsData", "[{\"ID\":2,\"Equiped\":true}]");
+        store.SetFloat("musicVolume", 0.5f);
+
+        // Warm up with the exact code measured below.
+        for (var i = 0; i < 3; i++)
+        {
+            store.SetInt("LastProgressWaveTime", i);
+            Assert.True(store.Save());
+        }
+
+        BytesPerWrite(i => store.SetInt("LastProgressWaveTime", 100 + i));
+        Assert.Equal(199, PreferenceStore.Open(_folder.Path).GetInt("LastProgressWaveTime"));
+
+        // A record set as UTF-8 from a reused buffer costs nothing more, changed or not.
+        var record = new byte[] { (byte)'[', (byte)'0', (byte)']' };
+        for (var i = 0; i < 3; i++)
+        {
+            record[1] = (byte)('0' + i);
+            store.SetString("units", record);
+            Assert.True(store.Save());
+        }
+
+        BytesPerWrite(i =>
+        {
+            record[1] = (byte)('0' + (i % 10));
+            store.SetString("units", record);
+        });
+
+        // One change and its write, a hundred times: the usual round allocates the handle alone. Now and then the
+        // runtime's file calls take a little more of their own (more often while other tests run beside this
+        // one), so the rounds are judged by their median and their mean.
+        void BytesPerWrite(Action<int> change)
+        {
+            var rounds = new long[100];
+            for (var i = 0; i < rounds.Length; i++)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                change(i);
+                Assert.True(store.Save());
+                rounds[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+
+            var sorted = rounds.Order().ToArray();
+            Assert.True(sorted[rounds.Length / 2] <= 128, $"median {sorted[rounds.Length / 2]} B per write");
+            Assert.True(rounds.Average() <= 1024, $"mean {rounds.Average():F0} B per write");
+        }
+    }
+
+    [Fact]
     public void Every_type_survives_a_reopen_and_the_file_keeps_the_type()
     {
         using (var store = PreferenceStore.Open(_folder.Path))

@@ -1,4 +1,5 @@
 using Holdout.Content;
+using Holdout.Content.Constructions;
 using Holdout.Content.Data;
 using Holdout.Content.Hero;
 using Holdout.Content.Loading;
@@ -10,7 +11,9 @@ namespace Holdout.Game.Tests.Content;
 
 public sealed class FigureContentTests
 {
-    private static readonly string Shipped = File.ReadAllText(Path.Combine(GameContent.FindShippedFolder(), FigureLoader.FileName));
+    // Both files of the figures as one document, which the loader reads as well: a row's line is its line in this text.
+    private static readonly string Shipped = File.ReadAllText(Path.Combine(GameContent.FindShippedFolder(), FigureLoader.FileName))
+        + "\n" + File.ReadAllText(Path.Combine(GameContent.FindShippedFolder(), FigureLoader.SceneryFileName));
 
     [Fact]
     public void Every_shipped_figure_loads_and_dresses_its_joints()
@@ -93,8 +96,8 @@ public sealed class FigureContentTests
     [InlineData("a typo in a formula", "at: [0.1, torsoLength * 0.35", "at: [0.1, torsoLenght * 0.35", "unknown name 'torsoLenght'")]
     [InlineData("an unknown field", "at: [0, 0, 0.18], color: gun }", "at: [0, 0, 0.18], colour: gun }", "unknown field 'colour'")]
     [InlineData("a plan field out of range", "hunch: 24,", "hunch: 240,", "plans.brute.hunch")]
-    [InlineData("a colour the code draws with is missing", "colors:\n  # Drawn by the constructions' code: nails, the stones under a tower, the trodden ground under a fence or tower.\n  nail:", "colors:\n  nails:", "colors: no colour 'nail'")]
-    [InlineData("a named colour of two numbers", "gold: [0.98, 0.76, 0.18]", "gold: [0.98, 0.76]", "colors.gold: expected '#RRGGBB' or [r, g, b], found 2 numbers")]
+    [InlineData("a colour the code draws with is missing", "colors:\n  # Drawn by the spend points' code: the hint over a point the hero cannot pay, the bar's ground ([r, g, b, a]) and the upgrade cards' face and edge.\n  spendHint:", "colors:\n  spendHnt:", "colors: no colour 'spendHint'")]
+    [InlineData("a named colour of two numbers", "gold: [0.98, 0.76, 0.18]", "gold: [0.98, 0.76]", "colors.gold: expected '#RRGGBB' or [r, g, b, a], found 2 numbers")]
     [InlineData("a boss too big", "    scale: 2.3\n", "    scale: 23\n", "bosses.first.scale: 23 is outside 0.3 to 6")]
     [InlineData("a boss accent nobody wrote", "accent: quakeBoss", "accent: quakeBos", "bosses.second.accent: unknown figure 'quakeBos'")]
     [InlineData("a boss colour its effects need is missing", "colors: { mane: '#c2302a' }", "colors: { maine: '#c2302a' }", "bosses.third.colors: no colour 'mane'")]
@@ -113,7 +116,21 @@ public sealed class FigureContentTests
     [InlineData("a look the level is drawn with is missing", "scenery:\n  # Drawn by the level itself: the house, the fence round the clearing and the woodpile.\n  house:", "scenery:\n  # Drawn by the level itself: the house, the fence round the clearing and the woodpile.\n  farmhouse:", "scenery: no look 'house'")]
     [InlineData("a counted repeat with a typo", "repeat: 'max(1, floor(sy / 0.3))'", "repeat: 'max(1, floor(sy / rowHeight))'", "scenery.woodpile[1].repeat: 'max(1, floor(sy / rowHeight))': unknown name 'rowHeight'")]
     [InlineData("a repeat's index that is no name", "    - repeat: 'max(1, floor(sy / 0.3))'\n", "    - { repeat: 2, index: 2k, parts: [] }\n    - repeat: 'max(1, floor(sy / 0.3))'\n", "scenery.woodpile[1].index: '2k' is not a name")]
-    [InlineData("a piece in a counted repeat", "          - repeat: n\n            parts:\n", "          - repeat: n\n            parts:\n              - { piece: Log, on: body }\n", "a repeat counted by a formula makes no pieces")]
+    [InlineData("a piece of a counted repeat named after it", "  gateStumps:   #", "      - { shape: box, on: Plank, size: 1, color: wood }\n  gateStumps:   #", "constructions.fenceIntact.parts[3].on: unknown part 'Plank'")]
+    [InlineData("a typo in a test", "when: i % 4 != 2", "when: i % 4 != two", "constructions.fenceBroken.parts[2].parts.parts[0].when: 'i % 4 != two': unknown name 'two'")]
+    [InlineData("a lone equals sign", "when: i % 4 != 2", "when: i % 4 = 2", "expected '==' at 7")]
+    [InlineData("jitter given one number", "values: { j: 'jitter(seed, i)' }", "values: { j: 'jitter(seed)' }", "jitter takes 2 arguments, not 1")]
+    [InlineData("a piece renamed that the list does not make", "pieces: { Leaf: LeafR }", "pieces: { Leef: LeafR }", "the part list 'gateLeaf' makes no piece 'Leef'")]
+    [InlineData("a construction model without a piece the code finds", "  turret:   #", "  turret:\n    - { piece: Barrel, on: body }\n  oldTurret:   #", "constructions.turret: no piece 'Muzzle'")]
+    [InlineData("a construction model nobody builds", "  towerFooting:   #", "  towerFootings:   #", "constructions.towerFootings: unknown construction model 'towerFootings'")]
+    [InlineData("a look made in play given a piece", "  sniperGlob:\n", "  sniperGlob:\n    - { piece: Core, on: body }\n", "scenery.sniperGlob: 'sniperGlob' is made in play of shapes alone: no pieces")]
+    [InlineData("a chest without its lid", "  chestCrate:   #", "  chestCrate:\n    - { shape: box, on: body, size: 1, color: wood }\n  oldChest:   #", "scenery.chestCrate: no piece 'Lid'")]
+    [InlineData("a see-through colour without its share", "color: 'alpha(acid, 0.35)'", "color: 'alpha(acid)'", "'alpha(acid)' is not a colour: expected ','")]
+    [InlineData("kinds on a figure that is no silhouette", "    wornBy: [CreepZombie]", "    kinds: [CreepZombie]", "figures.sniperSac.kinds: only a zombie silhouette's figure dresses zombie kinds")]
+    [InlineData("a kind listed by two figures", "    kinds: [FastZombie]", "    kinds: [FastZombie, SlowZombie]", "figures.runner.kinds[1]: 'SlowZombie' is already listed by the figure 'shambler'")]
+    [InlineData("a kind of a later tier", "    kinds: [FastZombie]", "    kinds: [TYPE2FastZombie]", "'TYPE2FastZombie' is not a zombie kind of the first tier")]
+    [InlineData("a kind no figure dresses", "figures:\n  shambler:\n    plan: shambler\n    kinds: [SlowZombie]\n", "figures:\n  shambler:\n    plan: shambler\n", "figures: no figure dresses the zombie kind 'SlowZombie'")]
+    [InlineData("an accent worn over a body of another plan", "    wornBy: [CreepZombie]", "    wornBy: [FastZombie]", "figures.sniperSac.wornBy[0]: 'FastZombie' is dressed by 'runner', whose plan this accent is not made on")]
     [InlineData("a piece squashed below nothing", "scale: [1, rise / (sx * 0.5), 1]", "scale: [1, -rise, 1]", "scenery.house.parts[2].scale: a size of [1, -1, 1] must not be negative")]
     [InlineData("a typo in a number handed to a set", "values: { x: gap, y: sill", "values: { x: gapp, y: sill", "unknown name 'gapp'")]
     [InlineData("atan2 given one number", "pitch: atan2(rise, sx * 0.5)", "pitch: atan2(rise)", "atan2 takes 2 arguments, not 1")]
@@ -210,12 +227,63 @@ public sealed class FigureContentTests
             var obj = scene.CreateObject(name);
             var scope = new FigureScope(BodyPlan.From(new float[BodyPlan.FieldNames.Length]))
                 .With("color", Color.White).With("roof", Color.White).With("trim", Color.White).With("door", Color.White)
+                .With("clothes", Color.White).With("pants", Color.White)
                 .With("sx", 2f).With("sy", 1.5f).With("sz", 2f).With("v", 1f).With("rise", 1f).With("doorWidth", 1f).With("doorHeight", 1f);
             FigureAssembler.Rig(obj, look, scope);
             var shapes = obj.GetComponentsInChildren<ShapeRenderer>();
             Assert.True(shapes.Length > 0, $"{name} draws nothing");
             Assert.DoesNotContain(shapes, s => s.Color == new Color(1f, 0f, 1f));
         }
+    }
+
+    [Fact]
+    public void A_new_tier_mark_is_added_as_data_alone_and_the_tier_that_names_it_wears_it()
+    {
+        var report = new ContentReport();
+        var figures = FigureLoader.Parse(
+            Shipped.Replace("  marks:    # put on in this order\n", "  marks:    # put on in this order\n    eyePatch:\n      - { shape: box, on: head, size: [0.2, 0.08, 0.02], at: [0, headSize * 0.6, headSize * 0.5], color: stitch }\n", StringComparison.Ordinal),
+            "figures.yaml",
+            report);
+        Assert.True(report.Errors.Count == 0, string.Join("\n", report.Errors));
+        Assert.Equal("eyePatch", figures.MarkNames[0]);
+
+        var zombiesText = File.ReadAllText(Path.Combine(GameContent.FindShippedFolder(), ZombieLoader.FileName));
+        var tier2 = zombiesText.IndexOf("  2: {", StringComparison.Ordinal);
+        var marks = zombiesText.IndexOf("marks: [", tier2, StringComparison.Ordinal) + "marks: [".Length;
+        var zombies = ZombieLoader.Read(ContentDocument.Parse(zombiesText.Insert(marks, "eyePatch, "), "zombies.yaml", report), figures: figures);
+        Assert.True(report.Errors.Count == 0, string.Join("\n", report.Errors));
+
+        var plain = zombies[EnemyType.SlowZombie].Look;
+        var patched = zombies[EnemyType.TYPE2SlowZombie].Look;
+        Assert.True((patched.Marks & (ZombieMarks)1) != 0);
+        Assert.True((plain.Marks & (ZombieMarks)1) == 0);
+        var scene = NewScene();
+        int Shapes(ZombieLook look) => ZombieFigure.Build(scene.CreateObject("Zombie"), look, figures).SceneObject.GetComponentsInChildren<ShapeRenderer>().Length;
+        Assert.Equal(Shapes(patched with { Marks = patched.Marks & ~(ZombieMarks)1 }) + 1, Shapes(patched));
+    }
+
+    [Theory]
+    [InlineData(2.6f, 10, 8, 5)]
+    [InlineData(1.2f, 4, 3, 2)]
+    public void A_fence_panel_has_as_many_planks_as_its_length_holds_and_its_broken_stage_one_in_four_knocked_out(float length, int intact, int broken, int stumps)
+    {
+        var scene = NewScene();
+        var root = scene.CreateObject("Fence");
+        var wood = Color.FromHex("#8a6038");
+        int Planks(SceneObject stage) => stage.Transform.Children.Count(c => c.SceneObject.Name == "Plank");
+
+        Assert.Equal(intact, Planks(ConstructionModels.FenceIntact(root, length, 1.1f, wood, 7)));
+        Assert.Equal(broken, Planks(ConstructionModels.FenceBroken(root, length, 1.1f, wood, 7)));
+        Assert.Equal(stumps, Planks(ConstructionModels.FenceStumps(root, length, 1.1f, wood, 7)));
+
+        // Each plank is a piece of its own with its board and nail; the intact ones are pointed too.
+        var first = root.FindChild("Intact")!.Transform.Children.First(c => c.SceneObject.Name == "Plank");
+        Assert.Equal(3, first.SceneObject.GetComponents<ShapeRenderer>().Length);
+
+        // The gate's leaves come back by name for the door to swing; the broken gate keeps one.
+        var (_, left, right) = ConstructionModels.GateIntact(root, 2.4f, 1.4f, wood, 3);
+        Assert.Equal(("LeafL", "LeafR"), (left!.Name, right!.Name));
+        Assert.NotNull(ConstructionModels.GateBroken(root, 2.4f, 1.4f, wood, 3).LeafL!.FindChild("Boards"));
     }
 
     private static Scene NewScene()
@@ -240,7 +308,7 @@ public sealed class FigureContentTests
                 File.Copy(file, to);
             }
 
-            File.AppendAllText(Path.Combine(folder, FigureLoader.FileName), """
+            File.AppendAllText(Path.Combine(folder, FigureLoader.SceneryFileName), """
 
                   haystack:
                     - { shape: cylinder, on: body, size: [sx, sy, sz], at: [0, sy * 0.5, 0], turn: [0, 0, 90], color: '#d9b860' }
@@ -265,6 +333,15 @@ public sealed class FigureContentTests
             File.WriteAllText(level, text.Replace(prop, "{ kind: hayrick, position: [-26, -22] }", StringComparison.Ordinal));
             ex = Assert.Throws<ContentException>(() => GameContent.Load(folder));
             Assert.Contains(ex.Errors, e => e.ToString().Contains("props[0].kind: unknown prop kind 'hayrick'", StringComparison.Ordinal) && e.Line == text[..text.IndexOf(prop, StringComparison.Ordinal)].Count(c => c == '\n') + 1);
+
+            // A problem of the figures' second file is listed with that file's name and line, in the same start.
+            File.WriteAllText(level, text);
+            var sceneryFile = Path.Combine(folder, FigureLoader.SceneryFileName);
+            var scenery = File.ReadAllText(sceneryFile);
+            File.WriteAllText(sceneryFile, scenery.Replace("color: footing }", "color: footng }", StringComparison.Ordinal));
+            ex = Assert.Throws<ContentException>(() => GameContent.Load(folder));
+            var line = scenery[..scenery.IndexOf("color: footing }", StringComparison.Ordinal)].Count(c => c == '\n') + 1;
+            Assert.Contains(ex.Errors, e => e.File.EndsWith(FigureLoader.SceneryFileName, StringComparison.Ordinal) && e.Line == line && e.Message.Contains("unknown colour 'footng'", StringComparison.Ordinal));
         }
         finally
         {

@@ -61,7 +61,16 @@ internal sealed class SignalLog
 
     public void Clear() => _all.Clear();
 
+    /// <summary>False stops recording (each recorded signal is boxed: allocation tests turn it off).</summary>
+    public bool Recording { get; set; } = true;
+
     public void Record<T>()
         where T : struct, ISignal =>
-        Bus.Sub<T>(this, s => _all.Add((Holdout.Engine.Core.GameLoop.Current?.Time.Time ?? 0, s)));
+        Bus.Sub<T>(this, s =>
+        {
+            if (Recording)
+            {
+                _all.Add((Holdout.Engine.Core.GameLoop.Current?.Time.Time ?? 0, s));
+            }
+        });
 }

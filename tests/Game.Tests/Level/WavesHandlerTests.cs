@@ -32,6 +32,28 @@ public class WavesHandlerTests
     }
 
     [Fact]
+    public void Sub_waves_save_wait_and_time_the_wave_without_allocating()
+    {
+        // No zombies: what runs is the wave routine itself (its save, its waits, the wave timer).
+        var stages = Enumerable.Range(0, 40).Select(i => Stage(false, count: 0, delay: 0.5f, next: 1 + (i % 2))).ToArray();
+        using var level = LevelFixture.Load(o => o.Wave = LevelFixture.WaveOf(stages));
+        level.Settle();
+        level.StartLevel();
+        level.Signals.Recording = false;
+
+        // Warm up with the exact frames measured below: both delays, the timer and the saves have run.
+        level.RunSeconds(8f);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        level.RunSeconds(20f);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.InRange(level.Prefs.GetInt(PrefsKeys.LastProgressInternalWaveID), 10, 12);
+        Assert.Equal(level.Waves.TimeFromWaveStarted, level.Prefs.GetInt(PrefsKeys.LastProgressWaveTime));
+        Assert.InRange(level.Waves.TimeFromWaveStarted, 27, 28);
+    }
+
+    [Fact]
     public void A_closing_sub_wave_without_a_pause_shows_a_one_second_countdown()
     {
         using var level = LevelFixture.Load(o => o.Wave = LevelFixture.WaveOf(Stage(true, next: 0), Stage(true)));

@@ -179,6 +179,41 @@ public class LevelProgressTests
     }
 
     [Fact]
+    public void A_save_at_a_sub_wave_start_allocates_nothing_even_when_its_records_change()
+    {
+        using var level = LevelFixture.Load(o =>
+        {
+            o.Fences.Add(new Vector3(3f, 0f, 4f));
+            o.More = Cards;
+        });
+        level.Settle();
+        level.Game.ReturnUpgrades().Add(level.Scene.FindComponent<ChoiceController>()!.UpgradesList[0]);
+        var fence = level.Scene.FindComponents<ConstructableObject>()[0];
+        var save = level.Scene.FindComponent<GameplaySaveSystem>()!;
+
+        // Warm up with the exact code measured below.
+        for (var i = 0; i < 3; i++)
+        {
+            fence.TakeDamage(1f);
+            save.SaveCurrentLevelProgress(1, 2, i, 4, 50 + i, 7);
+        }
+
+        var allocated = 0L;
+        for (var i = 0; i < 10; i++)
+        {
+            // The fence's health is in the units record: every save writes a changed text.
+            fence.TakeDamage(1f);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            save.SaveCurrentLevelProgress(1, 2, 3 + i, 4, 60 + i, 7);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Assert.Equal(0, allocated);
+        var units = JsonSerializer.Deserialize(level.Prefs.GetString(PrefsKeys.LastProgressSavedUnits), SavedJson.Units)!;
+        Assert.Equal(fence.MaxHealth - 13f, units.data.Single(u => u.Type == AttackPriorityForZombie.Fence).Health * fence.MaxHealth, 3);
+    }
+
+    [Fact]
     public void The_static_view_tells_the_menu_whether_and_which_level_is_saved()
     {
         using var level = LevelFixture.Load();
