@@ -24,10 +24,18 @@ public sealed class ContentBench : IBenchSuite
         var folder = GameContent.FindShippedFolder();
         var content = GameContent.Load(folder);
         context.Measure("load and check every content file", 40, () => GameContent.Load(folder), 5);
+        var files = Directory.GetFiles(folder, "*.yaml", SearchOption.AllDirectories);
+        context.Measure("of which parsing every content file", 40, () => ParseAll(files), 5);
         var figures = Path.Combine(folder, FigureLoader.FileName);
         context.Measure("of which parsing figures.yaml", 40, () => ContentDocument.Load(figures, new ContentReport()), 5);
         context.Measure("of which parsing figures/scenery.yaml", 40, () => ContentDocument.Load(Path.Combine(folder, FigureLoader.SceneryFileName), new ContentReport()), 5);
-        context.Measure("of which the figures (both files, parsed side by side)", 40, () => FigureLoader.Load(folder, new ContentReport(), f => f), 5);
+        var parsed = ContentDocument.Load(figures, new ContentReport());
+        var parsedScenery = ContentDocument.Load(Path.Combine(folder, FigureLoader.SceneryFileName), new ContentReport());
+        context.Measure("of which reading the figures (parsed already)", 40, () => FigureLoader.Read(parsed, parsedScenery), 5);
+
+        // The load reads the figures on a worker beside the other files, so this row is its longest path rather
+        // than a part of its sum.
+        context.Measure("the figures parsed and read, alone (both files side by side)", 40, () => FigureLoader.Load(folder, new ContentReport(), f => f), 5);
         context.Measure("build the first level's surroundings", 40, () => BuildEnvironment(content), 5);
         context.Measure("load content, then build the first level scene", 20, () => LevelScene(GameContent.Load(folder)), 3);
         context.Measure("build the first level scene (content loaded)", 40, () => LevelScene(content), 5);
@@ -54,6 +62,14 @@ public sealed class ContentBench : IBenchSuite
             var loop = BuildZombies(content, count);
             var (us, bytes) = context.Measure($"{count} posed zombies running, one frame", 2000, () => loop.Tick(Frame), 600);
             context.Note($"  {us * 1000 / count:F0} ns per zombie; {bytes:F0} B allocated per frame");
+        }
+    }
+
+    private static void ParseAll(string[] files)
+    {
+        foreach (var file in files)
+        {
+            ContentDocument.Load(file, new ContentReport());
         }
     }
 

@@ -2,8 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Holdout.Engine.Core;
 using Holdout.Engine.Storage;
-using YamlDotNet.Core;
-using YamlDotNet.RepresentationModel;
 
 namespace Holdout.Content.Loading;
 
@@ -65,48 +63,73 @@ public sealed class ContentReport
 /// <summary>
 /// A position in a YAML content document with typed, validating accessors. Every accessor reports a
 /// problem (file, path, line) to the shared report instead of throwing, and returns a usable default,
-/// so a whole file is checked in one pass.
+/// so a whole file is checked in one pass. The path is spelled out only when it is asked for (a problem),
+/// from the value's place in its document.
 /// </summary>
 public readonly struct ContentNode
 {
-    private readonly YamlNode? _node;
-    private readonly long _keyLine;
+    private readonly YamlValue? _node;
 
-    public ContentNode(string file, string path, YamlNode? node, ContentReport report)
-        : this(file, path, node, report, 0)
-    {
-    }
+    // A child that is not there: the map it was looked for in (or, below another missing child, that child's
+    // path) and the key it was looked for by.
+    private readonly YamlValue? _owner;
+    private readonly string? _ownerPath;
+    private readonly string? _key;
 
-    private ContentNode(string file, string path, YamlNode? node, ContentReport report, long keyLine)
+    internal ContentNode(string file, YamlValue? node, ContentReport report)
     {
         File = file;
-        Path = path;
         _node = node;
         Report = report;
-        _keyLine = keyLine;
+    }
+
+    private ContentNode(string file, ContentReport report, YamlValue? owner, string? ownerPath, string key)
+    {
+        File = file;
+        Report = report;
+        _owner = owner;
+        _ownerPath = ownerPath;
+        _key = key;
     }
 
     public string File { get; }
 
-    public string Path { get; }
+    public string Path
+    {
+        get
+        {
+            if (_node is not null)
+            {
+                return _node.Path();
+            }
+
+            if (_key is null)
+            {
+                return string.Empty;
+            }
+
+            var outer = _owner?.Path() ?? _ownerPath ?? string.Empty;
+            return outer.Length == 0 ? _key : outer + "." + _key;
+        }
+    }
 
     public ContentReport Report { get; }
 
-    public bool Exists => _node is not null and not YamlScalarNode { Value: null or "" or "~" or "null" };
+    public bool Exists => _node is not null && !_node.IsNothing;
 
-    public bool IsMap => _node is YamlMappingNode;
+    public bool IsMap => _node is { Kind: YamlKind.Map };
 
-    public bool IsList => _node is YamlSequenceNode;
+    public bool IsList => _node is { Kind: YamlKind.List };
 
     /// <summary>The line of the field's key when it has one (a nested map starts on the line after it), else of the value.</summary>
-    public long Line => _keyLine > 0 ? _keyLine : _node?.Start.Line ?? 0;
+    public long Line => _node is null ? 0 : _node.Parent is { Kind: YamlKind.Map } map ? map.KeyLineAt(_node.Index) : _node.Line;
 
     public void Error(string message) => Report.Add(File, Path, Line, message);
 
     /// <summary>True when this is a map; reports a present value of another shape so callers can skip its fields.</summary>
     public bool ExpectMap()
     {
-        if (_node is YamlMappingNode)
+        if (IsMap)
         {
             return true;
         }
@@ -122,7 +145,7 @@ public readonly struct ContentNode
     /// <summary>True when this is a list; reports a present value of another shape.</summary>
     public bool ExpectList()
     {
-        if (_node is YamlSequenceNode)
+        if (IsList)
         {
             return true;
         }
@@ -135,29 +158,29 @@ public readonly struct ContentNode
         return false;
     }
 
-    private string ChildPath(string key) => string.IsNullOrEmpty(Path) ? key : Path + "." + key;
+    private string ChildPath(string key)
+    {
+        var path = Path;
+        return path.Length == 0 ? key : path + "." + key;
+    }
 
     /// <summary>The child at <paramref name="key"/>; missing children are allowed here (see <see cref="Required"/>).</summary>
     public ContentNode this[string key]
     {
         get
         {
-            if (_node is YamlMappingNode map)
+            if (_node is { Kind: YamlKind.Map } map)
             {
-                foreach (var entry in map.Children)
-                {
-                    if (entry.Key is YamlScalarNode { Value: var name } && name == key)
-                    {
-                        return new ContentNode(File, ChildPath(key), entry.Value, Report, entry.Key.Start.Line);
-                    }
-                }
+                var index = map.IndexOf(key);
+                return index >= 0 ? new ContentNode(File, map.Children[index], Report) : new ContentNode(File, Report, map, null, key);
             }
 
-            return new ContentNode(File, ChildPath(key), null, Report);
+            // Below a value that is not a map (or not there) the path is spelled out now: rare, and the owner may be gone.
+            return new ContentNode(File, Report, null, Path, key);
         }
     }
 
-    public bool Has(string key) => this[key].Exists;
+    public bool Has(string key) => _node is { Kind: YamlKind.Map } map && map.IndexOf(key) is var i && i >= 0 && !map.Children[i].IsNothing;
 
     public ContentNode Required(string key)
     {
@@ -174,67 +197,124 @@ public readonly struct ContentNode
     /// <summary>Reports every key of this map that is not in <paramref name="known"/> (catches typos).</summary>
     public void AllowOnly(params string[] known)
     {
-        if (_node is not YamlMappingNode map)
+        if (_node is not { Kind: YamlKind.Map } map)
         {
             return;
         }
 
-        foreach (var entry in map.Children)
+        for (var i = 0; i < map.Count; i++)
         {
-            var key = (entry.Key as YamlScalarNode)?.Value ?? "?";
+            var key = map.KeyAt(i);
             if (Array.IndexOf(known, key) < 0)
             {
-                Report.Add(File, ChildPath(key), entry.Key.Start.Line, $"unknown field '{key}' (expected one of: {string.Join(", ", known)})");
+                Report.Add(File, ChildPath(key), map.KeyLineAt(i), $"unknown field '{key}' (expected one of: {string.Join(", ", known)})");
             }
         }
     }
 
-    public IEnumerable<ContentNode> Items()
+    /// <summary>The items of a list; a present value of another shape is reported when they are asked for.</summary>
+    public ItemList Items() => new(this);
+
+    /// <summary>The keys and values of a map; a present value of another shape is reported when they are asked for.</summary>
+    public EntryList Entries() => new(this);
+
+    /// <summary>The items of a list node, without allocating for a <c>foreach</c>.</summary>
+    public readonly struct ItemList(ContentNode owner) : IEnumerable<ContentNode>
     {
-        if (_node is null)
+        public ItemEnumerator GetEnumerator()
         {
-            yield break;
+            var node = owner._node;
+            if (node is not null && node.Kind != YamlKind.List)
+            {
+                owner.Error("expected a list");
+                node = null;
+            }
+
+            return new ItemEnumerator(owner, node);
         }
 
-        if (_node is not YamlSequenceNode seq)
+        IEnumerator<ContentNode> IEnumerable<ContentNode>.GetEnumerator() => GetEnumerator();
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+    }
+
+    public struct ItemEnumerator : IEnumerator<ContentNode>
+    {
+        private readonly ContentNode _owner;
+        private readonly YamlValue? _list;
+        private int _index;
+
+        internal ItemEnumerator(ContentNode owner, YamlValue? list)
         {
-            Error("expected a list");
-            yield break;
+            _owner = owner;
+            _list = list;
+            _index = -1;
         }
 
-        var i = 0;
-        foreach (var child in seq.Children)
+        public readonly ContentNode Current => new(_owner.File, _list!.Children[_index], _owner.Report);
+
+        readonly object System.Collections.IEnumerator.Current => Current;
+
+        public bool MoveNext() => _list is not null && ++_index < _list.Count;
+
+        public void Reset() => _index = -1;
+
+        public readonly void Dispose()
         {
-            yield return new ContentNode(File, $"{Path}[{i}]", child, Report);
-            i++;
         }
     }
 
-    public IEnumerable<(string Key, ContentNode Value)> Entries()
+    /// <summary>The entries of a map node, without allocating for a <c>foreach</c>.</summary>
+    public readonly struct EntryList(ContentNode owner) : IEnumerable<(string Key, ContentNode Value)>
     {
-        if (_node is null)
+        public EntryEnumerator GetEnumerator()
         {
-            yield break;
+            var node = owner._node;
+            if (node is not null && node.Kind != YamlKind.Map)
+            {
+                owner.Error("expected a map of named entries");
+                node = null;
+            }
+
+            return new EntryEnumerator(owner, node);
         }
 
-        if (_node is not YamlMappingNode map)
+        IEnumerator<(string Key, ContentNode Value)> IEnumerable<(string Key, ContentNode Value)>.GetEnumerator() => GetEnumerator();
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+    }
+
+    public struct EntryEnumerator : IEnumerator<(string Key, ContentNode Value)>
+    {
+        private readonly ContentNode _owner;
+        private readonly YamlValue? _map;
+        private int _index;
+
+        internal EntryEnumerator(ContentNode owner, YamlValue? map)
         {
-            Error("expected a map of named entries");
-            yield break;
+            _owner = owner;
+            _map = map;
+            _index = -1;
         }
 
-        foreach (var entry in map.Children)
+        public readonly (string Key, ContentNode Value) Current => (_map!.KeyAt(_index), new ContentNode(_owner.File, _map.Children[_index], _owner.Report));
+
+        readonly object System.Collections.IEnumerator.Current => Current;
+
+        public bool MoveNext() => _map is not null && ++_index < _map.Count;
+
+        public void Reset() => _index = -1;
+
+        public readonly void Dispose()
         {
-            var key = (entry.Key as YamlScalarNode)?.Value ?? "?";
-            yield return (key, new ContentNode(File, ChildPath(key), entry.Value, Report, entry.Key.Start.Line));
         }
     }
 
     private string? Scalar()
     {
-        if (_node is YamlScalarNode s)
+        if (_node is { Kind: YamlKind.Scalar })
         {
-            return s.Value;
+            return _node.Text;
         }
 
         if (_node is not null)
@@ -343,11 +423,14 @@ public readonly struct ContentNode
             return fallback;
         }
 
-        foreach (var name in System.Enum.GetNames<TEnum>())
+        // Names and values come in the same order; parsing the name found instead costs a first load a
+        // compiled parser per kind of choice.
+        var names = System.Enum.GetNames<TEnum>();
+        for (var i = 0; i < names.Length; i++)
         {
-            if (string.Equals(name, s, StringComparison.OrdinalIgnoreCase))
+            if (string.Equals(names[i], s, StringComparison.OrdinalIgnoreCase))
             {
-                return System.Enum.Parse<TEnum>(name);
+                return System.Enum.GetValues<TEnum>()[i];
             }
         }
 
@@ -365,19 +448,18 @@ public readonly struct ContentNode
             return Vector3.Zero;
         }
 
-        if (_node is not YamlSequenceNode seq || !(seq.Children.Count == 3 || (allow2D && seq.Children.Count == 2)))
+        if (_node.Kind != YamlKind.List || !(_node.Count == 3 || (allow2D && _node.Count == 2)))
         {
             Error(allow2D ? "expected [x, y, z] or [x, z]" : "expected [x, y, z]");
             return Vector3.Zero;
         }
 
-        var items = Items().ToArray();
-        if (items.Length == 2)
+        if (_node.Count == 2)
         {
-            return new Vector3(items[0].AsFloat(), 0f, items[1].AsFloat());
+            return new Vector3(At(0).AsFloat(), 0f, At(1).AsFloat());
         }
 
-        return new Vector3(items[0].AsFloat(), items[1].AsFloat(), items[2].AsFloat());
+        return new Vector3(At(0).AsFloat(), At(1).AsFloat(), At(2).AsFloat());
     }
 
     public Vector2 AsVector2()
@@ -387,15 +469,20 @@ public readonly struct ContentNode
             return Vector2.Zero;
         }
 
-        if (_node is not YamlSequenceNode { Children.Count: 2 })
+        if (_node is not { Kind: YamlKind.List, Count: 2 })
         {
             Error("expected [x, y]");
             return Vector2.Zero;
         }
 
-        var items = Items().ToArray();
-        return new Vector2(items[0].AsFloat(), items[1].AsFloat());
+        return new Vector2(At(0).AsFloat(), At(1).AsFloat());
     }
+
+    /// <summary>The number of items of a list or entries of a map (0 for anything else).</summary>
+    public int Count => _node is { Kind: YamlKind.List or YamlKind.Map } ? _node.Count : 0;
+
+    /// <summary>The item at <paramref name="index"/> of a list known to hold it.</summary>
+    public ContentNode At(int index) => new(File, _node!.Children[index], Report);
 
     public Color AsColor(Color fallback = default)
     {
@@ -483,33 +570,25 @@ public static class ContentDocument
 {
     public static ContentNode Parse(string text, string fileName, ContentReport report)
     {
-        using var reader = new StringReader(text);
-        var parser = new Parser(reader);
         try
         {
-            var stream = new YamlStream();
-            stream.Load(parser);
-            if (stream.Documents.Count == 0)
+            if (YamlReader.Read(text) is not { } root)
             {
                 report.Add(fileName, "(document)", 0, "the file is empty");
-                return new ContentNode(fileName, "", null, report);
+                return new ContentNode(fileName, null, report);
             }
 
-            return new ContentNode(fileName, "", stream.Documents[0].RootNode, report);
+            return new ContentNode(fileName, root, report);
         }
-        catch (YamlException ex)
+        catch (YamlReader.SyntaxError ex)
         {
-            report.Add(fileName, "(syntax)", ex.Start.Line, ex.Message);
-            return new ContentNode(fileName, "", null, report);
-        }
-        catch (InvalidOperationException)
-        {
-            // The scanner gives up without a located message on some broken flow collections.
-            var line = parser.Current?.Start.Line ?? 0;
-            report.Add(fileName, "(syntax)", line, "malformed YAML near here (an unclosed bracket or brace?)");
-            return new ContentNode(fileName, "", null, report);
+            report.Add(fileName, "(syntax)", ex.Line, ex.Message);
+            return new ContentNode(fileName, null, report);
         }
     }
+
+    /// <summary>A document of one empty map, for a reader that goes on with defaults after its file was reported unreadable.</summary>
+    public static ContentNode EmptyMap(string fileName) => new(fileName, YamlValue.NewMap(0), new ContentReport());
 
     /// <summary>The largest content file read; authored data is a few hundred kilobytes at most.</summary>
     public const long MaxFileBytes = 16L * 1024 * 1024;
@@ -521,13 +600,13 @@ public static class ContentDocument
         if (!read.IsRead)
         {
             report.Add(name, "(file)", 0, "cannot be read: " + (read.Status == FileReadStatus.Missing ? "there is no such file" : read.Problem));
-            return new ContentNode(name, "", null, report);
+            return new ContentNode(name, null, report);
         }
 
         if (SafeFile.Utf8Body(read.Bytes!, out var problem) is not { } body)
         {
             report.Add(name, "(file)", 0, problem!);
-            return new ContentNode(name, "", null, report);
+            return new ContentNode(name, null, report);
         }
 
         return Parse(System.Text.Encoding.UTF8.GetString(body.Span), name, report);

@@ -23,16 +23,43 @@ internal sealed class FigureExpressions
     private Dictionary<string, FigureNumber>? _values;
     private HashSet<string> _inputs;
 
+    // Numbers already read, by their text, with the names they were bound through. A shared part list is read
+    // once per use and most of its numbers mean the same in every figure; the numbers are immutable, so one
+    // reading serves every scope that binds the same names the same way. Kept per load, for all scopes.
+    private readonly Dictionary<string, List<Reading>> _readings;
+
     public FigureExpressions(IReadOnlyDictionary<string, Color> named)
     {
         _named = new Dictionary<string, Color>(named, StringComparer.Ordinal);
         _inputs = new HashSet<string>(StringComparer.Ordinal);
+        _readings = new Dictionary<string, List<Reading>>(StringComparer.Ordinal);
     }
 
     private FigureExpressions(FigureExpressions outer)
     {
         _outer = outer;
         _inputs = outer._inputs;
+        _readings = outer._readings;
+    }
+
+    /// <summary>
+    /// One reading of a number: the result and each name it looked up, with the value of the figure that name
+    /// gave (null when it was no value: a plan field, glow, a constant or an input).
+    /// </summary>
+    private sealed record Reading(FigureNumber Result, (string Name, FigureNumber? Value, bool Input)[] Names);
+
+    /// <summary>Whether every name of <paramref name="reading"/> is bound here as it was when it was read.</summary>
+    private bool Binds(Reading reading)
+    {
+        foreach (var (name, value, input) in reading.Names)
+        {
+            if (TryValue(name, out var now) ? !ReferenceEquals(now, value) : value is not null || (input && !_inputs.Contains(name)))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     /// <summary>Names numbers the builder hands in (scenery: <c>sx</c>, <c>sy</c>, <c>sz</c>, <c>v</c>).</summary>
@@ -89,6 +116,23 @@ internal sealed class FigureExpressions
             return new FigureNumber.Constant(0f);
         }
 
+        // Most numbers of a figure are plain ones: read them without a parser.
+        if (IsPlainNumber(text) && float.TryParse(text, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var plain))
+        {
+            return new FigureNumber.Constant(plain);
+        }
+
+        if (_readings.TryGetValue(text, out var readings))
+        {
+            foreach (var reading in readings)
+            {
+                if (Binds(reading))
+                {
+                    return reading.Result;
+                }
+            }
+        }
+
         var parser = new Parser(this, text);
         var result = parser.ParseNumber();
         if (parser.Problem is { } problem)
@@ -97,7 +141,39 @@ internal sealed class FigureExpressions
             return new FigureNumber.Constant(0f);
         }
 
+        // A text read under many bindings (an index of a repeat) keeps its first few.
+        readings ??= _readings[text] = [];
+        if (readings.Count < 8)
+        {
+            readings.Add(new Reading(result, parser.Names is { } names ? [.. names] : []));
+        }
+
         return result;
+    }
+
+    /// <summary>An optional minus, digits and at most one point: what the parser would read as a number alone.</summary>
+    private static bool IsPlainNumber(string text)
+    {
+        var digits = false;
+        var point = false;
+        for (var i = text[0] == '-' ? 1 : 0; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (char.IsAsciiDigit(c))
+            {
+                digits = true;
+            }
+            else if (c == '.' && !point)
+            {
+                point = true;
+            }
+            else
+            {
+                return false;
+            }
+        }
+
+        return digits;
     }
 
     /// <summary>A list of three numbers, or one number for all three when <paramref name="uniform"/>.</summary>
@@ -115,14 +191,13 @@ internal sealed class FigureExpressions
             return Zero;
         }
 
-        var items = node.Items().ToList();
-        if (items.Count != 3)
+        if (node.Count != 3)
         {
-            node.Error($"expected three numbers [x, y, z], found {items.Count}");
+            node.Error($"expected three numbers [x, y, z], found {node.Count}");
             return Zero;
         }
 
-        return new FigureVector(Number(items[0]), Number(items[1]), Number(items[2]));
+        return new FigureVector(Number(node.At(0)), Number(node.At(1)), Number(node.At(2)));
     }
 
     public static FigureVector Zero { get; } = new(new FigureNumber.Constant(0f), new FigureNumber.Constant(0f), new FigureNumber.Constant(0f));
@@ -131,6 +206,21 @@ internal sealed class FigureExpressions
     public FigureColor Color(ContentNode node, ISet<string> slots)
     {
         var text = node.AsString();
+
+        // A colour by its name alone, the commonest, without a parser: a slot first, as the parser takes it.
+        if (text.Length > 0 && char.IsAsciiLetter(text[0]) && IsName(text))
+        {
+            if (slots.Contains(text))
+            {
+                return new FigureColor.Slot(text);
+            }
+
+            if (TryNamed(text, out var named))
+            {
+                return new FigureColor.Fixed(named);
+            }
+        }
+
         var parser = new Parser(this, text);
         var result = parser.ParseColor(slots);
         if (parser.Problem is { } problem)
@@ -140,6 +230,19 @@ internal sealed class FigureExpressions
         }
 
         return result;
+    }
+
+    private static bool IsName(string text)
+    {
+        for (var i = 1; i < text.Length; i++)
+        {
+            if (!char.IsAsciiLetterOrDigit(text[i]))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private static Dictionary<string, int> BuildPlanFields()
@@ -158,6 +261,9 @@ internal sealed class FigureExpressions
         private int _at;
 
         public string? Problem { get; private set; }
+
+        /// <summary>The names a number looked up, and what each gave.</summary>
+        public List<(string Name, FigureNumber? Value, bool Input)>? Names { get; private set; }
 
         public FigureNumber ParseNumber()
         {
@@ -184,6 +290,18 @@ internal sealed class FigureExpressions
         }
 
         private FigureColor ColorTerm(ISet<string> slots)
+        {
+            if (!Deeper())
+            {
+                return new FigureColor.Fixed(default);
+            }
+
+            var result = ColorTermInner(slots);
+            _depth--;
+            return result;
+        }
+
+        private FigureColor ColorTermInner(ISet<string> slots)
         {
             SkipSpace();
             if (Peek() == '#')
@@ -352,14 +470,42 @@ internal sealed class FigureExpressions
 
         private FigureNumber Unary()
         {
+            if (!Deeper())
+            {
+                return new FigureNumber.Constant(0f);
+            }
+
             SkipSpace();
+            FigureNumber result;
             if (Peek() == '-')
             {
                 _at++;
-                return new FigureNumber.Negate(Unary());
+                result = new FigureNumber.Negate(Unary());
+            }
+            else
+            {
+                result = Primary();
             }
 
-            return Primary();
+            _depth--;
+            return result;
+        }
+
+        // The parser recurses once per bracket, call or sign; a formula nested past any use must not exhaust the stack.
+        private const int MaxDepth = 100;
+
+        private int _depth;
+
+        private bool Deeper()
+        {
+            if (_depth >= MaxDepth)
+            {
+                Fail($"nested more than {MaxDepth} deep");
+                return false;
+            }
+
+            _depth++;
+            return true;
         }
 
         private FigureNumber Primary()
@@ -431,8 +577,11 @@ internal sealed class FigureExpressions
 
             if (names.TryValue(name, out var value2))
             {
+                (Names ??= []).Add((name, value2, false));
                 return value2;
             }
+
+            (Names ??= []).Add((name, null, !PlanFields.ContainsKey(name) && name is not ("glow" or "deg2rad" or "rad2deg")));
 
             if (PlanFields.TryGetValue(name, out var field))
             {

@@ -892,7 +892,7 @@ public static class FigureLoader
                     foreach (var (s, value) in new[] { ('L', -1f), ('R', 1f) })
                     {
                         var inner = scope.Inner();
-                        inner.Define("side", new FigureNumber.Constant(value));
+                        inner.Define("side", Count(value));
                         Parts(part["sides"], inner, slots, items, pieces, s, checkPlans, rename);
                     }
                 }
@@ -913,7 +913,7 @@ public static class FigureLoader
                         for (var i = 0; i < count; i++)
                         {
                             var inner = scope.Inner();
-                            inner.Define(index, new FigureNumber.Constant(i));
+                            inner.Define(index, Count(i));
                             Parts(part.Required("parts"), inner, slots, items, pieces, side, checkPlans, rename);
                         }
                     }
@@ -1025,22 +1025,31 @@ public static class FigureLoader
                 return;
             }
 
-            // The list's own colour names map to colours of the figure that uses it.
-            var map = new Dictionary<string, FigureColor>(StringComparer.Ordinal);
-            var inner = new HashSet<string>(slots, StringComparer.Ordinal);
-            foreach (var (slot, colorNode) in part["colors"].Entries())
+            // The list's own colour names map to colours of the figure that uses it; a use that names none keeps the
+            // figure's slots and renames as they are.
+            var map = rename;
+            var inner = slots;
+            if (part.Has("colors"))
             {
-                var color = scope.Color(colorNode, slots);
-                map[slot] = rename is null ? color : color.Rename(rename);
-                inner.Add(slot);
-            }
-
-            if (rename is not null)
-            {
-                foreach (var (k, v) in rename)
+                var own = new Dictionary<string, FigureColor>(StringComparer.Ordinal);
+                var ownSlots = new HashSet<string>(slots, StringComparer.Ordinal);
+                foreach (var (slot, colorNode) in part["colors"].Entries())
                 {
-                    map.TryAdd(k, v);
+                    var color = scope.Color(colorNode, slots);
+                    own[slot] = rename is null ? color : color.Rename(rename);
+                    ownSlots.Add(slot);
                 }
+
+                if (rename is not null)
+                {
+                    foreach (var (k, v) in rename)
+                    {
+                        own.TryAdd(k, v);
+                    }
+                }
+
+                map = own;
+                inner = ownSlots;
             }
 
             // The list's own piece names may be named otherwise by this use (its leaf is the gate's left one).
@@ -1064,7 +1073,7 @@ public static class FigureLoader
             }
 
             var before = pieces.Count;
-            Parts(set, scope, inner, items, pieces, side, checkPlans, map.Count > 0 ? map : null);
+            Parts(set, scope, inner, items, pieces, side, checkPlans, map is { Count: > 0 } ? map : null);
             if (part.Has("pieces"))
             {
                 foreach (var (own, to) in part["pieces"].Entries())
@@ -1079,6 +1088,22 @@ public static class FigureLoader
             _pieceNames = outerNames;
             _using.Remove(name);
         }
+
+        /// <summary>
+        /// One number object per small whole number (a side, an index of a repeat), so that numbers read with it are
+        /// bound the same way on every pass and are read once (see <see cref="FigureExpressions.Number"/>).
+        /// </summary>
+        private FigureNumber Count(float value)
+        {
+            if (!_counts.TryGetValue(value, out var number))
+            {
+                _counts[value] = number = new FigureNumber.Constant(value);
+            }
+
+            return number;
+        }
+
+        private readonly Dictionary<float, FigureNumber> _counts = [];
 
         private string PieceName(string name) => _pieceNames is not null && _pieceNames.TryGetValue(name, out var to) ? to : name;
 

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Holdout.Content.Data;
 using Holdout.Engine.Core;
-using YamlDotNet.RepresentationModel;
 
 namespace Holdout.Content.Loading;
 
@@ -37,7 +36,7 @@ public static class LevelLoader
         if (!root.ExpectMap())
         {
             // An unreadable file was reported already: answer with defaults and no further noise.
-            root = new ContentNode(root.File, "", new YamlMappingNode(), new ContentReport());
+            root = ContentDocument.EmptyMap(root.File);
         }
 
         root.AllowOnly(RootFields);
@@ -73,8 +72,17 @@ public static class LevelLoader
 
         var evacuation = ReadEvacuation(root.Required("evacuation"), zombies);
         var constructions = ConstructionsLoader.Read(root[ConstructionsLoader.Section], navigation, [house.ObjIndex]);
-        var constructionIndices = new HashSet<int>(constructions.Panels().Select(p => p.ObjIndex));
-        constructionIndices.UnionWith(constructions.Towers.Select(t => t.ObjIndex));
+        var constructionIndices = new HashSet<int>();
+        foreach (var panel in constructions.Panels())
+        {
+            constructionIndices.Add(panel.ObjIndex);
+        }
+
+        foreach (var tower in constructions.Towers)
+        {
+            constructionIndices.Add(tower.ObjIndex);
+        }
+
         return new LevelLayout(root.File, stage, navigation, camera, lighting, ground, house, hero, blockers, props, scatter, boundary, stages, evacuation)
         {
             Constructions = constructions,
@@ -424,7 +432,15 @@ public static class LevelLoader
 
         node.AllowOnly("enemies", "delay");
         var list = node.Required("enemies");
-        var enemies = ReadList(list, n => (EnemyType?)ZombieType(n, zombies)).Select(t => t!.Value).ToList();
+        var enemies = new List<EnemyType>();
+        if (list.ExpectList())
+        {
+            foreach (var item in list.Items())
+            {
+                enemies.Add(ZombieType(item, zombies));
+            }
+        }
+
         if (list.IsList && enemies.Count == 0)
         {
             list.Error("name at least one zombie kind to spawn while the helicopter comes");

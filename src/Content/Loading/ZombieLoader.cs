@@ -64,10 +64,15 @@ public static class ZombieLoader
         var catalog = new ZombieCatalog(kinds);
         if (requireEveryKind && zombies.IsMap)
         {
-            var missing = Enumerable.Range(0, ZombieKind.KindCount * ZombieKind.TierCount)
-                .Select(i => (EnemyType)i)
-                .Where(t => !catalog.Contains(t))
-                .ToList();
+            var missing = new List<EnemyType>();
+            for (var i = 0; i < ZombieKind.KindCount * ZombieKind.TierCount; i++)
+            {
+                if (!catalog.Contains((EnemyType)i))
+                {
+                    missing.Add((EnemyType)i);
+                }
+            }
+
             if (missing.Count > 0)
             {
                 zombies.Error($"missing zombie kind{(missing.Count > 1 ? "s" : "")}: {string.Join(", ", missing)}");

@@ -202,7 +202,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     }
 
     /// <summary>Closes the 3D view's texture, if it is drawn in one, and stretches it over the window.</summary>
-    private void EndView3D(Vector2 screenSize)
+    private void EndView3D()
     {
         if (!_inView3D)
         {
@@ -214,10 +214,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var texture = _view3D.Texture;
 
         // Copied, not blended: the view is already the finished picture, and a blend would read every pixel of the
-        // window first (and tint what translucent things left less than opaque towards whatever was there).
+        // window first (and tint what translucent things left less than opaque towards whatever was there). It
+        // covers the window as it is now (the window was not cleared under it), even in a frame that resized it.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height), new Rectangle(0, 0, screenSize.X, screenSize.Y), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height), new Rectangle(0, 0, GetScreenWidth(), GetScreenHeight()), Vector2.Zero, 0f, Raylib_cs.Color.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }
@@ -235,7 +236,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             if (_has3D)
             {
                 EndMode3D();
-                EndView3D(screenSize);
+                EndView3D();
             }
 
             Collect(loop, screenSize);
@@ -256,7 +257,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             }
 
             EndMode3D();
-            EndView3D(screenSize);
+            EndView3D();
             Lap(RenderPass.WorldPanels, panels);
         }
 
