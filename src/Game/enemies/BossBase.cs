@@ -51,6 +51,21 @@ public abstract partial class BossBase : InjectedComponent, IEnemy, IAnimationEv
     internal Blueprint<BossDamageArea>? _damageAreaBlueprint;
 
     private readonly List<BossDamageArea> _spareAreas = [];
+    private readonly Vector3[]?[] _spotsByCount = new Vector3[SpreadOffsets.Length + 1][];
+
+    /// <summary>The most warning decals one mark shows are built with the boss, hidden, for its first attacks.</summary>
+    public override void OnSyncStart()
+    {
+        base.OnSyncStart();
+        var flat = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI * 0.5f);
+        while (_damageAreaBlueprint is not null && _spareAreas.Count < SpreadOffsets.Length)
+        {
+            var area = _damageAreaBlueprint.Create(Scene, Transform.Position, flat);
+            area._spares = _spareAreas;
+            area.SceneObject.SetActive(false);
+            _spareAreas.Add(area);
+        }
+    }
 
     /// <summary>The authored attacks in priority order.</summary>
     internal List<BossAttack> _attacks = [];
@@ -149,7 +164,9 @@ public abstract partial class BossBase : InjectedComponent, IEnemy, IAnimationEv
     {
         _attackPosition.Y += 0.1f;
         count = Math.Clamp(count, 0, SpreadOffsets.Length);
-        var spots = new Vector3[count];
+
+        // One array per count of spots, read by the throw and the strikes between two marks.
+        var spots = _spotsByCount[count] ??= new Vector3[count];
         var flat = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI * 0.5f);
         var size = 2f * _attackRadius;
         for (var i = 0; i < count; i++)

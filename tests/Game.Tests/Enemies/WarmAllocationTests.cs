@@ -120,7 +120,7 @@ public class WarmAllocationTests
         {
             level.Bus.Fire(new ThrowObject(3, new Vector3(0f, 3f, 10f), targets, null));
             level.RunSeconds(2f);
-            Assert.True(thrower.StonesCreated == 3, "the landed stones are thrown again");
+            Assert.True(thrower.StonesCreated == BossBase.StonesPerThrow, "the landed stones are thrown again");
         }
         );
     }

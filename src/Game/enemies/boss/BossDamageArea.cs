@@ -24,6 +24,13 @@ public partial class BossDamageArea : InjectedComponent
     private Action? _shrink;
     private Action? _putAway;
 
+    public override void OnSyncStart()
+    {
+        _afterFill ??= AfterFill;
+        _shrink ??= Shrink;
+        _putAway ??= PutAway;
+    }
+
     public void StartFill()
     {
         if (_fillImage is null)

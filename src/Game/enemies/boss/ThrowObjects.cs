@@ -13,7 +13,18 @@ public partial class ThrowObjects : InjectedComponent
 
     internal Blueprint<Stone>? _stoneBlueprint;
 
-    public override void OnSyncStart() => _signalBus.Sub<ThrowObject>(OnThrowObject);
+    public override void OnSyncStart()
+    {
+        _signalBus.Sub<ThrowObject>(OnThrowObject);
+
+        // A throw's stones are built with the thrower, hidden, for its first throw.
+        while (_stoneBlueprint is not null && StonesCreated < BossBase.StonesPerThrow)
+        {
+            var flight = Build(Transform.Position);
+            flight.Stone.SceneObject.SetActive(false);
+            _idle.Add(flight);
+        }
+    }
 
     /// <summary>Seconds a stone takes from <paramref name="from"/> to <paramref name="to"/>.</summary>
     public static float FlightTime(Vector3 from, Vector3 to) => Vector3.Distance(from, to) / StoneSpeed;
@@ -57,6 +68,11 @@ public partial class ThrowObjects : InjectedComponent
             }
         }
 
+        return Build(at);
+    }
+
+    private Flight Build(Vector3 at)
+    {
         StonesCreated++;
         return new Flight(this, _stoneBlueprint!.Create(Scene, at));
     }
