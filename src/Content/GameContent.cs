@@ -105,7 +105,9 @@ public sealed class GameContent
 
         // A kind that names no silhouette wears the figure that lists it.
         var zombies = ZombieLoader.Read(zombiesDocument, figures: figures);
-        var sceneryLooks = new HashSet<string>(figures.Scenery.Keys, StringComparer.Ordinal);
+        // Figures that could not be read name no look: every prop would be reported as unknown, hiding the one
+        // real problem among its follow-ons, so prop kinds go unchecked this time.
+        var sceneryLooks = figuresReport.HasErrors ? LevelLoader.AnyLook : new HashSet<string>(figures.Scenery.Keys, StringComparer.Ordinal);
         var levels = new List<LevelLayout>();
         foreach (var (stage, document) in levelDocuments)
         {

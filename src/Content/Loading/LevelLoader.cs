@@ -287,6 +287,9 @@ public static class LevelLoader
     /// A prop's kind: any scenery look of figures.yaml (a new kind is data alone), or, read without the figures,
     /// one of the built-in kinds.
     /// </summary>
+    /// <summary>Passed as the scenery looks when they are unknown (the figures could not be read): any prop kind is taken.</summary>
+    public static readonly IReadOnlyCollection<string> AnyLook = new HashSet<string>();
+
     private static (PropKind Kind, string LookName) ReadPropKind(ContentNode node, PropKind fallback, IReadOnlyCollection<string>? sceneryLooks)
     {
         var kindNode = node.Required("kind");
@@ -297,6 +300,11 @@ public static class LevelLoader
 
         var name = kindNode.AsString();
         var builtIn = Enum.TryParse<PropKind>(name, ignoreCase: true, out var known) && name.Length > 0 && char.IsLower(name[0]);
+        if (ReferenceEquals(sceneryLooks, AnyLook))
+        {
+            return (builtIn ? known : fallback, name);
+        }
+
         if (sceneryLooks is null ? !builtIn : !sceneryLooks.Contains(name))
         {
             var names = sceneryLooks ?? Enum.GetNames<PropKind>().Select(ContentNode.CamelCase).ToList();

@@ -254,6 +254,18 @@ public sealed class ContentLoadingTests
     }
 
     [Fact]
+    public void ASyntaxErrorInTheFiguresIsOneProblemNotAFloodOfUnknownPropKinds()
+    {
+        using var folder = new ContentCopy();
+        File.AppendAllText(System.IO.Path.Combine(folder.Path, "figures.yaml"), "broken: [1, 2\n");
+
+        var ex = Assert.Throws<ContentException>(() => GameContent.Load(folder.Path));
+
+        var error = Assert.Single(ex.Errors);
+        Assert.Equal(("content/figures.yaml", "(syntax)"), (error.File, error.Path));
+    }
+
+    [Fact]
     public void ContentTextMayStartWithAByteOrderMarkButMustBeUtf8()
     {
         using var folder = new ContentCopy();
