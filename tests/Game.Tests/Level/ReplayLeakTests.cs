@@ -23,22 +23,7 @@ public sealed class ReplayLeakTests
         var autoplay = LaunchOptions.Autoplay;
         LaunchOptions.Autoplay = true;
         var loop = new GameLoop(11);
-        var clock = new TestClock();
-        var platform = new PlatformServices
-        {
-            Settings = Settings.BuiltIn(),
-            Preferences = PreferenceStore.InMemory(),
-            Clock = clock,
-            Ads = new HeadlessAdMediation(),
-            EventReporter = new RecordingEventReporter(clock),
-            ProductAnalytics = new RecordingProductAnalytics(clock),
-            InstallAttribution = new RecordingInstallAttribution(),
-            SocialPlatform = new RecordingSocialPlatform(),
-            Notifications = LocalNotifications.InMemory(),
-            Haptics = new RecordingHaptics(),
-            Browser = new HeadlessBrowser(),
-            Reachability = new HeadlessReachability(),
-        };
+        var platform = PlatformServices.CreateHeadless();
 
         try
         {
