@@ -80,6 +80,7 @@ public sealed partial class PhysicsWorld : SceneSystem
 
             _cellSize = value;
             Grid = new SpatialGrid(value);
+            Grid.Reserve(_colliderCount);
             for (var i = 0; i < _colliderCount; i++)
             {
                 Grid.Insert(_colliders[i]);
@@ -135,6 +136,13 @@ public sealed partial class PhysicsWorld : SceneSystem
         // come, not while the crowd first packs together mid-fight (when every pair enters in a few steps).
         _contactPairs.Reserve((_colliderCount + 1) * PairsPerCollider);
         _events.EnsureCapacity((_colliderCount + 1) * PairsPerCollider);
+        Grid.Reserve(_colliderCount + 1);
+        if (_near.Length <= _colliderCount + 1)
+        {
+            // A body's lists can hold every collider; they grow with the world, not mid-step.
+            Array.Resize(ref _near, (_colliderCount + 1) * 2);
+            Array.Resize(ref _candidates, (_colliderCount + 1) * 2);
+        }
 
         c.RegistryIndex = _colliderCount;
         _syncTransforms[_colliderCount] = c.CachedTransform;
