@@ -35,6 +35,9 @@ public static class SecondBossContent
 
     public static Color Earth => Looks["earth"];
 
+    // The boss's earth colours, which its spray and the quake's dust are handed.
+    private static FigureScope Ground() => EffectLook.Slots().With("earth", Earth).With("darkRock", DarkRock);
+
     /// <summary>Builds the boss at its authored spot.</summary>
     public static SecondBoss Build(Scene scene, BossLayout layout)
     {
@@ -51,10 +54,8 @@ public static class SecondBossContent
         animator.Graph = Animator(layout.Attacks);
         root.AddComponent(new FigurePoser { Motion = QuakeBossMotion.Instance, ReachLayer = 1 });
 
-        var strike = BossContent.Emitter(scene, "QuakeStrikeDust", new Color(0.7f, 0.6f, 0.48f), new Color(0.5f, 0.44f, 0.38f, 0f), 0.6f, 5f, 8f);
-        strike.SpreadAngle = 88f;
-        var spray = BossContent.Emitter(scene, "EarthSpray", Earth, DarkRock with { A = 0f }, 0.45f, 4f, 7f);
-        spray.SpreadAngle = 40f;
+        var strike = BossContent.Emitter(scene, "QuakeStrikeDust", "quakeStrikeDust");
+        var spray = BossContent.Emitter(scene, "EarthSpray", "earthSpray", Ground());
         var boss = new SecondBoss
         {
             _health = layout.Health,
@@ -85,7 +86,7 @@ public static class SecondBossContent
         root.AddComponent(new TerrainDestroyer { _earthquakeBlueprint = Wave(scene, layout.QuakeDamage, layout.QuakeSpeed) });
         root.AddComponent(new AreaEarthquake { _piece = Piece(layout.PieceDamage) });
         root.AddComponent(new BossDeathBurst { Color = Magma, Boss = boss });
-        WorldBars.Add(root, height + 0.6f, 3.4f, WorldBars.ZombieFill, shown: false);
+        WorldBars.Add(root, "secondBoss", height, shown: false);
         return boss;
     }
 
@@ -125,9 +126,7 @@ public static class SecondBossContent
         {
             if (dust is null || dust.IsDestroyed)
             {
-                dust = BossContent.Emitter(s, "QuakeDust", Earth, DarkRock with { A = 0f }, 0.4f, 2f, 4.5f);
-                dust.SpreadAngle = 35f;
-                dust.MaxParticles = 600;
+                dust = BossContent.Emitter(s, "QuakeDust", "quakeDust", Ground());
             }
 
             var o = s.CreateObject("Earthquake");
@@ -312,16 +311,15 @@ public sealed class BossDeathBurst : Component
     private ParticleEmitter? _burst;
     private bool _seenAlive;
 
-    public Color Color { get; set; } = new(0.8f, 0.7f, 0.5f);
+    /// <summary>The boss's own colour of the burst (the effect is handed it as <c>color</c>).</summary>
+    public Color Color { get; set; } = Color.White;
 
     /// <summary>The boss whose fall it marks.</summary>
     public BossBase? Boss { get; set; }
 
     protected override void OnFirstFrame()
     {
-        _burst = BossContent.Emitter(Scene, "BossDeathBurst", Palette.Glow(Color, 1.2f), new Color(0.3f, 0.25f, 0.2f, 0f), 0.7f, 4f, 9f);
-        _burst.SpreadAngle = 80f;
-        _burst.LifetimeMax = 1.6f;
+        _burst = BossContent.Emitter(Scene, "BossDeathBurst", "bossDeathBurst", EffectLook.Slots().With("color", Color));
     }
 
     protected override void OnUpdate()

@@ -51,6 +51,9 @@ public static class FigureLoader
     /// <summary>The most tier marks a zombie can be told apart by (one bit each).</summary>
     public const int MaxMarks = 31;
 
+    /// <summary>The value of the constructions' <c>values</c> by which a gate stands higher than its fence.</summary>
+    public const string GateRiseValue = "gateRise";
+
     /// <summary>Numbers every construction model is handed: a panel's length, its height and its seed (the panel's number).</summary>
     public static readonly string[] ConstructionInputs = ["length", "height", "seed"];
 
@@ -59,7 +62,7 @@ public static class FigureLoader
     /// </summary>
     public static readonly (string Name, ZombieSilhouette Silhouette, string[] Colors)[] RequiredBosses =
     [
-        ("first", ZombieSilhouette.Brute, ["danger", "dangerFill", "stone", "stoneChip"]),
+        ("first", ZombieSilhouette.Brute, ["danger", "dangerFill", "stone", "stoneChip", "burst"]),
         ("second", ZombieSilhouette.Bloater, ["rock", "darkRock", "magma", "earth", "turf"]),
         ("third", ZombieSilhouette.Runner, ["mane"]),
     ];
@@ -90,7 +93,14 @@ public static class FigureLoader
     /// <summary>Numbers every scenery look is handed: its size and a little variety from its position.</summary>
     public static readonly string[] SceneryInputs = ["sx", "sy", "sz", "v", "rise", "doorWidth", "doorHeight"];
 
+    /// <summary>The third file of the figures: the looks of effects, trails, health bars and the offers' panels, parsed meanwhile.</summary>
+    public const string EffectsFileName = "figures/effects.yaml";
+
     public static FigureCatalog Parse(string text, string fileName, ContentReport report) => Read(ContentDocument.Parse(text, fileName, report));
+
+    /// <summary>The figures of one document and the effects of another, each reported under its own name.</summary>
+    public static FigureCatalog Parse(string text, string fileName, string effectsText, string effectsFileName, ContentReport report) =>
+        Read(ContentDocument.Parse(text, fileName, report), effectsRoot: ContentDocument.Parse(effectsText, effectsFileName, report));
 
     /// <summary>
     /// Reads figures.yaml and figures/scenery.yaml of <paramref name="folder"/>, the second parsed on a worker while the
@@ -100,15 +110,19 @@ public static class FigureLoader
     {
         var sceneryReport = new ContentReport();
         var sceneryRead = Task.Run(() => ContentDocument.Load(Path.Combine(folder, SceneryFileName), sceneryReport, display(SceneryFileName)));
+        var effectsReport = new ContentReport();
+        var effectsRead = Task.Run(() => ContentDocument.Load(Path.Combine(folder, EffectsFileName), effectsReport, display(EffectsFileName)));
         var root = ContentDocument.Load(Path.Combine(folder, FileName), report, display(FileName));
-        var figures = Read(root, sceneryRead.GetAwaiter().GetResult());
+        var figures = Read(root, sceneryRead.GetAwaiter().GetResult(), effectsRead.GetAwaiter().GetResult());
         report.AddAll(sceneryReport);
+        report.AddAll(effectsReport);
         return figures;
     }
 
     /// <param name="root">figures.yaml, or one document of every section.</param>
     /// <param name="sceneryRoot">figures/scenery.yaml, holding the <see cref="ScenerySections"/>; null when <paramref name="root"/> holds them.</param>
-    public static FigureCatalog Read(ContentNode root, ContentNode? sceneryRoot = null)
+    /// <param name="effectsRoot">figures/effects.yaml; null reads no effects (a catalog of figures alone, for tools and tests).</param>
+    public static FigureCatalog Read(ContentNode root, ContentNode? sceneryRoot = null, ContentNode? effectsRoot = null)
     {
         var named = new Dictionary<string, Color>(StringComparer.Ordinal);
         var plans = new Dictionary<string, BodyPlan>(StringComparer.Ordinal);
@@ -303,7 +317,7 @@ public static class FigureLoader
             scenery[name] = items;
         }
 
-        var constructions = ReadConstructions(around.Required("constructions"), context, expressions, unit);
+        var constructions = ReadConstructions(around.Required("constructions"), context, expressions, unit, out var gateRise);
         var weapons = ReadWeapons(root.Required("weapons"), context, expressions, unit);
         var projectiles = ReadProjectiles(root.Required("projectiles"));
         var pickups = new Dictionary<string, IReadOnlyList<FigureItem>>(StringComparer.Ordinal);
@@ -341,8 +355,11 @@ public static class FigureLoader
             }
         }
 
+        var effects = effectsRoot is null ? EffectCatalog.Empty : EffectsLoader.Read(effectsRoot.Value, expressions);
         return new FigureCatalog(plans, figures, marks, zombieColors, skins, scenery, bosses, named, weapons, projectiles, pickups)
         {
+            Effects = effects,
+            GateRise = gateRise,
             Constructions = constructions,
             KindSilhouettes = kindSilhouettes,
             KindAccents = accents,
@@ -388,18 +405,37 @@ public static class FigureLoader
     /// The constructions' models: part lists on a stage's object, handed a panel's <c>length</c>, <c>height</c> and
     /// <c>seed</c> and the colours <c>wood</c> and <c>roof</c>, with <c>values</c> every model reads.
     /// </summary>
-    private static Dictionary<string, IReadOnlyList<FigureItem>> ReadConstructions(ContentNode node, Context context, FigureExpressions expressions, BodyPlan unit)
+    private static Dictionary<string, IReadOnlyList<FigureItem>> ReadConstructions(ContentNode node, Context context, FigureExpressions expressions, BodyPlan unit, out float gateRise)
     {
         var models = new Dictionary<string, IReadOnlyList<FigureItem>>(StringComparer.Ordinal);
+        gateRise = 0f;
         if (!node.ExpectMap())
         {
             return models;
         }
 
         var scope = expressions.WithInputs(ConstructionInputs);
+        var hasGateRise = false;
         foreach (var (value, valueNode) in node["values"].Entries())
         {
-            scope.Define(value, scope.Number(valueNode));
+            var number = scope.Number(valueNode);
+            scope.Define(value, number);
+            if (value == GateRiseValue)
+            {
+                // The gate's collider stands as high as its models, so the code reads this one number itself.
+                hasGateRise = true;
+                gateRise = number.IsConstant ? number.Evaluate(new FigureScope(unit)) : 0f;
+                if (!number.IsConstant || gateRise < 0f || gateRise > 4f)
+                {
+                    valueNode.Error($"'{valueNode.AsString()}' must be a number from 0 to 4 (how much higher a gate stands than its fence, its collider too)");
+                    gateRise = 0f;
+                }
+            }
+        }
+
+        if (!hasGateRise)
+        {
+            node.Error($"no value '{GateRiseValue}' (how much higher a gate stands than its fence, its collider too)");
         }
 
         var slots = new HashSet<string>(["wood", "roof"], StringComparer.Ordinal);
@@ -817,7 +853,7 @@ public static class FigureLoader
     /// A colour: '#RRGGBB', or [r, g, b] with each part 0 to 1 for shades between the 256 steps ([r, g, b, a]
     /// where <paramref name="alpha"/> allows it).
     /// </summary>
-    private static Color SkinColor(ContentNode node, bool alpha = false)
+    internal static Color SkinColor(ContentNode node, bool alpha = false)
     {
         if (!node.IsList)
         {
