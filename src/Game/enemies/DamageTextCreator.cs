@@ -14,8 +14,8 @@ public partial class DamageTextCreator : InjectedComponent
     public const float TextSize = 54f;
     public const float KillTextSize = 72f;
 
-    public static readonly Color HitColour = new(1f, 0.96f, 0.86f);
-    public static readonly Color KillColour = new(1f, 0.62f, 0.18f);
+    public static readonly Color HitColor = new(1f, 0.96f, 0.86f);
+    public static readonly Color KillColor = new(1f, 0.62f, 0.18f);
 
     /// <summary>Above the zombie's top, so the number does not cover its face.</summary>
     public const float HeadRoom = 0.35f;
@@ -54,12 +54,12 @@ public partial class DamageTextCreator : InjectedComponent
         // A little sideways step from hit to hit keeps a burst readable; no random draw, so seeded runs stay as they were.
         _spread = (_spread + 1) % 5;
         var at = top + new Vector3((_spread - 2) * 0.18f, HeadRoom, 0f);
-        Show(at, NumberText(damage), killed ? KillColour : HitColour, killed ? KillTextSize : TextSize);
+        Show(at, NumberText(damage), killed ? KillColor : HitColor, killed ? KillTextSize : TextSize);
     }
 
-    public DamageText? ShowText(Vector3 position, string text) => Show(position, text, HitColour, TextSize);
+    public DamageText? ShowText(Vector3 position, string text) => Show(position, text, HitColor, TextSize);
 
-    public DamageText? Show(Vector3 position, string text, Color colour, float size)
+    public DamageText? Show(Vector3 position, string text, Color color, float size)
     {
         var number = Take();
         if (number is null)
@@ -68,7 +68,7 @@ public partial class DamageTextCreator : InjectedComponent
         }
 
         number.ChangeText(text);
-        number.Play(this, position, colour, size);
+        number.Play(this, position, color, size);
         return number;
     }
 
