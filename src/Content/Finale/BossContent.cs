@@ -106,14 +106,7 @@ public static class BossContent
     public static Blueprint<BossDamageArea> DamageArea() => new FuncBlueprint<BossDamageArea>("BossDamageArea", scene =>
     {
         var root = scene.CreateObject("BossDamageArea");
-        var visual = scene.CreateObject("Decal", root);
-        visual.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI * 0.5f);
-        visual.Transform.LocalPosition = new Vector3(0f, 0f, -0.02f);
-        var ring = visual.AddComponent<ShapeRenderer>().Set(ShapeKind.Cylinder, new Vector3(1f, 0.02f, 1f), Danger);
-        ring.CastShadows = false;
-        var fill = scene.CreateObject("Fill", visual);
-        fill.Transform.LocalPosition = new Vector3(0f, 0.02f, 0f);
-        fill.AddComponent<ShapeRenderer>().Set(ShapeKind.Cylinder, new Vector3(1f, 0.02f, 1f), DangerFill).CastShadows = false;
+        var fill = FigureAssembler.Rig(root, FigureCatalog.Shipped.Scenery["dangerArea"], Handed().With("danger", Danger).With("dangerFill", DangerFill))["Fill"];
         root.AddComponent(new BossDamageArea { _fillImage = fill.Transform });
         return root;
     });
@@ -121,12 +114,13 @@ public static class BossContent
     public static Blueprint<Stone> StoneBlueprint(int damage, float radius) => new FuncBlueprint<Stone>("Stone", scene =>
     {
         var o = scene.CreateObject("Stone");
-        o.AddComponent<ShapeRenderer>().Set(ShapeKind.Sphere, new Vector3(0.9f, 0.75f, 0.85f), Looks["stone"]);
-        var chip = scene.CreateObject("Chip", o);
-        chip.AddComponent<ShapeRenderer>().Set(ShapeKind.Box, new Vector3(0.5f), Looks["stoneChip"], new Vector3(0.2f, 0.15f, 0f));
+        FigureAssembler.Rig(o, FigureCatalog.Shipped.Scenery["bossStone"], Handed().With("color", Looks["stone"]).With("stoneChip", Looks["stoneChip"]));
         o.AddComponent(new Stone { _damage = damage, _damageRadius = radius });
         return o;
     });
+
+    /// <summary>A scope to hand a boss's thing (a scenery look of no plan) the colours of its boss.</summary>
+    internal static FigureScope Handed() => new(BodyPlan.From(new float[BodyPlan.FieldNames.Length]));
 
     /// <summary>An object <paramref name="name"/> with the effect <paramref name="look"/> of figures/effects.yaml, handed <paramref name="slots"/>.</summary>
     internal static ParticleEmitter Emitter(Scene scene, string name, string look, FigureScope? slots = null) =>

@@ -72,14 +72,23 @@ public static class FigureLoader
     private static readonly string[] ShapeKeys = ["shape", "on", "size", "at", "turn", "yaw", "color", "shadow"];
 
     /// <summary>Scenery looks made in play, of shapes alone (no pieces): the sniper's glob and the ring where it lands, a thrower's doll.</summary>
-    public static readonly string[] ShapesOnlyScenery = ["sniperGlob", "sniperMark", "thrownDoll"];
+    public static readonly string[] ShapesOnlyScenery = ["sniperGlob", "sniperMark", "thrownDoll", "quakeRidge", "quakePiece"];
+
+    /// <summary>
+    /// Scenery looks of the bosses' things, with the pieces the code finds in them: the warning circle's growing fill,
+    /// the thrown stone's chip, the ground arrow's sprite (tinted as one).
+    /// </summary>
+    public static readonly (string Name, string Piece)[] BossScenery = [("dangerArea", "Fill"), ("bossStone", "Chip"), ("groundArrow", "Sprite")];
+
+    /// <summary>Colours a scenery look may be handed: a blocker's own, the house's, a thrown doll's, the bosses' looks'.</summary>
+    public static readonly string[] ScenerySlots = ["color", "roof", "trim", "door", "clothes", "pants", "danger", "dangerFill", "stoneChip", "rock", "darkRock", "magma", "earth", "turf"];
 
     /// <summary>
     /// Scenery looks the code builds by name: the hidden objects of the spend points and a spend point's square, the
     /// sign over a doctor, a bomber's bomb, the plinth the menu's hero stands on, the bonus crates (the chest with its
     /// piece Lid) and the looks made in play.
     /// </summary>
-    public static readonly string[] RequiredScenery = ["watchtower", "crate", "spendPoint", "doctorSign", "bomb", "heroPlinth", "chestCrate", "magnetCrate", "dynamiteCrate", .. ShapesOnlyScenery];
+    public static readonly string[] RequiredScenery = ["watchtower", "crate", "spendPoint", "doctorSign", "bomb", "heroPlinth", "chestCrate", "magnetCrate", "dynamiteCrate", "dangerArea", "bossStone", "groundArrow", .. ShapesOnlyScenery];
 
     /// <summary>Scenery looks the level's own drawing needs: a segment of the fence round the clearing, the woodpile.</summary>
     public static readonly string[] RequiredLevelScenery = ["house", "boundary", "woodpile", "spawnPoint"];
@@ -153,6 +162,15 @@ public static class FigureLoader
         foreach (var (name, node) in root.Required("colors").Entries())
         {
             named[name] = SkinColor(node, alpha: true);
+        }
+
+        foreach (var (name, node) in root["colors"].Entries())
+        {
+            // A handed colour is looked up first, so a named colour of its name would show magenta wherever it is used.
+            if (Array.IndexOf(ScenerySlots, name) >= 0)
+            {
+                node.Error($"'{name}' is the name of a colour the scenery is handed ({string.Join(", ", ScenerySlots)}); name this colour otherwise");
+            }
         }
 
         foreach (var name in RequiredColors)
@@ -295,7 +313,7 @@ public static class FigureLoader
         // Scenery: parts on the object itself, in its colour, cast shadows unless they say otherwise.
         var scenery = new Dictionary<string, IReadOnlyList<FigureItem>>(StringComparer.Ordinal);
         var sceneryScope = expressions.WithInputs(SceneryInputs);
-        var scenerySlots = new HashSet<string>(["color", "roof", "trim", "door", "clothes", "pants"], StringComparer.Ordinal);
+        var scenerySlots = new HashSet<string>(ScenerySlots, StringComparer.Ordinal);
         var unit = BodyPlan.From(new float[BodyPlan.FieldNames.Length]);
         foreach (var (name, parts) in around["scenery"].Entries())
         {
@@ -312,6 +330,11 @@ public static class FigureLoader
             if (name == "chestCrate" && !made.Contains("Lid"))
             {
                 parts.Error("no piece 'Lid' (the chest's lid, which opens)");
+            }
+
+            if (Array.FindIndex(BossScenery, b => b.Name == name) is var boss and >= 0 && !made.Contains(BossScenery[boss].Piece))
+            {
+                parts.Error($"no piece '{BossScenery[boss].Piece}' (the code finds it in this look)");
             }
 
             scenery[name] = items;

@@ -134,6 +134,8 @@ public sealed class FigureContentTests
     [InlineData("a piece squashed below nothing", "scale: [1, rise / (sx * 0.5), 1]", "scale: [1, -rise, 1]", "scenery.house.parts[2].scale: a size of [1, -1, 1] must not be negative")]
     [InlineData("a typo in a number handed to a set", "values: { x: gap, y: sill", "values: { x: gapp, y: sill", "unknown name 'gapp'")]
     [InlineData("atan2 given one number", "pitch: atan2(rise, sx * 0.5)", "pitch: atan2(rise)", "atan2 takes 2 arguments, not 1")]
+    [InlineData("a boss's thing without the piece the code finds", "  dangerArea:\n    - { piece: Decal, on: body, at: [0, 0, -0.02], turn: [-90, 0, 0] }\n    - { shape: cylinder, on: Decal, size: [1, 0.02, 1], color: danger, shadow: false }\n    - { piece: Fill,", "  dangerArea:\n    - { piece: Decal, on: body, at: [0, 0, -0.02], turn: [-90, 0, 0] }\n    - { shape: cylinder, on: Decal, size: [1, 0.02, 1], color: danger, shadow: false }\n    - { piece: Filling,", "scenery.dangerArea: no piece 'Fill'")]
+    [InlineData("a named colour of a handed colour's name", "  stone: '#9a978f'", "  earth: '#6b5138'\n  stone: '#9a978f'", "colors.earth: 'earth' is the name of a colour the scenery is handed")]
     [InlineData("a gate's rise that is no number", "gateRise: 0.3 }", "gateRise: length }", "constructions.values.gateRise: 'length' must be a number from 0 to 4")]
     public void A_broken_figure_is_reported_with_file_line_and_path(string name, string find, string replace, string expected)
     {
@@ -284,10 +286,13 @@ public sealed class FigureContentTests
         foreach (var (name, look) in FigureCatalog.Shipped.Scenery)
         {
             var obj = scene.CreateObject(name);
-            var scope = new FigureScope(BodyPlan.From(new float[BodyPlan.FieldNames.Length]))
-                .With("color", Color.White).With("roof", Color.White).With("trim", Color.White).With("door", Color.White)
-                .With("clothes", Color.White).With("pants", Color.White)
-                .With("sx", 2f).With("sy", 1.5f).With("sz", 2f).With("v", 1f).With("rise", 1f).With("doorWidth", 1f).With("doorHeight", 1f);
+            var scope = new FigureScope(BodyPlan.From(new float[BodyPlan.FieldNames.Length]));
+            foreach (var slot in FigureLoader.ScenerySlots)
+            {
+                scope.With(slot, Color.White);
+            }
+
+            scope.With("sx", 2f).With("sy", 1.5f).With("sz", 2f).With("v", 1f).With("rise", 1f).With("doorWidth", 1f).With("doorHeight", 1f);
             FigureAssembler.Rig(obj, look, scope);
             var shapes = obj.GetComponentsInChildren<ShapeRenderer>();
             Assert.True(shapes.Length > 0, $"{name} draws nothing");
