@@ -155,6 +155,9 @@ public sealed record BarLook(Color Fill, FigureNumber At, FigureNumber Width)
     }
 }
 
+/// <summary>How a floating damage number reads: its colour and its text size.</summary>
+public readonly record struct NumberLook(Color Color, float Size);
+
 /// <summary>
 /// The looks of figures/effects.yaml: particle effects by name and the hero's particle kinds, trails, health bars and
 /// the colours of the offers' panels.
@@ -179,6 +182,9 @@ public sealed class EffectCatalog
 
     /// <summary>Named colours of the interface drawn over the level (the offers' panels: <c>panel</c>, <c>edge</c>, ...).</summary>
     public IReadOnlyDictionary<string, Color> Panels { get; init; } = new Dictionary<string, Color>();
+
+    /// <summary>The floating numbers of the hero's hits: <c>hit</c> and <c>kill</c> (a killing hit's, larger and warmer).</summary>
+    public IReadOnlyDictionary<string, NumberLook> Numbers { get; init; } = new Dictionary<string, NumberLook>();
 
     /// <summary>Other named colours of effects drawn by code (the frozen tint, the lightning bolt).</summary>
     public IReadOnlyDictionary<string, Color> Colors { get; init; } = new Dictionary<string, Color>();

@@ -225,7 +225,15 @@ public static class HeroContent
         handler._houseBurning.Transform.Position = housePosition + new Vector3(0f, 3f, 0f);
         handler._houseBurning.SetActive(false);
         root.AddComponent(handler);
-        root.AddComponent(new DamageTextCreator { _damageText = DamageNumber });
+        var (hit, kill) = (effects.Numbers["hit"], effects.Numbers["kill"]);
+        root.AddComponent(new DamageTextCreator
+        {
+            _damageText = DamageNumber,
+            _hitColor = hit.Color,
+            _hitSize = hit.Size,
+            _killColor = kill.Color,
+            _killSize = kill.Size,
+        });
         return handler;
     }
 
@@ -233,7 +241,7 @@ public static class HeroContent
     private static readonly FuncBlueprint<DamageText> DamageNumber = new("DamageText", scene =>
     {
         var obj = scene.CreateObject("DamageText");
-        obj.AddComponent(new WorldText { Size = DamageTextCreator.TextSize, Bold = true, Shadow = true, Visible = false });
+        obj.AddComponent(new WorldText { Size = FigureCatalog.Shipped.Effects.Numbers["hit"].Size, Bold = true, Shadow = true, Visible = false });
         obj.AddComponent<DamageText>();
         return obj;
     });

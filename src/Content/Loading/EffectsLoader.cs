@@ -7,7 +7,7 @@ namespace Holdout.Content.Loading;
 
 /// <summary>
 /// Reads figures/effects.yaml: the effects' own named colours, the particle effects by name and the hero's particle
-/// kinds, the trails, the health bars and the colours of the offers' panels. Colours may name the figures' colours and
+/// kinds, the trails, the health bars, the colours of the offers' panels and the damage numbers. Colours may name the figures' colours and
 /// the file's own; every problem is reported with file, line and path, and the effect goes on with the emitter's defaults.
 /// </summary>
 internal static class EffectsLoader
@@ -37,6 +37,9 @@ internal static class EffectsLoader
     /// <summary>Numbers a health bar's place and width are worked out from.</summary>
     public static readonly string[] BarInputs = ["height", "radius"];
 
+    /// <summary>The floating numbers of the hero's hits: an ordinary hit's and a killing hit's.</summary>
+    public static readonly string[] RequiredNumbers = ["hit", "kill"];
+
     /// <summary>The colours of the offers' panels and side buttons.</summary>
     public static readonly string[] RequiredPanels = ["shade", "panel", "edge", "accent", "good", "cardFace", "soft", "halo", "helicopterOffer", "randomOffer", "soldiersOffer"];
 
@@ -52,7 +55,7 @@ internal static class EffectsLoader
             return EffectCatalog.Empty;
         }
 
-        root.AllowOnly("colors", "emitters", "particles", "trails", "bars", "panels");
+        root.AllowOnly("colors", "emitters", "particles", "trails", "bars", "panels", "numbers");
         var expressions = figureColors.Inner();
         var colors = new Dictionary<string, Color>(StringComparer.Ordinal);
         var colorsNode = root.Required("colors");
@@ -118,6 +121,7 @@ internal static class EffectsLoader
             Trails = ReadTrails(root.Required("trails"), expressions),
             Bars = ReadBars(root.Required("bars"), expressions),
             Panels = ReadPanels(root.Required("panels")),
+            Numbers = ReadNumbers(root.Required("numbers"), expressions),
         };
     }
 
@@ -338,6 +342,30 @@ internal static class EffectsLoader
 
         Require(node, bars, RequiredBars, "health bar", "the code puts up");
         return bars;
+    }
+
+    private static Dictionary<string, NumberLook> ReadNumbers(ContentNode node, FigureExpressions expressions)
+    {
+        var numbers = new Dictionary<string, NumberLook>(StringComparer.Ordinal);
+        foreach (var (name, number) in node.Entries())
+        {
+            if (Array.IndexOf(RequiredNumbers, name) < 0)
+            {
+                number.Error($"unknown damage number '{name}' (known: {string.Join(", ", RequiredNumbers)})");
+                continue;
+            }
+
+            if (!number.ExpectMap())
+            {
+                continue;
+            }
+
+            number.AllowOnly("color", "size");
+            numbers[name] = new NumberLook(Color(number.Required("color"), expressions, NoSlots).Evaluate(Unit), Constant(number.Required("size"), expressions, 1f, 1f, 400f));
+        }
+
+        Require(node, numbers, RequiredNumbers, "damage number", "the hero's hits show");
+        return numbers;
     }
 
     private static Dictionary<string, Color> ReadPanels(ContentNode node)

@@ -197,6 +197,7 @@ public sealed class FigureContentTests
     [InlineData("a trail of three widths", "width: [0.22, 0.02]", "width: [0.22, 0.1, 0.02]", "trails.sniperGlob.width: expected one number or two, [head, tail], found 3")]
     [InlineData("a typo in a bar's formula", "width: 'max(0.9, radius * 2.4)'", "width: 'max(0.9, radiu * 2.4)'", "bars.zombie.width: 'max(0.9, radiu * 2.4)': unknown name 'radiu'")]
     [InlineData("a bar nobody puts up", "  soldier: { fill: friend", "  soldiers: { fill: friend", "bars.soldiers: unknown health bar 'soldiers'")]
+    [InlineData("a damage number too small to read", "size: 54 }", "size: 0.5 }", "numbers.hit.size: 0.5 is outside 1 to 400")]
     [InlineData("a panel colour misspelt", "  edge: '#f2c14e'", "  edge: '#f2c14'", "panels.edge: '#f2c14' is not a colour")]
     public void A_broken_effect_is_reported_with_its_own_file_line_and_path(string name, string find, string replace, string expected)
     {
