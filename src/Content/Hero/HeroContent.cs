@@ -148,7 +148,7 @@ public static class HeroContent
         hero.AddComponent(new MovementHandler { _moveSpeed = HeroSpeed, _joystick = joystick });
         hero.AddComponent(new AnimationHandler { _joystick = joystick });
         hero.AddComponent(attack);
-        var controller = hero.AddComponent(new PlayerController { _health = health, _joystick = joystick, _healthBar = healthBar, _hitFlash = flash, _objIndex = 0 });
+        var controller = hero.AddComponent(new PlayerController { _health = health, _joystick = joystick, _healthBar = healthBar, _hitFlash = flash, _hurtFlash = FigureCatalog.Shipped.Effects.Colors["hurtFlash"], _objIndex = 0 });
         hero.AddComponent<ResourcesController>();
         return controller;
     }

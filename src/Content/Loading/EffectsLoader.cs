@@ -12,8 +12,8 @@ namespace Holdout.Content.Loading;
 /// </summary>
 internal static class EffectsLoader
 {
-    /// <summary>Named colours the code draws with itself: the ground of the health bars, a frozen zombie's tint, the lightning bolt.</summary>
-    public static readonly string[] RequiredColors = ["barBack", "ice", "bolt"];
+    /// <summary>Named colours the code draws with itself: the ground of the health bars, a frozen zombie's tint, the lightning bolt, the hero's hurt wash.</summary>
+    public static readonly string[] RequiredColors = ["barBack", "ice", "bolt", "hurtFlash"];
 
     /// <summary>Effects the code builds by name, with the colour slots it hands each one (none for most).</summary>
     public static readonly (string Name, string[] Slots)[] RequiredEmitters =
