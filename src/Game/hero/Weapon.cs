@@ -137,6 +137,21 @@ public partial class Weapon : InjectedComponent
     }
 
     /// <summary>
+    /// Builds as many projectiles as can be in the air at once when this weapon fires up to
+    /// <paramref name="shotsPerSecond"/>: a shot that outlives its target flies on for a projectile's whole
+    /// lifetime, so the pool never has to grow while the weapon fires at that rate.
+    /// </summary>
+    public void ReserveForRate(float shotsPerSecond)
+    {
+        if (!(shotsPerSecond > 0f) || float.IsInfinity(shotsPerSecond))
+        {
+            return;
+        }
+
+        Reserve((int)MathF.Ceiling(global::Bullet.Lifetime * shotsPerSecond) + 1);
+    }
+
+    /// <summary>
     /// Moves this weapon's oldest idle projectile into <paramref name="other"/>'s pool; false when none is idle or
     /// the other is of another kind. Weapons of one kind firing in turns can share their reserves so, and none has
     /// to build a projectile while another keeps idle ones.

@@ -124,14 +124,18 @@ public class HeroTests
         zombie.SceneObject.SetActive(false);
         var target = new FarTarget(zombie);
 
+        // The pool is made with the weapon: as many as its fastest fire keeps in the air for a whole lifetime.
+        var reserved = pistol.CreatedCount;
+        Assert.True(reserved > 2, $"{reserved} projectiles made with the pistol");
+        Assert.Equal(reserved, pistol.IdleCount);
         pistol.DamageEnemy(target, 1);
         level.Tick();
         pistol.DamageEnemy(target, 1);
-        Assert.Equal(2, pistol.CreatedCount);
+        Assert.Equal(reserved, pistol.CreatedCount);
         level.RunSeconds(7.9f);
-        Assert.Equal(0, pistol.IdleCount);
+        Assert.Equal(reserved - 2, pistol.IdleCount);
         level.RunSeconds(0.2f);
-        Assert.Equal(2, pistol.IdleCount);
+        Assert.Equal(reserved, pistol.IdleCount);
         var oldest = pistol._missiles[0];
         Assert.Same(oldest, pistol.ReturnBullet());
         pistol.AddInPool(oldest);
@@ -142,7 +146,7 @@ public class HeroTests
         attack.ShootingModules[0].CreateWeapon(attack.ReturnWeaponByType(WeaponType.Uzi)!);
         level.RunSeconds(8.2f);
         Assert.True(pistol.SceneObject.IsDestroyed, $"{pistol.SceneObject.Name} {attack.ShootingModules[0].Weapon?.Name}");
-        Assert.Equal(2, flying);
+        Assert.Equal(reserved, flying);
         Assert.True(next.SceneObject.IsDestroyed);
     }
 
