@@ -124,6 +124,9 @@ public class HeroTests
         zombie.SceneObject.SetActive(false);
         var target = new FarTarget(zombie);
 
+        // Never started, the level is still paused, and so are the projectiles made with the weapon.
+        level.Bus.Fire(new Pause(false));
+
         // The pool is made with the weapon: as many as its fastest fire keeps in the air for a whole lifetime.
         var reserved = pistol.CreatedCount;
         Assert.True(reserved > 2, $"{reserved} projectiles made with the pistol");
