@@ -154,6 +154,34 @@ public class HeroTests
     }
 
     [Fact]
+    public void A_weapon_lends_its_idle_projectiles_only_to_one_of_its_kind()
+    {
+        using var level = HeroLevel.Load(o => o.Wave = null);
+        level.Settle();
+        Weapon Gun(WeaponType kind) => HeroContent.WeaponBlueprintOf(HeroContent.Weapons.First(w => w.Kind == kind)).Create(level.Scene, new Vector3(5f, 1f, 5f));
+        var lender = Gun(WeaponType.AK47);
+        var borrower = Gun(WeaponType.AK47);
+        var other = Gun(WeaponType.Uzi);
+        lender.Reserve(2);
+        var borrowed = borrower.IdleCount;
+
+        Assert.False(lender.LendIdle(other));
+        Assert.False(lender.LendIdle(lender));
+        Assert.True(lender.LendIdle(borrower));
+        Assert.Equal(borrowed + 1, borrower.IdleCount);
+        Assert.Equal(1, lender.IdleCount);
+
+        // The borrowed projectile flies for its new weapon and goes back to that one's pool.
+        var created = borrower.CreatedCount;
+        for (var i = 0; i <= borrowed; i++)
+        {
+            borrower.ReturnBullet();
+        }
+
+        Assert.Equal(created, borrower.CreatedCount);
+    }
+
+    [Fact]
     public void A_short_grenade_throw_still_flies_half_a_second_and_damages_zombies_in_range()
     {
         using var level = HeroLevel.Load(o => o.Wave = null);

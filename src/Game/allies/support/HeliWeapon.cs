@@ -60,12 +60,7 @@ public sealed class HeliWeapon : Component
         return best;
     }
 
-    protected override void OnEnable()
-    {
-        // Made when the gunship first comes: every shot it can have in the air at ten a second.
-        _weapon?.ReserveForRate(1f / ShotInterval);
-        StartRoutine(Fire());
-    }
+    protected override void OnEnable() => StartRoutine(Fire());
 
     private IEnumerator Fire()
     {
