@@ -567,7 +567,7 @@ public static class FigureLoader
                 continue;
             }
 
-            projectile.AllowOnly("shape", "size", "color", "trail", "trailWidth");
+            projectile.AllowOnly("shape", "size", "color", "trail", "trailWidth", "trailLifetime");
             var size = projectile.Required("size");
             System.Numerics.Vector3 extent;
             if (size.IsList)
@@ -590,7 +590,8 @@ public static class FigureLoader
                 extent,
                 SkinColor(projectile.Required("color")),
                 SkinColor(projectile.Required("trail"), alpha: true),
-                projectile.Float("trailWidth", 0f, 2f));
+                projectile.Float("trailWidth", 0f, 2f),
+                projectile.Float("trailLifetime", 0.001f, 10f));
         }
 
         foreach (var name in RequiredProjectiles)
