@@ -158,13 +158,44 @@ public sealed class FrozenTint : Component
     private readonly Dictionary<IEnemy, (ShapeRenderer[] Renderers, Color[] Colors)> _looks = [];
     private readonly List<IEnemy> _tinted = [];
     private readonly HashSet<IEnemy> _isTinted = [];
+    private bool _reserved;
 
     public BuffsHandler? Handler { get; set; }
 
     public bool IsTinted(IEnemy enemy) => _isTinted.Contains(enemy);
 
+    /// <summary>Zombies whose look is kept, ready to be tinted.</summary>
+    public int LooksKept => _looks.Count;
+
+    /// <summary>
+    /// Keeps the look of every zombie in the scene, hidden ones too, with room for all of them frozen at once:
+    /// the level's zombies are built with it, so the first freeze of each takes nothing in the middle of a fight.
+    /// </summary>
+    public void Reserve()
+    {
+        var enemies = new List<IEnemy>();
+        Scene.FindComponents(enemies, includeInactive: true);
+        _looks.EnsureCapacity(enemies.Count);
+        _isTinted.EnsureCapacity(enemies.Count);
+        _tinted.Capacity = Math.Max(_tinted.Capacity, enemies.Count);
+        foreach (var enemy in enemies)
+        {
+            if (!enemy.SceneObject.IsDestroyed)
+            {
+                LookOf(enemy);
+            }
+        }
+    }
+
     protected override void OnLateUpdate()
     {
+        // The first late update comes in the level's first frame, after its waves have built their zombies.
+        if (!_reserved)
+        {
+            _reserved = true;
+            Reserve();
+        }
+
         for (var i = _tinted.Count - 1; i >= 0; i--)
         {
             var enemy = _tinted[i];
@@ -193,7 +224,7 @@ public sealed class FrozenTint : Component
         }
     }
 
-    private void Tint(IEnemy enemy)
+    private (ShapeRenderer[] Renderers, Color[] Colors) LookOf(IEnemy enemy)
     {
         if (!_looks.TryGetValue(enemy, out var look))
         {
@@ -201,6 +232,13 @@ public sealed class FrozenTint : Component
             look = (renderers, new Color[renderers.Length]);
             _looks[enemy] = look;
         }
+
+        return look;
+    }
+
+    private void Tint(IEnemy enemy)
+    {
+        var look = LookOf(enemy);
 
         for (var i = 0; i < look.Renderers.Length; i++)
         {
