@@ -17,11 +17,16 @@ public sealed class VariantsBench : IBenchSuite
     private const int Zombies = 200;
     private const int Runs = 3;
     private const int Settle = 7200;
+    private const int Timed = 900;
+    private const int Sampled = 1800;
 
-    private static readonly EnemyType[] Plain = [EnemyType.SlowZombie, EnemyType.FastZombie, EnemyType.FatZombie, EnemyType.TYPE2SlowZombie];
+    /// <summary>Frames the longest-lived yard runs: its house climbers are reserved for that long.</summary>
+    private const int Lifetime = Settle + (2 * Sampled);
+
+    internal static readonly EnemyType[] Plain = [EnemyType.SlowZombie, EnemyType.FastZombie, EnemyType.FatZombie, EnemyType.TYPE2SlowZombie];
 
     // One in four of these is a variant.
-    private static readonly EnemyType[] Mixed =
+    internal static readonly EnemyType[] Mixed =
     [
         EnemyType.SlowZombie, EnemyType.FastZombie, EnemyType.FatZombie,
         EnemyType.CreepZombie,
@@ -41,66 +46,74 @@ public sealed class VariantsBench : IBenchSuite
             warm.Run(900);
         }
 
-        var plain = (Us: double.MaxValue, Bytes: 0.0);
-        var mixed = (Us: double.MaxValue, Bytes: 0.0);
+        var plain = new Measurement(double.MaxValue, 0, 0, 0, 0, 0, 0);
+        var mixed = plain;
         var flying = (Shots: 0, Dolls: 0, Kinds: string.Empty);
         var plainCrowd = string.Empty;
-        var (plainAlive, mixedAlive) = (0, 0);
+        var (plainAlive, mixedAlive) = (0.0, 0.0);
         for (var run = 0; run < Runs; run++)
         {
             // Two minutes in, dead zombies come back from their spawn points' reuse lists instead of being built.
+            Measurement p, m;
+            double pa, ma;
             using (var yard = new Yard(Plain))
             {
                 yard.Run(Settle);
-                var t = yard.Time(600);
-                plain = t.Us < plain.Us ? t : plain;
+                (p, pa) = yard.Time(Timed);
                 plainCrowd = yard.Census();
-                plainAlive = yard.Alive;
             }
 
             using (var yard = new Yard(Mixed))
             {
                 yard.Run(Settle);
-                var t = yard.Time(600);
-                mixed = t.Us < mixed.Us ? t : mixed;
+                (m, ma) = yard.Time(Timed);
                 flying = (yard.Count<SniperShot>(s => s.IsFlying), yard.Count<Doll>(d => d.IsFlying), yard.Census());
-                mixedAlive = yard.Alive;
             }
+
+            (plain, plainAlive) = p.MeanUs < plain.MeanUs ? (p, pa) : (plain, plainAlive);
+            (mixed, mixedAlive) = m.MeanUs < mixed.MeanUs ? (m, ma) : (mixed, mixedAlive);
+            context.Note($"  run {run + 1}: plain {Spread(p)}, {pa:F1} alive; variants {Spread(m)}, {ma:F1} alive: x{m.MeanUs / p.MeanUs:F2}");
         }
 
-        context.Note($"{Zombies} plain zombies, one frame (best of {Runs})".PadRight(58) + $" {plain.Us,12:F3} us/op {plain.Bytes,12:F1} B/op");
-        context.Note($"{Zombies} zombies, a quarter variants, one frame (best of {Runs})".PadRight(58) + $" {mixed.Us,12:F3} us/op {mixed.Bytes,12:F1} B/op");
-        context.Note($"  variants / plain: x{mixed.Us / plain.Us:F2} time; at the end {flying.Shots} globs and {flying.Dolls} dolls in flight; {flying.Kinds}");
+        context.Note($"{Zombies} plain zombies, one frame (best of {Runs})".PadRight(58) + $" {plain.MeanUs,12:F3} us/op {plain.BytesPerOp,12:F1} B/op");
+        context.Note($"{Zombies} zombies, a quarter variants, one frame (best of {Runs})".PadRight(58) + $" {mixed.MeanUs,12:F3} us/op {mixed.BytesPerOp,12:F1} B/op");
+        context.Note($"  variants / plain: x{mixed.MeanUs / plain.MeanUs:F2} time; at the end {flying.Shots} globs and {flying.Dolls} dolls in flight; {flying.Kinds}");
         context.Note($"  plain crowd: {plainCrowd}");
-        context.Note($"  alive at the end: plain {plainAlive}, variants {mixedAlive}");
 
-        // Both crowds are topped up to the same number alive; what a living zombie costs is compared too.
-        context.Note($"  per living zombie: plain {plain.Us / Math.Max(1, plainAlive):F2} us, variants {mixed.Us / Math.Max(1, mixedAlive):F2} us: x{mixed.Us / Math.Max(1, mixedAlive) / (plain.Us / Math.Max(1, plainAlive)):F2}");
+        // Both crowds are topped up to the same number alive or on their way (a doll in flight is a zombie to
+        // come); what a living zombie costs is compared too.
+        context.Note($"  alive on average over the timed frames: plain {plainAlive:F1}, variants {mixedAlive:F1}");
+        context.Note($"  per living zombie: plain {plain.MeanUs / plainAlive:F2} us, variants {mixed.MeanUs / mixedAlive:F2} us: x{mixed.MeanUs / mixedAlive / (plain.MeanUs / plainAlive):F2}");
 
         // What the frames allocate on the game's thread, and the zombies built meanwhile (none should be: the
-        // crowd is reserved); then what the runtime samples every ~100 KB, in each yard.
+        // crowd is reserved); then what the runtime samples every ~100 KB, and where the frame goes, in each yard.
         foreach (var (label, kinds) in new[] { ("plain", Plain), ("variants", Mixed) })
         {
             using var yard = new Yard(kinds);
             yard.Run(Settle);
             var seen = yard.All().ToHashSet();
-            var (bytes, allocating) = yard.ThreadBytes(1800);
+            var (bytes, allocating) = yard.ThreadBytes(Sampled);
             var built = yard.All().Where(z => !seen.Contains(z)).GroupBy(z => z.GetType().Name).Select(g => $"{g.Count()} {g.Key}");
-            context.Note($"  {label}: {bytes / 1800.0:F1} B a frame on the game's thread, {allocating} of 1800 frames allocating; built meanwhile: {string.Join(", ", built)}");
+            context.Note($"  {label}: {bytes / (double)Sampled:F1} B a frame on the game's thread, {allocating} of {Sampled} frames allocating; built meanwhile: {string.Join(", ", built)}");
             using var sampler = new FightBench.AllocationSampler();
-            yard.Run(1800);
+            var passes = yard.Passes(Sampled);
             foreach (var (type, count) in sampler.Top(6))
             {
                 context.Note($"  {label}: allocation samples {count,4}  {type}");
             }
+
+            context.Note($"  {label}: a frame's passes: " + string.Join(", ", passes.Select(x => $"{x.Pass} {x.Us:F0} us")));
         }
     }
 
+    private static string Spread(Measurement m) => $"{m.MeanUs:F0} us (sd {m.StdDevUs:F0}, median {m.MedianUs:F0}, p95 {m.P95Us:F0})";
+
     /// <summary>The shipped first level, started, with the zombies topped up to 200 from the kinds given.</summary>
-    private sealed class Yard : IDisposable
+    internal sealed class Yard : IDisposable
     {
         private readonly GameLoop _loop;
         private readonly PlatformServices _platform;
+        private LevelSceneHandles? _level;
 
         public Yard(EnemyType[] kinds)
         {
@@ -113,6 +126,7 @@ public sealed class VariantsBench : IBenchSuite
             _loop.Scenes.Add("level", scene =>
             {
                 var handles = LevelScene.Build(scene, GameContent.Shipped, 0);
+                _level = handles;
                 handles.House._health = 1_000_000f;
                 handles.Hero._health = 1_000_000f;
 
@@ -136,10 +150,35 @@ public sealed class VariantsBench : IBenchSuite
 
         public void Run(int frames) => _loop.Run(frames, Frame);
 
-        public (double Us, double Bytes) Time(int frames)
+        /// <summary>The frames' measurement and the zombies alive on average meanwhile.</summary>
+        public (Measurement Frame, double Alive) Time(int frames)
         {
-            var m = FrameBench.Run(frames, () => _loop.Tick(Frame), 0);
-            return (m.MeanUs, m.BytesPerOp);
+            var (alive, ticks) = (0L, 0);
+            var m = FrameBench.Run(frames, () =>
+            {
+                _loop.Tick(Frame);
+                alive += _level!.Game.EnemiesCount;
+                ticks++;
+            }, 0);
+            return (m, alive / (double)Math.Max(1, ticks));
+        }
+
+        /// <summary>Runs the frames with the loop's pass clocks on and returns each pass's mean.</summary>
+        public List<(FramePass Pass, double Us)> Passes(int frames)
+        {
+            var sums = new double[FramePasses.Count];
+            _loop.Passes.Enabled = true;
+            for (var i = 0; i < frames; i++)
+            {
+                _loop.Tick(Frame);
+                for (var p = 0; p < sums.Length; p++)
+                {
+                    sums[p] += _loop.Passes.Milliseconds((FramePass)p);
+                }
+            }
+
+            _loop.Passes.Enabled = false;
+            return [.. Enumerable.Range(0, sums.Length).Select(p => ((FramePass)p, sums[p] * 1000.0 / frames))];
         }
 
         public int Count<T>(Func<T, bool> which)
@@ -169,6 +208,8 @@ public sealed class VariantsBench : IBenchSuite
             var alive = _loop.Scenes.Active!.FindComponents<Enemy>().Where(e => e.IsActive).ToList();
             return $"{alive.Count} alive: " + string.Join(", ", alive.GroupBy(e => e.GetType().Name).OrderBy(g => g.Key).Select(g => $"{g.Count()} {g.Key}"));
         }
+
+        public GameLoop Loop => _loop;
 
         public void Dispose() => _platform.Dispose();
     }
@@ -216,6 +257,13 @@ public sealed class VariantsBench : IBenchSuite
 
             // The coins of a crowd this size, as a level reserves them with its waves.
             level.Game.ReserveResources(Zombies + 60);
+
+            // The house does not fall, so the house climbers the hero leaves alive pile up at its walls: each spot
+            // keeps as many as it can send up in the yard's life.
+            foreach (var spot in Scene.FindComponents<VerticalSpawner>(includeInactive: true))
+            {
+                spot.Reserve((int)MathF.Ceiling(Lifetime * Frame / spot.t1) + 1);
+            }
 
             level.StartMenu.OnClick();
         }

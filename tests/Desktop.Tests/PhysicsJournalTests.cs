@@ -12,9 +12,8 @@ namespace Holdout.Desktop.Tests;
 /// Seeded runs of the sandbox and the fight-load level keep the physics outcome they had before the broad phase and
 /// the transforms were reworked for crowds: every contact, every trigger enter and exit in order, and every change of
 /// a body's resting flag, frame by frame. The digests were recorded on the build before the rework; when the first
-/// level's content or creation order changes (its zombies, projectiles and coins now built up front, every weapon's
-/// projectiles made with the weapon; a dry gun borrowing another's idle projectile instead of building one), the fight-load digest is taken again with that
-/// build's physics and transforms.
+/// level's content or creation order changes (its zombies, projectiles and coins now built up front), the
+/// fight-load digest is taken again with that build's physics and transforms.
 /// </summary>
 public class PhysicsJournalTests
 {

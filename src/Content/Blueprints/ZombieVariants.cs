@@ -19,6 +19,8 @@ public static class ZombieVariants
     // The acid's colours and the glob's, the ring's and the doll's looks are the figures' (scenery in figures/scenery.yaml).
     private static readonly BodyPlan Unit = BodyPlan.From(new float[BodyPlan.FieldNames.Length]);
 
+    private static FigureScope Plain { get; } = new(Unit);
+
     public static Color Acid => FigureCatalog.Shipped.Colors["acid"];
 
     public static Color AcidDark => FigureCatalog.Shipped.Colors["acidDark"];
@@ -59,12 +61,17 @@ public static class ZombieVariants
     /// <summary>The rag-doll kind of a tier (TYPE3 throwers throw TYPE3 dolls).</summary>
     public static EnemyType RagdollOfTier(int tier) => (EnemyType)(((tier - 1) * ZombieKind.KindCount) + (int)EnemyType.RagdollZombie);
 
-    /// <summary>The sniper's glob: a glowing green ball with a trail, a ring marking where it lands, and a splash.</summary>
-    public static Blueprint<SniperShot> ShotBlueprint() => new FuncBlueprint<SniperShot>("SniperShot", scene =>
+    /// <summary>
+    /// The sniper's glob: a glowing green ball with a trail, a ring marking where it lands, and a splash. One
+    /// blueprint for every sniper, so all of a scene's snipers share the idle globs.
+    /// </summary>
+    public static Blueprint<SniperShot> ShotBlueprint() => Shot;
+
+    private static readonly Blueprint<SniperShot> Shot = new FuncBlueprint<SniperShot>("SniperShot", static scene =>
     {
         var o = scene.CreateObject("SniperShot");
         FigureAssembler.Shapes(o, FigureCatalog.Shipped.Scenery["sniperGlob"], Plain);
-        var trail = o.AddComponent(new Trail { StartWidth = 0.22f, EndWidth = 0.02f, StartColor = Acid with { A = 0.85f }, EndColor = AcidDark with { A = 0f }, Lifetime = 0.3f });
+        var trail = o.AddComponent(FigureCatalog.Shipped.Effects.Trails["sniperGlob"].Create());
 
         var marker = scene.CreateObject("SniperMark");
         FigureAssembler.Shapes(marker, FigureCatalog.Shipped.Scenery["sniperMark"], Plain);
@@ -84,31 +91,32 @@ public static class ZombieVariants
             return kept;
         }
 
-        var splash = BossContent.Emitter(scene, "AcidSplash", Palette.Glow(Acid, 1.3f), AcidDark with { A = 0f }, 0.22f, 2f, 4f);
-        splash.SpreadAngle = 70f;
-        splash.BurstCount = 24;
-        splash.LifetimeMax = 0.6f;
+        var splash = BossContent.Emitter(scene, "AcidSplash", "acidSplash");
         Splashes.AddOrUpdate(scene, splash);
         return splash;
     }
 
     /// <summary>
     /// A stitched rag doll, small enough to throw: cloth body, round head, button eyes, yarn hair, in the colours of
-    /// the thrower's tier. It lands by its own touch of the ground.
+    /// the thrower's tier. It lands by its own touch of the ground. One blueprint for each kind and colours, so the
+    /// throwers of a tier share the idle dolls.
     /// </summary>
-    public static Blueprint<Doll> DollBlueprint(EnemyType spawned, ZombieLook look)
-    {
-        var scope = new FigureScope(Unit).With("clothes", look.Clothes).With("pants", look.Pants);
-        return new FuncBlueprint<Doll>("Doll", scene =>
+    public static Blueprint<Doll> DollBlueprint(EnemyType spawned, ZombieLook look) =>
+        Dolls.GetOrAdd((spawned, look.Clothes, look.Pants), static key =>
         {
-            var o = scene.CreateObject("Doll");
-            o.AddComponent(new RigidBody { Mass = DollMass, IsKinematic = true });
-            o.AddComponent(new SphereCollider { Radius = 0.22f, PairsWith = LayerMask.Of(LevelEnvironment.GroundLayer) });
-            FigureAssembler.Shapes(o, FigureCatalog.Shipped.Scenery["thrownDoll"], scope);
-            o.AddComponent(new Doll { _spawnedType = spawned });
-            return o;
+            var (spawned, clothes, pants) = key;
+            var scope = new FigureScope(Unit).With("clothes", clothes).With("pants", pants);
+            return new FuncBlueprint<Doll>("Doll", scene =>
+            {
+                var o = scene.CreateObject("Doll");
+                o.AddComponent(new RigidBody { Mass = DollMass, IsKinematic = true });
+                o.AddComponent(new SphereCollider { Radius = 0.22f, PairsWith = LayerMask.Of(LevelEnvironment.GroundLayer) });
+                FigureAssembler.Shapes(o, FigureCatalog.Shipped.Scenery["thrownDoll"], scope);
+                o.AddComponent(new Doll { _spawnedType = spawned });
+                return o;
+            });
         });
-    }
 
-    private static FigureScope Plain { get; } = new(Unit);
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(EnemyType, Color, Color), Blueprint<Doll>> Dolls = [];
+
 }

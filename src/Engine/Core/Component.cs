@@ -35,6 +35,12 @@ public abstract class Component
 
     internal bool IsStarted { get; set; }
 
+    /// <summary>In the scene's list of components waiting for their first-frame call.</summary>
+    internal bool AwaitsFirstFrame { get; set; }
+
+    /// <summary>When the creation hook ran, counted per scene: first-frame calls go in this order.</summary>
+    internal long CreationOrder { get; set; }
+
     internal bool EnabledCalled { get; set; }
 
     public bool IsDestroyed { get; internal set; }

@@ -17,6 +17,11 @@ public sealed class Scene
     private readonly List<Component> _physicsSteppers = [];
     private readonly List<Component> _lateUpdaters = [];
     private readonly List<Component> _pendingFirstFrame = [];
+    private static readonly Comparison<Component> ByCreation = static (a, b) => a.CreationOrder.CompareTo(b.CreationOrder);
+    private long _created;
+
+    // A component came back to the first-frame list after others were added: the list is sorted before the next pass.
+    private bool _pendingOutOfOrder;
     private readonly List<Component> _pendingCreation = [];
     private readonly List<SceneObject> _destroyQueue = [];
     private readonly List<Component> _componentDestroyQueue = [];
@@ -252,6 +257,8 @@ public sealed class Scene
             _lateUpdaters.Add(c);
         }
 
+        c.CreationOrder = ++_created;
+        c.AwaitsFirstFrame = true;
         _pendingFirstFrame.Add(c);
         Invoke(c, static x => x.OnCreate(), "creation hook");
         if (c.Enabled && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy && !c.EnabledCalled)
@@ -263,6 +270,13 @@ public sealed class Scene
 
     internal void RefreshEnabled(Component c)
     {
+        if (c.Enabled && c.SceneObject.ActiveInHierarchy && !c.IsStarted && !c.AwaitsFirstFrame)
+        {
+            c.AwaitsFirstFrame = true;
+            _pendingFirstFrame.Add(c);
+            _pendingOutOfOrder = true;
+        }
+
         if (c.Enabled && c.SceneObject.ActiveInHierarchy && !c.EnabledCalled)
         {
             c.EnabledCalled = true;
@@ -505,22 +519,36 @@ public sealed class Scene
 
     internal void RunFirstFrameCalls()
     {
-        // Index loop: components created inside a first-frame call get theirs in the same pass.
+        // Index loop: components created inside a first-frame call get theirs in the same pass. One that is
+        // inactive or disabled leaves the list and comes back, in its place by creation, when it is enabled in an
+        // active object, so the crowds kept inactive for reuse cost nothing here. One that comes back during the
+        // pass behind the component being called waits for the next pass.
+        if (_pendingOutOfOrder)
+        {
+            _pendingOutOfOrder = false;
+            _pendingFirstFrame.Sort(ByCreation);
+        }
+
         var kept = 0;
+        var reached = 0L;
         for (var i = 0; i < _pendingFirstFrame.Count; i++)
         {
             var c = _pendingFirstFrame[i];
-            if (c.IsDestroyed || c.IsStarted)
+            if (c.IsDestroyed || c.IsStarted || !c.IsActiveAndEnabled)
             {
+                c.AwaitsFirstFrame = false;
                 continue;
             }
 
-            if (!c.IsActiveAndEnabled)
+            if (c.CreationOrder < reached)
             {
                 _pendingFirstFrame[kept++] = c;
+                _pendingOutOfOrder = true;
                 continue;
             }
 
+            reached = c.CreationOrder;
+            c.AwaitsFirstFrame = false;
             c.IsStarted = true;
             Invoke(c, static x => x.OnFirstFrame(), "first-frame call");
         }

@@ -131,10 +131,13 @@ public partial class VerticalSpawner : InjectedComponent
         return climb;
     }
 
-    /// <summary>Builds the spot's reserved climbers, hidden, the first time the level starts.</summary>
-    private void Reserve()
+    /// <summary>
+    /// Builds climbers, hidden, until the spot keeps <paramref name="count"/>: the level start keeps
+    /// <see cref="Reserved"/>, and a fight that leaves more of them alive at once can keep more before it begins.
+    /// </summary>
+    public void Reserve(int count)
     {
-        while (_zombie is not null && _climbs.Count < Reserved)
+        while (_zombie is not null && _climbs.Count < count)
         {
             Build(Transform.Position).Climber.SceneObject.SetActive(false);
         }
@@ -174,7 +177,7 @@ public partial class VerticalSpawner : InjectedComponent
     {
         if (!IsRunning)
         {
-            Reserve();
+            Reserve(Reserved);
             _randomSpawn = StartRoutine(RandomSpawn());
         }
     }

@@ -107,6 +107,39 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Components_hidden_before_their_first_frame_get_it_once_when_shown_again_in_creation_order()
+    {
+        // As a reuse list keeps objects: built, hidden for frames, shown in any order, hidden and shown again.
+        var scene = _loop.Scenes.CreateEmpty();
+        var a = scene.CreateObject("a");
+        var b = scene.CreateObject("b");
+        var c = scene.CreateObject("c");
+        Add(a, "A");
+        Add(b, "B");
+        Add(c, "C");
+        a.SetActive(false);
+        b.SetActive(false);
+        c.SetActive(false);
+        _loop.Tick(0.001f);
+        _loop.Tick(0.001f);
+
+        c.SetActive(true);
+        a.SetActive(true);
+        a.SetActive(false);
+        a.SetActive(true);
+        _journal.Clear();
+        _loop.Tick(0.001f);
+        Assert.Equal(["A:first", "C:first", "A:update", "C:update", "A:late", "C:late"], _journal);
+
+        b.SetActive(true);
+        c.SetActive(false);
+        c.SetActive(true);
+        _journal.Clear();
+        _loop.Tick(0.001f);
+        Assert.Equal(["B:first", "A:update", "B:update", "C:update", "A:late", "B:late", "C:late"], _journal);
+    }
+
+    [Fact]
     public void Destroy_is_carried_out_at_the_end_of_the_frame()
     {
         var scene = _loop.Scenes.CreateEmpty();

@@ -121,6 +121,35 @@ public class ZombieVariantTests
         Assert.Equal(1, sniper.ShotsCreated);
     }
 
+    [Fact]
+    public void Snipers_share_their_idle_globs_so_a_sniper_new_to_the_fight_makes_none()
+    {
+        using var level = Started(o =>
+        {
+            o.House = false;
+            o.HeroPosition = new Vector3(0f, 0f, 0f);
+        });
+        var template = new ZombieTemplate
+        {
+            Create = static () => new SniperZombie(),
+            DamageRange = 8f,
+            CheckTargetsRange = 30f,
+            Damage = 1f,
+            AttackDelay = 60f,
+            Dress = static (_, e) => ((SniperZombie)e)._missile = ZombieVariants.ShotBlueprint(),
+        };
+        var first = (SniperZombie)level.PlaceZombie(template, new Vector3(0f, 0f, 10f));
+        Assert.True(level.RunUntil(() => level.Scene.FindComponent<SniperShot>() is { IsFlying: true }, 10f));
+        var glob = level.Scene.FindComponent<SniperShot>()!;
+        Assert.True(level.RunUntil(() => !glob.IsFlying, 3f));
+
+        var second = (SniperZombie)level.PlaceZombie(template, new Vector3(0f, 0f, -10f));
+        Assert.True(level.RunUntil(() => glob.IsFlying, 10f));
+        Assert.InRange(glob.Transform.Position.Z, -9f, -6f);
+        Assert.Equal((1, 0), (first.ShotsCreated, second.ShotsCreated));
+        Assert.Single(level.Scene.FindComponents<SniperShot>(includeInactive: true));
+    }
+
     [Theory]
     [InlineData(3f, 500f)]
     [InlineData(5f, 500f)]
@@ -170,7 +199,7 @@ public class ZombieVariantTests
         Assert.Equal(0f, MathUtil.FlatDistance(spawn.Pos, landed), 2f); // after its bounce
         Assert.Contains(level.Zombies(), z => z.EnemyType == EnemyType.TYPE2RagdollZombie);
 
-        // The doll has gone back to its thrower for the next throw.
+        // The doll has gone back to the idle dolls for the next throw.
         Assert.False(doll.SceneObject.ActiveSelf);
         Assert.Equal(1, thrower.DollsCreated);
     }

@@ -5,7 +5,7 @@ using Holdout.Engine.Physics;
 /// <summary>
 /// A rag doll a thrower hurls. Held, it rides in the thrower's hand; thrown, it tumbles in an arc under gravity;
 /// the first time it touches the ground it lands, and a second later it asks for a zombie of its kind at the spot
-/// however often it bounces meanwhile. Then it goes back to its thrower for reuse.
+/// however often it bounces meanwhile. Then it goes back to the idle dolls for the next throw.
 /// </summary>
 public partial class Doll : InjectedComponent
 {
@@ -27,7 +27,7 @@ public partial class Doll : InjectedComponent
     /// <summary>Upward speed a landing doll bounces back with, once.</summary>
     internal float _bounce = 2.5f;
 
-    private ThrowerZombie? _thrower;
+    private ReuseList<Doll>? _home;
     private bool _flying;
     private bool _bounced;
     private int _airSteps;
@@ -49,9 +49,9 @@ public partial class Doll : InjectedComponent
     }
 
     /// <summary>Ready in a thrower's hand: still, not landed.</summary>
-    public void Hold(ThrowerZombie? thrower)
+    public void Hold(ReuseList<Doll>? home)
     {
-        _thrower = thrower;
+        _home = home;
         _collided = false;
         _flying = false;
         _bounced = false;
@@ -164,14 +164,14 @@ public partial class Doll : InjectedComponent
         Retire();
     }
 
-    /// <summary>Goes back to its thrower's idle dolls, or away when it has none.</summary>
+    /// <summary>Goes back to the idle dolls it was taken from, or away when it was made outside them.</summary>
     internal void Retire()
     {
         _flying = false;
         SetHeld(true);
-        if (_thrower is { IsDestroyed: false } thrower)
+        if (_home is not null)
         {
-            thrower.ReturnDoll(this);
+            _home.Give(this);
         }
         else
         {

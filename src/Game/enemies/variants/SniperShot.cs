@@ -29,7 +29,7 @@ public sealed partial class SniperShot : InjectedComponent
     [In]
     private GameController? _gameController;
 
-    private SniperZombie? _owner;
+    private ReuseList<SniperShot>? _home;
     private Vector3 _from;
     private Vector3 _to;
     private float _duration;
@@ -46,10 +46,13 @@ public sealed partial class SniperShot : InjectedComponent
 
     public static float FlightTime(Vector3 from, Vector3 to) => MathF.Max(MinFlight, Vector3.Distance(from, to) / Speed);
 
-    /// <summary>Starts a flight from <paramref name="from"/> to <paramref name="to"/>, carrying <paramref name="damage"/>.</summary>
-    public void Launch(SniperZombie? owner, Vector3 from, Vector3 to, float damage)
+    /// <summary>
+    /// Starts a flight from <paramref name="from"/> to <paramref name="to"/>, carrying <paramref name="damage"/>; the
+    /// landed glob goes back to <paramref name="home"/> (none: it is only hidden).
+    /// </summary>
+    public void Launch(ReuseList<SniperShot>? home, Vector3 from, Vector3 to, float damage)
     {
-        _owner = owner;
+        _home = home;
         _from = from;
         _to = to;
         _damage = damage;
@@ -119,9 +122,9 @@ public sealed partial class SniperShot : InjectedComponent
         }
 
         _marker?.SetActive(false);
-        if (_owner is { IsDestroyed: false } owner)
+        if (_home is not null)
         {
-            owner.ReturnShot(this);
+            _home.Give(this);
         }
         else
         {

@@ -4,7 +4,7 @@ using Holdout.Engine.Core;
 /// <summary>
 /// A zombie that stops at its full hit range and spits a shot instead of striking: the hit frame only looks for
 /// targets in reach, the shot flies to where the most wanted target in reach stood and deals the damage if it still meets one.
-/// Its shots are kept for reuse.
+/// The shots are kept for reuse, shared by all the snipers of a scene.
 /// </summary>
 public partial class SniperZombie : Enemy
 {
@@ -14,13 +14,11 @@ public partial class SniperZombie : Enemy
     /// <summary>The shot blueprint.</summary>
     internal Blueprint<SniperShot>? _missile;
 
-    private readonly List<SniperShot> _idleShots = [];
+    private ReuseList<SniperShot>? _shots;
     private Action? _shotDone;
 
-    /// <summary>Shots made for this sniper, flying or idle.</summary>
+    /// <summary>Shots this sniper had to make, none being idle.</summary>
     public int ShotsCreated { get; private set; }
-
-    public int IdleShots => _idleShots.Count;
 
     /// <summary>Stops while the remaining path is shorter than the whole hit range, not 0.8 of it.</summary>
     protected override void CheckForArrivingAtDestination()
@@ -56,23 +54,11 @@ public partial class SniperZombie : Enemy
 
         var from = Transform.Position + new Vector3(0f, LaunchHeight, 0f);
         var aim = AimPoint(targets);
-        var shot = TakeShot(from);
-        shot.Launch(this, from, aim, _damage);
-    }
-
-    /// <summary>Gives a landed shot back.</summary>
-    internal void ReturnShot(SniperShot shot)
-    {
-        shot.SceneObject.SetActive(false);
-        for (var i = 0; i < _idleShots.Count; i++)
-        {
-            if (ReferenceEquals(_idleShots[i], shot))
-            {
-                return;
-            }
-        }
-
-        _idleShots.Add(shot);
+        var shots = _shots ??= ReuseList<SniperShot>.Of(Scene, _missile);
+        var made = shots.Created;
+        var shot = shots.Take(from);
+        ShotsCreated += shots.Created - made;
+        shot.Launch(shots, from, aim, _damage);
     }
 
     /// <summary>Where the most wanted target in reach stands now (the first of equals, as the target choice has it).</summary>
@@ -89,25 +75,6 @@ public partial class SniperZombie : Enemy
 
         var p = best.Position;
         return new Vector3(p.X, 0f, p.Z);
-    }
-
-    private SniperShot TakeShot(Vector3 at)
-    {
-        var last = _idleShots.Count - 1;
-        if (last >= 0)
-        {
-            var shot = _idleShots[last];
-            _idleShots.RemoveAt(last);
-            if (!shot.IsDestroyed)
-            {
-                shot.Transform.Position = at;
-                shot.SceneObject.SetActive(true);
-                return shot;
-            }
-        }
-
-        ShotsCreated++;
-        return _missile!.Create(Scene, at, Quaternion.Identity);
     }
 
     private void ShotDone() => _canAttack = true;

@@ -4,7 +4,8 @@ using Holdout.Engine.Core;
 
 /// <summary>
 /// A zombie that throws rag dolls: its attack clip takes a doll into the hand and throws it forward, harder the
-/// further its target; the doll turns into a zombie where it lands. Its dolls are kept for reuse.
+/// further its target; the doll turns into a zombie where it lands. The dolls are kept for reuse, shared by the
+/// throwers of a tier.
 /// </summary>
 public partial class ThrowerZombie : Enemy, IAnimationEventReceiver
 {
@@ -24,9 +25,9 @@ public partial class ThrowerZombie : Enemy, IAnimationEventReceiver
     /// <summary>The doll in the hand, until it is thrown.</summary>
     internal Doll? zombie;
 
-    private readonly List<Doll> _idleDolls = [];
+    private ReuseList<Doll>? _dolls;
 
-    /// <summary>Dolls made for this thrower, flying or idle.</summary>
+    /// <summary>Dolls this thrower had to make, none being idle.</summary>
     public int DollsCreated { get; private set; }
 
     public Doll? HeldDoll => zombie;
@@ -91,44 +92,17 @@ public partial class ThrowerZombie : Enemy, IAnimationEventReceiver
         if (zombie is { } held)
         {
             zombie = null;
-            ReturnDoll(held);
+            held.Retire();
         }
-    }
-
-    /// <summary>Keeps a doll that has landed and turned into a zombie.</summary>
-    internal void ReturnDoll(Doll landed)
-    {
-        landed.SceneObject.SetActive(false);
-        for (var i = 0; i < _idleDolls.Count; i++)
-        {
-            if (ReferenceEquals(_idleDolls[i], landed))
-            {
-                return;
-            }
-        }
-
-        _idleDolls.Add(landed);
     }
 
     private Doll TakeDoll(SceneObject parent)
     {
-        var last = _idleDolls.Count - 1;
-        if (last >= 0)
-        {
-            var kept = _idleDolls[last];
-            _idleDolls.RemoveAt(last);
-            if (!kept.IsDestroyed)
-            {
-                kept.SceneObject.SetParent(parent, false);
-                kept.SceneObject.SetActive(true);
-                kept.Hold(this);
-                return kept;
-            }
-        }
-
-        DollsCreated++;
-        var created = doll!.Create(Scene, Vector3.Zero, Quaternion.Identity, parent);
-        created.Hold(this);
-        return created;
+        var dolls = _dolls ??= ReuseList<Doll>.Of(Scene, doll!);
+        var made = dolls.Created;
+        var taken = dolls.Take(parent.Transform.Position, parent);
+        DollsCreated += dolls.Created - made;
+        taken.Hold(dolls);
+        return taken;
     }
 }
