@@ -72,7 +72,8 @@ public class GridGarbageTests
             return GC.GetAllocatedBytesForCurrentThread() - before;
         }
 
-        // The first world warms every path; the second is as fresh as it.
+        // Two worlds warm every path (long enough for the optimised code to be in); the third is as fresh as they were.
+        Gather();
         Gather();
         Assert.Equal(0, Gather());
     }
