@@ -133,27 +133,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         _triggerById[c.Id] = c.IsTrigger;
         _bodyOrderById[c.Id] = int.MaxValue;
         OnPairingChanged(c);
-
-        if (_colliderCount == _colliders.Length)
-        {
-            Array.Resize(ref _colliders, _colliderCount * 2);
-            Array.Resize(ref _syncTransforms, _colliderCount * 2);
-            Array.Resize(ref _syncVersions, _colliderCount * 2);
-        }
-
-        // A packed crowd touches a few neighbours each, and a fight's zombies, shots and pickups each sit in a zone or
-        // two: the pair tables and the event list make room as colliders come, not while the crowd first packs
-        // together mid-fight (when every pair enters in a few steps).
-        _contactPairs.Reserve((_colliderCount + 1) * PairsPerCollider);
-        _triggerPairs.Reserve((_colliderCount + 1) * TriggerPairsPerCollider);
-        _events.EnsureCapacity((_colliderCount + 1) * PairsPerCollider);
-        Grid.Reserve(_colliderCount + 1);
-        if (_near.Length <= _colliderCount + 1)
-        {
-            // A body's lists can hold every collider; they grow with the world, not mid-step.
-            Array.Resize(ref _near, (_colliderCount + 1) * 2);
-            Array.Resize(ref _candidates, (_colliderCount + 1) * 2);
-        }
+        MakeRoom(_colliderCount + 1);
 
         c.RegistryIndex = _colliderCount;
         _syncTransforms[_colliderCount] = c.CachedTransform;
@@ -167,6 +147,61 @@ public sealed partial class PhysicsWorld : SceneSystem
         Grid.Insert(c);
         c.CachedParent = c.CachedTransform.Parent;
         Attach(c, FindBody(c));
+    }
+
+    /// <summary>
+    /// Makes room now for <paramref name="colliders"/> more colliders than have been asked for so far: a scene that
+    /// builds objects ahead of need (a level's reserved zombies, registered only when they come) calls this while it
+    /// loads, so their arrival mid-fight grows no table of the world.
+    /// </summary>
+    public void ReserveColliders(int colliders)
+    {
+        if (colliders <= 0)
+        {
+            return;
+        }
+
+        _reservedAhead += colliders;
+        MakeRoom(_colliderCount + _reservedAhead);
+        if (_byId.Length < _nextColliderId + _reservedAhead)
+        {
+            var size = (int)BitOperations.RoundUpToPowerOf2((uint)(_nextColliderId + _reservedAhead));
+            Array.Resize(ref _byId, size);
+            Array.Resize(ref _shapes, size);
+            Array.Resize(ref _triggerById, size);
+            Array.Resize(ref _layerBitById, size);
+            Array.Resize(ref _pairsWithById, size);
+            Array.Resize(ref _bodyOrderById, size);
+            Array.Resize(ref _stamps, size);
+        }
+    }
+
+    // Colliders room was made for ahead of their registration (see ReserveColliders).
+    private int _reservedAhead;
+
+    private void MakeRoom(int colliders)
+    {
+        if (_colliders.Length < colliders)
+        {
+            var size = Math.Max(colliders, _colliders.Length * 2);
+            Array.Resize(ref _colliders, size);
+            Array.Resize(ref _syncTransforms, size);
+            Array.Resize(ref _syncVersions, size);
+        }
+
+        // A packed crowd touches a few neighbours each, and a fight's zombies, shots and pickups each sit in a zone or
+        // two: the pair tables and the event list make room as colliders come, not while the crowd first packs
+        // together mid-fight (when every pair enters in a few steps).
+        _contactPairs.Reserve(colliders * PairsPerCollider);
+        _triggerPairs.Reserve(colliders * TriggerPairsPerCollider);
+        _events.EnsureCapacity(colliders * PairsPerCollider);
+        Grid.Reserve(colliders);
+        if (_near.Length <= colliders)
+        {
+            // A body's lists can hold every collider; they grow with the world, not mid-step.
+            Array.Resize(ref _near, colliders * 2);
+            Array.Resize(ref _candidates, colliders * 2);
+        }
     }
 
     internal void Unregister(Collider c)

@@ -194,6 +194,11 @@ public partial class Enemy : InjectedComponent, IEnemy, IPoolObject, IAnimationE
         Scene.Routines.ReserveDetached(LifeRoutines);
         _waitSystem?.Reserve(LifeWaits);
         Scene.GetSystem<TweenSystem>().Reserve(LifeTweens);
+
+        // Its colliders register only when it comes: the world makes their room while the level loads.
+        var colliders = new List<Collider>();
+        SceneObject.GetComponentsInChildren(colliders, includeInactive: true);
+        Scene.TryGetSystem<PhysicsWorld>()?.ReserveColliders(colliders.Count);
     }
 
     private const int LifeRoutines = 4;
