@@ -11,7 +11,8 @@ public sealed class MenuWindowTests
     // The window is half the 1080 x 1920 reference.
     private const float Scale = 0.5f;
 
-    private static readonly TimeSpan Line = TimeSpan.FromSeconds(20);
+    private const string FirstChosen = "Menu: stage 1 (Farmhouse) chosen";
+
     private static readonly Vector2 Card = MenuScene.StripCentre * Scale;
 
     [XdoFact]
@@ -24,7 +25,7 @@ public sealed class MenuWindowTests
         try
         {
             using var run = HostProcess.Start(["--size", "540x960", "--seed", "3", "--frames", "36000", "--data-dir", data]);
-            Assert.True(run.WaitForErrorLine("Menu: stage 1 (Farmhouse) chosen", TimeSpan.FromSeconds(60)) is not null, "the menu never placed its strip: " + run.Error);
+            Assert.True(run.WaitForErrorLine(FirstChosen, TimeSpan.FromSeconds(60)) is not null, "the menu never placed its strip: " + run.Error);
             var window = Xdo.FindWindow(run.Id, TimeSpan.FromSeconds(30));
 
             // A swipe to the left brings the locked second stage: its play button does nothing.
@@ -39,15 +40,30 @@ public sealed class MenuWindowTests
             Xdo.Click(window, MenuScene.PlayCentre * Scale);
             Assert.Null(run.WaitForErrorLine("level_start", TimeSpan.FromSeconds(2)));
 
-            // The arrow key steps back to the first stage, and its play button opens the level.
-            Xdo.Key(window, "Left");
-            Assert.True(run.WaitForErrorLine("Menu: stage 1 (Farmhouse) chosen", Line, skip: 1) is not null, "the arrow key did not step back: " + run.Error);
+            // The arrow key steps back to the first stage (a drag that fell short chose it too, so only a newer line
+            // counts; a key let go within one slow frame is never read, so it is pressed again, here and below), and
+            // its play button opens the level.
+            string? back = null;
+            for (var attempt = 0; attempt < 3 && back is null; attempt++)
+            {
+                var before = Lines(run, FirstChosen);
+                Xdo.Key(window, "Left");
+                back = run.WaitForErrorLine(FirstChosen, TimeSpan.FromSeconds(5), skip: before);
+            }
+
+            Assert.True(back is not null, "the arrow key did not step back: " + run.Error);
             Assert.True(LevelStarted(run, window), "the level did not start: " + run.Error);
 
             // Escape pauses behind the settings panel; its home button goes back to the menu.
-            Xdo.Key(window, "Escape");
-            Assert.True(run.WaitForErrorLine("Settings opened", Line) is not null, "Escape did not open the settings: " + run.Error);
-            Assert.True(Xdo.ClickUntil(run, window, SettingsPanel.HomeCentre * Scale, "Menu: stage 1 (Farmhouse) chosen", 4, TimeSpan.FromSeconds(5), skip: 2, inLog: true), "home did not return to the menu: " + run.Error);
+            string? opened = null;
+            for (var attempt = 0; attempt < 3 && opened is null; attempt++)
+            {
+                Xdo.Key(window, "Escape");
+                opened = run.WaitForErrorLine("Settings opened", TimeSpan.FromSeconds(5));
+            }
+
+            Assert.True(opened is not null, "Escape did not open the settings: " + run.Error);
+            Assert.True(Xdo.ClickUntil(run, window, SettingsPanel.HomeCentre * Scale, FirstChosen, 4, TimeSpan.FromSeconds(5), skip: Lines(run, FirstChosen), inLog: true), "home did not return to the menu: " + run.Error);
             Assert.False(run.HasExited, "the program stopped: " + run.Error);
         }
         finally
@@ -62,22 +78,15 @@ public sealed class MenuWindowTests
         }
     }
 
-    /// <summary>Clicks play, then taps the start screen, until the level reports its start.</summary>
+    /// <summary>
+    /// Clicks play and at once taps the start screen until the level reports its start; a click let go within one
+    /// slow frame is never read, so play is clicked again, three times at most.
+    /// </summary>
     private static bool LevelStarted(HostProcess.Running run, string window)
     {
-        for (var i = 0; i < 6; i++)
+        for (var i = 0; i < 3; i++)
         {
-            // Now and then on a loaded machine the play button answers no click of a run (not yet explained; the
-            // strip still logs each release): after three tries the run goes on with Enter, the keyboard's play.
-            if (i < 3)
-            {
-                Xdo.Click(window, MenuScene.PlayCentre * Scale);
-            }
-            else
-            {
-                Xdo.Key(window, "Return");
-            }
-
+            Xdo.Click(window, MenuScene.PlayCentre * Scale);
             if (Xdo.ClickUntil(run, window, new Vector2(270f, 600f), "level_start", 3, TimeSpan.FromSeconds(3), inLog: true))
             {
                 return true;
@@ -86,6 +95,9 @@ public sealed class MenuWindowTests
 
         return false;
     }
+
+    private static int Lines(HostProcess.Running run, string fragment) =>
+        run.Error.Split('\n').Count(line => line.Contains(fragment, StringComparison.Ordinal));
 }
 
 /// <summary>The window comes back at the size it was left at; a size given on the command line wins for its run.</summary>

@@ -19,7 +19,7 @@ public class PhysicsJournalTests
 {
     [Theory]
     [InlineData("sandbox", 600, 4UL, 149, "895CFB299E51A86B051BAABAF0A83C339A4F78393BF00626927C01251C438B41")]
-    [InlineData("fight-load", 900, 7UL, 92255, "39E46B56561654C05F4ADF7EAD863CFBD1135A9763016AD0F54E2EAA1B5EC934")]
+    [InlineData("fight-load", 900, 7UL, 92997, "521C6756DD10B68B987ACAE5841E30D619DF8E9CECB978316AA5387762038D30")]
     public void A_seeded_run_reports_the_same_contacts_triggers_and_rests(string sceneName, int frames, ulong seed, int expectedLines, string expectedDigest)
     {
         using var log = Log.Capture();

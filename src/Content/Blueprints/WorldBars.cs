@@ -1,4 +1,5 @@
 using System.Numerics;
+using Holdout.Content.Data;
 using Holdout.Engine.Core;
 using Holdout.Engine.UI;
 
@@ -7,9 +8,17 @@ namespace Holdout.Content.Blueprints;
 /// <summary>Health bars on small world canvases above whatever they belong to.</summary>
 public static class WorldBars
 {
-    public static readonly Color ZombieFill = Color.FromHex("#e2473b");
-    public static readonly Color FriendFill = Color.FromHex("#6cd04a");
-    private static readonly Color Back = new(0.08f, 0.08f, 0.1f, 0.75f);
+    /// <summary>
+    /// The bar of <paramref name="owner"/>'s kind (<c>bars</c> of figures/effects.yaml: its fill, how high it floats and
+    /// how wide it is, over the owner's <paramref name="height"/> and <paramref name="radius"/>).
+    /// </summary>
+    public static HealthBar Add(SceneObject owner, string kind, float height = 0f, float radius = 0f, bool shown = true)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        var look = FigureCatalog.Shipped.Effects.Bars[kind];
+        var (at, width) = look.Place(height, radius);
+        return Add(owner, at, width, look.Fill, shown);
+    }
 
     /// <summary>
     /// A bar <paramref name="width"/> metres wide at <paramref name="height"/> over <paramref name="owner"/>: a
@@ -22,7 +31,7 @@ public static class WorldBars
         var scene = owner.Scene;
         var canvas = UiFactory.CreateWorldCanvas(scene, "HealthBar", new Vector2(100f, 20f), new Vector2(width, width * 0.2f), owner);
         canvas.Transform.LocalPosition = new Vector3(0f, height, 0f);
-        var back = UiFactory.CreateImage(canvas.SceneObject, "Back", Back);
+        var back = UiFactory.CreateImage(canvas.SceneObject, "Back", FigureCatalog.Shipped.Effects.BarBack);
         back.Rect.Stretch();
         back.RaycastTarget = false;
         var bar = UiFactory.CreateImage(back.SceneObject, "Fill", fill);

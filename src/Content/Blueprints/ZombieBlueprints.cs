@@ -72,7 +72,7 @@ public static class ZombieBlueprints
         ZombieVariants.Dress(root, kind, enemy);
         root.AddComponent(enemy);
 
-        WorldBars.Add(root, height + 0.35f, MathF.Max(0.9f, radius * 2.4f), WorldBars.ZombieFill, shown: false);
+        WorldBars.Add(root, "zombie", height, radius, shown: false);
 
         // With the figure, not at the first hit in the middle of a fight.
         flash.Gather();

@@ -71,7 +71,7 @@ public static class ZombieVariants
     {
         var o = scene.CreateObject("SniperShot");
         FigureAssembler.Shapes(o, FigureCatalog.Shipped.Scenery["sniperGlob"], Plain);
-        var trail = o.AddComponent(new Trail { StartWidth = 0.22f, EndWidth = 0.02f, StartColor = Acid with { A = 0.85f }, EndColor = AcidDark with { A = 0f }, Lifetime = 0.3f });
+        var trail = o.AddComponent(FigureCatalog.Shipped.Effects.Trails["sniperGlob"].Create());
 
         var marker = scene.CreateObject("SniperMark");
         FigureAssembler.Shapes(marker, FigureCatalog.Shipped.Scenery["sniperMark"], Plain);
@@ -91,10 +91,7 @@ public static class ZombieVariants
             return kept;
         }
 
-        var splash = BossContent.Emitter(scene, "AcidSplash", Palette.Glow(Acid, 1.3f), AcidDark with { A = 0f }, 0.22f, 2f, 4f);
-        splash.SpreadAngle = 70f;
-        splash.BurstCount = 24;
-        splash.LifetimeMax = 0.6f;
+        var splash = BossContent.Emitter(scene, "AcidSplash", "acidSplash");
         Splashes.AddOrUpdate(scene, splash);
         return splash;
     }

@@ -68,7 +68,7 @@ public static class ConstructionContent
     {
         var root = Root(scene, parent, "Gate " + panel.ObjIndex, panel.Centre, panel.Yaw);
         ConstructionModels.FenceFooting(root, panel.Length);
-        var height = look.Height + 0.3f;
+        var height = look.Height + FigureCatalog.Shipped.GateRise;
         var stumps = ConstructionModels.GateStumps(root, panel.Length, height, look.Color, panel.ObjIndex);
         var (broken, brokenLeaf) = ConstructionModels.GateBroken(root, panel.Length, height, look.Color, panel.ObjIndex);
         var (intact, leafL, leafR) = ConstructionModels.GateIntact(root, panel.Length, height, look.Color, panel.ObjIndex);
@@ -132,7 +132,7 @@ public static class ConstructionContent
         root.AddComponent(new CapsuleCollider { Radius = 0.35f, Height = 1.8f, Center = new Vector3(0f, 0.9f, 0f) });
         root.AddComponent(new RigidBody { UseGravity = false, Freeze = BodyFreeze.Rotation });
         var animator = BuilderFigure.Build(root);
-        var bar = WorldBars.Add(root, 2.3f, 1f, WorldBars.FriendFill);
+        var bar = WorldBars.Add(root, "builder");
         root.AddComponent(new Constructor
         {
             _health = builder.Health,

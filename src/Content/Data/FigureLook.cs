@@ -169,6 +169,12 @@ public sealed class FigureCatalog
     /// </summary>
     public IReadOnlyDictionary<string, IReadOnlyList<FigureItem>> Constructions { get; init; } = new Dictionary<string, IReadOnlyList<FigureItem>>();
 
+    /// <summary>The looks of figures/effects.yaml: particle effects, trails, health bars and the offers' panel colours.</summary>
+    public EffectCatalog Effects { get; init; } = EffectCatalog.Empty;
+
+    /// <summary>How much higher a gate stands than its fence (<c>gateRise</c> of the constructions' values); its collider too.</summary>
+    public float GateRise { get; init; }
+
     /// <summary>The projectiles' looks by name (<c>Bullet</c>, <c>Grenade</c>, ...).</summary>
     public IReadOnlyDictionary<string, ProjectileLook> Projectiles { get; }
 

@@ -55,10 +55,9 @@ public static class BossContent
         var hand = scene.CreateObject("ThrowPoint", root);
         hand.Transform.LocalPosition = new Vector3(0.6f * scale, height + 0.3f, 0.3f);
 
-        var strike = Emitter(scene, "BossStrikeDust", new Color(0.75f, 0.65f, 0.5f), new Color(0.55f, 0.5f, 0.45f, 0f), 0.5f, 5f, 7f);
-        strike.SpreadAngle = 85f;
-        var impact = Emitter(scene, "StoneImpact", new Color(0.6f, 0.58f, 0.55f), new Color(0.4f, 0.38f, 0.35f, 0f), 0.35f, 3f, 5f);
-        var summonSmoke = Emitter(scene, "SummonSmoke", new Color(0.45f, 0.9f, 0.35f), new Color(0.2f, 0.5f, 0.2f, 0f), 0.6f, 1f, 2f);
+        var strike = Emitter(scene, "BossStrikeDust", "bossStrikeDust");
+        var impact = Emitter(scene, "StoneImpact", "stoneImpact");
+        var summonSmoke = Emitter(scene, "SummonSmoke", "summonSmoke");
         var boss = new FirstBoss
         {
             _health = layout.Health,
@@ -91,7 +90,7 @@ public static class BossContent
 
         root.AddComponent(boss);
         root.AddComponent<AOEAttack>();
-        root.AddComponent(new BossDeathBurst { Boss = boss });
+        root.AddComponent(new BossDeathBurst { Color = Looks["burst"], Boss = boss });
         root.AddComponent(new ThrowObjects { _stoneBlueprint = StoneBlueprint(layout.StoneDamage, layout.StoneRadius) });
         root.AddComponent(new CastEnemies
         {
@@ -99,7 +98,7 @@ public static class BossContent
             _enemiesSpawnCount = layout.SummonCount,
             _spawnRadius = layout.SummonRadius,
         });
-        WorldBars.Add(root, height + 0.6f, 3.2f, WorldBars.ZombieFill, shown: false);
+        WorldBars.Add(root, "firstBoss", height, shown: false);
         return boss;
     }
 
@@ -107,14 +106,7 @@ public static class BossContent
     public static Blueprint<BossDamageArea> DamageArea() => new FuncBlueprint<BossDamageArea>("BossDamageArea", scene =>
     {
         var root = scene.CreateObject("BossDamageArea");
-        var visual = scene.CreateObject("Decal", root);
-        visual.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI * 0.5f);
-        visual.Transform.LocalPosition = new Vector3(0f, 0f, -0.02f);
-        var ring = visual.AddComponent<ShapeRenderer>().Set(ShapeKind.Cylinder, new Vector3(1f, 0.02f, 1f), Danger);
-        ring.CastShadows = false;
-        var fill = scene.CreateObject("Fill", visual);
-        fill.Transform.LocalPosition = new Vector3(0f, 0.02f, 0f);
-        fill.AddComponent<ShapeRenderer>().Set(ShapeKind.Cylinder, new Vector3(1f, 0.02f, 1f), DangerFill).CastShadows = false;
+        var fill = FigureAssembler.Rig(root, FigureCatalog.Shipped.Scenery["dangerArea"], Handed().With("danger", Danger).With("dangerFill", DangerFill))["Fill"];
         root.AddComponent(new BossDamageArea { _fillImage = fill.Transform });
         return root;
     });
@@ -122,27 +114,15 @@ public static class BossContent
     public static Blueprint<Stone> StoneBlueprint(int damage, float radius) => new FuncBlueprint<Stone>("Stone", scene =>
     {
         var o = scene.CreateObject("Stone");
-        o.AddComponent<ShapeRenderer>().Set(ShapeKind.Sphere, new Vector3(0.9f, 0.75f, 0.85f), Looks["stone"]);
-        var chip = scene.CreateObject("Chip", o);
-        chip.AddComponent<ShapeRenderer>().Set(ShapeKind.Box, new Vector3(0.5f), Looks["stoneChip"], new Vector3(0.2f, 0.15f, 0f));
+        FigureAssembler.Rig(o, FigureCatalog.Shipped.Scenery["bossStone"], Handed().With("color", Looks["stone"]).With("stoneChip", Looks["stoneChip"]));
         o.AddComponent(new Stone { _damage = damage, _damageRadius = radius });
         return o;
     });
 
-    internal static ParticleEmitter Emitter(Scene scene, string name, Color start, Color end, float size, float speedMin, float speedMax)
-    {
-        var o = scene.CreateObject(name);
-        var e = o.AddComponent<ParticleEmitter>();
-        e.StartColor = start;
-        e.EndColor = end;
-        e.StartSize = size;
-        e.EndSize = size * 0.3f;
-        e.SpeedMin = speedMin;
-        e.SpeedMax = speedMax;
-        e.SpreadAngle = 60f;
-        e.LifetimeMin = 0.5f;
-        e.LifetimeMax = 1.1f;
-        e.MaxParticles = 400;
-        return e;
-    }
+    /// <summary>A scope to hand a boss's thing (a scenery look of no plan) the colours of its boss.</summary>
+    internal static FigureScope Handed() => new(BodyPlan.From(new float[BodyPlan.FieldNames.Length]));
+
+    /// <summary>An object <paramref name="name"/> with the effect <paramref name="look"/> of figures/effects.yaml, handed <paramref name="slots"/>.</summary>
+    internal static ParticleEmitter Emitter(Scene scene, string name, string look, FigureScope? slots = null) =>
+        FigureCatalog.Shipped.Effects[look].AddTo(scene.CreateObject(name), slots);
 }

@@ -83,10 +83,8 @@ public static class EvacuationContent
         pad._resourceView = text;
         pad._fillImage = fill;
 
-        var sparkle = BossContent.Emitter(scene, "HelipadReady", new Color(1f, 0.9f, 0.4f), new Color(1f, 0.7f, 0.2f, 0f), 0.25f, 2f, 4f);
+        var sparkle = BossContent.Emitter(scene, "HelipadReady", "helipadReady");
         sparkle.Transform.Position = layout.Position + new Vector3(0f, 0.3f, 0f);
-        sparkle.BurstCount = 40;
-        sparkle.SpreadAngle = 70f;
         pad._onCreateParticle = sparkle;
         root.AddComponent(pad);
         return pad;
@@ -111,12 +109,8 @@ public static class EvacuationContent
         var top = parts.GetValueOrDefault("TopRotor") ?? root;
         var back = parts.GetValueOrDefault("BackRotor") ?? root;
 
-        var dust = BossContent.Emitter(scene, "RotorDust", new Color(0.78f, 0.7f, 0.55f, 0.8f), new Color(0.7f, 0.65f, 0.55f, 0f), 0.9f, 4f, 7f);
+        var dust = BossContent.Emitter(scene, "RotorDust", "rotorDust");
         dust.Transform.Position = layout.Path[^1] + new Vector3(0f, 0.2f, 0f);
-        dust.SpawnRadius = 2.5f;
-        dust.SpreadAngle = 88f;
-        dust.Gravity = 0f;
-        dust.Drag = 1.5f;
 
         // The hero walking up behind the landed helicopter stays in sight.
         root.AddComponent<Levels.OccluderFade>();

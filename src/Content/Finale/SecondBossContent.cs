@@ -35,6 +35,21 @@ public static class SecondBossContent
 
     public static Color Earth => Looks["earth"];
 
+    // The boss's earth colours, which its spray and the quake's dust are handed.
+    private static FigureScope Ground() => EffectLook.Slots().With("earth", Earth).With("darkRock", DarkRock);
+
+    // Every colour of the boss's look, which its ridge and its pieces of ground are handed.
+    private static FigureScope Colors()
+    {
+        var scope = BossContent.Handed();
+        foreach (var (name, color) in Looks.Colors)
+        {
+            scope.With(name, color);
+        }
+
+        return scope;
+    }
+
     /// <summary>Builds the boss at its authored spot.</summary>
     public static SecondBoss Build(Scene scene, BossLayout layout)
     {
@@ -51,10 +66,8 @@ public static class SecondBossContent
         animator.Graph = Animator(layout.Attacks);
         root.AddComponent(new FigurePoser { Motion = QuakeBossMotion.Instance, ReachLayer = 1 });
 
-        var strike = BossContent.Emitter(scene, "QuakeStrikeDust", new Color(0.7f, 0.6f, 0.48f), new Color(0.5f, 0.44f, 0.38f, 0f), 0.6f, 5f, 8f);
-        strike.SpreadAngle = 88f;
-        var spray = BossContent.Emitter(scene, "EarthSpray", Earth, DarkRock with { A = 0f }, 0.45f, 4f, 7f);
-        spray.SpreadAngle = 40f;
+        var strike = BossContent.Emitter(scene, "QuakeStrikeDust", "quakeStrikeDust");
+        var spray = BossContent.Emitter(scene, "EarthSpray", "earthSpray", Ground());
         var boss = new SecondBoss
         {
             _health = layout.Health,
@@ -85,7 +98,7 @@ public static class SecondBossContent
         root.AddComponent(new TerrainDestroyer { _earthquakeBlueprint = Wave(scene, layout.QuakeDamage, layout.QuakeSpeed) });
         root.AddComponent(new AreaEarthquake { _piece = Piece(layout.PieceDamage) });
         root.AddComponent(new BossDeathBurst { Color = Magma, Boss = boss });
-        WorldBars.Add(root, height + 0.6f, 3.4f, WorldBars.ZombieFill, shown: false);
+        WorldBars.Add(root, "secondBoss", height, shown: false);
         return boss;
     }
 
@@ -125,24 +138,13 @@ public static class SecondBossContent
         {
             if (dust is null || dust.IsDestroyed)
             {
-                dust = BossContent.Emitter(s, "QuakeDust", Earth, DarkRock with { A = 0f }, 0.4f, 2f, 4.5f);
-                dust.SpreadAngle = 35f;
-                dust.MaxParticles = 600;
+                dust = BossContent.Emitter(s, "QuakeDust", "quakeDust", Ground());
             }
 
             var o = s.CreateObject("Earthquake");
             o.AddComponent(new RigidBody { IsKinematic = true, UseGravity = false });
             o.AddComponent(new BoxCollider { Size = new Vector3(2.4f, 1.6f, 1.4f), Center = new Vector3(0f, 0.8f, 0f), IsTrigger = true });
-            var ridge = s.CreateObject("Ridge", o);
-            for (var i = 0; i < 5; i++)
-            {
-                var x = (i - 2) * 0.48f;
-                var tilt = MathUtil.FromEulerDegrees(new Vector3(-25f + (i % 2 * 12f), i * 23f, (i - 2) * 9f));
-                var size = new Vector3(0.55f, 0.5f + ((i + 1) % 3 * 0.22f), 0.6f);
-                ridge.AddComponent<ShapeRenderer>().Set(ShapeKind.Box, size, i % 2 == 0 ? Rock : Earth, new Vector3(x, size.Y * 0.35f, 0.1f * (i % 3)), tilt);
-            }
-
-            ridge.AddComponent<ShapeRenderer>().Set(ShapeKind.Box, new Vector3(2.6f, 0.05f, 0.5f), Palette.Glow(Magma, 1.5f), new Vector3(0f, 0.03f, -0.4f)).CastShadows = false;
+            FigureAssembler.Shapes(s.CreateObject("Ridge", o), FigureCatalog.Shipped.Scenery["quakeRidge"], Colors());
             o.AddComponent(new Earthquake { _damage = damage, _speed = speed, _dust = dust });
             return o;
         });
@@ -154,10 +156,7 @@ public static class SecondBossContent
         var o = s.CreateObject("EarthPiece");
         o.AddComponent(new RigidBody { IsKinematic = true, UseGravity = false });
         o.AddComponent(new BoxCollider { Size = new Vector3(1.5f, 2.4f, 1.5f), Center = new Vector3(0f, -1.0f, 0f), IsTrigger = true });
-        o.AddComponent<ShapeRenderer>().Set(ShapeKind.Box, new Vector3(1.4f, 2.4f, 1.4f), Earth, new Vector3(0f, -1.05f, 0f), MathUtil.FromYawDegrees(12f));
-        o.AddComponent<ShapeRenderer>().Set(ShapeKind.Box, new Vector3(1.46f, 0.14f, 1.46f), Looks["turf"], new Vector3(0f, 0.1f, 0f), MathUtil.FromYawDegrees(12f));
-        o.AddComponent<ShapeRenderer>().Set(ShapeKind.Cone, new Vector3(0.5f, 0.9f, 0.5f), Rock, new Vector3(0.25f, 0.55f, 0.2f), MathUtil.FromEulerDegrees(new Vector3(8f, 0f, -10f)));
-        o.AddComponent<ShapeRenderer>().Set(ShapeKind.Cone, new Vector3(0.4f, 0.7f, 0.4f), DarkRock, new Vector3(-0.3f, 0.45f, -0.2f), MathUtil.FromEulerDegrees(new Vector3(-10f, 0f, 12f)));
+        FigureAssembler.Shapes(o, FigureCatalog.Shipped.Scenery["quakePiece"], Colors());
         o.AddComponent(new EarthPiece { _damage = damage });
         return o;
     });
@@ -292,13 +291,7 @@ public static class BossArrows
     public static Blueprint<GroundArrow> Arrow(float length, float width) => new FuncBlueprint<GroundArrow>("GroundArrow", scene =>
     {
         var o = scene.CreateObject("GroundArrow");
-        var sprite = scene.CreateObject("Sprite", o);
-        var shaft = length * 0.78f;
-        sprite.AddComponent<ShapeRenderer>().Set(ShapeKind.Box, new Vector3(width * 0.5f, 0.02f, shaft), GroundArrow.Clear, new Vector3(0f, 0f, shaft * 0.5f)).CastShadows = false;
-        var head = length - shaft;
-
-        // The head: a cone laid flat with its point forward reads as a triangle from above.
-        sprite.AddComponent<ShapeRenderer>().Set(ShapeKind.Cone, new Vector3(width, head, 0.03f), GroundArrow.Clear, new Vector3(0f, 0f, shaft + (head * 0.5f)), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI * 0.5f)).CastShadows = false;
+        var sprite = FigureAssembler.Rig(o, FigureCatalog.Shipped.Scenery["groundArrow"], BossContent.Handed().With("color", GroundArrow.Clear).With("sx", width).With("sz", length))["Sprite"];
         var tint = sprite.AddComponent<ShapesTint>();
         tint.Color = GroundArrow.Clear;
         o.AddComponent(new GroundArrow { _sprite = tint, _length = length, _width = width });
@@ -312,16 +305,15 @@ public sealed class BossDeathBurst : Component
     private ParticleEmitter? _burst;
     private bool _seenAlive;
 
-    public Color Color { get; set; } = new(0.8f, 0.7f, 0.5f);
+    /// <summary>The boss's own colour of the burst (the effect is handed it as <c>color</c>).</summary>
+    public Color Color { get; set; } = Color.White;
 
     /// <summary>The boss whose fall it marks.</summary>
     public BossBase? Boss { get; set; }
 
     protected override void OnFirstFrame()
     {
-        _burst = BossContent.Emitter(Scene, "BossDeathBurst", Palette.Glow(Color, 1.2f), new Color(0.3f, 0.25f, 0.2f, 0f), 0.7f, 4f, 9f);
-        _burst.SpreadAngle = 80f;
-        _burst.LifetimeMax = 1.6f;
+        _burst = BossContent.Emitter(Scene, "BossDeathBurst", "bossDeathBurst", EffectLook.Slots().With("color", Color));
     }
 
     protected override void OnUpdate()

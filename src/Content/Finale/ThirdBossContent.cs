@@ -55,7 +55,7 @@ public static class ThirdBossContent
         });
         root.AddComponent(new ChargeDust { Boss = boss });
         root.AddComponent(new BossDeathBurst { Color = Mane, Boss = boss });
-        WorldBars.Add(root, height + 0.6f, 3.2f, WorldBars.ZombieFill, shown: false);
+        WorldBars.Add(root, "thirdBoss", height, shown: false);
         return boss;
     }
 
@@ -137,9 +137,7 @@ public sealed class ChargeDust : Component
 
     protected override void OnFirstFrame()
     {
-        _dust = BossContent.Emitter(Scene, "ChargeDust", new Color(0.78f, 0.7f, 0.55f), new Color(0.6f, 0.55f, 0.45f, 0f), 0.55f, 1f, 3f);
-        _dust.SpreadAngle = 50f;
-        _dust.MaxParticles = 300;
+        _dust = BossContent.Emitter(Scene, "ChargeDust", "chargeDust");
     }
 
     protected override void OnUpdate()

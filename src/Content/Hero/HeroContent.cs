@@ -1,4 +1,5 @@
 using System.Numerics;
+using Holdout.Content.Data;
 using Holdout.Engine.Animation;
 using Holdout.Engine.Core;
 using Holdout.Engine.Physics;
@@ -135,7 +136,7 @@ public static class HeroContent
         }
 
         // Shown while the hero is hurt and for a moment after; the controller hides it at the start.
-        var healthBar = Blueprints.WorldBars.Add(hero, 2.4f, 1.4f, Blueprints.WorldBars.FriendFill);
+        var healthBar = Blueprints.WorldBars.Add(hero, "hero");
         var flash = hero.AddComponent<HitFlash>();
 
         var attack = new AttackHandler();
@@ -147,7 +148,7 @@ public static class HeroContent
         hero.AddComponent(new MovementHandler { _moveSpeed = HeroSpeed, _joystick = joystick });
         hero.AddComponent(new AnimationHandler { _joystick = joystick });
         hero.AddComponent(attack);
-        var controller = hero.AddComponent(new PlayerController { _health = health, _joystick = joystick, _healthBar = healthBar, _hitFlash = flash, _objIndex = 0 });
+        var controller = hero.AddComponent(new PlayerController { _health = health, _joystick = joystick, _healthBar = healthBar, _hitFlash = flash, _hurtFlash = FigureCatalog.Shipped.Effects.Colors["hurtFlash"], _objIndex = 0 });
         hero.AddComponent<ResourcesController>();
         return controller;
     }
@@ -201,29 +202,38 @@ public static class HeroContent
         return module;
     }
 
-    /// <summary>The level's effects: one effect object per particle kind, the soldier buff, the revive shield and the burning house.</summary>
+    /// <summary>
+    /// The level's effects: one effect object per particle kind, the soldier buff, the revive shield and the burning
+    /// house, each of figures/effects.yaml.
+    /// </summary>
     public static ParticlesHandler BuildEffects(Scene scene, SceneObject parent, Vector3 housePosition)
     {
         var root = scene.CreateObject("Effects", parent);
         var handler = new ParticlesHandler();
+        var effects = FigureCatalog.Shipped.Effects;
         foreach (var type in Enum.GetValues<ParticleType>())
         {
             var o = scene.CreateObject(type.ToString(), root);
-            var e = o.AddComponent<ParticleEmitter>();
-            Style(e, type);
+            effects.Particle(type).AddTo(o);
             handler._particles.Add(new Particle(o, type));
         }
 
-        handler._soldierBuff = Effect(scene, root, "SoldierBuff", new Color(0.4f, 1f, 0.5f), new Color(0.2f, 0.8f, 0.3f, 0f), 0.25f, 3f, Vector3.UnitY);
-        handler._reviveShield = Effect(scene, root, "ReviveShield", new Color(0.5f, 0.8f, 1f, 0.7f), new Color(0.4f, 0.7f, 1f, 0f), 0.5f, 1.5f, Vector3.UnitY);
-        handler._reviveShield.GetComponent<ParticleEmitter>()!.EmissionRate = 30f;
+        handler._soldierBuff = Effect(scene, root, "SoldierBuff", effects["soldierBuff"]);
+        handler._reviveShield = Effect(scene, root, "ReviveShield", effects["reviveShield"]);
         handler._reviveShield.SetActive(false);
-        handler._houseBurning = Effect(scene, root, "HouseBurning", new Color(1f, 0.6f, 0.1f), new Color(0.3f, 0.3f, 0.3f, 0f), 0.8f, 2.5f, Vector3.UnitY);
-        handler._houseBurning.GetComponent<ParticleEmitter>()!.EmissionRate = 40f;
+        handler._houseBurning = Effect(scene, root, "HouseBurning", effects["houseBurning"]);
         handler._houseBurning.Transform.Position = housePosition + new Vector3(0f, 3f, 0f);
         handler._houseBurning.SetActive(false);
         root.AddComponent(handler);
-        root.AddComponent(new DamageTextCreator { _damageText = DamageNumber });
+        var (hit, kill) = (effects.Numbers["hit"], effects.Numbers["kill"]);
+        root.AddComponent(new DamageTextCreator
+        {
+            _damageText = DamageNumber,
+            _hitColor = hit.Color,
+            _hitSize = hit.Size,
+            _killColor = kill.Color,
+            _killSize = kill.Size,
+        });
         return handler;
     }
 
@@ -231,53 +241,16 @@ public static class HeroContent
     private static readonly FuncBlueprint<DamageText> DamageNumber = new("DamageText", scene =>
     {
         var obj = scene.CreateObject("DamageText");
-        obj.AddComponent(new WorldText { Size = DamageTextCreator.TextSize, Bold = true, Shadow = true, Visible = false });
+        obj.AddComponent(new WorldText { Size = FigureCatalog.Shipped.Effects.Numbers["hit"].Size, Bold = true, Shadow = true, Visible = false });
         obj.AddComponent<DamageText>();
         return obj;
     });
 
-    private static SceneObject Effect(Scene scene, SceneObject parent, string name, Color start, Color end, float size, float speed, Vector3 direction)
+    private static SceneObject Effect(Scene scene, SceneObject parent, string name, EffectLook look)
     {
         var o = scene.CreateObject(name, parent);
-        var e = o.AddComponent<ParticleEmitter>();
-        e.StartColor = start;
-        e.EndColor = end;
-        e.StartSize = size;
-        e.SpeedMin = speed * 0.5f;
-        e.SpeedMax = speed;
-        e.Direction = direction;
-        e.Gravity = 0f;
-        e.SpreadAngle = 60f;
+        look.AddTo(o);
         return o;
-    }
-
-    private static void Style(ParticleEmitter e, ParticleType type)
-    {
-        (Color start, Color end, float size, float speed, float spread, float gravity) look = type switch
-        {
-            ParticleType.Shoot => (new Color(1f, 0.9f, 0.4f), new Color(1f, 0.4f, 0.1f, 0f), 0.15f, 3f, 25f, 0f),
-            ParticleType.EnemyDeath => (new Color(0.5f, 0.7f, 0.3f), new Color(0.3f, 0.2f, 0.1f, 0f), 0.3f, 4f, 80f, 1f),
-            ParticleType.PlayerDeath => (new Color(0.8f, 0.1f, 0.1f), new Color(0.3f, 0f, 0f, 0f), 0.3f, 3f, 80f, 1f),
-            ParticleType.RocketLaunch => (new Color(0.9f, 0.9f, 0.9f), new Color(0.5f, 0.5f, 0.5f, 0f), 0.3f, 2f, 30f, 0f),
-            ParticleType.RocketExplosion => (new Color(1f, 0.6f, 0.1f), new Color(0.3f, 0.3f, 0.3f, 0f), 0.7f, 6f, 180f, 0.3f),
-            ParticleType.PlayerBuff => (new Color(1f, 0.9f, 0.2f), new Color(1f, 1f, 0.6f, 0f), 0.25f, 3f, 40f, -0.5f),
-            ParticleType.PlayerHeal => (new Color(0.3f, 1f, 0.4f), new Color(0.6f, 1f, 0.6f, 0f), 0.25f, 2.5f, 50f, -0.5f),
-            ParticleType.Thunder => (new Color(0.7f, 0.85f, 1f), new Color(0.4f, 0.5f, 1f, 0f), 0.2f, 8f, 180f, 0f),
-            ParticleType.HeliGunParticle => (new Color(1f, 0.8f, 0.3f), new Color(1f, 0.3f, 0f, 0f), 0.3f, 4f, 20f, 0f),
-            ParticleType.ArbaletParticle => (new Color(0.6f, 0.9f, 1f), new Color(0.8f, 1f, 1f, 0f), 0.12f, 2f, 15f, 0f),
-            ParticleType.NukeExplosion => (new Color(1f, 0.8f, 0.2f), new Color(0.4f, 0.2f, 0.1f, 0f), 1.2f, 10f, 180f, 0.2f),
-            _ => (new Color(0.4f, 0.35f, 0.3f), new Color(0.3f, 0.25f, 0.2f, 0f), 0.35f, 3f, 60f, 1f),
-        };
-        e.StartColor = look.start;
-        e.EndColor = look.end;
-        e.StartSize = look.size;
-        e.SpeedMin = look.speed * 0.5f;
-        e.SpeedMax = look.speed;
-        e.SpreadAngle = look.spread;
-        e.Gravity = look.gravity;
-        e.Direction = type is ParticleType.Shoot or ParticleType.HeliGunParticle or ParticleType.ArbaletParticle ? Vector3.UnitZ : Vector3.UnitY;
-        e.LifetimeMin = 0.2f;
-        e.LifetimeMax = type is ParticleType.RocketExplosion or ParticleType.NukeExplosion ? 0.8f : 0.45f;
     }
 
     /// <summary>Half the width of the hero's body: what he collides with, and where a pickup's reach is measured from.</summary>

@@ -51,6 +51,9 @@ public static class FigureLoader
     /// <summary>The most tier marks a zombie can be told apart by (one bit each).</summary>
     public const int MaxMarks = 31;
 
+    /// <summary>The value of the constructions' <c>values</c> by which a gate stands higher than its fence.</summary>
+    public const string GateRiseValue = "gateRise";
+
     /// <summary>Numbers every construction model is handed: a panel's length, its height and its seed (the panel's number).</summary>
     public static readonly string[] ConstructionInputs = ["length", "height", "seed"];
 
@@ -59,7 +62,7 @@ public static class FigureLoader
     /// </summary>
     public static readonly (string Name, ZombieSilhouette Silhouette, string[] Colors)[] RequiredBosses =
     [
-        ("first", ZombieSilhouette.Brute, ["danger", "dangerFill", "stone", "stoneChip"]),
+        ("first", ZombieSilhouette.Brute, ["danger", "dangerFill", "stone", "stoneChip", "burst"]),
         ("second", ZombieSilhouette.Bloater, ["rock", "darkRock", "magma", "earth", "turf"]),
         ("third", ZombieSilhouette.Runner, ["mane"]),
     ];
@@ -69,14 +72,23 @@ public static class FigureLoader
     private static readonly string[] ShapeKeys = ["shape", "on", "size", "at", "turn", "yaw", "color", "shadow"];
 
     /// <summary>Scenery looks made in play, of shapes alone (no pieces): the sniper's glob and the ring where it lands, a thrower's doll.</summary>
-    public static readonly string[] ShapesOnlyScenery = ["sniperGlob", "sniperMark", "thrownDoll"];
+    public static readonly string[] ShapesOnlyScenery = ["sniperGlob", "sniperMark", "thrownDoll", "quakeRidge", "quakePiece"];
+
+    /// <summary>
+    /// Scenery looks of the bosses' things, with the pieces the code finds in them: the warning circle's growing fill,
+    /// the thrown stone's chip, the ground arrow's sprite (tinted as one).
+    /// </summary>
+    public static readonly (string Name, string Piece)[] BossScenery = [("dangerArea", "Fill"), ("bossStone", "Chip"), ("groundArrow", "Sprite")];
+
+    /// <summary>Colours a scenery look may be handed: a blocker's own, the house's, a thrown doll's, the bosses' looks'.</summary>
+    public static readonly string[] ScenerySlots = ["color", "roof", "trim", "door", "clothes", "pants", "danger", "dangerFill", "stoneChip", "rock", "darkRock", "magma", "earth", "turf"];
 
     /// <summary>
     /// Scenery looks the code builds by name: the hidden objects of the spend points and a spend point's square, the
     /// sign over a doctor, a bomber's bomb, the plinth the menu's hero stands on, the bonus crates (the chest with its
     /// piece Lid) and the looks made in play.
     /// </summary>
-    public static readonly string[] RequiredScenery = ["watchtower", "crate", "spendPoint", "doctorSign", "bomb", "heroPlinth", "chestCrate", "magnetCrate", "dynamiteCrate", .. ShapesOnlyScenery];
+    public static readonly string[] RequiredScenery = ["watchtower", "crate", "spendPoint", "doctorSign", "bomb", "heroPlinth", "chestCrate", "magnetCrate", "dynamiteCrate", "dangerArea", "bossStone", "groundArrow", .. ShapesOnlyScenery];
 
     /// <summary>Scenery looks the level's own drawing needs: a segment of the fence round the clearing, the woodpile.</summary>
     public static readonly string[] RequiredLevelScenery = ["house", "boundary", "woodpile", "spawnPoint"];
@@ -90,7 +102,14 @@ public static class FigureLoader
     /// <summary>Numbers every scenery look is handed: its size and a little variety from its position.</summary>
     public static readonly string[] SceneryInputs = ["sx", "sy", "sz", "v", "rise", "doorWidth", "doorHeight"];
 
+    /// <summary>The third file of the figures: the looks of effects, trails, health bars and the offers' panels, parsed meanwhile.</summary>
+    public const string EffectsFileName = "figures/effects.yaml";
+
     public static FigureCatalog Parse(string text, string fileName, ContentReport report) => Read(ContentDocument.Parse(text, fileName, report));
+
+    /// <summary>The figures of one document and the effects of another, each reported under its own name.</summary>
+    public static FigureCatalog Parse(string text, string fileName, string effectsText, string effectsFileName, ContentReport report) =>
+        Read(ContentDocument.Parse(text, fileName, report), effectsRoot: ContentDocument.Parse(effectsText, effectsFileName, report));
 
     /// <summary>
     /// Reads figures.yaml and figures/scenery.yaml of <paramref name="folder"/>, the second parsed on a worker while the
@@ -100,15 +119,19 @@ public static class FigureLoader
     {
         var sceneryReport = new ContentReport();
         var sceneryRead = Task.Run(() => ContentDocument.Load(Path.Combine(folder, SceneryFileName), sceneryReport, display(SceneryFileName)));
+        var effectsReport = new ContentReport();
+        var effectsRead = Task.Run(() => ContentDocument.Load(Path.Combine(folder, EffectsFileName), effectsReport, display(EffectsFileName)));
         var root = ContentDocument.Load(Path.Combine(folder, FileName), report, display(FileName));
-        var figures = Read(root, sceneryRead.GetAwaiter().GetResult());
+        var figures = Read(root, sceneryRead.GetAwaiter().GetResult(), effectsRead.GetAwaiter().GetResult());
         report.AddAll(sceneryReport);
+        report.AddAll(effectsReport);
         return figures;
     }
 
     /// <param name="root">figures.yaml, or one document of every section.</param>
     /// <param name="sceneryRoot">figures/scenery.yaml, holding the <see cref="ScenerySections"/>; null when <paramref name="root"/> holds them.</param>
-    public static FigureCatalog Read(ContentNode root, ContentNode? sceneryRoot = null)
+    /// <param name="effectsRoot">figures/effects.yaml; null reads no effects (a catalog of figures alone, for tools and tests).</param>
+    public static FigureCatalog Read(ContentNode root, ContentNode? sceneryRoot = null, ContentNode? effectsRoot = null)
     {
         var named = new Dictionary<string, Color>(StringComparer.Ordinal);
         var plans = new Dictionary<string, BodyPlan>(StringComparer.Ordinal);
@@ -139,6 +162,15 @@ public static class FigureLoader
         foreach (var (name, node) in root.Required("colors").Entries())
         {
             named[name] = SkinColor(node, alpha: true);
+        }
+
+        foreach (var (name, node) in root["colors"].Entries())
+        {
+            // A handed colour is looked up first, so a named colour of its name would show magenta wherever it is used.
+            if (Array.IndexOf(ScenerySlots, name) >= 0)
+            {
+                node.Error($"'{name}' is the name of a colour the scenery is handed ({string.Join(", ", ScenerySlots)}); name this colour otherwise");
+            }
         }
 
         foreach (var name in RequiredColors)
@@ -281,7 +313,7 @@ public static class FigureLoader
         // Scenery: parts on the object itself, in its colour, cast shadows unless they say otherwise.
         var scenery = new Dictionary<string, IReadOnlyList<FigureItem>>(StringComparer.Ordinal);
         var sceneryScope = expressions.WithInputs(SceneryInputs);
-        var scenerySlots = new HashSet<string>(["color", "roof", "trim", "door", "clothes", "pants"], StringComparer.Ordinal);
+        var scenerySlots = new HashSet<string>(ScenerySlots, StringComparer.Ordinal);
         var unit = BodyPlan.From(new float[BodyPlan.FieldNames.Length]);
         foreach (var (name, parts) in around["scenery"].Entries())
         {
@@ -300,10 +332,15 @@ public static class FigureLoader
                 parts.Error("no piece 'Lid' (the chest's lid, which opens)");
             }
 
+            if (Array.FindIndex(BossScenery, b => b.Name == name) is var boss and >= 0 && !made.Contains(BossScenery[boss].Piece))
+            {
+                parts.Error($"no piece '{BossScenery[boss].Piece}' (the code finds it in this look)");
+            }
+
             scenery[name] = items;
         }
 
-        var constructions = ReadConstructions(around.Required("constructions"), context, expressions, unit);
+        var constructions = ReadConstructions(around.Required("constructions"), context, expressions, unit, out var gateRise);
         var weapons = ReadWeapons(root.Required("weapons"), context, expressions, unit);
         var projectiles = ReadProjectiles(root.Required("projectiles"));
         var pickups = new Dictionary<string, IReadOnlyList<FigureItem>>(StringComparer.Ordinal);
@@ -341,8 +378,11 @@ public static class FigureLoader
             }
         }
 
+        var effects = effectsRoot is null ? EffectCatalog.Empty : EffectsLoader.Read(effectsRoot.Value, expressions);
         return new FigureCatalog(plans, figures, marks, zombieColors, skins, scenery, bosses, named, weapons, projectiles, pickups)
         {
+            Effects = effects,
+            GateRise = gateRise,
             Constructions = constructions,
             KindSilhouettes = kindSilhouettes,
             KindAccents = accents,
@@ -388,18 +428,37 @@ public static class FigureLoader
     /// The constructions' models: part lists on a stage's object, handed a panel's <c>length</c>, <c>height</c> and
     /// <c>seed</c> and the colours <c>wood</c> and <c>roof</c>, with <c>values</c> every model reads.
     /// </summary>
-    private static Dictionary<string, IReadOnlyList<FigureItem>> ReadConstructions(ContentNode node, Context context, FigureExpressions expressions, BodyPlan unit)
+    private static Dictionary<string, IReadOnlyList<FigureItem>> ReadConstructions(ContentNode node, Context context, FigureExpressions expressions, BodyPlan unit, out float gateRise)
     {
         var models = new Dictionary<string, IReadOnlyList<FigureItem>>(StringComparer.Ordinal);
+        gateRise = 0f;
         if (!node.ExpectMap())
         {
             return models;
         }
 
         var scope = expressions.WithInputs(ConstructionInputs);
+        var hasGateRise = false;
         foreach (var (value, valueNode) in node["values"].Entries())
         {
-            scope.Define(value, scope.Number(valueNode));
+            var number = scope.Number(valueNode);
+            scope.Define(value, number);
+            if (value == GateRiseValue)
+            {
+                // The gate's collider stands as high as its models, so the code reads this one number itself.
+                hasGateRise = true;
+                gateRise = number.IsConstant ? number.Evaluate(new FigureScope(unit)) : 0f;
+                if (!number.IsConstant || gateRise < 0f || gateRise > 4f)
+                {
+                    valueNode.Error($"'{valueNode.AsString()}' must be a number from 0 to 4 (how much higher a gate stands than its fence, its collider too)");
+                    gateRise = 0f;
+                }
+            }
+        }
+
+        if (!hasGateRise)
+        {
+            node.Error($"no value '{GateRiseValue}' (how much higher a gate stands than its fence, its collider too)");
         }
 
         var slots = new HashSet<string>(["wood", "roof"], StringComparer.Ordinal);
@@ -817,7 +876,7 @@ public static class FigureLoader
     /// A colour: '#RRGGBB', or [r, g, b] with each part 0 to 1 for shades between the 256 steps ([r, g, b, a]
     /// where <paramref name="alpha"/> allows it).
     /// </summary>
-    private static Color SkinColor(ContentNode node, bool alpha = false)
+    internal static Color SkinColor(ContentNode node, bool alpha = false)
     {
         if (!node.IsList)
         {

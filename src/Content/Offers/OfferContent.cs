@@ -35,13 +35,24 @@ public static class OfferContent
     public static readonly Vector2 OfferButtonSize = new(270f, 170f);
     public static readonly Vector2 CardSize = new(300f, 420f);
 
-    public static readonly Color Shade = new(0.02f, 0.03f, 0.06f, 0.72f);
-    public static readonly Color Panel = new(0.12f, 0.13f, 0.18f, 0.97f);
-    public static readonly Color Edge = Color.FromHex("#f2c14e");
-    public static readonly Color Accent = Color.FromHex("#f2b33d");
-    public static readonly Color Good = Color.FromHex("#4fbf5a");
-    public static readonly Color CardFace = Color.FromHex("#27304a");
-    public static readonly Color Soft = new(0.75f, 0.78f, 0.86f);
+    // The panels' colours (panels of figures/effects.yaml).
+    private static Color Shade => Panels["shade"];
+
+    private static Color Panel => Panels["panel"];
+
+    private static Color Edge => Panels["edge"];
+
+    private static Color Accent => Panels["accent"];
+
+    private static Color Good => Panels["good"];
+
+    private static Color CardFace => Panels["cardFace"];
+
+    private static Color Soft => Panels["soft"];
+
+    private static Color Halo => Panels["halo"];
+
+    private static IReadOnlyDictionary<string, Color> Panels => FigureCatalog.Shipped.Effects.Panels;
 
     /// <summary>The chest, magnet and dynamite, the view that picks them, the side offers and the three panels.</summary>
     public static OfferHandles Build(Scene scene, SceneObject system, OffersLayout layout, IReadOnlyList<ChoiceConfig> survivalCards)
@@ -76,48 +87,31 @@ public static class OfferContent
         return root;
     }
 
-    private static Trail CrateTrail(SceneObject root, Color color) => root.AddComponent(new Trail
+    // A crate's trail shows only while it flies to the hero.
+    private static Trail CrateTrail(SceneObject root, string look)
     {
-        Lifetime = 0.45f,
-        StartWidth = 0.35f,
-        StartColor = new Color(color.R, color.G, color.B, 0.85f),
-        EndColor = new Color(color.R, color.G, color.B, 0f),
-        Emitting = false,
-    });
+        var trail = FigureCatalog.Shipped.Effects.Trails[look].Create();
+        trail.Emitting = false;
+        return root.AddComponent(trail);
+    }
 
-    private static ParticleEmitter Sparkles(Scene scene, SceneObject root, Color color)
+    private static ParticleEmitter Sparkles(Scene scene, SceneObject root, string look)
     {
         var o = scene.CreateObject("Sparkles", root);
         o.Transform.LocalPosition = new Vector3(0f, 0.7f, 0f);
-        return o.AddComponent(new ParticleEmitter
-        {
-            StartColor = Palette.Glow(color, 1.6f),
-            EndColor = new Color(color.R, color.G, color.B, 0f),
-            StartSize = 0.14f,
-            EndSize = 0.03f,
-            SpeedMin = 0.6f,
-            SpeedMax = 1.6f,
-            LifetimeMin = 0.6f,
-            LifetimeMax = 1.1f,
-            Gravity = -0.2f,
-            SpreadAngle = 70f,
-            SpawnRadius = 0.5f,
-            EmissionRate = 14f,
-            BurstCount = 10,
-        });
+        return FigureCatalog.Shipped.Effects[look].AddTo(o);
     }
 
     /// <summary>A wooden chest with gold bands and a lid hinged at the back (the look "chestCrate" of figures.yaml).</summary>
     private static AdCrate Chest(Scene scene, SceneObject parent)
     {
-        var gold = Data.FigureCatalog.Shipped.Colors["chestGlow"];
         var root = CrateRoot(scene, parent, "ChestCrate");
         var lid = Look(root, "chestCrate")["Lid"];
         var crate = new AdCrate
         {
             _crateTop = lid.Transform,
-            _trail = CrateTrail(root, gold),
-            _particleSystem = Sparkles(scene, root, gold),
+            _trail = CrateTrail(root, "chestTrail"),
+            _particleSystem = Sparkles(scene, root, "chestSparkles"),
             _defaultScale = 1f,
             _transitionScale = 0.35f,
         };
@@ -127,13 +121,12 @@ public static class OfferContent
     /// <summary>A red horseshoe magnet with silver poles, standing on its bend ("magnetCrate").</summary>
     private static Magnet MagnetCrate(Scene scene, SceneObject parent)
     {
-        var glow = Data.FigureCatalog.Shipped.Colors["magnetGlow"];
         var root = CrateRoot(scene, parent, "MagnetCrate");
         Look(root, "magnetCrate");
         return root.AddComponent(new Magnet
         {
-            _trail = CrateTrail(root, glow),
-            _particleSystem = Sparkles(scene, root, glow),
+            _trail = CrateTrail(root, "magnetTrail"),
+            _particleSystem = Sparkles(scene, root, "magnetSparkles"),
             _defaultScale = 1f,
             _transitionScale = 0.3f,
         });
@@ -142,14 +135,13 @@ public static class OfferContent
     /// <summary>Three red sticks tied with a band, a fuse with a spark on top ("dynamiteCrate").</summary>
     private static Dynamite DynamiteCrate(Scene scene, SceneObject parent, float radius)
     {
-        var glow = Data.FigureCatalog.Shipped.Colors["dynamiteGlow"];
         var root = CrateRoot(scene, parent, "DynamiteCrate");
         Look(root, "dynamiteCrate");
         return root.AddComponent(new Dynamite
         {
             _explodeRadius = radius,
-            _trail = CrateTrail(root, glow),
-            _particleSystem = Sparkles(scene, root, glow),
+            _trail = CrateTrail(root, "dynamiteTrail"),
+            _particleSystem = Sparkles(scene, root, "dynamiteSparkles"),
             _defaultScale = 1f,
             _transitionScale = 0.3f,
         });
@@ -165,14 +157,14 @@ public static class OfferContent
     {
         var canvas = UiFactory.CreateCanvas(scene, "SideOffers", ButtonsSortOrder);
         var root = canvas.SceneObject;
-        var heli = OfferButton(root, "HelicopterOffer", new Vector2(160f, 620f), Color.FromHex("#e8742c"));
-        var random = OfferButton(root, "RandomOffer", new Vector2(160f, 815f), Color.FromHex("#7a5bd6"));
-        var soldiers = OfferButton(root, "SoldiersOffer", new Vector2(160f, 1010f), Color.FromHex("#3a8fd1"));
+        var heli = OfferButton(root, "HelicopterOffer", new Vector2(160f, 620f), Panels["helicopterOffer"]);
+        var random = OfferButton(root, "RandomOffer", new Vector2(160f, 815f), Panels["randomOffer"]);
+        var soldiers = OfferButton(root, "SoldiersOffer", new Vector2(160f, 1010f), Panels["soldiersOffer"]);
 
         var received = UiFactory.CreateCanvas(scene, "ReceivedRewards", ReceivedSortOrder).SceneObject;
         var single = Block(received, "YouReceived", new Vector2(820f, 780f));
         MenuUi.Label(single.Panel, "Title", "You received", 70f, new Vector2(410f, 90f), new Vector2(760f, 100f), Accent);
-        MenuUi.Image(single.Panel, "Halo", new Color(1f, 1f, 1f, 0.08f), new Vector2(410f, 320f), new Vector2(300f), "circle");
+        MenuUi.Image(single.Panel, "Halo", Halo, new Vector2(410f, 320f), new Vector2(300f), "circle");
         var singleImage = MenuUi.Image(single.Panel, "Icon", Color.White, new Vector2(410f, 320f), new Vector2(230f));
         var singleText = MenuUi.Label(single.Panel, "Text", string.Empty, 54f, new Vector2(410f, 530f), new Vector2(740f, 120f), Color.White);
         singleText.Wrap = true;
@@ -185,7 +177,7 @@ public static class OfferContent
         for (var i = 0; i < 2; i++)
         {
             var x = 250f + (i * 440f);
-            MenuUi.Image(many.Panel, "Halo" + i, new Color(1f, 1f, 1f, 0.08f), new Vector2(x, 310f), new Vector2(260f), "circle");
+            MenuUi.Image(many.Panel, "Halo" + i, Halo, new Vector2(x, 310f), new Vector2(260f), "circle");
             images[i] = MenuUi.Image(many.Panel, "Icon" + i, Color.White, new Vector2(x, 310f), new Vector2(190f));
             texts[i] = MenuUi.Label(many.Panel, "Text" + i, string.Empty, 46f, new Vector2(x, 520f), new Vector2(400f, 130f), Color.White);
             texts[i].Wrap = true;
@@ -318,7 +310,7 @@ public static class OfferContent
         face.OutlineWidth = 6f;
         face.RaycastTarget = false;
         MenuUi.Label(face.SceneObject, "Caption", caption, 34f, new Vector2(CardSize.X * 0.5f, 44f), new Vector2(CardSize.X - 30f, 50f), Edge);
-        MenuUi.Image(face.SceneObject, "Halo", new Color(1f, 1f, 1f, 0.08f), new Vector2(CardSize.X * 0.5f, 170f), new Vector2(200f), "circle");
+        MenuUi.Image(face.SceneObject, "Halo", Halo, new Vector2(CardSize.X * 0.5f, 170f), new Vector2(200f), "circle");
         var icon = MenuUi.Image(face.SceneObject, "Icon", Color.White, new Vector2(CardSize.X * 0.5f, 170f), new Vector2(150f), "star");
         var text = MenuUi.Label(face.SceneObject, "Text", string.Empty, 42f, new Vector2(CardSize.X * 0.5f, 340f), new Vector2(CardSize.X - 30f, 130f), Color.White);
         text.Wrap = true;

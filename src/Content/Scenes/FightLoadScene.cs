@@ -130,6 +130,20 @@ public static class FightLoadScene
             }
         }
 
+        private void Borrow(Weapon gun)
+        {
+            Weapon? richest = null;
+            foreach (var other in guns)
+            {
+                if (other.IdleCount > (richest?.IdleCount ?? 0))
+                {
+                    richest = other;
+                }
+            }
+
+            richest?.LendIdle(gun);
+        }
+
         private void TopUpProjectiles()
         {
             if (_live.Count == 0)
@@ -145,8 +159,16 @@ public static class FightLoadScene
 
             for (var i = 0; inFlight < Projectiles && i < 24; i++, inFlight++)
             {
-                // The guns take turns across frames, so each keeps its share of the projectiles in flight.
-                guns[_shot++ % guns.Count].DamageEnemy(_live[(_next + i) % _live.Count], 1);
+                // The guns take turns across frames, so each keeps its share of the projectiles in flight. A shot
+                // that outlives its target flies on for seconds, so one gun can run dry while others keep idle
+                // projectiles: it borrows one of theirs instead of building a new one in the middle of the fight.
+                var gun = guns[_shot++ % guns.Count];
+                if (gun.IdleCount == 0)
+                {
+                    Borrow(gun);
+                }
+
+                gun.DamageEnemy(_live[(_next + i) % _live.Count], 1);
             }
         }
     }

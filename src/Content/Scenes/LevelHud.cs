@@ -126,7 +126,7 @@ public static class LevelHud
         return root.AddComponent(new LevelGuide { _tapHint = tapHint, _goal = goal, _banner = banner });
     }
 
-    private static UiGroup Strip(SceneObject root, string name, string text, float size, Color colour)
+    private static UiGroup Strip(SceneObject root, string name, string text, float size, Color color)
     {
         var back = UiFactory.CreateImage(root, name, new Color(0.05f, 0.06f, 0.09f, 0.72f), new Vector2(1000f, size * 1.9f));
         back.Rect.Place(Vector2.Zero, new Vector2(540f, 740f), new Vector2(1000f, size * 1.9f), new Vector2(0.5f));
@@ -135,7 +135,7 @@ public static class LevelHud
         var group = back.SceneObject.AddComponent<UiGroup>();
         group.BlocksTaps = false;
         group.Alpha = 0f;
-        var label = MenuUi.Label(back.SceneObject, "Text", text, size, new Vector2(500f, size * 0.95f), new Vector2(980f, size * 1.6f), colour);
+        var label = MenuUi.Label(back.SceneObject, "Text", text, size, new Vector2(500f, size * 0.95f), new Vector2(980f, size * 1.6f), color);
         label.RaycastTarget = false;
         return group;
     }
@@ -152,7 +152,7 @@ public static class LevelHud
     }
 
     /// <summary>A round marker with its picture, a pointer that turns towards the target, and optionally a health ring.</summary>
-    private static FuncBlueprint<TargetIndicator> Marker(string name, string icon, Color colour, bool withHealth) => new(name, scene =>
+    private static FuncBlueprint<TargetIndicator> Marker(string name, string icon, Color color, bool withHealth) => new(name, scene =>
     {
         var obj = scene.CreateObject(name);
         var rect = obj.AddComponent<UiRect>();
@@ -160,9 +160,9 @@ public static class LevelHud
         rect.Pivot = new Vector2(0.5f);
         var group = obj.AddComponent<UiGroup>();
         group.BlocksTaps = false;
-        var pointer = MenuUi.Image(obj, "Pointer", colour, new Vector2(75f), new Vector2(190f), "marker_pointer");
+        var pointer = MenuUi.Image(obj, "Pointer", color, new Vector2(75f), new Vector2(190f), "marker_pointer");
         pointer.Rect.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(190f), new Vector2(0.5f));
-        var disc = MenuUi.Image(obj, "Disc", colour, new Vector2(75f), new Vector2(130f));
+        var disc = MenuUi.Image(obj, "Disc", color, new Vector2(75f), new Vector2(130f));
         disc.Rect.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(130f), new Vector2(0.5f));
         disc.CornerRadius = 65f;
         UiImage? fill = null;
@@ -175,7 +175,7 @@ public static class LevelHud
             fill.Rect.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(112f), new Vector2(0.5f));
             fill.Fill = FillMethod.Radial;
             fill.CornerRadius = 56f;
-            var inner = MenuUi.Image(obj, "Inner", colour, new Vector2(75f), new Vector2(92f));
+            var inner = MenuUi.Image(obj, "Inner", color, new Vector2(75f), new Vector2(92f));
             inner.Rect.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(92f), new Vector2(0.5f));
             inner.CornerRadius = 46f;
         }

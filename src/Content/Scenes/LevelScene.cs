@@ -121,7 +121,7 @@ public static class LevelScene
     {
         var collider = houseObject.GetComponent<BoxCollider>()!;
         var top = collider.Center.Y + (collider.Size.Y * 0.5f);
-        var bar = WorldBars.Add(houseObject, top + 0.9f, 3.2f, WorldBars.FriendFill);
+        var bar = WorldBars.Add(houseObject, "house", top);
         var visible = houseObject.AddComponent(new IsVisible { _collider = collider });
         return houseObject.AddComponent(new House
         {

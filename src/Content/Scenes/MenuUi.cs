@@ -36,9 +36,9 @@ internal static class MenuUi
     /// <summary>Stretches a shade past its frame to cover the whole window, whatever its shape.</summary>
     public static void Cover(UiRect rect) => rect.Stretch(-4000f, -4000f, -4000f, -4000f);
 
-    public static UiImage Box(SceneObject parent, string name, Vector2 centre, Vector2 size, Color? colour = null, float radius = 40f, Color? edge = null, float edgeWidth = 3f)
+    public static UiImage Box(SceneObject parent, string name, Vector2 centre, Vector2 size, Color? color = null, float radius = 40f, Color? edge = null, float edgeWidth = 3f)
     {
-        var image = UiFactory.CreateImage(parent, name, colour ?? Panel, size);
+        var image = UiFactory.CreateImage(parent, name, color ?? Panel, size);
         image.Rect.Place(Vector2.Zero, centre, size, new Vector2(0.5f));
         image.CornerRadius = radius;
         image.OutlineColor = edge ?? Edge;
@@ -46,28 +46,28 @@ internal static class MenuUi
         return image;
     }
 
-    public static UiImage Image(SceneObject parent, string name, Color colour, Vector2 centre, Vector2 size, string? sprite = null)
+    public static UiImage Image(SceneObject parent, string name, Color color, Vector2 centre, Vector2 size, string? sprite = null)
     {
-        var image = UiFactory.CreateImage(parent, name, colour, size, sprite);
+        var image = UiFactory.CreateImage(parent, name, color, size, sprite);
         image.Rect.Place(Vector2.Zero, centre, size, new Vector2(0.5f));
         image.RaycastTarget = false;
         return image;
     }
 
-    public static UiText Label(SceneObject parent, string name, string text, float size, Vector2 centre, Vector2 box, Color? colour = null, TextAlignment alignment = TextAlignment.Center)
+    public static UiText Label(SceneObject parent, string name, string text, float size, Vector2 centre, Vector2 box, Color? color = null, TextAlignment alignment = TextAlignment.Center)
     {
         var label = UiFactory.CreateText(parent, name, text, size, box);
         label.Rect.Place(Vector2.Zero, centre, box, new Vector2(0.5f));
-        label.Color = colour ?? Color.White;
+        label.Color = color ?? Color.White;
         label.Alignment = alignment;
         label.RaycastTarget = false;
         label.RichText = true;
         return label;
     }
 
-    public static UiButton Button(SceneObject parent, string name, string text, Vector2 centre, Vector2 size, Color colour, float? fontSize = null)
+    public static UiButton Button(SceneObject parent, string name, string text, Vector2 centre, Vector2 size, Color color, float? fontSize = null)
     {
-        var button = UiFactory.CreateButton(parent, name, size, text, colour);
+        var button = UiFactory.CreateButton(parent, name, size, text, color);
         button.Rect.Place(Vector2.Zero, centre, size, new Vector2(0.5f));
         button.PressScale = 0.95f;
         var image = button.SceneObject.GetComponent<UiImage>()!;
@@ -82,9 +82,9 @@ internal static class MenuUi
     }
 
     /// <summary>A round button showing one icon.</summary>
-    public static UiButton IconButton(SceneObject parent, string name, string icon, Vector2 centre, float diameter, Color colour)
+    public static UiButton IconButton(SceneObject parent, string name, string icon, Vector2 centre, float diameter, Color color)
     {
-        var button = UiFactory.CreateButton(parent, name, new Vector2(diameter), null, colour);
+        var button = UiFactory.CreateButton(parent, name, new Vector2(diameter), null, color);
         button.Rect.Place(Vector2.Zero, centre, new Vector2(diameter), new Vector2(0.5f));
         button.PressScale = 0.92f;
         var image = button.SceneObject.GetComponent<UiImage>()!;

@@ -44,7 +44,6 @@ public static class AllyContent
 
     // The sign over a doctor and the bomb are scenery looks of figures/scenery.yaml, built on objects of no plan.
     private static readonly BodyPlan ConstructionPlan = BodyPlan.From(new float[BodyPlan.FieldNames.Length]);
-    public static readonly Color HealGreen = new(0.45f, 1f, 0.55f);
 
     public static FuncBlueprint<Doctor> DoctorBlueprint(DoctorSpec spec)
     {
@@ -63,7 +62,7 @@ public static class AllyContent
     {
         var root = Body(scene, DoctorName, spec.Speed);
         var animator = DoctorFigure.Build(root);
-        var bar = WorldBars.Add(root, 2.35f, 1f, WorldBars.FriendFill);
+        var bar = WorldBars.Add(root, "doctor");
 
         var sign = scene.CreateObject("DoctorSign", root);
         sign.Transform.LocalPosition = new Vector3(0f, 2.75f, 0f);
@@ -72,31 +71,9 @@ public static class AllyContent
 
         // The healing glow: a burst of green sparks and a few slower crosses rising from the patient.
         var glow = scene.CreateObject("HealEffect", root);
-        var sparks = glow.AddComponent(new ParticleEmitter
-        {
-            StartColor = HealGreen,
-            EndColor = new Color(0.6f, 1f, 0.7f, 0f),
-            StartSize = 0.16f,
-            EndSize = 0.04f,
-            SpeedMin = 1f,
-            SpeedMax = 2.2f,
-            LifetimeMin = 0.5f,
-            LifetimeMax = 0.9f,
-            Direction = Vector3.UnitY,
-        });
-        var motes = scene.CreateObject("Motes", glow);
-        motes.AddComponent(new ParticleEmitter
-        {
-            StartColor = Palette.Glow(new Color(1f, 0.35f, 0.35f), 1.3f),
-            EndColor = new Color(1f, 0.6f, 0.6f, 0f),
-            StartSize = 0.22f,
-            EndSize = 0.1f,
-            SpeedMin = 0.5f,
-            SpeedMax = 1f,
-            LifetimeMin = 0.8f,
-            LifetimeMax = 1.2f,
-            Direction = Vector3.UnitY,
-        });
+        var effects = FigureCatalog.Shipped.Effects;
+        var sparks = effects["healSparks"].AddTo(glow);
+        effects["healMotes"].AddTo(scene.CreateObject("Motes", glow));
 
         var range = root.AddComponent(new SphereCollider { Radius = Doctor.SearchRadius, IsTrigger = true });
         range.Enabled = false;
@@ -118,7 +95,7 @@ public static class AllyContent
     {
         var root = Body(scene, BomberName, spec.Speed);
         var (animator, muzzle) = BomberFigure.Build(root);
-        var bar = WorldBars.Add(root, 2.35f, 1f, WorldBars.FriendFill);
+        var bar = WorldBars.Add(root, "bomber");
         var weapon = root.AddComponent(new BomberWeapon { _muzzle = muzzle, _bullet = bomb, _shootForce = spec.ShootForce, _bomber = root });
         var range = root.AddComponent(new SphereCollider { Radius = spec.MaxDistanceFromHouse, IsTrigger = true });
         range.Enabled = false;

@@ -41,7 +41,7 @@ public static class SoldierContent
         range.Enabled = false;
         root.AddComponent(new AnimationController { Graph = Graph() });
         var hand = BuildFigure(scene, root);
-        var bar = WorldBars.Add(root, 2.35f, 1.1f, WorldBars.FriendFill);
+        var bar = WorldBars.Add(root, "soldier");
         root.AddComponent(new Mercenary
         {
             _maxHealth = spec.Health,

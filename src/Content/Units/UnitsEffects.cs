@@ -1,4 +1,5 @@
 using System.Numerics;
+using Holdout.Content.Data;
 using Holdout.Engine.Core;
 using Holdout.Engine.Rendering;
 using Template.Scripts.DI;
@@ -8,43 +9,26 @@ namespace Holdout.Content.Units;
 /// <summary>The look of the buffs: one particle effect per debuff, lightning arcs between zombies, and the icy tint of a frozen zombie.</summary>
 public static class UnitsEffects
 {
-    public static readonly Color Ice = new(0.55f, 0.8f, 1f);
+    /// <summary>The colour a frozen zombie is tinted towards (<c>ice</c> of figures/effects.yaml).</summary>
+    public static Color Ice => FigureCatalog.Shipped.Effects.Colors["ice"];
 
-    /// <summary>An effect object per enemy debuff under <paramref name="parent"/>.</summary>
+    /// <summary>An effect object per enemy debuff under <paramref name="parent"/>, each of figures/effects.yaml.</summary>
     public static List<DebuffParticles> DebuffEffects(Scene scene, SceneObject parent)
     {
         var root = scene.CreateObject("DebuffEffects", parent);
         return
         [
-            new(BuffTypes.Fire, Effect(scene, root, "Fire", new Color(1f, 0.55f, 0.1f), new Color(1f, 0.15f, 0f, 0f), 0.55f, 2.2f, -0.6f, 40f)),
-            new(BuffTypes.Freeze, Effect(scene, root, "Freeze", new Color(0.75f, 0.92f, 1f), new Color(0.45f, 0.7f, 1f, 0f), 0.4f, 1.2f, 0.2f, 120f)),
-            new(BuffTypes.Poison, Effect(scene, root, "Poison", new Color(0.45f, 0.95f, 0.2f), new Color(0.25f, 0.5f, 0.1f, 0f), 0.48f, 1f, -0.3f, 70f)),
-            new(BuffTypes.Bleed, Effect(scene, root, "Bleed", new Color(0.85f, 0.05f, 0.05f), new Color(0.4f, 0f, 0f, 0f), 0.34f, 2f, 1.6f, 70f)),
+            new(BuffTypes.Fire, Effect(scene, root, "Fire", "fire")),
+            new(BuffTypes.Freeze, Effect(scene, root, "Freeze", "freeze")),
+            new(BuffTypes.Poison, Effect(scene, root, "Poison", "poison")),
+            new(BuffTypes.Bleed, Effect(scene, root, "Bleed", "bleed")),
         ];
     }
 
-    // Each tick emits one particle per emitter, so an effect carries a few: a core puff, sparks and a haze.
-    private static SceneObject Effect(Scene scene, SceneObject parent, string name, Color start, Color end, float size, float speed, float gravity, float spread)
+    private static SceneObject Effect(Scene scene, SceneObject parent, string name, string look)
     {
         var o = scene.CreateObject(name, parent);
-        for (var i = 0; i < 3; i++)
-        {
-            var e = o.AddComponent<ParticleEmitter>();
-            var scale = i switch { 0 => 1.4f, 1 => 0.6f, _ => 1f };
-            e.StartColor = start;
-            e.EndColor = end;
-            e.StartSize = size * scale;
-            e.EndSize = size * scale * 0.3f;
-            e.SpeedMin = speed * (0.3f + (0.3f * i));
-            e.SpeedMax = speed * (0.6f + (0.4f * i));
-            e.Gravity = gravity;
-            e.SpreadAngle = spread;
-            e.SpawnRadius = 0.3f;
-            e.Direction = Vector3.UnitY;
-            e.LifetimeMin = 0.5f;
-            e.LifetimeMax = 1f;
-        }
-
+        FigureCatalog.Shipped.Effects[look].AddTo(o);
         return o;
     }
 }
@@ -59,7 +43,6 @@ public sealed class LightningArcs : InjectedComponent
     public const int Segments = 4;
     public const float Lifetime = 0.25f;
 
-    private static readonly Color Bolt = new(0.85f, 0.93f, 1f);
 
     private readonly SceneObject[] _arcs = new SceneObject[ArcCount];
     private readonly ShapeRenderer[] _segments = new ShapeRenderer[ArcCount * Segments];
@@ -83,7 +66,7 @@ public sealed class LightningArcs : InjectedComponent
             var arc = scene.CreateObject("Arc" + a, root);
             for (var s = 0; s < Segments; s++)
             {
-                var r = scene.CreateObject("Segment", arc).AddComponent<ShapeRenderer>().Set(ShapeKind.Box, new Vector3(0.06f, 0.06f, 1f), Bolt);
+                var r = scene.CreateObject("Segment", arc).AddComponent<ShapeRenderer>().Set(ShapeKind.Box, new Vector3(0.06f, 0.06f, 1f), FigureCatalog.Shipped.Effects.Colors["bolt"]);
                 r.CastShadows = false;
                 arcs._segments[(a * Segments) + s] = r;
             }
@@ -175,13 +158,44 @@ public sealed class FrozenTint : Component
     private readonly Dictionary<IEnemy, (ShapeRenderer[] Renderers, Color[] Colors)> _looks = [];
     private readonly List<IEnemy> _tinted = [];
     private readonly HashSet<IEnemy> _isTinted = [];
+    private bool _reserved;
 
     public BuffsHandler? Handler { get; set; }
 
     public bool IsTinted(IEnemy enemy) => _isTinted.Contains(enemy);
 
+    /// <summary>Zombies whose look is kept, ready to be tinted.</summary>
+    public int LooksKept => _looks.Count;
+
+    /// <summary>
+    /// Keeps the look of every zombie in the scene, hidden ones too, with room for all of them frozen at once:
+    /// the level's zombies are built with it, so the first freeze of each takes nothing in the middle of a fight.
+    /// </summary>
+    public void Reserve()
+    {
+        var enemies = new List<IEnemy>();
+        Scene.FindComponents(enemies, includeInactive: true);
+        _looks.EnsureCapacity(enemies.Count);
+        _isTinted.EnsureCapacity(enemies.Count);
+        _tinted.Capacity = Math.Max(_tinted.Capacity, enemies.Count);
+        foreach (var enemy in enemies)
+        {
+            if (!enemy.SceneObject.IsDestroyed)
+            {
+                LookOf(enemy);
+            }
+        }
+    }
+
     protected override void OnLateUpdate()
     {
+        // The first late update comes in the level's first frame, after its waves have built their zombies.
+        if (!_reserved)
+        {
+            _reserved = true;
+            Reserve();
+        }
+
         for (var i = _tinted.Count - 1; i >= 0; i--)
         {
             var enemy = _tinted[i];
@@ -210,7 +224,7 @@ public sealed class FrozenTint : Component
         }
     }
 
-    private void Tint(IEnemy enemy)
+    private (ShapeRenderer[] Renderers, Color[] Colors) LookOf(IEnemy enemy)
     {
         if (!_looks.TryGetValue(enemy, out var look))
         {
@@ -218,6 +232,13 @@ public sealed class FrozenTint : Component
             look = (renderers, new Color[renderers.Length]);
             _looks[enemy] = look;
         }
+
+        return look;
+    }
+
+    private void Tint(IEnemy enemy)
+    {
+        var look = LookOf(enemy);
 
         for (var i = 0; i < look.Renderers.Length; i++)
         {

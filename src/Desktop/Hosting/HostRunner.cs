@@ -295,17 +295,33 @@ public static class HostRunner
                 var scaleChoice = options.RenderScale ?? (options.ScreenshotPath is not null ? RenderScaleChoice.Full : display?.RenderScale ?? RenderScaleChoice.Auto);
                 renderer.RenderScale = DisplaySettings.FixedScale(scaleChoice) ?? autoScale.Scale;
                 renderer.Submit();
+                if (renderer.ViewInTexture)
+                {
+                    // The shadows, particles and trails go to the rasteriser while this thread waits for the game.
+                    GpuQueue.Submit();
+                }
+
                 var waitStart = Stopwatch.GetTimestamp();
                 game.Wait();
                 var waitMs = Stopwatch.GetElapsedTime(waitStart).TotalMilliseconds;
+
+                // A view drawn into a texture must be filled before it is stretched over the window, which stalls
+                // this thread: the next view is read first, while the driver's threads fill this one.
+                var collected = false;
+                if (!last && renderer.ViewInTexture)
+                {
+                    renderer.Collect(loop, size);
+                    collected = true;
+                }
+
                 renderer.Finish(loop, size, lastFrameMs);
                 if (last && options.ScreenshotPath is { } path && !SaveScreenshot(path, error))
                 {
                     exitCode = ExitFailure;
                 }
 
-                // The next view is read while the driver's threads fill this picture.
-                if (!last)
+                // Otherwise the next view is read while the driver's threads fill this picture.
+                if (!last && !collected)
                 {
                     Rlgl.DrawRenderBatchActive();
                     GpuQueue.Submit();

@@ -3,9 +3,12 @@ namespace Holdout.Desktop.Rendering;
 /// <summary>
 /// Chooses the 3D view's resolution from the time frames take to make (without any wait for the frame-rate cap):
 /// a step down (100 → 75 → 50 %) when most of a second's frames run close to the 60 fps budget, a step up when
-/// nearly all of a few seconds' frames would fit at the larger size. Frames are counted, not averaged, so a
-/// single stall (loading, a first compile) moves nothing. The thresholds lie far apart and every change is followed by a pause, so
-/// the picture never flickers between two sizes; a step up that had to be taken back waits twice as long the next time.
+/// nearly all of a few seconds' frames would fit at the larger size. When nearly every frame of a quarter second runs
+/// late (a phone-sized window on a slow machine) that quarter decides, and the view goes straight to the largest size
+/// those frames would fit at, judged by its share of the pixels.
+/// Frames are counted, not averaged, so a single stall (loading, a first compile) moves nothing. The thresholds lie
+/// far apart and every change is followed by a pause, so the picture never flickers between two sizes; a step up
+/// that had to be taken back waits twice as long the next time.
 /// </summary>
 internal sealed class RenderScaleController
 {
@@ -14,11 +17,14 @@ internal sealed class RenderScaleController
     /// <summary>Frames whose mean decides a step down.</summary>
     public const int DownWindow = 60;
 
-    /// <summary>Frames whose mean decides a step up.</summary>
-    public const int UpWindow = 180;
+    /// <summary>Frames that decide a step down at once when nearly all of them are late.</summary>
+    public const int QuickWindow = 15;
 
     /// <summary>Frames not judged after a change (the new size settles: buffers, caches).</summary>
     public const int Settle = 30;
+
+    /// <summary>Frames whose mean decides a step up.</summary>
+    public const int UpWindow = 180;
 
     private static readonly float[] Steps = [1f, 0.75f, 0.5f];
 
@@ -26,6 +32,10 @@ internal sealed class RenderScaleController
     private const double DownMs = BudgetMs * 0.9;
     private const double UpMs = BudgetMs * 0.5;
 
+    // Of the quick window, this many must be late (12 of 15).
+    private const int QuickLate = QuickWindow * 4 / 5;
+
+    private readonly double[] _quick = new double[QuickWindow];
     private int _step;
     private int _settle = Settle;
     private int _downFrames;
@@ -51,10 +61,29 @@ internal sealed class RenderScaleController
             return Scale;
         }
 
+        if (_downFrames < QuickWindow)
+        {
+            _quick[_downFrames] = frameMs;
+        }
+
         _downFrames++;
         _upFrames++;
         _downSlow += frameMs > DownMs ? 1 : 0;
         _upSlow += frameMs >= UpMs ? 1 : 0;
+        if (_downFrames == QuickWindow && _step < Steps.Length - 1 && Late(_step) >= QuickLate)
+        {
+            // The drawing cost follows the pixels: the largest smaller size most of these frames would fit at, else
+            // the smallest.
+            var step = _step + 1;
+            while (step < Steps.Length - 1 && Late(step) * 2 > QuickWindow)
+            {
+                step++;
+            }
+
+            StepDown(step);
+            return Scale;
+        }
+
         if (_downFrames >= DownWindow)
         {
             var late = _downSlow * 2 > _downFrames;
@@ -62,13 +91,7 @@ internal sealed class RenderScaleController
             _downSlow = 0;
             if (late && _step < Steps.Length - 1)
             {
-                // Taken back soon after a step up: that size does not fit, so the next try waits longer.
-                if (_sinceUp < UpWindow * 2)
-                {
-                    _upWait = Math.Min(_upWait * 2, UpWindow * 64);
-                }
-
-                Change(_step + 1);
+                StepDown(_step + 1);
                 return Scale;
             }
         }
@@ -86,6 +109,31 @@ internal sealed class RenderScaleController
         }
 
         return Scale;
+    }
+
+    /// <summary>How many frames of the quick window would still run late drawn at <paramref name="step"/>'s size.</summary>
+    private int Late(int step)
+    {
+        var share = Steps[step] / Steps[_step];
+        share *= share;
+        var late = 0;
+        foreach (var ms in _quick)
+        {
+            late += ms * share > DownMs ? 1 : 0;
+        }
+
+        return late;
+    }
+
+    private void StepDown(int step)
+    {
+        // Taken back soon after a step up: that size does not fit, so the next try waits longer.
+        if (_sinceUp < UpWindow * 2)
+        {
+            _upWait = Math.Min(_upWait * 2, UpWindow * 64);
+        }
+
+        Change(step);
     }
 
     private void Change(int step)

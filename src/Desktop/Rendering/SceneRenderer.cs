@@ -50,10 +50,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     // The 3D view below full scale is drawn here and stretched over the window; the interface never is.
     private RenderTexture2D _view3D;
     private bool _inView3D;
+    private TextureFilter? _viewFilter;
     private float _coarsen = 1f;
 
-    // What Collect read for Submit: the view, its light, the clear colour, the scene it came from.
+    // What Collect read for Submit: the view, its light, the clear colour, the scene it came from; and the scene
+    // of the view submitted last, which Finish draws over (Collect may already have read the next one by then).
     private Scene? _collectedScene;
+    private Scene? _submittedScene;
     private bool _has3D;
     private Raylib_cs.Color _clear;
     private Camera3D _view;
@@ -87,6 +90,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public float RenderScale { get; set; } = 1f;
 
     public BatchingMode Mode => _batcher.Mode;
+
+    /// <summary>
+    /// Whether the view submitted last is drawn into a texture (below full scale). Stretching it over the window
+    /// waits until the rasteriser has filled it, so the window's thread is better off reading the next view first.
+    /// </summary>
+    public bool ViewInTexture => _inView3D;
 
     /// <summary>Shapes, particles and blobs of the last frame (for the readout and measurements).</summary>
     public int LastShapeCount { get; private set; }
@@ -161,6 +170,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// </summary>
     public void Submit()
     {
+        _submittedScene = _collectedScene;
         _batcher.ResetCounters();
         var scale = Math.Clamp(RenderScale, 0.25f, 1f);
         if (!_has3D || scale >= 1f)
@@ -176,14 +186,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var height = GetScreenHeight();
             if (scale < 1f)
             {
-                BeginView3D(Math.Max(1, (int)MathF.Round(width * scale)), Math.Max(1, (int)MathF.Round(height * scale)));
+                BeginView3D(Math.Max(1, (int)MathF.Round(width * scale)), Math.Max(1, (int)MathF.Round(height * scale)), width, height);
             }
 
             Submit3D();
         }
     }
 
-    private void BeginView3D(int width, int height)
+    private void BeginView3D(int width, int height, int windowWidth, int windowHeight)
     {
         if (_view3D.Id == 0 || _view3D.Texture.Width != width || _view3D.Texture.Height != height)
         {
@@ -193,7 +203,17 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             }
 
             _view3D = LoadRenderTexture(width, height);
-            SetTextureFilter(_view3D.Texture, TextureFilter.Bilinear);
+            _viewFilter = null;
+        }
+
+        // Exactly half the window, each pixel simply covers two by two: as sharp as a window of that size, and the
+        // cheapest stretch for a software rasteriser (it is the largest share of a phone-sized frame). Any other
+        // ratio is smoothed, or its pixels would come out unevenly wide.
+        var filter = width * 2 == windowWidth && height * 2 == windowHeight ? TextureFilter.Point : TextureFilter.Bilinear;
+        if (filter != _viewFilter)
+        {
+            SetTextureFilter(_view3D.Texture, filter);
+            _viewFilter = filter;
         }
 
         BeginTextureMode(_view3D);
@@ -225,13 +245,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     /// <summary>
     /// Draws what is read from the scene as it stands now (world panels, texts, the user interface, overlays) over
-    /// the submitted view, and closes the 3D mode. If the game changed scenes since <see cref="Collect"/>, the whole
+    /// the submitted view, and closes the 3D mode. If the game changed scenes since the view was collected, the whole
     /// frame is drawn again from the new one, so two scenes never share a picture.
     /// </summary>
     public void Finish(GameLoop loop, Vector2 screenSize, double lastFrameMs)
     {
         var scene = loop.Scenes.Active;
-        if (!ReferenceEquals(scene, _collectedScene))
+        if (!ReferenceEquals(scene, _submittedScene))
         {
             if (_has3D)
             {
@@ -473,6 +493,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
 
         _blobY = lighting.ShadowHeight + 0.03f;
+
+        // Below full scale the specks under small things (coins, stones, tufts: a third of a level's blobs) go;
+        // each costs the rasteriser a blended quad for a few pixels.
+        var smallest = RenderScale < 1f ? SmallBlobRadius : MinBlobRadius;
         foreach (var b in _blobs)
         {
             var height = MathF.Max(0f, b.Bottom - lighting.ShadowHeight);
@@ -488,7 +512,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var r = (MathF.Max(b.MaxX - b.MinX, b.MaxZ - b.MinZ) * 0.5f * 1.7f) + (height * 0.15f) + 0.05f;
 
             // Off screen, or a speck under a small thing in flight: blended fill for nothing to see.
-            if (r < MinBlobRadius || !_frustum.MayShow(new Vector3(cx, _blobY, cz), r))
+            if (r < smallest || !_frustum.MayShow(new Vector3(cx, _blobY, cz), r))
             {
                 continue;
             }
@@ -683,6 +707,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private const float OpaqueAlpha = 0.999f;
     private const float CoarsenEasing = 0.1f;
     private const float MinBlobRadius = 0.2f;
+    private const float SmallBlobRadius = 0.3f;
 
 
     private readonly record struct BlobQuad(float X, float Z, float Radius, byte Alpha);

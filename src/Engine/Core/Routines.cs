@@ -260,12 +260,17 @@ public sealed class RoutineScheduler
 
     private readonly Stack<Routine> _spare = new();
 
+    // Wrappers made for detached routines, the most the pool can ever hold.
+    private int _detachedMade;
+
     /// <summary>
     /// Makes <paramref name="count"/> more wrappers for detached routines ahead of need, with room for them in the
     /// frame's list: an object built for later (a reserved zombie) brings what its routines will take.
     /// </summary>
     public void ReserveDetached(int count)
     {
+        _detachedMade += count;
+        _spare.EnsureCapacity(_detachedMade);
         for (var i = 0; i < count; i++)
         {
             _spare.Push(new Routine(this));
@@ -291,6 +296,12 @@ public sealed class RoutineScheduler
         else
         {
             routine = new Routine(this, owner, body);
+            if (detached)
+            {
+                // Room for it in the pool now: a crowd's routines ending in one frame must not grow it then.
+                _detachedMade++;
+                _spare.EnsureCapacity(_detachedMade);
+            }
         }
 
         routine.Detached = detached;

@@ -34,7 +34,19 @@ public sealed class SceneObject
                 throw new ArgumentOutOfRangeException(nameof(value), value, $"Layer of '{Name}' must be 0 to 31.");
             }
 
+            if (_layer == value)
+            {
+                return;
+            }
+
             _layer = value;
+            for (var i = 0; i < _components.Count; i++)
+            {
+                if (_components[i] is Physics.Collider { World: { } world } c)
+                {
+                    world.OnPairingChanged(c);
+                }
+            }
         }
     }
 

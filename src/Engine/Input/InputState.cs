@@ -23,6 +23,13 @@ public struct PointerState
     public bool IsDown;
     public bool WentDown;
     public bool WentUp;
+
+    /// <summary>
+    /// Where the pointer was when last read as down. The host reads the pointer once or twice a frame, so a release
+    /// and a move that both fall between two reads come together: the release may have happened here rather than
+    /// at <see cref="Position"/>.
+    /// </summary>
+    public Vector2 LastHeldPosition;
 }
 
 /// <summary>
@@ -72,6 +79,10 @@ public sealed class InputState
         _pointer.WentDown |= isDown && !_pointer.IsDown;
         _pointer.WentUp |= !isDown && _pointer.IsDown;
         _pointer.IsDown = isDown;
+        if (isDown)
+        {
+            _pointer.LastHeldPosition = position;
+        }
     }
 
     public void SetKey(Key key, bool isDown)

@@ -17,9 +17,9 @@ internal sealed class AgentHash
     private int _mask;
     private float _inverse;
 
-    public void Build(List<NavAgent> agents, float cellSize)
+    /// <summary>Room for <paramref name="n"/> agents' positions (x, z), for the caller to fill before <see cref="Build"/>.</summary>
+    public Span<Vector2> Positions(int n)
     {
-        var n = agents.Count;
         if (_items.Length < n)
         {
             var size = Math.Max(n, _items.Length * 2);
@@ -27,6 +27,13 @@ internal sealed class AgentHash
             _bucketOf = new int[size];
             _positions = new Vector2[size];
         }
+
+        return _positions.AsSpan(0, n);
+    }
+
+    /// <summary>Files the first <paramref name="n"/> positions written through <see cref="Positions(int)"/>.</summary>
+    public void Build(int n, float cellSize)
+    {
 
         var buckets = 64;
         while (buckets < n * 2)
@@ -47,9 +54,8 @@ internal sealed class AgentHash
         _inverse = 1f / cellSize;
         for (var i = 0; i < n; i++)
         {
-            var p = agents[i].Transform.Position;
-            _positions[i] = new Vector2(p.X, p.Z);
-            var b = Bucket(Cell(p.X), Cell(p.Z));
+            var p = _positions[i];
+            var b = Bucket(Cell(p.X), Cell(p.Y));
             _bucketOf[i] = b;
             _start[b + 1]++;
         }
@@ -72,9 +78,6 @@ internal sealed class AgentHash
 
         _start[0] = 0;
     }
-
-    /// <summary>The filed agents' positions by agent index, as <see cref="Build"/> read them.</summary>
-    public ReadOnlySpan<Vector2> Positions => _positions;
 
     /// <summary>Agents bucket by bucket; a bucket's run is <see cref="Start"/> to <see cref="End"/>.</summary>
     public ReadOnlySpan<int> Items => _items;

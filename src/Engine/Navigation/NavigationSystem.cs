@@ -307,37 +307,41 @@ public sealed class NavigationSystem : SceneSystem
     private void ComputeSeparation()
     {
         var count = _agents.Count;
-        var maxRadius = 0.25f;
-        for (var i = 0; i < count; i++)
-        {
-            _agents[i].Separation = Vector3.Zero;
-            maxRadius = MathF.Max(maxRadius, _agents[i].Radius);
-        }
-
         if (count < 2 || SeparationStiffness <= 0f)
         {
+            for (var i = 0; i < count; i++)
+            {
+                _agents[i].Separation = Vector3.Zero;
+            }
+
             return;
         }
 
-        _hash.Build(_agents, 2f * maxRadius);
-
-        // What the pair loop reads of each agent, side by side: a crowd's neighbours are then turned away, pushed
-        // and summed without reading their agents (each sum takes its pushes in the same order as before).
+        // What the pair loop reads of each agent, side by side, read in one pass over the agents (a crowd's agents
+        // are spread over the heap): neighbours are then turned away, pushed and summed without reading their
+        // agents (each sum takes its pushes in the same order as before).
         if (_crowd.Length < count)
         {
             _crowd = new CrowdEntry[Math.Max(count, _crowd.Length * 2)];
         }
 
         var crowd = _crowd.AsSpan(0, count);
+        var filed = _hash.Positions(count);
+        var maxRadius = 0.25f;
         for (var i = 0; i < count; i++)
         {
             var a = _agents[i];
+            maxRadius = MathF.Max(maxRadius, a.Radius);
             crowd[i] = new CrowdEntry { Radius = a.Radius, Avoids = a.AvoidOthers, Arrived = a.Arrived, Mobility = Mobility(a) };
+            var p = a.Transform.Position;
+            filed[i] = new Vector2(p.X, p.Z);
         }
+
+        _hash.Build(count, 2f * maxRadius);
 
         var k = Math.Clamp(SeparationStiffness, 0f, 1f);
         Span<int> buckets = stackalloc int[9];
-        var positions = _hash.Positions;
+        ReadOnlySpan<Vector2> positions = filed;
         var items = _hash.Items;
         for (var i = 0; i < count; i++)
         {

@@ -88,7 +88,17 @@ public abstract class Collider : Component
     /// Layers this collider forms trigger and contact pairs with; a pair needs each side's set to hold the
     /// other's layer. Queries do not look at it (they take their own mask).
     /// </summary>
-    public LayerMask PairsWith { get; set; } = LayerMask.Everything;
+    public LayerMask PairsWith
+    {
+        get => _pairsWith;
+        set
+        {
+            _pairsWith = value;
+            World?.OnPairingChanged(this);
+        }
+    }
+
+    private LayerMask _pairsWith = LayerMask.Everything;
 
     /// <summary>World-space bounding box of the shape as it is now.</summary>
     public Aabb Bounds

@@ -10,9 +10,19 @@ internal sealed class PairTable
     private Cell[] _cells = new Cell[128];
     private Entry[] _entries = new Entry[64];
 
+    // Beside the entries, what every step reads or writes of every pair (its stamp, whether it entered): a crowd's
+    // thousands of pairs are stamped and swept without reading their entries.
+    private Mark[] _marks = new Mark[64];
+
     public int Count { get; private set; }
 
     public ref Entry this[int i] => ref _entries[i];
+
+    /// <summary>The step in which the pair at slot <paramref name="i"/> last touched.</summary>
+    public ref int Stamp(int i) => ref _marks[i].Stamp;
+
+    /// <summary>Whether the pair at slot <paramref name="i"/> has had its enter reported.</summary>
+    public ref bool Entered(int i) => ref _marks[i].Entered;
 
     public static long Key(Collider a, Collider b) =>
         a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
@@ -41,6 +51,7 @@ internal sealed class PairTable
         if (Count == _entries.Length)
         {
             Array.Resize(ref _entries, Count * 2);
+            Array.Resize(ref _marks, _entries.Length);
         }
 
         if (a.Id > b.Id)
@@ -50,6 +61,7 @@ internal sealed class PairTable
 
         var i = Count++;
         _entries[i] = new Entry { Key = key, A = a, B = b };
+        _marks[i] = default;
         if (Count * 2 > _cells.Length)
         {
             Rehash(_cells.Length * 2);
@@ -68,6 +80,7 @@ internal sealed class PairTable
         }
 
         Array.Resize(ref _entries, (int)BitOperations.RoundUpToPowerOf2((uint)pairs));
+        Array.Resize(ref _marks, _entries.Length);
         if (_entries.Length * 2 > _cells.Length)
         {
             Rehash(_entries.Length * 2);
@@ -81,10 +94,12 @@ internal sealed class PairTable
         if (i != last)
         {
             _entries[i] = _entries[last];
+            _marks[i] = _marks[last];
             _cells[Find(_entries[i].Key)].Slot = i + 1;
         }
 
         _entries[last] = default;
+        _marks[last] = default;
     }
 
     private static int Hash(long key)
@@ -150,13 +165,17 @@ internal sealed class PairTable
         public int Slot;
     }
 
+    private struct Mark
+    {
+        public int Stamp;
+        public bool Entered;
+    }
+
     internal struct Entry
     {
         public long Key;
         public Collider A;
         public Collider B;
-        public int Stamp;
-        public bool Entered;
         public bool SentToA;
         public bool SentToB;
 

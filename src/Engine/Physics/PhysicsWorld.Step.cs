@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Holdout.Engine.Core;
 
 namespace Holdout.Engine.Physics;
@@ -41,8 +42,9 @@ public sealed partial class PhysicsWorld
             b.Order = i;
             b.PendingDelta = Vector3.Zero;
             var order = b.IsKinematic ? int.MaxValue : i;
-            var attached = b.AttachedColliders;
-            for (var ci = 0; ci < attached.Count; ci++)
+            var sole = b.Sole;
+            var attached = sole is null ? CollectionsMarshal.AsSpan(b.AttachedColliders) : new Span<Collider>(ref sole);
+            for (var ci = 0; ci < attached.Length; ci++)
             {
                 _bodyOrderById[attached[ci].Id] = order;
             }
@@ -96,6 +98,13 @@ public sealed partial class PhysicsWorld
 
     private void RefreshAttached(RigidBody b)
     {
+        if (b.Sole is { } sole)
+        {
+            sole.RefreshShape();
+            Grid.Update(sole);
+            return;
+        }
+
         var list = b.AttachedColliders;
         for (var i = 0; i < list.Count; i++)
         {
@@ -136,8 +145,9 @@ public sealed partial class PhysicsWorld
 
             var resting = false;
             var v = b.Velocity;
-            var list = b.AttachedColliders;
-            for (var ci = 0; ci < list.Count; ci++)
+            var sole = b.Sole;
+            var list = sole is null ? CollectionsMarshal.AsSpan(b.AttachedColliders) : new Span<Collider>(ref sole);
+            for (var ci = 0; ci < list.Length; ci++)
             {
                 var c = list[ci];
                 if (c.IsTrigger)
@@ -302,15 +312,16 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private static float Bottom(RigidBody b)
+    private float Bottom(RigidBody b)
     {
-        var list = b.AttachedColliders;
+        var sole = b.Sole;
+        var list = sole is null ? CollectionsMarshal.AsSpan(b.AttachedColliders) : new Span<Collider>(ref sole);
         var bottom = float.PositiveInfinity;
-        for (var i = 0; i < list.Count; i++)
+        for (var i = 0; i < list.Length; i++)
         {
             if (!list[i].IsTrigger)
             {
-                bottom = MathF.Min(bottom, list[i].Shape.Bounds.Min.Y);
+                bottom = MathF.Min(bottom, _shapes[list[i].Id].Bounds.Min.Y);
             }
         }
 
@@ -327,10 +338,17 @@ public sealed partial class PhysicsWorld
         }
 
         b.PendingDelta += delta;
+        if (b.Sole is { } sole)
+        {
+            Geometry.Translate(ref _shapes[sole.Id], delta);
+            Grid.Update(sole);
+            return;
+        }
+
         var list = b.AttachedColliders;
         for (var i = 0; i < list.Count; i++)
         {
-            Geometry.Translate(ref list[i].Shape, delta);
+            Geometry.Translate(ref _shapes[list[i].Id], delta);
             Grid.Update(list[i]);
         }
     }
@@ -346,6 +364,12 @@ public sealed partial class PhysicsWorld
         b.PendingDelta = Vector3.Zero;
 
         // The shapes were already moved; only their version marks need catching up.
+        if (b.Sole is { } sole)
+        {
+            sole.MarkSynced(sole.CachedTransform!.Version);
+            return;
+        }
+
         var list = b.AttachedColliders;
         for (var i = 0; i < list.Count; i++)
         {
@@ -367,7 +391,7 @@ public sealed partial class PhysicsWorld
             e.RelativeVelocity = flip ? -relativeVelocity : relativeVelocity;
         }
 
-        _contactPairs[i].Stamp = _stepStamp;
+        _contactPairs.Stamp(i) = _stepStamp;
     }
 
     private void DetectTriggers()
@@ -400,7 +424,7 @@ public sealed partial class PhysicsWorld
 
                 var key = PairTable.Key(t, o);
                 var i = _triggerPairs.IndexOf(key);
-                if (i >= 0 && _triggerPairs[i].Stamp == _stepStamp)
+                if (i >= 0 && _triggerPairs.Stamp(i) == _stepStamp)
                 {
                     continue; // two triggers: already seen from the other one
                 }
@@ -415,31 +439,32 @@ public sealed partial class PhysicsWorld
                     i = _triggerPairs.Add(key, t, o);
                 }
 
-                _triggerPairs[i].Stamp = _stepStamp;
+                _triggerPairs.Stamp(i) = _stepStamp;
             }
         }
     }
 
     /// <summary>True when each collider's <see cref="Collider.PairsWith"/> holds the other's layer.</summary>
-    private static bool Pairs(Collider a, Collider b) =>
-        (a.PairsWith.Value & (1 << b.Owner!.Layer)) != 0 && (b.PairsWith.Value & (1 << a.Owner!.Layer)) != 0;
+    private bool Pairs(Collider a, Collider b) =>
+        (_pairsWithById[a.Id] & _layerBitById[b.Id]) != 0 && (_pairsWithById[b.Id] & _layerBitById[a.Id]) != 0;
 
     private void CollectTriggerChanges()
     {
         for (var i = _triggerPairs.Count - 1; i >= 0; i--)
         {
-            ref var e = ref _triggerPairs[i];
-            if (e.Stamp != _stepStamp)
+            var entered = _triggerPairs.Entered(i);
+            if (_triggerPairs.Stamp(i) != _stepStamp)
             {
-                if (e.Entered)
+                if (entered)
                 {
-                    _events.Add(Exit(e));
+                    _events.Add(Exit(_triggerPairs[i]));
                 }
 
                 _triggerPairs.RemoveAt(i);
             }
-            else if (!e.Entered)
+            else if (!entered)
             {
+                ref var e = ref _triggerPairs[i];
                 _events.Add(new PairEvent(EventKind.TriggerEnter, e.Key, e.A, e.B, default));
             }
         }
@@ -449,14 +474,14 @@ public sealed partial class PhysicsWorld
     {
         for (var i = _contactPairs.Count - 1; i >= 0; i--)
         {
-            ref var e = ref _contactPairs[i];
-            if (e.Stamp != _stepStamp)
+            if (_contactPairs.Stamp(i) != _stepStamp)
             {
                 _contactPairs.RemoveAt(i);
             }
-            else if (!e.Entered)
+            else if (!_contactPairs.Entered(i))
             {
-                e.Entered = true;
+                _contactPairs.Entered(i) = true;
+                ref var e = ref _contactPairs[i];
                 _events.Add(new PairEvent(EventKind.ContactEnter, e.Key, e.A, e.B, new Contact(e.A, e.B, e.Point, e.Normal, e.RelativeVelocity)));
             }
         }
@@ -471,7 +496,7 @@ public sealed partial class PhysicsWorld
             ref var e = ref _triggerPairs[i];
             if (ReferenceEquals(e.A, c) || ReferenceEquals(e.B, c))
             {
-                if (e.Entered)
+                if (_triggerPairs.Entered(i))
                 {
                     _events.Add(Exit(e));
                 }
@@ -529,12 +554,12 @@ public sealed partial class PhysicsWorld
                         break;
                     case EventKind.TriggerEnter:
                         var p = _triggerPairs.IndexOf(ev.Key);
-                        if (p < 0 || _triggerPairs[p].Entered || !ReferenceEquals(_triggerPairs[p].A, ev.A))
+                        if (p < 0 || _triggerPairs.Entered(p) || !ReferenceEquals(_triggerPairs[p].A, ev.A))
                         {
                             break;
                         }
 
-                        _triggerPairs[p].Entered = true;
+                        _triggerPairs.Entered(p) = true;
                         _triggerPairs[p].SentToA = true;
                         SendTrigger(ev.A, ev.B, enter: true);
                         p = _triggerPairs.IndexOf(ev.Key);

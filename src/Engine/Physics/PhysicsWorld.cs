@@ -39,6 +39,11 @@ public sealed partial class PhysicsWorld : SceneSystem
     private WorldShape[] _shapes = new WorldShape[64];
     private bool[] _triggerById = new bool[64];
 
+    // Each collider's layer as a bit and the layers it pairs with, so the step tests a pair without reading the two
+    // colliders and their objects.
+    private int[] _layerBitById = new int[64];
+    private int[] _pairsWithById = new int[64];
+
     // Order of the dynamic body a collider moves with in this step (int.MaxValue for static and kinematic ones).
     private int[] _bodyOrderById = new int[64];
     private int[] _stamps = new int[64];
@@ -80,6 +85,7 @@ public sealed partial class PhysicsWorld : SceneSystem
 
             _cellSize = value;
             Grid = new SpatialGrid(value);
+            Grid.Reserve(_colliderCount);
             for (var i = 0; i < _colliderCount; i++)
             {
                 Grid.Insert(_colliders[i]);
@@ -115,6 +121,8 @@ public sealed partial class PhysicsWorld : SceneSystem
                 Array.Resize(ref _byId, size);
                 Array.Resize(ref _shapes, size);
                 Array.Resize(ref _triggerById, size);
+                Array.Resize(ref _layerBitById, size);
+                Array.Resize(ref _pairsWithById, size);
                 Array.Resize(ref _bodyOrderById, size);
                 Array.Resize(ref _stamps, size);
             }
@@ -123,6 +131,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         _byId[c.Id] = c;
         _triggerById[c.Id] = c.IsTrigger;
         _bodyOrderById[c.Id] = int.MaxValue;
+        OnPairingChanged(c);
 
         if (_colliderCount == _colliders.Length)
         {
@@ -135,6 +144,13 @@ public sealed partial class PhysicsWorld : SceneSystem
         // come, not while the crowd first packs together mid-fight (when every pair enters in a few steps).
         _contactPairs.Reserve((_colliderCount + 1) * PairsPerCollider);
         _events.EnsureCapacity((_colliderCount + 1) * PairsPerCollider);
+        Grid.Reserve(_colliderCount + 1);
+        if (_near.Length <= _colliderCount + 1)
+        {
+            // A body's lists can hold every collider; they grow with the world, not mid-step.
+            Array.Resize(ref _near, (_colliderCount + 1) * 2);
+            Array.Resize(ref _candidates, (_colliderCount + 1) * 2);
+        }
 
         c.RegistryIndex = _colliderCount;
         _syncTransforms[_colliderCount] = c.CachedTransform;
@@ -224,6 +240,13 @@ public sealed partial class PhysicsWorld : SceneSystem
 
     internal ref WorldShape ShapeOf(int id) => ref _shapes[id];
 
+    /// <summary>Files a registered collider's layer and <see cref="Collider.PairsWith"/> again after either changed.</summary>
+    internal void OnPairingChanged(Collider c)
+    {
+        _layerBitById[c.Id] = 1 << c.Owner!.Layer;
+        _pairsWithById[c.Id] = c.PairsWith.Value;
+    }
+
     internal void OnTriggerFlagChanged(Collider c)
     {
         _triggerById[c.Id] = c.IsTrigger;
@@ -277,6 +300,7 @@ public sealed partial class PhysicsWorld : SceneSystem
 
             list.RemoveAt(lastIndex);
             c.BodyIndex = -1;
+            old.Sole = list.Count == 1 ? list[0] : null;
         }
 
         c.AttachedBody = body;
@@ -284,6 +308,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         {
             c.BodyIndex = body.AttachedColliders.Count;
             body.AttachedColliders.Add(c);
+            body.Sole = body.AttachedColliders.Count == 1 ? c : null;
         }
     }
 

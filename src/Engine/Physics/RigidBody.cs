@@ -58,6 +58,9 @@ public sealed class RigidBody : Component
     internal SceneObject? Owner;
     internal readonly List<Collider> AttachedColliders = [];
 
+    // The only attached collider, when there is one: the step reaches a crowd's bodies' shapes without their lists.
+    internal Collider? Sole;
+
     public float Mass
     {
         get => _mass;

@@ -55,6 +55,10 @@ internal sealed class SpatialGrid
     private readonly Stack<int[]>[] _freeItems = NewFreeLists<int[]>();
     private readonly Stack<Footprint[]>[] _freeFootprints = NewFreeLists<Footprint[]>();
 
+    // Arrays made so far in each size class, filed or free.
+    private readonly int[] _made = new int[32];
+    private int _reserved;
+
     public SpatialGrid(float cellSize, int bucketCount = 4096)
     {
         CellSize = cellSize;
@@ -221,6 +225,41 @@ internal sealed class SpatialGrid
 
         Remove(c);
         InsertAt(c, x0, z0, x1, z1);
+    }
+
+    /// <summary>
+    /// Makes bucket storage ahead of need for <paramref name="colliders"/> colliders of about a cell or less: in each
+    /// size class, arrays for four entries a collider, so a crowd packing into fewer, fuller cells mid-fight takes
+    /// storage made while it was being registered instead of allocating it. Never frees.
+    /// </summary>
+    public void Reserve(int colliders)
+    {
+        if (colliders <= _reserved)
+        {
+            return;
+        }
+
+        _reserved = colliders;
+        if (_stale.Length < Math.Min(colliders, MaxStale))
+        {
+            Array.Resize(ref _stale, Math.Min((int)BitOperations.RoundUpToPowerOf2((uint)colliders), MaxStale));
+        }
+
+        var entries = 4 * colliders;
+        for (var size = SmallestBucket; size <= 2 * entries; size *= 2)
+        {
+            var sizeClass = SizeClass(size);
+            var wanted = Math.Max(1, entries / size);
+            var free = _freeItems[sizeClass];
+            var frees = _freeFootprints[sizeClass];
+            free.EnsureCapacity(wanted);
+            frees.EnsureCapacity(wanted);
+            for (; _made[sizeClass] < wanted; _made[sizeClass]++)
+            {
+                free.Push(new int[size]);
+                frees.Push(new Footprint[size]);
+            }
+        }
     }
 
     /// <summary>Holds back re-filing until <see cref="Release"/>, so gathering the same region again finds the same ids in the same order.</summary>
@@ -531,8 +570,22 @@ internal sealed class SpatialGrid
     private int[] Resize(int bucket, int size, int keep)
     {
         var sizeClass = SizeClass(size);
-        var items = _freeItems[sizeClass].TryPop(out var i) ? i : new int[size];
-        var footprints = _freeFootprints[sizeClass].TryPop(out var f) ? f : new Footprint[size];
+        int[] items;
+        Footprint[] footprints;
+        if (_freeItems[sizeClass].TryPop(out var i))
+        {
+            items = i;
+            footprints = _freeFootprints[sizeClass].Pop();
+        }
+        else
+        {
+            items = new int[size];
+            footprints = new Footprint[size];
+            _made[sizeClass]++;
+            _freeItems[sizeClass].EnsureCapacity(_made[sizeClass]);
+            _freeFootprints[sizeClass].EnsureCapacity(_made[sizeClass]);
+        }
+
         var oldItems = _items[bucket];
         var oldFootprints = _footprints[bucket];
         if (oldItems is not null)

@@ -24,13 +24,13 @@ public sealed partial class UiSystem
             // Both edges since the last frame: the current state tells which came last.
             if (p.IsDown)
             {
-                Release(p.Position, p.Delta);
+                Release(p.Position, p.Delta, p.Position);
                 Press(p.Position, p.Delta);
             }
             else
             {
                 Press(p.Position, p.Delta);
-                Release(p.Position, p.Delta);
+                Release(p.Position, p.Delta, p.Position);
             }
         }
         else if (p.WentDown)
@@ -40,7 +40,7 @@ public sealed partial class UiSystem
         else if (p.WentUp)
         {
             Move(p.Position, p.Delta);
-            Release(p.Position, p.Delta);
+            Release(p.Position, p.Delta, p.LastHeldPosition);
         }
         else if (p.IsDown && _pressActive)
         {
@@ -128,7 +128,9 @@ public sealed partial class UiSystem
         }
     }
 
-    private void Release(Vector2 position, Vector2 delta)
+    // A tap counts when its receiver is under the pointer now or where it was last read as down: a release and a
+    // move read together (a slow frame, a quick flick onwards) may have come in either order.
+    private void Release(Vector2 position, Vector2 delta, Vector2 lastHeld)
     {
         if (!_pressActive)
         {
@@ -151,12 +153,14 @@ public sealed partial class UiSystem
             Call(drag, static (x, e) => ((IUiDragReceiver)x).OnDragEnd(e));
         }
 
-        if (tap is not null && hit is not null && hit.Rect.InheritedInteractable && Alive(tap)
-            && ReferenceEquals(FindReceiver<IUiTapReceiver>(hit), tap))
+        if (tap is not null && Alive(tap) && (TapsOn(hit, tap) || (lastHeld != position && TapsOn(RaycastTop(lastHeld), tap))))
         {
             Call(tap, static (x, e) => ((IUiTapReceiver)x).OnTap(e));
         }
     }
+
+    private static bool TapsOn(UiElement? hit, Component tap) =>
+        hit is not null && hit.Rect.InheritedInteractable && ReferenceEquals(FindReceiver<IUiTapReceiver>(hit), tap);
 
     private void Fill(Vector2 position, Vector2 delta, UiElement? hit)
     {

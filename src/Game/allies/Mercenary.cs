@@ -41,6 +41,8 @@ public partial class Mercenary : HelperUnit
     private Weapon? _weapon;
 
     private MercenaryState? _state;
+    private MercenaryPatrol? _patrol;
+    private MercenaryAttack? _attack;
 
     private Action<bool>? _onPauseCallBack;
 
@@ -73,7 +75,12 @@ public partial class Mercenary : HelperUnit
             created.Transform.LocalPosition = Vector3.Zero;
             created.Transform.LocalRotation = Quaternion.Identity;
             _weapon = created.GetComponent<Weapon>();
+            _weapon?.ReserveForRate(1f / Math.Max(_weapon.Recoil, GameTime.FixedStep));
         }
+
+        // The shooting runs detached on the game-wide runner; a stopped one may still wait out its last reload
+        // when the next begins, so two wrappers.
+        Scene.Routines.ReserveDetached(2);
 
         _duty = StartRoutine(ManageStates());
     }
@@ -139,7 +146,8 @@ public partial class Mercenary : HelperUnit
     private IEnumerator ManageStates()
     {
         var first = true;
-        _state = new MercenaryPatrol();
+        _patrol ??= new MercenaryPatrol();
+        _state = _patrol;
         while (true)
         {
             while (_pause)
@@ -159,15 +167,18 @@ public partial class Mercenary : HelperUnit
             }
 
             _state.OnExitState();
+
+            // One patrol and one attack per soldier, taken in turns: a soldier switching every few seconds
+            // builds nothing.
             if (_state is MercenaryPatrol)
             {
-                var attack = new MercenaryAttack();
-                _onPauseCallBack = attack.GetOnPause();
-                _state = attack;
+                _attack ??= new MercenaryAttack();
+                _onPauseCallBack = _attack.GetOnPause();
+                _state = _attack;
             }
             else
             {
-                _state = new MercenaryPatrol();
+                _state = _patrol;
             }
         }
     }

@@ -23,7 +23,8 @@ public class MercenaryAttack : MercenaryState
 
     private AnimationController? _animator;
     private Weapon? _weapon;
-    private Routine? _fireRoutine;
+    private FireBody? _fire;
+    private WaitSeconds? _recoilWait;
     private Component? _runner;
     private IEnemy? _enemy;
     private int _additionalDamage;
@@ -36,13 +37,18 @@ public class MercenaryAttack : MercenaryState
 
     public int AdditionalDamage => _additionalDamage;
 
-    public bool IsFiring => _fireRoutine is { IsRunning: true };
+    public bool IsFiring => _fire is { Running: true };
 
     public override void OnEnterState(MercenaryDataNeeded data)
     {
         _enemyCheckRange = data.enemyCheckingRange;
         _animator = data.animator;
         _weapon = data.weapon;
+
+        // The soldier takes this state up again and again: each time it begins as new.
+        _enemy = null;
+        _time = 0f;
+        _isPause = false;
     }
 
     /// <summary>
@@ -57,7 +63,20 @@ public class MercenaryAttack : MercenaryState
             return;
         }
 
-        _fireRoutine = _runner.StartRoutine(Fire(position, turn));
+        // The body is reused; one whose stopped routine has not yet ended (it may still wait out a reload) is
+        // left to it, and a new one taken.
+        if (_fire is null || _fire.Attached)
+        {
+            _fire = new FireBody(this);
+        }
+
+        var recoil = _weapon?.Recoil ?? 1f;
+        if (_recoilWait is null || _recoilWait.Seconds != recoil)
+        {
+            _recoilWait = new WaitSeconds(recoil);
+        }
+
+        _runner.RunRoutine(_fire.Start(position, turn, _recoilWait));
     }
 
     public override bool ActionFinished()
@@ -73,11 +92,7 @@ public class MercenaryAttack : MercenaryState
 
     public override void OnExitState()
     {
-        if (_fireRoutine is not null)
-        {
-            _fireRoutine.Stop();
-            _fireRoutine = null;
-        }
+        _fire?.Stop();
     }
 
     public override void UpdateParameters(UpdatedParameters parameters) => _additionalDamage = parameters.additionalWeaponDamage;
@@ -117,29 +132,72 @@ public class MercenaryAttack : MercenaryState
         return best;
     }
 
-    private IEnumerator Fire(Vector3 position, Action<SceneObject> turn)
+    /// <summary>
+    /// Shoots the nearest zombie every reload, as long as it runs: a routine of its own that a soldier takes up
+    /// again at each attack. Stopped, it shoots no more and ends at its next step.
+    /// </summary>
+    private sealed class FireBody(MercenaryAttack attack) : IEnumerator, IDisposable
     {
-        var recoil = new WaitSeconds(_weapon?.Recoil ?? 1f);
-        while (true)
+        private Vector3 _position;
+        private Action<SceneObject>? _turn;
+        private WaitSeconds? _recoil;
+        private object? _current;
+
+        /// <summary>True from its start until it is stopped.</summary>
+        public bool Running { get; private set; }
+
+        /// <summary>True while a routine still holds it, stopped or not.</summary>
+        public bool Attached { get; private set; }
+
+        public object? Current => _current;
+
+        public IEnumerator Start(Vector3 position, Action<SceneObject> turn, WaitSeconds recoil)
         {
-            if (_isPause)
+            _position = position;
+            _turn = turn;
+            _recoil = recoil;
+            Running = true;
+            Attached = true;
+            return this;
+        }
+
+        public void Stop() => Running = false;
+
+        public bool MoveNext()
+        {
+            if (!Running)
             {
-                yield return _pauseWait;
-                continue;
+                return false;
             }
 
-            _enemy = FindClosestEnemy(position);
-            if (_weapon is { IsDestroyed: false } weapon)
+            if (attack._isPause)
             {
-                weapon.DamageEnemy(_enemy, weapon.Damage + _additionalDamage);
+                _current = _pauseWait;
+                return true;
             }
 
-            if (_enemy is not null)
+            var enemy = attack.FindClosestEnemy(_position);
+            attack._enemy = enemy;
+            if (attack._weapon is { IsDestroyed: false } weapon)
             {
-                turn(_enemy.SceneObject);
+                weapon.DamageEnemy(enemy, weapon.Damage + attack._additionalDamage);
             }
 
-            yield return recoil;
+            if (enemy is not null)
+            {
+                _turn?.Invoke(enemy.SceneObject);
+            }
+
+            _current = _recoil;
+            return true;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public void Dispose()
+        {
+            Running = false;
+            Attached = false;
         }
     }
 

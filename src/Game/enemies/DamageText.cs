@@ -18,7 +18,7 @@ public sealed class DamageText : Component
 
     private DamageTextCreator? _owner;
     private Vector3 _from;
-    private Color _colour = Color.White;
+    private Color _color = Color.White;
     private float _size = 40f;
     private float _elapsed;
     private bool _playing;
@@ -36,12 +36,12 @@ public sealed class DamageText : Component
     }
 
     /// <summary>Starts the number at <paramref name="at"/>; <paramref name="owner"/> takes it back when it has faded.</summary>
-    internal void Play(DamageTextCreator? owner, Vector3 at, Color colour, float size)
+    internal void Play(DamageTextCreator? owner, Vector3 at, Color color, float size)
     {
         _textMesh ??= GetComponent<WorldText>();
         _owner = owner;
         _from = at;
-        _colour = colour;
+        _color = color;
         _size = size;
         _elapsed = 0f;
         _playing = true;
@@ -106,6 +106,6 @@ public sealed class DamageText : Component
         var alpha = u < 0.5f ? 1f : 1f - ((u - 0.5f) * 2f);
         _textMesh.Visible = true;
         _textMesh.Size = _size * scale;
-        _textMesh.Color = _colour with { A = _colour.A * alpha };
+        _textMesh.Color = _color with { A = _color.A * alpha };
     }
 }

@@ -11,11 +11,11 @@ public partial class DamageTextCreator : InjectedComponent
     /// <summary>At most this many numbers float at once; a further hit takes over the oldest.</summary>
     public const int MaxShown = 40;
 
-    public const float TextSize = 54f;
-    public const float KillTextSize = 72f;
-
-    public static readonly Color HitColour = new(1f, 0.96f, 0.86f);
-    public static readonly Color KillColour = new(1f, 0.62f, 0.18f);
+    // The looks of a hit's number and a killing hit's, handed in by the level's builder.
+    internal Color _hitColor = Color.White;
+    internal float _hitSize = 1f;
+    internal Color _killColor = Color.White;
+    internal float _killSize = 1f;
 
     /// <summary>Above the zombie's top, so the number does not cover its face.</summary>
     public const float HeadRoom = 0.35f;
@@ -54,12 +54,12 @@ public partial class DamageTextCreator : InjectedComponent
         // A little sideways step from hit to hit keeps a burst readable; no random draw, so seeded runs stay as they were.
         _spread = (_spread + 1) % 5;
         var at = top + new Vector3((_spread - 2) * 0.18f, HeadRoom, 0f);
-        Show(at, NumberText(damage), killed ? KillColour : HitColour, killed ? KillTextSize : TextSize);
+        Show(at, NumberText(damage), killed ? _killColor : _hitColor, killed ? _killSize : _hitSize);
     }
 
-    public DamageText? ShowText(Vector3 position, string text) => Show(position, text, HitColour, TextSize);
+    public DamageText? ShowText(Vector3 position, string text) => Show(position, text, _hitColor, _hitSize);
 
-    public DamageText? Show(Vector3 position, string text, Color colour, float size)
+    public DamageText? Show(Vector3 position, string text, Color color, float size)
     {
         var number = Take();
         if (number is null)
@@ -68,7 +68,7 @@ public partial class DamageTextCreator : InjectedComponent
         }
 
         number.ChangeText(text);
-        number.Play(this, position, colour, size);
+        number.Play(this, position, color, size);
         return number;
     }
 

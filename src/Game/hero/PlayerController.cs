@@ -36,7 +36,8 @@ public partial class PlayerController : InjectedComponent, IDamagebleByZombies
     /// <summary>Washes the hero red for a moment when he is hurt.</summary>
     internal HitFlash? _hitFlash;
 
-    public static readonly Color HurtFlash = Color.FromHex("#ff3b30");
+    /// <summary>The colour of that wash, handed in by the hero's builder.</summary>
+    internal Color _hurtFlash = Color.White;
 
     internal AttackPriorityForZombie _priority = AttackPriorityForZombie.Player;
 
@@ -188,7 +189,7 @@ public partial class PlayerController : InjectedComponent, IDamagebleByZombies
         }
 
         Health = _health - value;
-        _hitFlash?.Flash(HurtFlash);
+        _hitFlash?.Flash(_hurtFlash);
         ShakeView(value);
         if (_health <= 0f)
         {

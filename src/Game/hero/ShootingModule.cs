@@ -141,6 +141,8 @@ public partial class ShootingModule : InjectedComponent
         {
             Weapon.ShowsDamage = true;
         }
+
+        ReserveShots();
         _signalBus.Fire(new WeaponCreated());
         _signalBus.Fire(new AcquireBuff(null!));
     }
@@ -170,7 +172,15 @@ public partial class ShootingModule : InjectedComponent
         _upgradedDamage += config.Damage;
         _bulletsPerShoot += config.BulletsPerShoot;
         _checkRadius += config.ShootingRange;
+        ReserveShots();
     }
+
+    /// <summary>Shots a second at most: each burst's shots a burst interval apart, then the reload.</summary>
+    public float ShotsPerSecond => _bulletsPerShoot <= 0 ? 0f : _bulletsPerShoot / ((_bulletsPerShoot * BurstInterval) + ReloadDelay);
+
+    // The weapon's pool holds what its fastest fire keeps in the air, made when the weapon or an upgrade comes
+    // rather than a projectile at a time in the middle of a fight.
+    private void ReserveShots() => Weapon?.ReserveForRate(ShotsPerSecond);
 
     public void Attack(IEnemy? enemy) => Weapon?.DamageEnemy(enemy, FullDamage);
 

@@ -136,6 +136,39 @@ public partial class Weapon : InjectedComponent
         }
     }
 
+    /// <summary>
+    /// Builds as many projectiles as can be in the air at once when this weapon fires up to
+    /// <paramref name="shotsPerSecond"/>: a shot that outlives its target flies on for a projectile's whole
+    /// lifetime, so the pool never has to grow while the weapon fires at that rate.
+    /// </summary>
+    public void ReserveForRate(float shotsPerSecond)
+    {
+        if (!(shotsPerSecond > 0f) || float.IsInfinity(shotsPerSecond))
+        {
+            return;
+        }
+
+        Reserve((int)MathF.Ceiling(global::Bullet.Lifetime * shotsPerSecond) + 1);
+    }
+
+    /// <summary>
+    /// Moves this weapon's oldest idle projectile into <paramref name="other"/>'s pool; false when none is idle or
+    /// the other is of another kind. Weapons of one kind firing in turns can share their reserves so, and none has
+    /// to build a projectile while another keeps idle ones.
+    /// </summary>
+    public bool LendIdle(Weapon other)
+    {
+        if (_missiles.Count == 0 || ReferenceEquals(other, this) || other.GetType() != GetType() || other._weaponType != _weaponType)
+        {
+            return false;
+        }
+
+        var missile = _missiles[0];
+        _missiles.RemoveAt(0);
+        other._missiles.Add(missile);
+        return true;
+    }
+
     public void AddInPool(Missile missile)
     {
         for (var i = 0; i < _missiles.Count; i++)

@@ -199,6 +199,7 @@ public sealed partial class MainMenuHandler : InjectedComponent
             Tween.Of(_playButton.Transform).StopAll();
             if (sceneID < Scene.Loop.Scenes.Count)
             {
+                Log.Info($"Menu: play opens {stageName}");
                 Scene.Loop.Scenes.Load(sceneID);
             }
             else

@@ -243,7 +243,7 @@ public sealed partial class MainMenuInventoryHandler : InjectedComponent
 public sealed class InventoryItemHandler : Component
 {
     /// <summary>Frame colours by rarity: basic, rare, legendary.</summary>
-    public static readonly Color[] RarityColours = FramesHandler.RarityColours;
+    public static readonly Color[] RarityColors = FramesHandler.RarityColors;
 
     internal UiButton? _button;
     internal UiImage? _frame;
@@ -646,7 +646,7 @@ public sealed partial class PropertiesView : InjectedComponent
 public sealed class SkinViewHandler : Component
 {
     /// <summary>Card colours by usage: in use, owned, to buy.</summary>
-    public static readonly Color[] UsageColours = [new(0.85f, 0.64f, 0.17f), new(0.25f, 0.47f, 0.78f), new(0.19f, 0.21f, 0.27f)];
+    public static readonly Color[] UsageColors = [new(0.85f, 0.64f, 0.17f), new(0.25f, 0.47f, 0.78f), new(0.19f, 0.21f, 0.27f)];
 
     internal UiButton? _button;
     internal UiImage? _background;
@@ -668,7 +668,7 @@ public sealed class SkinViewHandler : Component
         Usage = usage;
         if (_background is not null)
         {
-            _background.Color = UsageColours[(int)usage];
+            _background.Color = UsageColors[(int)usage];
         }
 
         if (_image is not null && skin.Image is { } picture)

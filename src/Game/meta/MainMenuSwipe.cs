@@ -306,7 +306,12 @@ public sealed partial class MainMenuSwipe : InjectedComponent
 
             if (pointer.IsDown)
             {
-                _scrollPos = Math.Clamp(ScrollValue, 0f, 1f);
+                // Only dragging the strip moves its target. A press that does not (on the play button, on empty
+                // space, a tap on a card) keeps the card a key step chose while the strip still glides from the last.
+                if (_scroll.IsDragging)
+                {
+                    _scrollPos = Math.Clamp(ScrollValue, 0f, 1f);
+                }
             }
             else
             {

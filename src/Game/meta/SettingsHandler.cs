@@ -314,9 +314,10 @@ public sealed partial class SettingsHandler : InjectedComponent
             return;
         }
 
-        // A release outside the panel closes it, as on a phone; a tap on the panel's own buttons does not.
+        // A release outside the panel closes it, as on a phone; a tap on the panel's own buttons does not, nor one
+        // whose pointer was read on the panel when last down (the move that took it off may have come after it).
         var pointer = Scene.Loop.Input.Pointer;
-        if (pointer.WentUp && _panel is not null && !_panel.ScreenRect.Contains(pointer.Position) && !UiHelper.IsOnUi(_settingsButton))
+        if (pointer.WentUp && _panel is not null && !_panel.ScreenRect.Contains(pointer.Position) && !_panel.ScreenRect.Contains(pointer.LastHeldPosition) && !UiHelper.IsOnUi(_settingsButton))
         {
             CloseView();
         }

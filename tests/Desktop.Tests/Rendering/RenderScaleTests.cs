@@ -33,8 +33,9 @@ public class RenderScaleControllerTests
     [Fact]
     public void Frames_over_budget_step_the_view_down_one_size_at_a_time_and_never_below_half()
     {
+        // Every frame late, but three quarters of the pixels would fit: a step each quarter second it is judged.
         var scales = Run(1000, (_, _) => 20.0);
-        var first = RenderScaleController.Settle + RenderScaleController.DownWindow;
+        var first = RenderScaleController.Settle + RenderScaleController.QuickWindow;
         Assert.Equal(1f, scales[first - 2]);
         Assert.Equal(0.75f, scales[first - 1]);
         Assert.Equal(0.5f, scales[(2 * first) - 1]);
@@ -56,7 +57,50 @@ public class RenderScaleControllerTests
         var scales = Run(3000, (i, s) => i < 500 ? 40.0 * s * s : 4.0);
         Assert.Equal(0.5f, scales[499]);
         Assert.Equal(1f, scales[^1]);
-        Assert.Equal(4, Changes(scales));
+
+        // Far too late for three quarters, it goes to half at once; back up a size at a time.
+        Assert.Equal([1f, 0.5f, 0.75f, 1f], Sizes(scales));
+    }
+
+    [Theory]
+    [InlineData(40.0, 1.0, 0.5f)] // even three quarters would run late: straight to half
+    [InlineData(34.0, 1.0, 0.5f)]
+    [InlineData(70.0, 0.0, 0.5f)] // not eased by fewer pixels at all: the smallest size, and there it stays
+    [InlineData(24.0, 1.0, 0.75f)] // three quarters would fit: one step
+    public void Frames_late_for_a_quarter_second_jump_at_once_to_the_size_they_fit(double fullMs, double pixelShare, float quickScale)
+    {
+        // pixelShare 1: the whole cost follows the pixels; 0: none of it does.
+        var scales = Run(2000, (_, s) => fullMs * (1.0 - pixelShare + (pixelShare * s * s)));
+        var quick = RenderScaleController.Settle + RenderScaleController.QuickWindow;
+        Assert.Equal(1f, scales[quick - 2]);
+        Assert.Equal(quickScale, scales[quick - 1]);
+        var sizes = Sizes(scales);
+        Assert.True(sizes.Count <= 3, "the view only goes down");
+        Assert.Equal(sizes.OrderByDescending(s => s), sizes);
+    }
+
+    [Fact]
+    public void A_quarter_second_of_mixed_frames_is_not_enough_to_jump()
+    {
+        // 11 of every 15 frames far too late, the rest quick: the regular count takes one step, after a second.
+        var scales = Run(200, (i, _) => i % 15 < 11 ? 60.0 : 4.0);
+        var first = RenderScaleController.Settle + RenderScaleController.DownWindow;
+        Assert.Equal(1f, scales[first - 2]);
+        Assert.Equal(0.75f, scales[first - 1]);
+    }
+
+    private static List<float> Sizes(List<float> scales)
+    {
+        var sizes = new List<float> { scales[0] };
+        foreach (var s in scales)
+        {
+            if (s != sizes[^1])
+            {
+                sizes.Add(s);
+            }
+        }
+
+        return sizes;
     }
 
     [Theory]

@@ -42,4 +42,38 @@ public class GridGarbageTests
         Cross(new Vector3(-8f, 0f, 0f), 1200);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void A_fresh_world_whose_crowd_packs_into_a_few_cells_allocates_nothing_after_registration()
+    {
+        static long Gather()
+        {
+            var k = new PhysicsKit();
+            var bodies = new List<RigidBody>();
+            for (var i = 0; i < 150; i++)
+            {
+                // Spread out, one to a cell, so the storage packing needs was never filed before.
+                var at = new Vector3(((i % 12) * 5f) - 30f, 1f, ((i / 12) * 5f) - 30f);
+                bodies.Add(k.Body(k.Capsule($"Z{i}", at, 0.4f, 1.8f), gravity: false));
+            }
+
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var s = 0; s < 360; s++)
+            {
+                foreach (var b in bodies)
+                {
+                    var p = b.Transform.Position;
+                    b.Velocity = new Vector3(-p.X, 0f, -p.Z) * 0.5f;
+                }
+
+                k.Steps(1);
+            }
+
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        // The first world warms every path; the second is as fresh as it.
+        Gather();
+        Assert.Equal(0, Gather());
+    }
 }

@@ -60,6 +60,26 @@ public class TriggerTests
         Assert.True(ball.Transform.Position.X > 4.5f, "the ball passes through the wall it does not pair with");
     }
 
+    [Fact]
+    public void A_layer_changed_after_registration_decides_what_pairs_from_the_next_step()
+    {
+        var k = new PhysicsKit();
+        var wall = k.Box("Wall", new Vector3(3, 3, 0), new Vector3(1, 4, 8));
+        wall.PairsWith = LayerMask.Everything.Without(8);
+        var through = k.Sphere("Through", new Vector3(0, 3, -2), 0.5f);
+        var stopped = k.Sphere("Stopped", new Vector3(0, 3, 2), 0.5f, layer: 8);
+        k.Body(through, gravity: false).Velocity = new Vector3(5, 0, 0);
+        k.Body(stopped, gravity: false).Velocity = new Vector3(5, 0, 0);
+        k.Steps(1);
+
+        through.SceneObject.Layer = 8;
+        stopped.SceneObject.Layer = 0;
+        k.Steps(40);
+
+        Assert.True(through.Transform.Position.X > 3.5f, "the ball moved onto a layer the wall leaves out passes through it");
+        Assert.True(stopped.Transform.Position.X < 3f, "the ball moved off that layer is stopped by the wall");
+    }
+
     public enum Removal
     {
         DisableCollider,

@@ -90,7 +90,8 @@ public class UiPointerTests
         f.Down(new Vector2(100, 50));
         Assert.True(a.IsPressed);
         Assert.Equal(a.PressedTint, a.Target!.Tint);
-        f.Up(new Vector2(400, 50)); // released over another button
+        f.MoveTo(new Vector2(400, 50));
+        f.Up(new Vector2(400, 50)); // held over another button, released there
         Assert.Equal((0, 0), (clicksA(), clicksB()));
         Assert.False(a.IsPressed);
 
@@ -109,6 +110,35 @@ public class UiPointerTests
         b.Interactable = false;
         f.Tap(new Vector2(350, 50));
         Assert.Equal(1, clicksB());
+    }
+
+    [Fact]
+    public void A_release_read_together_with_a_move_off_the_button_still_clicks_it()
+    {
+        var f = new UiFixture(1080, 1920);
+        var canvas = f.Canvas();
+        var play = Button(canvas.SceneObject, "Play", 0, 0);
+        var other = Button(canvas.SceneObject, "Other", 300, 0);
+        var clicksPlay = Count(play);
+        var clicksOther = Count(other);
+        f.Frame();
+
+        // The press is read on the button; the next read finds the pointer up and already over another one: the
+        // move may have come after the release (a slow frame, a quick flick onwards), so the press's button clicks.
+        f.Down(new Vector2(100, 50));
+        f.Up(new Vector2(400, 50));
+        Assert.Equal((1, 0), (clicksPlay(), clicksOther()));
+        Assert.Equal(new Vector2(100, 50), f.Loop.Input.Pointer.LastHeldPosition);
+
+        // Read down off the button before the release: no click, unless it came up back on it.
+        f.Down(new Vector2(100, 50));
+        f.MoveTo(new Vector2(900, 50));
+        f.Up(new Vector2(950, 50));
+        Assert.Equal((1, 0), (clicksPlay(), clicksOther()));
+        f.Down(new Vector2(100, 50));
+        f.MoveTo(new Vector2(900, 50));
+        f.Up(new Vector2(100, 50));
+        Assert.Equal((2, 0), (clicksPlay(), clicksOther()));
     }
 
     [Fact]

@@ -227,11 +227,15 @@ public sealed class ContentLoadingTests
         folder.Edit("zombies.yaml", "    health: 44\n", "    health: lots\n");
         folder.Edit("levels/level1.yaml", "stage: 0 ", "stage: 3 ");
         folder.Edit("levels/level1.yaml", "type: CreepZombie", "type: CreeperZombie");
+        folder.Edit("buffs.yaml", "fire:     { damage: 4, duration: 2.0 }", "fire:     { damage: 4, duration: -2.0 }");
+        folder.Edit("figures/effects.yaml", "rate: 40 }", "rate: 40, glow: 2 }");
 
         var ex = Assert.Throws<ContentException>(() => GameContent.Load(folder.Path));
 
-        Assert.Equal(3, ex.Errors.Count);
-        Assert.Contains("Broken content (3 problems)", ex.Message, StringComparison.Ordinal);
+        Assert.Equal(5, ex.Errors.Count);
+        Assert.Contains("Broken content (5 problems)", ex.Message, StringComparison.Ordinal);
+        Assert.Contains($"content/buffs.yaml:{folder.LineOf("buffs.yaml", "duration: -2.0")}: buffs.fire.duration:", ex.Message, StringComparison.Ordinal);
+        Assert.Contains($"content/figures/effects.yaml:{folder.LineOf("figures/effects.yaml", "glow: 2")}: emitters.houseBurning.glow: unknown field 'glow'", ex.Message, StringComparison.Ordinal);
         Assert.Contains("content/zombies.yaml:", ex.Message, StringComparison.Ordinal);
         Assert.Contains("zombies.FastZombie.health: 'lots' is not a whole number", ex.Message, StringComparison.Ordinal);
         Assert.Contains($"content/levels/level1.yaml:{folder.LineOf("levels/level1.yaml", "stage: 3")}: stage: the level says it is stage 3, but stages.yaml lists it as stage 0", ex.Message, StringComparison.Ordinal);

@@ -134,6 +134,9 @@ public sealed class FigureContentTests
     [InlineData("a piece squashed below nothing", "scale: [1, rise / (sx * 0.5), 1]", "scale: [1, -rise, 1]", "scenery.house.parts[2].scale: a size of [1, -1, 1] must not be negative")]
     [InlineData("a typo in a number handed to a set", "values: { x: gap, y: sill", "values: { x: gapp, y: sill", "unknown name 'gapp'")]
     [InlineData("atan2 given one number", "pitch: atan2(rise, sx * 0.5)", "pitch: atan2(rise)", "atan2 takes 2 arguments, not 1")]
+    [InlineData("a boss's thing without the piece the code finds", "  dangerArea:\n    - { piece: Decal, on: body, at: [0, 0, -0.02], turn: [-90, 0, 0] }\n    - { shape: cylinder, on: Decal, size: [1, 0.02, 1], color: danger, shadow: false }\n    - { piece: Fill,", "  dangerArea:\n    - { piece: Decal, on: body, at: [0, 0, -0.02], turn: [-90, 0, 0] }\n    - { shape: cylinder, on: Decal, size: [1, 0.02, 1], color: danger, shadow: false }\n    - { piece: Filling,", "scenery.dangerArea: no piece 'Fill'")]
+    [InlineData("a named colour of a handed colour's name", "  stone: '#9a978f'", "  earth: '#6b5138'\n  stone: '#9a978f'", "colors.earth: 'earth' is the name of a colour the scenery is handed")]
+    [InlineData("a gate's rise that is no number", "gateRise: 0.3 }", "gateRise: length }", "constructions.values.gateRise: 'length' must be a number from 0 to 4")]
     public void A_broken_figure_is_reported_with_file_line_and_path(string name, string find, string replace, string expected)
     {
         Assert.Contains(find, Shipped, StringComparison.Ordinal);
@@ -150,6 +153,65 @@ public sealed class FigureContentTests
         {
             Assert.StartsWith($"figures.yaml:{line}: ", error.ToString(), StringComparison.Ordinal);
         }
+    }
+
+    private static readonly string ShippedEffects = File.ReadAllText(Path.Combine(GameContent.FindShippedFolder(), FigureLoader.EffectsFileName));
+
+    [Fact]
+    public void Every_shipped_effect_loads_and_the_hero_has_one_for_every_particle_kind()
+    {
+        var report = new ContentReport();
+        var effects = FigureLoader.Parse(Shipped, "figures.yaml", ShippedEffects, "figures/effects.yaml", report).Effects;
+
+        Assert.Empty(report.Errors);
+        Assert.Equal(Enum.GetValues<ParticleType>().Length, effects.Particles.Count);
+        Assert.Equal(3, effects["fire"].Emitters.Count);
+
+        // A field left out keeps its base's, and the base's the emitter's own.
+        var rotor = effects["rotorDust"].Emitters[0];
+        Assert.Equal((60f, 88f, 400, 0f), (effects["dust"].Emitters[0].SpreadAngle, rotor.SpreadAngle, rotor.MaxParticles, rotor.Gravity));
+        Assert.Equal(EmitterLook.Defaults.BurstCount, rotor.BurstCount);
+
+        // A slot is the colour the code hands in: the burst where a boss falls glows in the boss's own.
+        var burst = new ParticleEmitter();
+        effects["bossDeathBurst"].Emitters[0].Apply(burst, EffectLook.Slots().With("color", new Color(0.5f, 0.25f, 0.1f)));
+        Assert.Equal(new Color(0.6f, 0.3f, 0.12f), burst.StartColor, (a, b) => MathF.Abs(a.R - b.R) + MathF.Abs(a.G - b.G) + MathF.Abs(a.B - b.B) < 1e-5f);
+        Assert.Equal((5.35f, 0.9f), effects.Bars["zombie"].Place(height: 5f, radius: 0.2f));
+        Assert.Equal(1.5f * 2.4f, effects.Bars["zombie"].Place(height: 5f, radius: 1.5f).Width);
+    }
+
+    [Theory]
+    [InlineData("an unknown field", "speed: [5, 7], spread: 85 }", "speed: [5, 7], sprad: 85 }", "emitters.bossStrikeDust.sprad: unknown field 'sprad'")]
+    [InlineData("a bad colour", "start: [0.75, 0.65, 0.5]", "start: '#c0a08'", "emitters.bossStrikeDust.start: '#c0a08' is not a colour")]
+    [InlineData("a colour of two numbers", "end: [0.55, 0.5, 0.45, 0]", "end: [0.55, 0.5]", "emitters.bossStrikeDust.end: expected '#RRGGBB' or [r, g, b, a], found 2 numbers")]
+    [InlineData("a negative size", "size: [0.5, 0.5 * 0.3]", "size: [-0.5, 0.5 * 0.3]", "emitters.bossStrikeDust.size[0]: -0.5 is outside 0 to 20")]
+    [InlineData("a base nobody wrote", "base: dust, start: [0.75", "base: dusty, start: [0.75", "emitters.bossStrikeDust.base: unknown effect 'dusty'")]
+    [InlineData("a base of several emitters", "base: dust, start: [0.75", "base: fire, start: [0.75", "'fire' has several emitters; a base is an effect of one")]
+    [InlineData("the least speed above the most", "speed: [5, 7]", "speed: [7, 5]", "emitters.bossStrikeDust.speed: the least speed, 7, is above the most, 5")]
+    [InlineData("a slot the code does not hand in", "start: earth, end: 'alpha(darkRock, 0)', size: [0.45", "start: soil, end: 'alpha(darkRock, 0)', size: [0.45", "emitters.earthSpray.start: 'soil' is not a colour")]
+    [InlineData("a number that is a name", "rate: 30 }", "rate: fast }", "emitters.reviveShield.rate: 'fast': unknown name 'fast'")]
+    [InlineData("a direction to nowhere", "direction: [0, 0, 1], lifetime: [0.2, 0.45] }\n  EnemyDeath", "direction: [0, 0, 0], lifetime: [0.2, 0.45] }\n  EnemyDeath", "particles.Shoot.direction: a direction of [0, 0, 0] points nowhere")]
+    [InlineData("a particle kind nobody triggers", "  Thunder: {", "  Thunderr: {", "particles.Thunderr: unknown particle kind 'Thunderr'")]
+    [InlineData("an effect the code builds is missing", "emitters:\n  # The hero's side: the soldier's buff, the revive's shield and the burning house.\n  heroEffect: { gravity: 0, spread: 60 }\n  soldierBuff:", "emitters:\n  # The hero's side: the soldier's buff, the revive's shield and the burning house.\n  heroEffect: { gravity: 0, spread: 60 }\n  soldierBuf:", "emitters: no effect 'soldierBuff'")]
+    [InlineData("a colour the code draws with is missing", "colors:\n  barBack: [0.08, 0.08, 0.1, 0.75]\n  ice:", "colors:\n  barBack: [0.08, 0.08, 0.1, 0.75]\n  iced:", "colors: no colour 'ice'")]
+    [InlineData("a trail of three widths", "width: [0.22, 0.02]", "width: [0.22, 0.1, 0.02]", "trails.sniperGlob.width: expected one number or two, [head, tail], found 3")]
+    [InlineData("a typo in a bar's formula", "width: 'max(0.9, radius * 2.4)'", "width: 'max(0.9, radiu * 2.4)'", "bars.zombie.width: 'max(0.9, radiu * 2.4)': unknown name 'radiu'")]
+    [InlineData("a bar nobody puts up", "  soldier: { fill: friend", "  soldiers: { fill: friend", "bars.soldiers: unknown health bar 'soldiers'")]
+    [InlineData("a damage number too small to read", "size: 54 }", "size: 0.5 }", "numbers.hit.size: 0.5 is outside 1 to 400")]
+    [InlineData("a panel colour misspelt", "  edge: '#f2c14e'", "  edge: '#f2c14'", "panels.edge: '#f2c14' is not a colour")]
+    public void A_broken_effect_is_reported_with_its_own_file_line_and_path(string name, string find, string replace, string expected)
+    {
+        Assert.Contains(find, ShippedEffects, StringComparison.Ordinal);
+        var at = ShippedEffects.IndexOf(find, StringComparison.Ordinal);
+        var text = string.Concat(ShippedEffects.AsSpan(0, at), replace, ShippedEffects.AsSpan(at + find.Length));
+        var line = ShippedEffects[..at].Count(c => c == '\n') + 1;
+        var report = new ContentReport();
+        FigureLoader.Parse(Shipped, "figures.yaml", text, "figures/effects.yaml", report);
+
+        // The problem itself, at the edited line; at most one follows from it (a name misspelt is then also missing).
+        Assert.True(report.Errors.Count is 1 or 2, name + ": " + string.Join("; ", report.Errors));
+        var error = Assert.Single(report.Errors, e => e.ToString().Contains(expected, StringComparison.Ordinal));
+        Assert.StartsWith($"figures/effects.yaml:{line}: ", error.ToString(), StringComparison.Ordinal);
     }
 
     [Fact]
@@ -225,10 +287,13 @@ public sealed class FigureContentTests
         foreach (var (name, look) in FigureCatalog.Shipped.Scenery)
         {
             var obj = scene.CreateObject(name);
-            var scope = new FigureScope(BodyPlan.From(new float[BodyPlan.FieldNames.Length]))
-                .With("color", Color.White).With("roof", Color.White).With("trim", Color.White).With("door", Color.White)
-                .With("clothes", Color.White).With("pants", Color.White)
-                .With("sx", 2f).With("sy", 1.5f).With("sz", 2f).With("v", 1f).With("rise", 1f).With("doorWidth", 1f).With("doorHeight", 1f);
+            var scope = new FigureScope(BodyPlan.From(new float[BodyPlan.FieldNames.Length]));
+            foreach (var slot in FigureLoader.ScenerySlots)
+            {
+                scope.With(slot, Color.White);
+            }
+
+            scope.With("sx", 2f).With("sy", 1.5f).With("sz", 2f).With("v", 1f).With("rise", 1f).With("doorWidth", 1f).With("doorHeight", 1f);
             FigureAssembler.Rig(obj, look, scope);
             var shapes = obj.GetComponentsInChildren<ShapeRenderer>();
             Assert.True(shapes.Length > 0, $"{name} draws nothing");

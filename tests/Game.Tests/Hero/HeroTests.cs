@@ -124,14 +124,21 @@ public class HeroTests
         zombie.SceneObject.SetActive(false);
         var target = new FarTarget(zombie);
 
+        // Never started, the level is still paused, and so are the projectiles made with the weapon.
+        level.Bus.Fire(new Pause(false));
+
+        // The pool is made with the weapon: as many as its fastest fire keeps in the air for a whole lifetime.
+        var reserved = pistol.CreatedCount;
+        Assert.True(reserved > 2, $"{reserved} projectiles made with the pistol");
+        Assert.Equal(reserved, pistol.IdleCount);
         pistol.DamageEnemy(target, 1);
         level.Tick();
         pistol.DamageEnemy(target, 1);
-        Assert.Equal(2, pistol.CreatedCount);
+        Assert.Equal(reserved, pistol.CreatedCount);
         level.RunSeconds(7.9f);
-        Assert.Equal(0, pistol.IdleCount);
+        Assert.Equal(reserved - 2, pistol.IdleCount);
         level.RunSeconds(0.2f);
-        Assert.Equal(2, pistol.IdleCount);
+        Assert.Equal(reserved, pistol.IdleCount);
         var oldest = pistol._missiles[0];
         Assert.Same(oldest, pistol.ReturnBullet());
         pistol.AddInPool(oldest);
@@ -142,8 +149,36 @@ public class HeroTests
         attack.ShootingModules[0].CreateWeapon(attack.ReturnWeaponByType(WeaponType.Uzi)!);
         level.RunSeconds(8.2f);
         Assert.True(pistol.SceneObject.IsDestroyed, $"{pistol.SceneObject.Name} {attack.ShootingModules[0].Weapon?.Name}");
-        Assert.Equal(2, flying);
+        Assert.Equal(reserved, flying);
         Assert.True(next.SceneObject.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_weapon_lends_its_idle_projectiles_only_to_one_of_its_kind()
+    {
+        using var level = HeroLevel.Load(o => o.Wave = null);
+        level.Settle();
+        Weapon Gun(WeaponType kind) => HeroContent.WeaponBlueprintOf(HeroContent.Weapons.First(w => w.Kind == kind)).Create(level.Scene, new Vector3(5f, 1f, 5f));
+        var lender = Gun(WeaponType.AK47);
+        var borrower = Gun(WeaponType.AK47);
+        var other = Gun(WeaponType.Uzi);
+        lender.Reserve(2);
+        var borrowed = borrower.IdleCount;
+
+        Assert.False(lender.LendIdle(other));
+        Assert.False(lender.LendIdle(lender));
+        Assert.True(lender.LendIdle(borrower));
+        Assert.Equal(borrowed + 1, borrower.IdleCount);
+        Assert.Equal(1, lender.IdleCount);
+
+        // The borrowed projectile flies for its new weapon and goes back to that one's pool.
+        var created = borrower.CreatedCount;
+        for (var i = 0; i <= borrowed; i++)
+        {
+            borrower.ReturnBullet();
+        }
+
+        Assert.Equal(created, borrower.CreatedCount);
     }
 
     [Fact]

@@ -100,6 +100,40 @@ public sealed class MainMenuTests
         Assert.Equal(GameScenes.FirstLevel, run.Scene.BuildIndex);
     }
 
+    [Theory]
+    //          where the pointer goes down,  frames after the key, frames held
+    [InlineData(270f, 430f, 0, 1)] // on the strip's card, at once
+    [InlineData(270f, 430f, 2, 1)]
+    [InlineData(270f, 430f, 1, 30)] // held still on the card for half a second
+    [InlineData(60f, 920f, 1, 1)] // empty space below the buttons
+    public void A_press_that_does_not_drag_the_strip_while_it_glides_after_a_key_keeps_the_stage_the_key_chose(float x, float y, int after, int held)
+    {
+        using var run = new MetaRun(GameScenes.MainMenu, FirstVisit);
+        run.Seconds(0.3f);
+        var swipe = run.Find<MainMenuSwipe>();
+        var play = run.Scene.FindDescendantButton("Play");
+        run.Drag(Card + new Vector2(150f, 0f), Card - new Vector2(150f, 0f));
+        run.Seconds(2f);
+        Assert.False(play.IsInteractable);
+
+        // The key chooses the first card at once; the strip is still close to the second one when the pointer goes down.
+        run.Press(Key.Left);
+        run.Frames(after);
+        Assert.True(swipe.ScrollValue > 0.8f * swipe.Distance);
+        var at = new Vector2(x, y);
+        run.Loop.Input.SetPointer(at, true);
+        run.Frames(held);
+        run.Loop.Input.SetPointer(at, false);
+        run.Seconds(2f);
+
+        Assert.Equal(0, swipe.CalculateCurrentStage());
+        Assert.Equal(0f, swipe.ScrollValue, 2);
+        Assert.True(play.IsInteractable);
+        run.Tap(MenuScene.PlayCentre * 0.5f);
+        run.Frames(2);
+        Assert.Equal(GameScenes.FirstLevel, run.Scene.BuildIndex);
+    }
+
     [Fact]
     public void A_win_that_unlocked_a_stage_starts_at_the_stage_played_glides_to_the_new_one_and_opens_it()
     {

@@ -47,8 +47,14 @@ public sealed class SettingsAndRatingTests
         Assert.True(settings.IsOpen);
         Assert.True(game.IsOnPause);
 
-        // A release outside the panel closes it, as a tap does on a phone; a tap on the panel does not.
+        // A release outside the panel closes it, as a tap does on a phone; a tap on the panel does not, nor one whose
+        // release is read together with a move off the panel (the move may have come after it).
         run.Tap(new Vector2(270f, 470f));
+        Assert.True(settings.IsOpen);
+        run.Loop.Input.SetPointer(new Vector2(270f, 470f), true);
+        run.Frames(1);
+        run.Loop.Input.SetPointer(new Vector2(270f, 945f), false);
+        run.Frames(1);
         Assert.True(settings.IsOpen);
         run.Tap(new Vector2(270f, 945f));
         Assert.False(settings.IsOpen);

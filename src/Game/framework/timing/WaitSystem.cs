@@ -21,7 +21,7 @@ public sealed class WaitSystem : Component
     /// </summary>
     public void Wait(float seconds, Action callBack)
     {
-        var call = _spareCalls.Count > 0 ? _spareCalls.Pop() : new DeferredCall(this);
+        var call = _spareCalls.Count > 0 ? _spareCalls.Pop() : NewCall();
         call.Arm(SecondsWait(seconds), callBack);
         RunRoutine(call);
     }
@@ -31,7 +31,7 @@ public sealed class WaitSystem : Component
     {
         for (var i = 0; i < count; i++)
         {
-            _spareCalls.Push(new DeferredCall(this));
+            _spareCalls.Push(NewCall());
         }
 
         _reserved += count;
@@ -40,6 +40,16 @@ public sealed class WaitSystem : Component
     }
 
     private int _reserved;
+
+    // Calls made so far, the most the pool can hold: room for each is made with it, so a crowd's waits ending in
+    // one frame do not grow the pool then.
+    private int _callsMade;
+
+    private DeferredCall NewCall()
+    {
+        _spareCalls.EnsureCapacity(++_callsMade);
+        return new DeferredCall(this);
+    }
 
     /// <summary>Runs <paramref name="callBack"/> on the next frame.</summary>
     public Routine WaitFrameRoutine(Action callBack) => StartRoutine(NextFrame(callBack));

@@ -137,7 +137,7 @@ public sealed partial class FramesHandler : SingleComponent
     public Sprite? ReturnFrameByType_Long(ItemRarity rarity) => Find(_longFramesByType, rarity);
 
     /// <summary>Rarity colours: basic, rare, legendary; the frame's colour where no picture is registered.</summary>
-    public static readonly Color[] RarityColours = [new(0.55f, 0.5f, 0.42f), new(0.25f, 0.47f, 0.78f), new(0.85f, 0.64f, 0.17f)];
+    public static readonly Color[] RarityColors = [new(0.55f, 0.5f, 0.42f), new(0.25f, 0.47f, 0.78f), new(0.85f, 0.64f, 0.17f)];
 
     /// <summary>
     /// Puts a frame picture on an image, drawn untinted over its whole rect; with none, the image is filled with the
@@ -153,7 +153,7 @@ public sealed partial class FramesHandler : SingleComponent
             return;
         }
 
-        var c = RarityColours[Math.Clamp((int)rarity, 0, RarityColours.Length - 1)];
+        var c = RarityColors[Math.Clamp((int)rarity, 0, RarityColors.Length - 1)];
         image.Sprite = null;
         image.Color = new Color(c.R * strength, c.G * strength, c.B * strength, 1f);
         image.OutlineColor = c;
