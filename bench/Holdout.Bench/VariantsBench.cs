@@ -24,10 +24,10 @@ public sealed class VariantsBench : IBenchSuite
     /// <summary>Frames the longest-lived yard runs: its house climbers are reserved for that long.</summary>
     private const int Lifetime = Settle + (2 * Sampled);
 
-    internal static readonly EnemyType[] Plain = [EnemyType.SlowZombie, EnemyType.FastZombie, EnemyType.FatZombie, EnemyType.TYPE2SlowZombie];
+    private static readonly EnemyType[] Plain = [EnemyType.SlowZombie, EnemyType.FastZombie, EnemyType.FatZombie, EnemyType.TYPE2SlowZombie];
 
     // One in four of these is a variant.
-    internal static readonly EnemyType[] Mixed =
+    private static readonly EnemyType[] Mixed =
     [
         EnemyType.SlowZombie, EnemyType.FastZombie, EnemyType.FatZombie,
         EnemyType.CreepZombie,
@@ -110,7 +110,7 @@ public sealed class VariantsBench : IBenchSuite
     private static string Spread(Measurement m) => $"{m.MeanUs:F0} us (sd {m.StdDevUs:F0}, median {m.MedianUs:F0}, p95 {m.P95Us:F0})";
 
     /// <summary>The shipped first level, started, with the zombies topped up to 200 from the kinds given.</summary>
-    internal sealed class Yard : IDisposable
+    private sealed class Yard : IDisposable
     {
         private readonly GameLoop _loop;
         private readonly PlatformServices _platform;
@@ -210,8 +210,6 @@ public sealed class VariantsBench : IBenchSuite
             return $"{alive.Count} alive: " + string.Join(", ", alive.GroupBy(e => e.GetType().Name).OrderBy(g => g.Key).Select(g => $"{g.Count()} {g.Key}"));
         }
 
-        public GameLoop Loop => _loop;
-
         public void Dispose() => _platform.Dispose();
     }
 
@@ -219,7 +217,7 @@ public sealed class VariantsBench : IBenchSuite
     /// Starts the level and brings the living zombies back up to 200 each frame, eight at most a frame. Every zombie
     /// alive or on its way counts: those placed and still coming to life, the dolls in flight (each one a zombie
     /// to come) and the dolls' zombies coming to life. The throwers throw whatever the crowd, so a doll that lands
-    /// on a full crowd is taken back by its thrower before it turns; both yards then hold the same living crowd.
+    /// on a full crowd goes back to the idle dolls before it turns; both yards then hold the same living crowd.
     /// </summary>
     private sealed class TopUp(LevelSceneHandles level, EnemyType[] kinds) : Component
     {
