@@ -29,13 +29,15 @@ public sealed class ContentBench : IBenchSuite
         var figures = Path.Combine(folder, FigureLoader.FileName);
         context.Measure("of which parsing figures.yaml", 40, () => ContentDocument.Load(figures, new ContentReport()), 5);
         context.Measure("of which parsing figures/scenery.yaml", 40, () => ContentDocument.Load(Path.Combine(folder, FigureLoader.SceneryFileName), new ContentReport()), 5);
+        context.Measure("of which parsing figures/effects.yaml", 40, () => ContentDocument.Load(Path.Combine(folder, FigureLoader.EffectsFileName), new ContentReport()), 5);
         var parsed = ContentDocument.Load(figures, new ContentReport());
         var parsedScenery = ContentDocument.Load(Path.Combine(folder, FigureLoader.SceneryFileName), new ContentReport());
-        context.Measure("of which reading the figures (parsed already)", 40, () => FigureLoader.Read(parsed, parsedScenery), 5);
+        var parsedEffects = ContentDocument.Load(Path.Combine(folder, FigureLoader.EffectsFileName), new ContentReport());
+        context.Measure("of which reading the figures (parsed already)", 40, () => FigureLoader.Read(parsed, parsedScenery, parsedEffects), 5);
 
         // The load reads the figures on a worker beside the other files, so this row is its longest path rather
         // than a part of its sum.
-        context.Measure("the figures parsed and read, alone (both files side by side)", 40, () => FigureLoader.Load(folder, new ContentReport(), f => f), 5);
+        context.Measure("the figures parsed and read, alone (all three files side by side)", 40, () => FigureLoader.Load(folder, new ContentReport(), f => f), 5);
         context.Measure("build the first level's surroundings", 40, () => BuildEnvironment(content), 5);
         context.Measure("load content, then build the first level scene", 20, () => LevelScene(GameContent.Load(folder)), 3);
         context.Measure("build the first level scene (content loaded)", 40, () => LevelScene(content), 5);

@@ -130,10 +130,13 @@ public sealed record EffectLook(string Name, IReadOnlyList<EmitterLook> Emitters
 /// <summary>A trail's look: how long a point lasts, its width from head to tail and its colours, fading to the end one.</summary>
 public sealed record TrailLook(float Lifetime, float StartWidth, float EndWidth, FigureColor Start, FigureColor End)
 {
+    private static readonly FigureScope NoSlots = EffectLook.Slots();
+
+
     /// <summary>A trail of this look; <paramref name="slots"/> gives the colours the code hands in.</summary>
     public Trail Create(FigureScope? slots = null)
     {
-        var scope = slots ?? new FigureScope(BodyPlan.From(new float[BodyPlan.FieldNames.Length]));
+        var scope = slots ?? NoSlots;
         return new Trail { Lifetime = Lifetime, StartWidth = StartWidth, EndWidth = EndWidth, StartColor = Start.Evaluate(scope), EndColor = End.Evaluate(scope) };
     }
 }

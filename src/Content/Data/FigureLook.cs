@@ -82,8 +82,8 @@ public sealed record BossLook(ZombieLook Look, string? Accent, IReadOnlyDictiona
     public Color this[string name] => Colors[name];
 }
 
-/// <summary>A projectile's look: one shape (its width sizes the body that hits) and the trail behind it, fading out.</summary>
-public sealed record ProjectileLook(ShapeKind Shape, System.Numerics.Vector3 Size, Color Color, Color Trail, float TrailWidth);
+/// <summary>A projectile's look: one shape (its width sizes the body that hits) and the trail behind it, fading out over its lifetime.</summary>
+public sealed record ProjectileLook(ShapeKind Shape, System.Numerics.Vector3 Size, Color Color, Color Trail, float TrailWidth, float TrailLifetime);
 
 /// <summary>
 /// A hero skin's look: its colours, which the rig <c>heroSkin</c> takes as its colour slots, and the whole figure it

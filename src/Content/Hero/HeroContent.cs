@@ -100,7 +100,7 @@ public static class HeroContent
         var o = scene.CreateObject(spec.Name);
         o.Layer = Missile.Layer;
         o.AddComponent<ShapeRenderer>().Set(look.Shape, look.Size, look.Color);
-        o.AddComponent(new Trail { StartWidth = look.TrailWidth, StartColor = look.Trail, EndColor = look.Trail with { A = 0f }, Lifetime = 0.15f });
+        o.AddComponent(new Trail { StartWidth = look.TrailWidth, StartColor = look.Trail, EndColor = look.Trail with { A = 0f }, Lifetime = look.TrailLifetime });
         o.AddComponent(new SphereCollider { Radius = MathF.Max(0.2f, look.Size.X), IsTrigger = true, PairsWith = Missile.PairsWith });
         o.AddComponent(new RigidBody { IsKinematic = true, UseGravity = false });
         if (spec.Grenade)

@@ -7,9 +7,9 @@ using Holdout.Engine.Rendering;
 namespace Holdout.Content.Loading;
 
 /// <summary>
-/// Reads figures.yaml and figures/scenery.yaml: named colours, body plans (each may start from another), shared part
-/// lists, the figures, the zombies' derived colours and tier marks, the hero skins, the bosses', weapons', pickups' and
-/// projectiles' looks, the constructions' models and the scenery. Every problem is reported with file, line and path,
+/// Reads figures.yaml, figures/scenery.yaml and figures/effects.yaml: named colours, body plans (each may start from
+/// another), shared part lists, the figures, the zombies' derived colours and tier marks, the hero skins, the bosses',
+/// weapons', pickups' and projectiles' looks, the constructions' models, the scenery and the effects. Every problem is reported with file, line and path,
 /// and the figure goes on with a harmless default so one pass finds them all.
 /// </summary>
 public static class FigureLoader
@@ -112,8 +112,8 @@ public static class FigureLoader
         Read(ContentDocument.Parse(text, fileName, report), effectsRoot: ContentDocument.Parse(effectsText, effectsFileName, report));
 
     /// <summary>
-    /// Reads figures.yaml and figures/scenery.yaml of <paramref name="folder"/>, the second parsed on a worker while the
-    /// first is; every problem of both goes to <paramref name="report"/>, the first file's first.
+    /// Reads figures.yaml, figures/scenery.yaml and figures/effects.yaml of <paramref name="folder"/>, the last two parsed
+    /// on workers while the first is; every problem of all three goes to <paramref name="report"/>, in that order.
     /// </summary>
     public static FigureCatalog Load(string folder, ContentReport report, Func<string, string> display)
     {
@@ -567,7 +567,7 @@ public static class FigureLoader
                 continue;
             }
 
-            projectile.AllowOnly("shape", "size", "color", "trail", "trailWidth");
+            projectile.AllowOnly("shape", "size", "color", "trail", "trailWidth", "trailLifetime");
             var size = projectile.Required("size");
             System.Numerics.Vector3 extent;
             if (size.IsList)
@@ -590,7 +590,8 @@ public static class FigureLoader
                 extent,
                 SkinColor(projectile.Required("color")),
                 SkinColor(projectile.Required("trail"), alpha: true),
-                projectile.Float("trailWidth", 0f, 2f));
+                projectile.Float("trailWidth", 0f, 2f),
+                projectile.Float("trailLifetime", 0.001f, 10f));
         }
 
         foreach (var name in RequiredProjectiles)

@@ -39,6 +39,11 @@ public abstract class Collider : Component
     internal int[] GridBuckets = [];
     internal int[] GridSlots = [];
 
+    // The first of them again, beside the other grid fields: a collider within one cell (most of a crowd) has its
+    // footprint rewritten after every push without reading the arrays.
+    internal int GridBucket0;
+    internal int GridSlot0 = -1;
+
     // Moved within its cells since its footprints were last written (it waits in the broad phase's stale list).
     internal bool GridStale;
 

@@ -24,8 +24,9 @@ internal sealed class PairTable
     /// <summary>Whether the pair at slot <paramref name="i"/> has had its enter reported.</summary>
     public ref bool Entered(int i) => ref _marks[i].Entered;
 
-    public static long Key(Collider a, Collider b) =>
-        a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
+    public static long Key(Collider a, Collider b) => Key(a.Id, b.Id);
+
+    public static long Key(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 
     public int IndexOf(long key)
     {

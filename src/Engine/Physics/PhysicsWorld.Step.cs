@@ -189,32 +189,24 @@ public sealed partial class PhysicsWorld
                             }
                         }
 
-                        // A dynamic neighbour earlier in the loop handled this pair from its side; the flat array
-                        // spares reading its shape, collider and body.
+                        // A dynamic neighbour earlier in the loop handled this pair from its side, and one of the
+                        // same body (its order is this body's) never pairs; the flat arrays spare reading its shape,
+                        // collider and body.
                         var id = ids[k];
-                        if (_bodyOrderById[id] < b.Order || _triggerById[id] || !reach.Intersects(_shapes[id].Bounds))
+                        var otherOrder = _bodyOrderById[id];
+                        if (otherOrder <= b.Order || _triggerById[id] || !reach.Intersects(_shapes[id].Bounds) || !Pairs(c.Id, id))
                         {
                             continue;
                         }
 
-                        var o = _byId[id]!;
-                        if (ReferenceEquals(o, c) || ReferenceEquals(o.AttachedBody, b) || !Pairs(c, o))
+                        if (otherOrder != int.MaxValue)
                         {
-                            continue;
-                        }
-
-                        var other = o.AttachedBody;
-                        if (other is { IsKinematic: false })
-                        {
-                            if (other.Order < b.Order)
-                            {
-                                continue; // handled from the other side
-                            }
-
-                            var depth = Geometry.Collide(c.Shape, o.Shape, out var normal, out var point);
+                            // A dynamic body later in the loop: found by its order, the collider itself unread.
+                            var other = _bodies[otherOrder];
+                            var depth = Geometry.Collide(_shapes[c.Id], _shapes[id], out var normal, out var point);
                             if (depth > -skin)
                             {
-                                StampContact(c, o, point, normal, v - other.Velocity);
+                                StampContact(c, id, point, normal, v - other.Velocity);
                             }
 
                             if (depth > 0f)
@@ -231,10 +223,11 @@ public sealed partial class PhysicsWorld
                         }
                         else
                         {
-                            var depth = Geometry.Collide(c.Shape, o.Shape, out var normal, out var point);
+                            var other = _byId[id]!.AttachedBody;
+                            var depth = Geometry.Collide(_shapes[c.Id], _shapes[id], out var normal, out var point);
                             if (depth > -skin)
                             {
-                                StampContact(c, o, point, normal, v - (other?.Velocity ?? Vector3.Zero));
+                                StampContact(c, id, point, normal, v - (other?.Velocity ?? Vector3.Zero));
                                 if (normal.Y > 0.5f)
                                 {
                                     resting = true;
@@ -377,13 +370,13 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void StampContact(Collider a, Collider b, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
+    private void StampContact(Collider a, int b, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
     {
-        var key = PairTable.Key(a, b);
+        var key = PairTable.Key(a.Id, b);
         var i = _contactPairs.IndexOf(key);
         if (i < 0)
         {
-            i = _contactPairs.Add(key, a, b);
+            i = _contactPairs.Add(key, a, _byId[b]!);
             ref var e = ref _contactPairs[i];
             var flip = !ReferenceEquals(e.A, a);
             e.Point = point;
@@ -445,8 +438,9 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>True when each collider's <see cref="Collider.PairsWith"/> holds the other's layer.</summary>
-    private bool Pairs(Collider a, Collider b) =>
-        (_pairsWithById[a.Id] & _layerBitById[b.Id]) != 0 && (_pairsWithById[b.Id] & _layerBitById[a.Id]) != 0;
+    private bool Pairs(Collider a, Collider b) => Pairs(a.Id, b.Id);
+
+    private bool Pairs(int a, int b) => (_pairsWithById[a] & _layerBitById[b]) != 0 && (_pairsWithById[b] & _layerBitById[a]) != 0;
 
     private void CollectTriggerChanges()
     {

@@ -26,6 +26,7 @@ public sealed partial class PhysicsWorld : SceneSystem
     private readonly PairTable _triggerPairs = new();
     private readonly PairTable _contactPairs = new();
     private const int PairsPerCollider = 4;
+    private const int TriggerPairsPerCollider = 2;
     private readonly List<Collider> _scratchColliders = [];
     private Collider[] _colliders = new Collider[64];
 
@@ -140,9 +141,11 @@ public sealed partial class PhysicsWorld : SceneSystem
             Array.Resize(ref _syncVersions, _colliderCount * 2);
         }
 
-        // A packed crowd touches a few neighbours each: the pair table and the event list make room as colliders
-        // come, not while the crowd first packs together mid-fight (when every pair enters in a few steps).
+        // A packed crowd touches a few neighbours each, and a fight's zombies, shots and pickups each sit in a zone or
+        // two: the pair tables and the event list make room as colliders come, not while the crowd first packs
+        // together mid-fight (when every pair enters in a few steps).
         _contactPairs.Reserve((_colliderCount + 1) * PairsPerCollider);
+        _triggerPairs.Reserve((_colliderCount + 1) * TriggerPairsPerCollider);
         _events.EnsureCapacity((_colliderCount + 1) * PairsPerCollider);
         Grid.Reserve(_colliderCount + 1);
         if (_near.Length <= _colliderCount + 1)

@@ -136,6 +136,11 @@ internal sealed class SpatialGrid
                 var bucket = Bucket(x, z);
                 c.GridBuckets[k] = bucket;
                 c.GridSlots[k++] = Add(bucket, c.Id, footprint);
+                if (k == 1)
+                {
+                    c.GridBucket0 = bucket;
+                    c.GridSlot0 = c.GridSlots[0];
+                }
             }
         }
     }
@@ -480,6 +485,12 @@ internal sealed class SpatialGrid
     {
         var footprint = new Footprint(bounds);
         var cells = CellsOf(c);
+        if (cells == 1)
+        {
+            _footprints[c.GridBucket0]![c.GridSlot0] = footprint;
+            return;
+        }
+
         for (var k = 0; k < cells; k++)
         {
             _footprints[c.GridBuckets[k]]![c.GridSlots[k]] = footprint;
@@ -532,6 +543,11 @@ internal sealed class SpatialGrid
         }
 
         c.GridSlots[first] = -1;
+        if (first == 0)
+        {
+            c.GridSlot0 = -1;
+        }
+
         var items = _items[bucket]!;
         var footprints = _footprints[bucket]!;
         var n = _counts[bucket] - 1;
@@ -547,6 +563,11 @@ internal sealed class SpatialGrid
                 if (owner.GridSlots[k] == n && owner.GridBuckets[k] == bucket)
                 {
                     owner.GridSlots[k] = slot;
+                    if (k == 0)
+                    {
+                        owner.GridSlot0 = slot;
+                    }
+
                     break;
                 }
             }

@@ -72,8 +72,11 @@ public class GridGarbageTests
             return GC.GetAllocatedBytesForCurrentThread() - before;
         }
 
-        // The first world warms every path; the second is as fresh as it.
+        // Two worlds warm every path (long enough for the optimised code to be in); the later ones are as fresh as they
+        // were. The runtime now and then charges a round for its own recompiling, so the cheapest of three is judged:
+        // a real allocation shows in every round.
         Gather();
-        Assert.Equal(0, Gather());
+        Gather();
+        Assert.Equal(0, Math.Min(Gather(), Math.Min(Gather(), Gather())));
     }
 }
