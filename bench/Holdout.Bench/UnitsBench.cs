@@ -125,6 +125,8 @@ public sealed class UnitsBench : IBenchSuite
                 Zombies.Add(zombie);
             }
 
+            // As a level's tint keeps the looks of the zombies its waves build up front.
+            Scene.FindComponent<FrozenTint>()?.Reserve();
             _loop.Run(120, Frame);
         }
 

@@ -12,14 +12,15 @@ namespace Holdout.Desktop.Tests;
 /// Seeded runs of the sandbox and the fight-load level keep the physics outcome they had before the broad phase and
 /// the transforms were reworked for crowds: every contact, every trigger enter and exit in order, and every change of
 /// a body's resting flag, frame by frame. The digests were recorded on the build before the rework; when the first
-/// level's content or creation order changes (its zombies, projectiles and coins now built up front), the
-/// fight-load digest is taken again with that build's physics and transforms.
+/// level's content or creation order changes (its zombies, projectiles and coins now built up front, the hero's
+/// projectiles with his weapon, the boss's death burst with the boss, a dry gun borrowing another's idle projectile),
+/// the fight-load digest is taken again with that build's physics and transforms.
 /// </summary>
 public class PhysicsJournalTests
 {
     [Theory]
     [InlineData("sandbox", 600, 4UL, 149, "895CFB299E51A86B051BAABAF0A83C339A4F78393BF00626927C01251C438B41")]
-    [InlineData("fight-load", 900, 7UL, 92997, "521C6756DD10B68B987ACAE5841E30D619DF8E9CECB978316AA5387762038D30")]
+    [InlineData("fight-load", 900, 7UL, 92969, "012A65CA34CFF9E598356DB47897443684A5817CD99DE01DBBE83C467A1285B7")]
     public void A_seeded_run_reports_the_same_contacts_triggers_and_rests(string sceneName, int frames, ulong seed, int expectedLines, string expectedDigest)
     {
         using var log = Log.Capture();

@@ -311,7 +311,8 @@ public sealed class BossDeathBurst : Component
     /// <summary>The boss whose fall it marks.</summary>
     public BossBase? Boss { get; set; }
 
-    protected override void OnFirstFrame()
+    // Made with the boss while the level loads: a boss hidden until its wave would otherwise build it mid-fight.
+    protected override void OnCreate()
     {
         _burst = BossContent.Emitter(Scene, "BossDeathBurst", "bossDeathBurst", EffectLook.Slots().With("color", Color));
     }

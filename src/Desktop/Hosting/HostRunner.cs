@@ -295,11 +295,6 @@ public static class HostRunner
                 var scaleChoice = options.RenderScale ?? (options.ScreenshotPath is not null ? RenderScaleChoice.Full : display?.RenderScale ?? RenderScaleChoice.Auto);
                 renderer.RenderScale = DisplaySettings.FixedScale(scaleChoice) ?? autoScale.Scale;
                 renderer.Submit();
-                if (renderer.ViewInTexture)
-                {
-                    // The shadows, particles and trails go to the rasteriser while this thread waits for the game.
-                    GpuQueue.Submit();
-                }
 
                 var waitStart = Stopwatch.GetTimestamp();
                 game.Wait();

@@ -5,7 +5,7 @@ namespace Holdout.Desktop.Rendering;
 /// a step down (100 → 75 → 50 %) when most of a second's frames run close to the 60 fps budget, a step up when
 /// nearly all of a few seconds' frames would fit at the larger size. When nearly every frame of a quarter second runs
 /// late (a phone-sized window on a slow machine) that quarter decides, and the view goes straight to the largest size
-/// those frames would fit at, judged by its share of the pixels.
+/// those frames would fit at, judged by its share of the pixels (a third of a frame is taken not to depend on them).
 /// Frames are counted, not averaged, so a single stall (loading, a first compile) moves nothing. The thresholds lie
 /// far apart and every change is followed by a pause, so the picture never flickers between two sizes; a step up
 /// that had to be taken back waits twice as long the next time.
@@ -31,6 +31,9 @@ internal sealed class RenderScaleController
     // Down when frames fill 90 % of the budget; up when even the larger view (up to 1.8 times the pixels) would fit.
     private const double DownMs = BudgetMs * 0.9;
     private const double UpMs = BudgetMs * 0.5;
+
+    // The share of a frame's cost taken to stay whatever the size (the game's update, the interface, the upload).
+    private const double FixedShare = 1.0 / 3.0;
 
     // Of the quick window, this many must be late (12 of 15).
     private const int QuickLate = QuickWindow * 4 / 5;
@@ -114,8 +117,8 @@ internal sealed class RenderScaleController
     /// <summary>How many frames of the quick window would still run late drawn at <paramref name="step"/>'s size.</summary>
     private int Late(int step)
     {
-        var share = Steps[step] / Steps[_step];
-        share *= share;
+        var ratio = Steps[step] / Steps[_step];
+        var share = FixedShare + ((1.0 - FixedShare) * ratio * ratio);
         var late = 0;
         foreach (var ms in _quick)
         {

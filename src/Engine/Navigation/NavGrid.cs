@@ -21,7 +21,8 @@ public sealed class NavGrid
     private int _changeCount;
     private int _regionsVersion = -1;
     private int _largestRegion = -1;
-    private int[] _floodQueue = [];
+    // Made with the grid: the first labelling comes when a fence first changes the grid, in the middle of play.
+    private readonly int[] _floodQueue;
     private NavPathfinder? _pathfinder;
     private float _searchWeight = 1.3f;
 
@@ -58,6 +59,7 @@ public sealed class NavGrid
         _carved = new ushort[n];
         _walkable = new bool[n];
         _region = new int[n];
+        _floodQueue = new int[n];
         Array.Fill(_walkable, true);
         WalkableCount = n;
     }
@@ -390,10 +392,6 @@ public sealed class NavGrid
         _largestRegion = -1;
         var largestSize = 0;
         Array.Fill(_region, -1);
-        if (_floodQueue.Length < _region.Length)
-        {
-            _floodQueue = new int[_region.Length];
-        }
 
         var next = 0;
         for (var start = 0; start < _region.Length; start++)

@@ -75,7 +75,6 @@ public partial class Mercenary : HelperUnit
             created.Transform.LocalPosition = Vector3.Zero;
             created.Transform.LocalRotation = Quaternion.Identity;
             _weapon = created.GetComponent<Weapon>();
-            _weapon?.ReserveForRate(1f / Math.Max(_weapon.Recoil, GameTime.FixedStep));
         }
 
         // The shooting runs detached on the game-wide runner; a stopped one may still wait out its last reload

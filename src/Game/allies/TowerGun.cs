@@ -39,7 +39,6 @@ public partial class TowerGun : InjectedComponent
         {
             var anchor = _weaponAnchor ?? SceneObject;
             _weapon = _weaponBlueprint.Create(Scene, anchor.Transform.Position, anchor.Transform.Rotation, anchor);
-            _weapon.ReserveForRate(1f / Math.Max(_shootDelay, GameTime.FixedStep));
         }
 
         _canShoot = true;

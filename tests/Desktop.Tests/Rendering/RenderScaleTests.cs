@@ -66,7 +66,8 @@ public class RenderScaleControllerTests
     [InlineData(40.0, 1.0, 0.5f)] // even three quarters would run late: straight to half
     [InlineData(34.0, 1.0, 0.5f)]
     [InlineData(70.0, 0.0, 0.5f)] // not eased by fewer pixels at all: the smallest size, and there it stays
-    [InlineData(24.0, 1.0, 0.75f)] // three quarters would fit: one step
+    [InlineData(24.0, 0.6, 0.5f)] // less than its share eased by three quarters: straight to half too
+    [InlineData(18.0, 1.0, 0.75f)] // three quarters would fit: one step
     public void Frames_late_for_a_quarter_second_jump_at_once_to_the_size_they_fit(double fullMs, double pixelShare, float quickScale)
     {
         // pixelShare 1: the whole cost follows the pixels; 0: none of it does.

@@ -26,8 +26,7 @@ public class TowerGunTests
         var still = new ZombieTemplate { Health = 1000, Speed = 0.01f };
         var far = level.PlaceZombie(still, new Vector3(20f, 0f, 0f));
         level.RunSeconds(1f);
-        Assert.True(gun.Weapon!.CreatedCount > 0, "the gun's projectiles are made with it");
-        Assert.Equal(gun.Weapon.CreatedCount, gun.Weapon.IdleCount);
+        Assert.Equal(0, gun.Weapon!.CreatedCount);
 
         var near = level.PlaceZombie(still, new Vector3(13f, 0f, 0f));
         Assert.True(level.RunUntil(() => near.Health < 1000, 3f), "the zombie in range was never hit");

@@ -2,6 +2,7 @@ using System.Numerics;
 using Holdout.Content.Finale;
 using Holdout.Engine.Core;
 using Holdout.Game.Tests.Fixtures;
+using Holdout.Game.Tests.Units;
 using Xunit;
 
 namespace Holdout.Game.Tests.Enemies;
@@ -12,7 +13,7 @@ namespace Holdout.Game.Tests.Enemies;
 /// </summary>
 public class WarmAllocationTests
 {
-    public static TheoryData<string> Cases => ["a reserved zombie's first life", "house climbers climbing again", "the boss's stones"];
+    public static TheoryData<string> Cases => ["a reserved zombie's first life", "house climbers climbing again", "the boss's stones", "a soldier patrolling and standing guard in turns"];
 
     [Theory]
     [MemberData(nameof(Cases))]
@@ -22,6 +23,7 @@ public class WarmAllocationTests
         {
             "a reserved zombie's first life" => FirstLife(),
             "house climbers climbing again" => Climbers(),
+            "a soldier patrolling and standing guard in turns" => Guard(),
             _ => Stones(),
         };
         using (level)
@@ -101,6 +103,44 @@ public class WarmAllocationTests
 
             // Assert.Equal would allocate inside the measured play.
             Assert.True(spawner.ClimbersCreated == VerticalSpawner.Reserved, "no climber built beyond the reserved ones");
+        }
+        );
+    }
+
+    /// <summary>
+    /// A soldier with nothing to shoot walks its patrol, stands and aims for five seconds, and walks again: the
+    /// patrol, the attack and its firing routine are taken up again, not built anew.
+    /// </summary>
+    private static (LevelFixture, Action) Guard()
+    {
+        var level = UnitsLevel.Load(o =>
+        {
+            o.House = false;
+            o.Wave = null;
+            o.Extent = 40f;
+        });
+        level.Settle();
+        level.StartLevel();
+        var soldier = level.Recruit(1, new Vector3(0f, 0f, -2f)).Single();
+
+        // Made once: a lambda written inside the measured play would be a new delegate each time.
+        Func<bool> standing = () => soldier.State is MercenaryAttack;
+        Func<bool> walking = () => soldier.State is MercenaryPatrol;
+
+        // A few turns first: the physics world's pair table settles to the soldier's walks.
+        for (var turn = 0; turn < 3; turn++)
+        {
+            level.RunUntil(standing, 20f);
+            level.RunUntil(walking, 10f);
+        }
+
+        return (level, () =>
+        {
+            for (var turn = 0; turn < 2; turn++)
+            {
+                Assert.True(level.RunUntil(standing, 20f));
+                Assert.True(level.RunUntil(walking, 10f));
+            }
         }
         );
     }

@@ -69,10 +69,7 @@ public class SoldierTests
         Assert.True(level.RunUntil(() => soldier.State is MercenaryPatrol, 10f));
         // One second of the loop's wait before the attack acts, then five seconds of frames without a target.
         Assert.InRange(level.Time - attackStarted, 5.9, 6.2);
-
-        // Nothing was shot: every projectile of the pool made with the soldier is still idle.
-        Assert.True(soldier.Weapon!.CreatedCount > 0);
-        Assert.Equal(soldier.Weapon.CreatedCount, soldier.Weapon.IdleCount);
+        Assert.Equal(0, soldier.Weapon!.CreatedCount);
     }
 
     [Fact]

@@ -28,6 +28,10 @@ public sealed partial class WarningsCanvas : InjectedComponent
     private TargetIndicator? _helipadIndicator;
     private bool _indicatorIsOn;
 
+    // Where each indicator's last fade was headed (null: none yet).
+    private bool? _targetFadedIn;
+    private bool? _helipadFadedIn;
+
     public TargetIndicator? HouseIndicator => _targetIndicator;
 
     public TargetIndicator? HelipadIndicator => _helipadIndicator;
@@ -43,6 +47,7 @@ public sealed partial class WarningsCanvas : InjectedComponent
             if (_targetIndicator.Group is { } group)
             {
                 group.Alpha = 0f;
+                _targetFadedIn = false;
             }
 
             _signalBus.Sub<WarningAboutHouseDanger>(OnWarningAboutHouseDanger);
@@ -59,8 +64,10 @@ public sealed partial class WarningsCanvas : InjectedComponent
             return;
         }
 
-        if (_targetIndicator.Group is { } group)
+        // The house's check repeats the same news every few tenths of a second: only a change starts a fade.
+        if (_targetIndicator.Group is { } group && _targetFadedIn != signal.show)
         {
+            _targetFadedIn = signal.show;
             Tween.Fade(group, signal.show ? 1f : 0f, 0.1f);
         }
 
@@ -75,14 +82,16 @@ public sealed partial class WarningsCanvas : InjectedComponent
             return;
         }
 
+        _helipadFadedIn = null;
         _helipadIndicator = _helipadIndicatorBlueprint.Create(Scene, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity, SceneObject);
         _helipadIndicator.Initialise(_helipad.SceneObject, _camera, _canvas);
     }
 
     private void OnShowHelicopterIcon(ShowHelicopterIcon signal)
     {
-        if (_helipadIndicator?.Group is { } group)
+        if (_helipadIndicator?.Group is { } group && _helipadFadedIn != signal.show)
         {
+            _helipadFadedIn = signal.show;
             Tween.Fade(group, signal.show ? 1f : 0f, 0.1f);
         }
     }
