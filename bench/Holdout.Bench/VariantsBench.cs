@@ -1,4 +1,5 @@
 using Holdout.Content;
+using Holdout.Content.Blueprints;
 using Holdout.Content.Scenes;
 using Holdout.Engine.Core;
 using Holdout.Engine.Platform;
@@ -23,10 +24,10 @@ public sealed class VariantsBench : IBenchSuite
     /// <summary>Frames the longest-lived yard runs: its house climbers are reserved for that long.</summary>
     private const int Lifetime = Settle + (2 * Sampled);
 
-    internal static readonly EnemyType[] Plain = [EnemyType.SlowZombie, EnemyType.FastZombie, EnemyType.FatZombie, EnemyType.TYPE2SlowZombie];
+    private static readonly EnemyType[] Plain = [EnemyType.SlowZombie, EnemyType.FastZombie, EnemyType.FatZombie, EnemyType.TYPE2SlowZombie];
 
     // One in four of these is a variant.
-    internal static readonly EnemyType[] Mixed =
+    private static readonly EnemyType[] Mixed =
     [
         EnemyType.SlowZombie, EnemyType.FastZombie, EnemyType.FatZombie,
         EnemyType.CreepZombie,
@@ -109,7 +110,7 @@ public sealed class VariantsBench : IBenchSuite
     private static string Spread(Measurement m) => $"{m.MeanUs:F0} us (sd {m.StdDevUs:F0}, median {m.MedianUs:F0}, p95 {m.P95Us:F0})";
 
     /// <summary>The shipped first level, started, with the zombies topped up to 200 from the kinds given.</summary>
-    internal sealed class Yard : IDisposable
+    private sealed class Yard : IDisposable
     {
         private readonly GameLoop _loop;
         private readonly PlatformServices _platform;
@@ -209,8 +210,6 @@ public sealed class VariantsBench : IBenchSuite
             return $"{alive.Count} alive: " + string.Join(", ", alive.GroupBy(e => e.GetType().Name).OrderBy(g => g.Key).Select(g => $"{g.Count()} {g.Key}"));
         }
 
-        public GameLoop Loop => _loop;
-
         public void Dispose() => _platform.Dispose();
     }
 
@@ -218,25 +217,25 @@ public sealed class VariantsBench : IBenchSuite
     /// Starts the level and brings the living zombies back up to 200 each frame, eight at most a frame. Every zombie
     /// alive or on its way counts: those placed and still coming to life, the dolls in flight (each one a zombie
     /// to come) and the dolls' zombies coming to life. The throwers throw whatever the crowd, so a doll that lands
-    /// on a full crowd is taken back by its thrower before it turns; both yards then hold the same living crowd.
+    /// on a full crowd goes back to the idle dolls before it turns; both yards then hold the same living crowd.
     /// </summary>
     private sealed class TopUp(LevelSceneHandles level, EnemyType[] kinds) : Component
     {
-        // Dolls are few and made only when a thrower has none idle: looked for now and then, not each frame.
-        private const int DollSearchPeriod = 30;
         private static readonly int EnablingFrames = (int)MathF.Ceiling(EnemySpawner.EnableDelay / Frame) + 1;
 
         // Placed and still coming to life. A zombie taken from a reuse list keeps its last life's death and
         // health until it is enabled again, so those say nothing about it: only coming to life (or being taken
         // away) ends the wait.
         private readonly List<Enemy> _placed = [];
-        private List<Doll> _dolls = [];
-        private List<Doll> _found = [];
-        private List<bool> _landed = [];
-        private List<bool> _wasLanded = [];
+
+        // The throwers' shared dolls, read from their reuse lists rather than looked for in the scene: a search
+        // of the whole scene would cost the yard with the larger reserve more, and is no cost of the game's.
+        private readonly List<ReuseList<Doll>> _dollLists = [];
+        private readonly List<int> _dollsSeen = [];
+        private readonly List<Doll> _dolls = [];
+        private readonly List<bool> _landed = [];
         private readonly List<int> _turning = [];
         private int _next;
-        private int _frame;
 
         protected internal override void OnFirstFrame()
         {
@@ -250,9 +249,14 @@ public sealed class VariantsBench : IBenchSuite
                 spawners.Reserve(kind, Math.Min(Zombies, (share * 4) + 40));
             }
 
-            if (kinds.Contains(EnemyType.ThrowerZombie))
+            foreach (var kind in kinds.Distinct())
             {
-                spawners.Reserve(EnemyType.RagdollZombie, 40);
+                if (GameContent.Shipped.Zombies[kind] is { BaseKind: EnemyType.ThrowerZombie } thrower)
+                {
+                    spawners.Reserve(ZombieVariants.RagdollOfTier(thrower.Tier), 40);
+                    _dollsSeen.Add(0);
+                    _dollLists.Add(ReuseList<Doll>.Of(Scene, ZombieVariants.DollBlueprint(ZombieVariants.RagdollOfTier(thrower.Tier), thrower.Look)));
+                }
             }
 
             // The coins of a crowd this size, as a level reserves them with its waves.
@@ -288,20 +292,17 @@ public sealed class VariantsBench : IBenchSuite
                 }
             }
 
-            if (_frame++ % DollSearchPeriod == 0)
+            // The lists only grow: the dolls made since the last frame join the ones watched.
+            for (var l = 0; l < _dollLists.Count; l++)
             {
-                // Each doll keeps what was last seen of it, wherever the search puts it in the list.
-                _found.Clear();
-                Scene.FindComponents(_found, includeInactive: true);
-                _wasLanded.Clear();
-                for (var i = 0; i < _found.Count; i++)
+                var made = _dollLists[l].Made;
+                for (var k = _dollsSeen[l]; k < made.Count; k++)
                 {
-                    var index = _dolls.IndexOf(_found[i]);
-                    _wasLanded.Add(index >= 0 && _landed[index]);
+                    _dolls.Add(made[k]);
+                    _landed.Add(false);
                 }
 
-                (_dolls, _found) = (_found, _dolls);
-                (_landed, _wasLanded) = (_wasLanded, _landed);
+                _dollsSeen[l] = made.Count;
             }
 
             var crowd = level.Game.EnemiesCount + _placed.Count + _turning.Count;

@@ -15,6 +15,7 @@ public sealed class ReuseList<T>
     private readonly Scene _scene;
     private readonly Blueprint<T> _blueprint;
     private readonly List<T> _idle = [];
+    private readonly List<T> _made = [];
 
     private ReuseList(Scene scene, Blueprint<T> blueprint)
     {
@@ -23,7 +24,10 @@ public sealed class ReuseList<T>
     }
 
     /// <summary>Objects this list built, in use or idle.</summary>
-    public int Created { get; private set; }
+    public int Created => _made.Count;
+
+    /// <summary>Every object this list built, in the order made (destroyed ones too).</summary>
+    public IReadOnlyList<T> Made => _made;
 
     public int Idle => _idle.Count;
 
@@ -58,9 +62,9 @@ public sealed class ReuseList<T>
             return kept;
         }
 
-        Created++;
         var made = _blueprint.Create(_scene, position, Quaternion.Identity, parent);
         made.Transform.Position = position;
+        _made.Add(made);
         return made;
     }
 
