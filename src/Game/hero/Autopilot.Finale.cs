@@ -25,6 +25,9 @@ public sealed partial class Autopilot
     /// <summary>Taps the finish screen's continue button.</summary>
     public bool TapContinue() => Scene.FindComponent<FinishView>() is { } view && Tap(view._nextButton);
 
+    /// <summary>Taps Continue on the panel of received rewards; false when the panel is not up.</summary>
+    public bool TapReceivedContinue() => Scene.FindComponent<InGameAdsView>() is { RevenuesShown: true } view && Tap(view.ContinueButton);
+
     public bool TapReplay() => Scene.FindComponent<FinishView>() is { } view && Tap(view._restartButton);
 
     public bool TapDoubleEarn() => Scene.FindComponent<FinishView>() is { } view && Tap(view._doubleEarnButton);
@@ -240,6 +243,14 @@ public sealed class EndScreenPilot : Component
         _waited += Time.DeltaTime;
         if (_waited < ThinkSeconds)
         {
+            return;
+        }
+
+        // A reward taken just before the end is shown over the end screens, as it would be to a person: its
+        // panel is answered first, or it keeps every tap off the screen beneath it.
+        if (pilot.TapReceivedContinue())
+        {
+            _waited = 0f;
             return;
         }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Holdout.Content.Data;
+using Holdout.Content.Finale;
 using Holdout.Content.Loading;
 using Holdout.Content.Offers;
 using Holdout.Content.Scenes;
@@ -9,6 +10,7 @@ using Holdout.Engine.Platform;
 using Holdout.Engine.UI;
 using Holdout.Game.Tests.Fixtures;
 using Template.Scripts.Ads;
+using Template.Scripts.UI.WinLose;
 
 namespace Holdout.Game.Tests.Services;
 
@@ -244,6 +246,26 @@ public sealed class SideOfferTests
         Assert.Equal(new CreateSoldiers(2, AIType.Soldier, Vector3.Zero), Assert.Single(recruits));
         Assert.Same(card, Assert.Single(upgrades).ChoiceConfig);
         Assert.Equal("+2", view.SoldiersButton!._additionalText!.Text);
+    }
+
+    [Fact]
+    public void A_rewards_panel_over_the_finish_screen_is_continued_before_the_screen_is_answered()
+    {
+        // A reward taken just before the end: its panel lies over the finish screen and keeps every tap off it.
+        FinishView? finish = null;
+        using var level = OfferLevel.Load(o => o.More = (scene, _) => finish = EndScreens.BuildFinish(scene));
+        level.Settle();
+        level.StartLevel();
+        var view = level.View();
+        Offer(level, AdType.HelicopterHelp).GetComponent<UiButton>()!.Click();
+        level.Scene.FindComponent<PlayerController>()!.SceneObject.AddComponent(new Autopilot { Idle = true });
+        var pilot = level.Scene.CreateObject("EndScreens").AddComponent(new EndScreenPilot { DoubleEarnings = false });
+        finish!.Show("Wave 1/1", "0:10", "3", 10);
+        Assert.True(view.RevenuesShown);
+
+        level.RunSeconds(5f);
+        Assert.False(view.RevenuesShown);
+        Assert.Equal(EndScreenChoice.None, pilot.Choice);
     }
 
     [Fact]
