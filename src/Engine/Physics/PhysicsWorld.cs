@@ -118,14 +118,7 @@ public sealed partial class PhysicsWorld : SceneSystem
             c.Id = _nextColliderId++;
             if (c.Id >= _byId.Length)
             {
-                var size = _byId.Length * 2;
-                Array.Resize(ref _byId, size);
-                Array.Resize(ref _shapes, size);
-                Array.Resize(ref _triggerById, size);
-                Array.Resize(ref _layerBitById, size);
-                Array.Resize(ref _pairsWithById, size);
-                Array.Resize(ref _bodyOrderById, size);
-                Array.Resize(ref _stamps, size);
+                ResizeById(_byId.Length * 2);
             }
         }
 
@@ -165,15 +158,19 @@ public sealed partial class PhysicsWorld : SceneSystem
         MakeRoom(_colliderCount + _reservedAhead);
         if (_byId.Length < _nextColliderId + _reservedAhead)
         {
-            var size = (int)BitOperations.RoundUpToPowerOf2((uint)(_nextColliderId + _reservedAhead));
-            Array.Resize(ref _byId, size);
-            Array.Resize(ref _shapes, size);
-            Array.Resize(ref _triggerById, size);
-            Array.Resize(ref _layerBitById, size);
-            Array.Resize(ref _pairsWithById, size);
-            Array.Resize(ref _bodyOrderById, size);
-            Array.Resize(ref _stamps, size);
+            ResizeById((int)BitOperations.RoundUpToPowerOf2((uint)(_nextColliderId + _reservedAhead)));
         }
+    }
+
+    private void ResizeById(int size)
+    {
+        Array.Resize(ref _byId, size);
+        Array.Resize(ref _shapes, size);
+        Array.Resize(ref _triggerById, size);
+        Array.Resize(ref _layerBitById, size);
+        Array.Resize(ref _pairsWithById, size);
+        Array.Resize(ref _bodyOrderById, size);
+        Array.Resize(ref _stamps, size);
     }
 
     // Colliders room was made for ahead of their registration (see ReserveColliders).
